@@ -1,0 +1,450 @@
+using System.Reflection;
+
+namespace Tazzle.Engine;
+
+/// <summary>Every live object and component, and the bookkeeping of their lifecycle.</summary>
+internal static class World
+{
+    private static readonly List<GameObject> Objects = [];
+    private static readonly List<Component> Updaters = [];
+    private static readonly List<Component> LateUpdaters = [];
+    private static readonly List<Component> StartQueue = [];
+    private static readonly List<Component> DeferredAwake = [];
+    private static readonly List<GameObject> DestroyedObjects = [];
+    private static readonly List<Component> DestroyedComponents = [];
+    private static readonly Dictionary<Type, (bool Update, bool Late)> Overrides = [];
+    private static int buildDepth;
+    private static bool compactNeeded;
+
+    public static int ObjectCount => Objects.Count;
+
+    public static IReadOnlyList<GameObject> AllObjects => Objects;
+
+    public static void Register(GameObject go) => Objects.Add(go);
+
+    public static int RootIndex(Transform t)
+    {
+        var i = 0;
+        foreach (var o in Objects)
+        {
+            if (o.Transform == t)
+            {
+                return i;
+            }
+
+            if (o.Transform.Parent == null)
+            {
+                i++;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>While building a template or scene, Awake/OnEnable wait until the whole tree exists.</summary>
+    public static void BeginBuild() => buildDepth++;
+
+    public static void EndBuild()
+    {
+        if (--buildDepth > 0)
+        {
+            return;
+        }
+
+        var pending = DeferredAwake.ToArray();
+        DeferredAwake.Clear();
+        foreach (var c in pending)
+        {
+            if (!c.DestroyRequested && c.GameObject.ActiveInHierarchy)
+            {
+                Activate(c);
+            }
+        }
+    }
+
+    public static void OnComponentAdded(Component c)
+    {
+        var type = c.GetType();
+        if (!Overrides.TryGetValue(type, out var o))
+        {
+            o = (Overridden(type, "Update"), Overridden(type, "LateUpdate"));
+            Overrides[type] = o;
+        }
+
+        if (o.Update)
+        {
+            Updaters.Add(c);
+        }
+
+        if (o.Late)
+        {
+            LateUpdaters.Add(c);
+        }
+
+        if (buildDepth > 0)
+        {
+            DeferredAwake.Add(c);
+        }
+        else if (c.GameObject.ActiveInHierarchy)
+        {
+            Activate(c);
+        }
+    }
+
+    public static void OnHierarchyActiveChanged(GameObject root, bool active)
+    {
+        if (active)
+        {
+            ActivateTree(root);
+        }
+        else
+        {
+            DeactivateTree(root);
+        }
+    }
+
+    public static void Enable(Component c)
+    {
+        if (c.EnabledState)
+        {
+            return;
+        }
+
+        c.EnabledState = true;
+        Guard(c, "OnEnable", c.OnEnable);
+        QueueStart(c);
+    }
+
+    public static void Disable(Component c)
+    {
+        if (!c.EnabledState)
+        {
+            return;
+        }
+
+        c.EnabledState = false;
+        Guard(c, "OnDisable", c.OnDisable);
+    }
+
+    public static void Destroy(GameObject go)
+    {
+        if (go.DestroyRequested)
+        {
+            return;
+        }
+
+        MarkDestroyed(go);
+        DestroyedObjects.Add(go);
+    }
+
+    public static void Destroy(Component c)
+    {
+        if (c is Transform)
+        {
+            throw new InvalidOperationException("A transform is removed only with its object.");
+        }
+
+        if (c.DestroyRequested)
+        {
+            return;
+        }
+
+        c.DestroyRequested = true;
+        DestroyedComponents.Add(c);
+    }
+
+    public static void RunStarts()
+    {
+        for (var i = 0; i < StartQueue.Count; i++)
+        {
+            var c = StartQueue[i];
+            c.StartQueued = false;
+            if (c.Started || !c.EnabledState || c.DestroyRequested)
+            {
+                continue;
+            }
+
+            c.Started = true;
+            Guard(c, "Start", c.Start);
+        }
+
+        StartQueue.Clear();
+    }
+
+    public static void RunUpdates()
+    {
+        var count = Updaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = Updaters[i];
+            if (c.EnabledState && c.Started && !c.DestroyRequested)
+            {
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{c.GetType().Name}.Update on {c.GameObject.Name} failed: {e}");
+                }
+            }
+        }
+    }
+
+    public static void RunLateUpdates()
+    {
+        var count = LateUpdaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = LateUpdaters[i];
+            if (c.EnabledState && c.Started && !c.DestroyRequested)
+            {
+                try
+                {
+                    c.LateUpdate();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{c.GetType().Name}.LateUpdate on {c.GameObject.Name} failed: {e}");
+                }
+            }
+        }
+    }
+
+    /// <summary>End of frame: tear down what was destroyed during it.</summary>
+    public static void FlushDestroyed()
+    {
+        // Teardown callbacks may destroy more; loop until nothing is left.
+        while (DestroyedObjects.Count > 0 || DestroyedComponents.Count > 0)
+        {
+            var comps = DestroyedComponents.ToArray();
+            DestroyedComponents.Clear();
+            foreach (var c in comps)
+            {
+                TeardownComponent(c);
+                c.GameObject.Components.Remove(c);
+            }
+
+            var objs = DestroyedObjects.ToArray();
+            DestroyedObjects.Clear();
+            foreach (var go in objs)
+            {
+                TeardownTree(go);
+                go.Transform.DetachOnTeardown();
+            }
+
+            compactNeeded = true;
+        }
+
+        if (compactNeeded)
+        {
+            Objects.RemoveAll(o => o.DestroyRequested);
+            Updaters.RemoveAll(c => c.TornDown);
+            LateUpdaters.RemoveAll(c => c.TornDown);
+            compactNeeded = false;
+        }
+    }
+
+    /// <summary>Destroys at once every object not kept across loads (a scene change).</summary>
+    public static void UnloadScene()
+    {
+        foreach (var go in Objects.ToArray())
+        {
+            if (go.Transform.Parent == null && !go.KeepAcrossLoads && !go.DestroyRequested)
+            {
+                MarkDestroyed(go);
+                DestroyedObjects.Add(go);
+            }
+        }
+
+        FlushDestroyed();
+    }
+
+    public static void NotifyApplicationQuit()
+    {
+        foreach (var go in Objects.ToArray())
+        {
+            foreach (var c in go.Components.ToArray())
+            {
+                if (c.Awoken && !c.DestroyRequested)
+                {
+                    Guard(c, "OnApplicationQuit", c.OnApplicationQuit);
+                }
+            }
+        }
+    }
+
+    public static T? FindFirst<T>() where T : class
+    {
+        foreach (var go in Objects)
+        {
+            if (!go.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var c = go.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public static void Clear()
+    {
+        Objects.Clear();
+        Updaters.Clear();
+        LateUpdaters.Clear();
+        StartQueue.Clear();
+        DeferredAwake.Clear();
+        DestroyedObjects.Clear();
+        DestroyedComponents.Clear();
+        buildDepth = 0;
+        compactNeeded = false;
+    }
+
+    public static void Guard(Component c, string what, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{what} on {c.GameObject.Name} failed: {e}");
+        }
+    }
+
+    private static void Activate(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, "Awake", c.Awake);
+            if (c.DestroyRequested || !c.GameObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        if (c.Enabled)
+        {
+            Enable(c);
+        }
+    }
+
+    private static void ActivateTree(GameObject go)
+    {
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in go.Components.ToArray())
+        {
+            if (buildDepth > 0)
+            {
+                if (!DeferredAwake.Contains(c))
+                {
+                    DeferredAwake.Add(c);
+                }
+            }
+            else if (!c.DestroyRequested && go.ActiveInHierarchy)
+            {
+                Activate(c);
+            }
+        }
+
+        foreach (var child in go.Transform.Children.ToArray())
+        {
+            ActivateTree(child.GameObject);
+        }
+    }
+
+    private static void DeactivateTree(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            c.StopAllRoutines();
+            if (c.EnabledState)
+            {
+                Disable(c);
+            }
+        }
+
+        foreach (var child in go.Transform.Children.ToArray())
+        {
+            if (child.GameObject.ActiveSelf)
+            {
+                DeactivateTree(child.GameObject);
+            }
+        }
+    }
+
+    private static void QueueStart(Component c)
+    {
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            StartQueue.Add(c);
+        }
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.DestroyRequested = true;
+        foreach (var c in go.Components)
+        {
+            c.DestroyRequested = true;
+        }
+
+        foreach (var child in go.Transform.Children)
+        {
+            MarkDestroyed(child.GameObject);
+        }
+    }
+
+    private static void TeardownTree(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray())
+        {
+            TeardownTree(child.GameObject);
+        }
+
+        foreach (var c in go.Components.ToArray())
+        {
+            TeardownComponent(c);
+        }
+    }
+
+    private static void TeardownComponent(Component c)
+    {
+        if (c.TornDown)
+        {
+            return;
+        }
+
+        c.TornDown = true;
+        c.StopAllRoutines();
+        if (c.EnabledState)
+        {
+            Disable(c);
+        }
+
+        if (c.Awoken)
+        {
+            Guard(c, "OnDestroy", c.OnDestroy);
+        }
+
+        compactNeeded = true;
+    }
+
+    private static bool Overridden(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,63 @@
+namespace Tazzle.Engine;
+
+/// <summary>One frame of the engine; hosts call <see cref="Step"/> once per frame.</summary>
+public static class EngineLoop
+{
+    /// <summary>Host work run after Start and before physics each frame (UI pointer handling).</summary>
+    internal static Action? BeforePhysics;
+
+    public static void Step(float dt)
+    {
+        // 1. time
+        Time.Advance(dt);
+        Input.Latch();
+
+        // 2. scene loads, then work posted from other threads
+        Scenes.FinishPendingLoads();
+        MainThread.RunQueued();
+
+        // 3. Start for newly enabled components
+        World.RunStarts();
+        UiInput.Process();
+
+        // 4. physics, each step followed by its trigger messages
+        Physics2D.Simulate(Time.DeltaTime);
+
+        // 5. updates
+        World.RunUpdates();
+
+        // 6. routines and delayed calls due this frame, then tweens
+        Routine.RunDue();
+        Tween.UpdateAll();
+
+        // 7. late updates
+        World.RunLateUpdates();
+
+        // 8. end-of-frame destruction
+        World.FlushDestroyed();
+    }
+}
+
+/// <summary>Whole-engine state, reset between tests and runs.</summary>
+public static class Engine
+{
+    /// <summary>Drops every object, routine, tween, pending load and queued work; resets time, input and prefs.</summary>
+    public static void Reset(IPrefsStore? prefs = null, int seed = 0)
+    {
+        World.Clear();
+        Routine.Clear();
+        Tween.Clear();
+        Scenes.Reset();
+        MainThread.Clear();
+        Time.Reset();
+        Input.Reset();
+        Physics2D.Reset();
+        UiInput.Reset();
+        Application.Reset();
+        Prefs.Use(prefs ?? new MemoryPrefsStore());
+        Random.Seed(seed);
+        Log.ResetErrorCount();
+    }
+
+    public static int ObjectCount => World.ObjectCount;
+}

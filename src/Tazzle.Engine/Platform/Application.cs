@@ -1,0 +1,77 @@
+namespace Tazzle.Engine;
+
+public static class Application
+{
+    public static string Version { get; set; } = "1.0.0";
+
+    public static string Identifier { get; set; } = "com.tazzle.game";
+
+    public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "tazzle");
+
+    public static bool IsEditor { get; set; }
+
+    public static bool IsQuitting { get; private set; }
+
+    public static int TargetFrameRate { get; set; } = 60;
+
+    public static bool RunInBackground { get; set; }
+
+    public static event Action? Quitting;
+
+    /// <summary>Asks the host to stop after this frame; components get OnApplicationQuit first.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Called once by the host when the run ends.</summary>
+    public static void NotifyQuitting()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+
+        IsQuitting = true;
+        World.NotifyApplicationQuit();
+        Quitting?.Invoke();
+    }
+
+    internal static void Reset()
+    {
+        IsQuitting = false;
+        QuitRequested = false;
+        Quitting = null;
+        TargetFrameRate = 60;
+        RunInBackground = false;
+        IsEditor = false;
+    }
+}
+
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+
+    public float YMax => Y + Height;
+
+    public bool Contains(System.Numerics.Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+}
+
+public static class Screen
+{
+    public static int Width { get; private set; } = 540;
+
+    public static int Height { get; private set; } = 960;
+
+    public static Rect SafeArea => new(0, 0, Width, Height);
+
+    /// <summary>-1 keeps the display awake, as the engine model's "never sleep".</summary>
+    public static int SleepTimeout { get; set; } = -2;
+
+    public const int NeverSleep = -1;
+
+    public static void SetSize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Collections;
+
+namespace Tazzle.Engine;
+
+/// <summary>Waits for game seconds (stands still while <see cref="Time.TimeScale"/> is 0).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits for real seconds, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>
+/// A running iterator hosted by a component. It runs synchronously to its first yield when started,
+/// then resumes in the routine phase of later frames; it stops when its host is deactivated or destroyed.
+/// </summary>
+public sealed class Routine
+{
+    private static readonly List<Routine> Active = [];
+    private readonly Stack<IEnumerator> stack = new();
+    private object? waitingOn;
+    private double resumeAt;
+    private int yieldedFrame;
+
+    private Routine(Component host, IEnumerator body, bool invoke)
+    {
+        Host = host;
+        IsInvoke = invoke;
+        stack.Push(body);
+    }
+
+    public Component Host { get; }
+
+    public bool IsRunning { get; private set; } = true;
+
+    internal bool IsInvoke { get; }
+
+    public void Stop()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        IsRunning = false;
+        stack.Clear();
+        waitingOn = null;
+        Host.Routines?.Remove(this);
+    }
+
+    internal static Routine Start(Component host, IEnumerator body, bool invoke = false)
+    {
+        var r = new Routine(host, body, invoke);
+        if (!host.GameObject.ActiveInHierarchy || host.DestroyRequested)
+        {
+            // A routine cannot start on an inactive host; it is stopped from birth.
+            r.IsRunning = false;
+            Log.Error($"Routine could not start: {host.GameObject.Name} is inactive.");
+            return r;
+        }
+
+        (host.Routines ??= []).Add(r);
+        Active.Add(r);
+        r.Advance();
+        return r;
+    }
+
+    /// <summary>Resumes every routine whose wait is over, in start order.</summary>
+    internal static void RunDue()
+    {
+        var count = Active.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = Active[i];
+            if (r.IsRunning && r.IsDue())
+            {
+                r.Advance();
+            }
+        }
+
+        Active.RemoveAll(r => !r.IsRunning);
+    }
+
+    internal static void Clear() => Active.Clear();
+
+    private bool IsDue()
+    {
+        if (Time.FrameCount <= yieldedFrame)
+        {
+            return false;
+        }
+
+        return waitingOn switch
+        {
+            null => true,
+            WaitForSeconds => Time.Now >= resumeAt,
+            WaitForSecondsRealtime => Time.UnscaledNow >= resumeAt,
+            WaitUntil w => w.Condition(),
+            Routine other => !other.IsRunning,
+            Tween t => !t.IsActive,
+            _ => true,
+        };
+    }
+
+    private void Advance()
+    {
+        waitingOn = null;
+        while (IsRunning && stack.Count > 0)
+        {
+            var top = stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Routine on {Host.GameObject.Name} failed: {e}");
+                Stop();
+                return;
+            }
+
+            if (!IsRunning)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                stack.Pop();
+                continue;
+            }
+
+            var y = top.Current;
+            if (y is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+
+            yieldedFrame = Time.FrameCount;
+            waitingOn = y;
+            resumeAt = y switch
+            {
+                WaitForSeconds w => Time.Now + w.Seconds,
+                WaitForSecondsRealtime w => Time.UnscaledNow + w.Seconds,
+                _ => 0,
+            };
+            return;
+        }
+
+        if (IsRunning)
+        {
+            IsRunning = false;
+            Host.Routines?.Remove(this);
+        }
+    }
+}

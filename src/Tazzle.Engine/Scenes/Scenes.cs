@@ -1,0 +1,71 @@
+namespace Tazzle.Engine;
+
+/// <summary>A scene being built: its name, for builders that serve several.</summary>
+public sealed class Scene(string name)
+{
+    public string Name { get; } = name;
+}
+
+/// <summary>Registered scene builders and asynchronous loading by name.</summary>
+public static class Scenes
+{
+    private static readonly Dictionary<string, Action<Scene>> Builders = [];
+    private static readonly List<(string Name, Action? Done)> Pending = [];
+
+    public static string? ActiveScene { get; private set; }
+
+    public static bool IsRegistered(string name) => Builders.ContainsKey(name);
+
+    public static void Register(string name, Action<Scene> build) => Builders[name] = build;
+
+    /// <summary>
+    /// Completes at the start of the next frame: objects not kept across loads are destroyed, the builder
+    /// runs, Awake/OnEnable run for the new objects, then <paramref name="onLoaded"/> fires.
+    /// </summary>
+    public static void LoadAsync(string name, Action? onLoaded = null)
+    {
+        if (!Builders.ContainsKey(name))
+        {
+            throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        }
+
+        Pending.Add((name, onLoaded));
+    }
+
+    internal static void FinishPendingLoads()
+    {
+        if (Pending.Count == 0)
+        {
+            return;
+        }
+
+        var loads = Pending.ToArray();
+        Pending.Clear();
+        foreach (var (name, done) in loads)
+        {
+            World.UnloadScene();
+            ActiveScene = name;
+            Objects.Build(() =>
+            {
+                Builders[name](new Scene(name));
+                return 0;
+            });
+            try
+            {
+                done?.Invoke();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Scene '{name}' load callback failed: {e}");
+            }
+        }
+    }
+
+    internal static void Reset()
+    {
+        Pending.Clear();
+        ActiveScene = null;
+    }
+
+    internal static void ClearRegistrations() => Builders.Clear();
+}

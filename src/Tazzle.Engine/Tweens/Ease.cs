@@ -1,0 +1,115 @@
+namespace Tazzle.Engine;
+
+public enum Ease
+{
+    Linear,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    InCubic,
+    OutCubic,
+    InOutCubic,
+    InSine,
+    OutSine,
+    InOutSine,
+    InBack,
+    OutBack,
+    InOutBack,
+    OutBounce,
+    OutElastic,
+}
+
+/// <summary>The standard Penner curves over t in [0, 1].</summary>
+public static class Easing
+{
+    private const float Overshoot = 1.70158f;
+
+    public static float Evaluate(Ease ease, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        switch (ease)
+        {
+            case Ease.Linear:
+                return t;
+            case Ease.InQuad:
+                return t * t;
+            case Ease.OutQuad:
+                return -t * (t - 2f);
+            case Ease.InOutQuad:
+                return t < 0.5f ? 2f * t * t : -1f + (4f - 2f * t) * t;
+            case Ease.InCubic:
+                return t * t * t;
+            case Ease.OutCubic:
+                {
+                    var u = t - 1f;
+                    return u * u * u + 1f;
+                }
+
+            case Ease.InOutCubic:
+                return t < 0.5f ? 4f * t * t * t : (t - 1f) * (2f * t - 2f) * (2f * t - 2f) + 1f;
+            case Ease.InSine:
+                return 1f - MathF.Cos(t * MathF.PI / 2f);
+            case Ease.OutSine:
+                return MathF.Sin(t * MathF.PI / 2f);
+            case Ease.InOutSine:
+                return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.InBack:
+                return t * t * ((Overshoot + 1f) * t - Overshoot);
+            case Ease.OutBack:
+                {
+                    var u = t - 1f;
+                    return u * u * ((Overshoot + 1f) * u + Overshoot) + 1f;
+                }
+
+            case Ease.InOutBack:
+                {
+                    const float s = Overshoot * 1.525f;
+                    var u = t * 2f;
+                    if (u < 1f)
+                    {
+                        return 0.5f * (u * u * ((s + 1f) * u - s));
+                    }
+
+                    u -= 2f;
+                    return 0.5f * (u * u * ((s + 1f) * u + s) + 2f);
+                }
+
+            case Ease.OutBounce:
+                return Bounce(t);
+            case Ease.OutElastic:
+                if (t is 0f or 1f)
+                {
+                    return t;
+                }
+
+                return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * (2f * MathF.PI / 3f)) + 1f;
+            default:
+                return t;
+        }
+    }
+
+    private static float Bounce(float t)
+    {
+        const float n = 7.5625f;
+        const float d = 2.75f;
+        if (t < 1f / d)
+        {
+            return n * t * t;
+        }
+
+        if (t < 2f / d)
+        {
+            t -= 1.5f / d;
+            return n * t * t + 0.75f;
+        }
+
+        if (t < 2.5f / d)
+        {
+            t -= 2.25f / d;
+            return n * t * t + 0.9375f;
+        }
+
+        t -= 2.625f / d;
+        return n * t * t + 0.984375f;
+    }
+}

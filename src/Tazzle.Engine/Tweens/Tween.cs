@@ -1,0 +1,259 @@
+using System.Numerics;
+
+namespace Tazzle.Engine;
+
+/// <summary>
+/// A value animated over time. The start value is read when the tween begins (after its delay).
+/// Completion callbacks accumulate and run in the order added. A tween bound to an object dies with it.
+/// </summary>
+public sealed class Tween
+{
+    private static readonly List<Tween> Running = [];
+    private readonly Action? begin;
+    private readonly Action<float> apply;
+    private List<Action>? onComplete;
+    private Action? onUpdate;
+    private float elapsed;
+    private float delay;
+    private bool begun;
+
+    private Tween(float duration, Action? begin, Action<float> apply)
+    {
+        Duration = Math.Max(0f, duration);
+        this.begin = begin;
+        this.apply = apply;
+        Running.Add(this);
+    }
+
+    public float Duration { get; }
+
+    public Ease Ease { get; private set; } = Ease.OutQuad;
+
+    public bool Unscaled { get; private set; }
+
+    public GameObject? Target { get; private set; }
+
+    public bool IsActive { get; private set; } = true;
+
+    public static Tween To(Func<float> getter, Action<float> setter, float to, float duration)
+    {
+        var from = 0f;
+        return new Tween(duration, () => from = getter(), t => setter(from + (to - from) * t));
+    }
+
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration)
+    {
+        var from = Vector2.Zero;
+        return new Tween(duration, () => from = getter(), t => setter(from + (to - from) * t));
+    }
+
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
+    {
+        var from = Vector3.Zero;
+        return new Tween(duration, () => from = getter(), t => setter(from + (to - from) * t));
+    }
+
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration)
+    {
+        var from = default(Color);
+        return new Tween(duration, () => from = getter(), t => setter(Color.Lerp(from, to, t)));
+    }
+
+    public static Tween Float(float from, float to, float duration, Action<float> onValue) =>
+        new(duration, null, t => onValue(from + (to - from) * t));
+
+    /// <summary>A tween that only waits; useful in sequences.</summary>
+    public static Tween Wait(float duration) => new(duration, null, _ => { });
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween SetDelay(float seconds)
+    {
+        delay = Math.Max(0f, seconds);
+        return this;
+    }
+
+    public Tween SetUnscaled(bool unscaled = true)
+    {
+        Unscaled = unscaled;
+        return this;
+    }
+
+    public Tween SetTarget(GameObject? target)
+    {
+        Target = target;
+        return this;
+    }
+
+    public Tween OnUpdate(Action action)
+    {
+        onUpdate += action;
+        return this;
+    }
+
+    public Tween OnComplete(Action action)
+    {
+        (onComplete ??= []).Add(action);
+        return this;
+    }
+
+    /// <summary>Stops the tween; with <paramref name="complete"/> it jumps to the end and runs its completions.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (complete)
+        {
+            Finish();
+        }
+        else
+        {
+            IsActive = false;
+        }
+    }
+
+    /// <summary>Kills every tween bound to <paramref name="target"/>.</summary>
+    public static void KillAll(GameObject target, bool complete = false)
+    {
+        foreach (var t in Running.ToArray())
+        {
+            if (t.Target == target)
+            {
+                t.Kill(complete);
+            }
+        }
+    }
+
+    internal static int RunningCount => Running.Count;
+
+    internal static void UpdateAll()
+    {
+        var count = Running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            Running[i].Step();
+        }
+
+        Running.RemoveAll(t => !t.IsActive);
+    }
+
+    internal static void Clear() => Running.Clear();
+
+    private void Step()
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (Target != null && !Target.Exists())
+        {
+            IsActive = false;
+            return;
+        }
+
+        var dt = Unscaled ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        if (delay > 0f)
+        {
+            delay -= dt;
+            if (delay > 0f)
+            {
+                return;
+            }
+
+            dt = -delay;
+            delay = 0f;
+        }
+
+        if (!begun)
+        {
+            begun = true;
+            Invoke("start", begin);
+        }
+
+        elapsed += dt;
+        if (elapsed >= Duration)
+        {
+            Finish();
+            return;
+        }
+
+        Apply(elapsed / Duration);
+    }
+
+    private void Finish()
+    {
+        if (!begun)
+        {
+            begun = true;
+            Invoke("start", begin);
+        }
+
+        IsActive = false;
+        Apply(1f);
+        if (onComplete == null)
+        {
+            return;
+        }
+
+        foreach (var a in onComplete)
+        {
+            Invoke("completion", a);
+        }
+    }
+
+    private void Apply(float t)
+    {
+        try
+        {
+            apply(Easing.Evaluate(Ease, t));
+            onUpdate?.Invoke();
+        }
+        catch (Exception e)
+        {
+            IsActive = false;
+            Log.Error($"Tween on {Target?.Name ?? "(no target)"} failed: {e}");
+        }
+    }
+
+    private void Invoke(string what, Action? action)
+    {
+        if (action == null)
+        {
+            return;
+        }
+
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Tween {what} on {Target?.Name ?? "(no target)"} failed: {e}");
+        }
+    }
+}
+
+public static class TransformTweens
+{
+    public static Tween MoveTo(this Transform t, Vector3 to, float duration) =>
+        Tween.To(() => t.Position, v => t.Position = v, to, duration).SetTarget(t.GameObject);
+
+    public static Tween LocalMoveTo(this Transform t, Vector3 to, float duration) =>
+        Tween.To(() => t.LocalPosition, v => t.LocalPosition = v, to, duration).SetTarget(t.GameObject);
+
+    public static Tween ScaleTo(this Transform t, Vector3 to, float duration) =>
+        Tween.To(() => t.LocalScale, v => t.LocalScale = v, to, duration).SetTarget(t.GameObject);
+
+    public static Tween ScaleTo(this Transform t, float to, float duration) => t.ScaleTo(new Vector3(to, to, to), duration);
+
+    public static Tween RotateTo(this Transform t, float zDegrees, float duration) =>
+        Tween.To(() => t.LocalEulerAngles.Z, z => t.LocalEulerAngles = new Vector3(0, 0, z), zDegrees, duration).SetTarget(t.GameObject);
+}
