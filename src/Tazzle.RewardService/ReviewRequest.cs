@@ -1,0 +1,54 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Tazzle.RewardService;
+
+/// <summary>A cash-out review as the game sends it; <see cref="Parse"/> checks every key and its JSON type.</summary>
+internal sealed partial record ReviewRequest(
+    string GameId,
+    string Puid,
+    string Currency,
+    string Account,
+    string Email,
+    string ItemName,
+    long ItemValue,
+    long Amount,
+    string ConfigVersion,
+    string AchievementJson)
+{
+    private const int MaxEmailLength = 254;
+
+    /// <exception cref="JsonException">The body is not JSON.</exception>
+    /// <exception cref="JsonShapeException">A key is missing or of another JSON type.</exception>
+    public static ReviewRequest Parse(byte[] body)
+    {
+        using var document = JsonDocument.Parse(body, JsonShape.Strict);
+        var root = document.RootElement;
+        JsonShape.RequireKind(root, JsonValueKind.Object, "$");
+        foreach (var key in (ReadOnlySpan<string>)["pn", "idfa", "system"])
+        {
+            JsonShape.String(root, key, "$");
+        }
+
+        var cash = JsonShape.Object(root, "cash_info", "$");
+        var conditions = JsonShape.Object(root, "condition_info", "$");
+        return new ReviewRequest(
+            GameId: JsonShape.String(root, "game_id", "$"),
+            Puid: JsonShape.String(root, "puid", "$"),
+            Currency: JsonShape.String(root, "currency", "$"),
+            Account: JsonShape.String(cash, "paypal_account", "$.cash_info"),
+            Email: JsonShape.String(cash, "email", "$.cash_info"),
+            ItemName: JsonShape.String(cash, "item_name", "$.cash_info"),
+            ItemValue: JsonShape.Integer(cash, "item_value", "$.cash_info"),
+            Amount: JsonShape.Integer(cash, "amount", "$.cash_info"),
+            ConfigVersion: JsonShape.String(conditions, "config_version", "$.condition_info"),
+            AchievementJson: JsonShape.Object(conditions, "achievement", "$.condition_info").GetRawText());
+    }
+
+    /// <summary>The address rule the game itself applies before it sends a review.</summary>
+    public bool HasWellFormedEmail() => Email.Length <= MaxEmailLength && EmailPattern().IsMatch(Email);
+
+    // \z instead of $ so that a trailing line break does not pass.
+    [GeneratedRegex(@"^([a-zA-Z0-9_\-\.]+)@((\[[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.)|(([a-zA-Z0-9\-]+\.)+))([a-zA-Z]{2,4}|[0-9]{1,3})(\]?)\z", RegexOptions.CultureInvariant, matchTimeoutMilliseconds: 100)]
+    private static partial Regex EmailPattern();
+}

@@ -1,0 +1,91 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Tazzle.RewardService;
+
+/// <summary>The reward service running inside the calling process.</summary>
+public sealed class RewardServiceHost : IAsyncDisposable
+{
+    private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly WebApplication app;
+    private readonly CancellationTokenSource stopping;
+    private int disposed;
+
+    private RewardServiceHost(WebApplication app, CancellationTokenSource stopping, FaultSwitches faults, string url)
+    {
+        this.app = app;
+        this.stopping = stopping;
+        Faults = faults;
+        Url = url;
+    }
+
+    /// <summary>The base address actually bound, without a trailing slash, e.g. "http://127.0.0.1:43817".</summary>
+    public string Url { get; }
+
+    public FaultSwitches Faults { get; }
+
+    /// <summary>Loads the rules, opens the review database and starts listening.</summary>
+    /// <exception cref="ArgumentException">The secret or the data folder is missing.</exception>
+    /// <exception cref="InvalidDataException">The rules cannot be read or are not valid.</exception>
+    public static async Task<RewardServiceHost> StartAsync(RewardServiceOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (string.IsNullOrEmpty(options.Secret))
+        {
+            throw new ArgumentException("the reward service needs a signing secret", nameof(options));
+        }
+
+        if (string.IsNullOrWhiteSpace(options.DataDir))
+        {
+            throw new ArgumentException("the reward service needs a data folder", nameof(options));
+        }
+
+        var rules = RulesCatalog.Load(options.RulesFile);
+        var store = new ReviewStore(options.DataDir);
+        var faults = new FaultSwitches();
+        var stopping = new CancellationTokenSource();
+
+        // The empty builder reads no configuration files or environment, so nothing outside these
+        // options changes where the service listens or what it logs.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(RewardServiceHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.WebHost.UseKestrelCore().UseUrls(options.Urls);
+        builder.Services.AddRoutingCore();
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
+        builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
+
+        var app = builder.Build();
+        new ServiceEndpoints(rules, store, new Signature(options.Secret), faults, stopping.Token).Map(app);
+        try
+        {
+            await app.StartAsync(ct);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            stopping.Dispose();
+            throw;
+        }
+
+        var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
+        return new RewardServiceHost(app, stopping, faults, addresses.Addresses.First().TrimEnd('/'));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) == 1)
+        {
+            return;
+        }
+
+        await stopping.CancelAsync();
+        await app.StopAsync();
+        await app.DisposeAsync();
+        stopping.Dispose();
+    }
+}

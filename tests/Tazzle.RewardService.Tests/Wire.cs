@@ -1,0 +1,101 @@
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
+
+namespace Tazzle.RewardService.Tests;
+
+/// <summary>The client side of the protocol, written independently of the service code.</summary>
+public static class Wire
+{
+    public const string RulePath = "/v2/rule/get";
+    public const string ReviewPath = "/v2/cash/review";
+    public const string TimePath = "/timestamp";
+
+    public static string Sign(string body, string secret = ServiceFixture.Secret) =>
+        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(body + secret)));
+
+    public static Task<HttpResponseMessage> PostSigned(HttpClient client, string path, string body) =>
+        Post(client, path, body, Sign(body));
+
+    public static Task<HttpResponseMessage> Post(HttpClient client, string path, string body, params string[] signs)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)),
+        };
+        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
+        foreach (var sign in signs)
+        {
+            request.Headers.TryAddWithoutValidation("sign", sign);
+        }
+
+        return client.SendAsync(request);
+    }
+
+    public static async Task<JsonElement> ReadJson(HttpResponseMessage response)
+    {
+        Assert.Equal(200, (int)response.StatusCode);
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        using var document = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return document.RootElement.Clone();
+    }
+
+    public static string RuleRequest(string puid = "player-1") => new JsonObject
+    {
+        ["puid"] = puid,
+        ["idfa"] = "",
+        ["isVPN"] = "false",
+        ["timezone"] = "+0",
+        ["channel"] = "desktop",
+        ["device_info"] = new JsonObject
+        {
+            ["country"] = "US",
+            ["language"] = "English",
+            ["brand"] = "",
+            ["model"] = "pc",
+            ["system"] = "android",
+            ["system_ver"] = "Linux",
+        },
+        ["package_info"] = new JsonObject { ["pn"] = "com.tazzle", ["game_version"] = "1.0", ["game_id"] = "tazzle" },
+        ["sdk_version"] = "noui-v2.0.5",
+        ["timestamp"] = "1700000000000",
+    }.ToJsonString();
+
+    public static JsonObject Review(string puid, string item = "g0", int value = 100, string email = "player@example.com", string currency = "USD") => new()
+    {
+        ["game_id"] = "tazzle",
+        ["pn"] = "com.tazzle",
+        ["puid"] = puid,
+        ["idfa"] = "",
+        ["currency"] = currency,
+        ["system"] = "android",
+        ["cash_info"] = new JsonObject
+        {
+            ["amount"] = 150,
+            ["paypal_account"] = "paypal_account",
+            ["email"] = email,
+            ["item_name"] = item,
+            ["item_value"] = value,
+        },
+        ["condition_info"] = new JsonObject
+        {
+            ["config_version"] = "default-1",
+            ["achievement"] = new JsonObject { ["active_day"] = "2", ["ad_times"] = "100" },
+        },
+    };
+
+    public static int StateCode(JsonElement reply) => reply.GetProperty("state").GetProperty("code").GetInt32();
+
+    public static long CountReviews(string dataDir, string puid)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(dataDir, "reward-service.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM reviews WHERE puid = $puid";
+        command.Parameters.AddWithValue("$puid", puid);
+        return (long)command.ExecuteScalar()!;
+    }
+}
