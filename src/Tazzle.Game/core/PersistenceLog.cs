@@ -1,0 +1,23 @@
+namespace Tazzle.Core;
+
+/// <summary>Whether the preference wrappers log every access; the main manager points this at its switch.</summary>
+public static class PersistenceLog
+{
+    public static Func<bool> IsEnabled { get; set; } = static () => false;
+
+    internal static void Getting(string key, object value)
+    {
+        if (IsEnabled())
+        {
+            Logger.Log("Getting " + key + " to " + value, LogColor.White, LogType.PersistantData);
+        }
+    }
+
+    internal static void Setting(string key, object value)
+    {
+        if (IsEnabled())
+        {
+            Logger.Log("Setting " + key + " to " + value, LogColor.White, LogType.PersistantData);
+        }
+    }
+}
