@@ -1,1 +1,62 @@
-return 0;
+using System.CommandLine;
+using Tazzle.Desktop;
+
+var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: $XDG_DATA_HOME/tazzle or ~/.local/share/tazzle)" };
+var rewardService = new Option<string?>("--reward-service") { Description = "Base URL of a reward service to use instead of the embedded one" };
+var headless = new Option<bool>("--headless") { Description = "No window, no audio; fixed 1/60 s frames" };
+var frames = new Option<int?>("--frames") { Description = "Stop after N frames" };
+var seconds = new Option<double?>("--seconds") { Description = "Stop after S game seconds" };
+var autoplay = new Option<int?>("--autoplay") { Arity = ArgumentArity.ZeroOrOne, Description = "A bot plays (optional seed)" };
+var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator" };
+var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame (window mode)" };
+var report = new Option<string?>("--report") { Description = "Write JSON figures on exit to FILE, or - for standard output" };
+var window = new Option<string?>("--window") { Description = "Window size WxH (default 540x960)" };
+var editorMode = new Option<bool>("--editor-mode") { Description = "Developer mode" };
+var shortRedeem = new Option<bool>("--short-redeem-times") { Description = "Short cash-out timers" };
+var disableCash = new Option<bool>("--disable-cash") { Description = "Turn the cash-reward layer off" };
+var fakeTimerError = new Option<bool>("--fake-timer-error") { Description = "Make the server-time fetch fail" };
+var reset = new Option<bool>("--reset") { Description = "Erase all preferences at start" };
+var logPrefs = new Option<bool>("--log-prefs") { Description = "Log every preference access" };
+
+var root = new RootCommand("Tazzle: a physics ball-merge puzzle")
+{
+    dataDir, rewardService, headless, frames, seconds, autoplay, seed, screenshot, report, window,
+    editorMode, shortRedeem, disableCash, fakeTimerError, reset, logPrefs,
+};
+
+root.SetAction(parsed =>
+{
+    var options = new LaunchOptions
+    {
+        DataDir = parsed.GetValue(dataDir),
+        RewardServiceUrl = parsed.GetValue(rewardService),
+        Headless = parsed.GetValue(headless),
+        Frames = parsed.GetValue(frames),
+        Seconds = parsed.GetValue(seconds),
+        Autoplay = parsed.GetResult(autoplay) != null,
+        AutoplaySeed = parsed.GetValue(autoplay),
+        Seed = parsed.GetValue(seed),
+        ScreenshotPath = parsed.GetValue(screenshot),
+        ReportPath = parsed.GetValue(report),
+        Window = LaunchOptions.ParseWindow(parsed.GetValue(window)),
+        DeveloperSwitches = new DeveloperSwitches(
+            parsed.GetValue(editorMode),
+            parsed.GetValue(shortRedeem),
+            parsed.GetValue(disableCash),
+            parsed.GetValue(fakeTimerError),
+            parsed.GetValue(reset),
+            parsed.GetValue(logPrefs)),
+    };
+    options.Validate();
+    return Launcher.Run(options);
+});
+
+try
+{
+    return root.Parse(args).Invoke();
+}
+catch (LaunchException e)
+{
+    Console.Error.WriteLine($"tazzle: {e.Message}");
+    return 2;
+}

@@ -3,9 +3,6 @@ namespace Tazzle.Engine;
 /// <summary>One frame of the engine; hosts call <see cref="Step"/> once per frame.</summary>
 public static class EngineLoop
 {
-    /// <summary>Host work run after Start and before physics each frame (UI pointer handling).</summary>
-    internal static Action? BeforePhysics;
-
     public static void Step(float dt)
     {
         // 1. time
@@ -41,7 +38,7 @@ public static class EngineLoop
 /// <summary>Whole-engine state, reset between tests and runs.</summary>
 public static class Engine
 {
-    /// <summary>Drops every object, routine, tween, pending load and queued work; resets time, input and prefs.</summary>
+    /// <summary>Drops every object, routine, tween, pending load and queued work; resets time, input, prefs and device overrides.</summary>
     public static void Reset(IPrefsStore? prefs = null, int seed = 0)
     {
         World.Clear();
@@ -54,6 +51,8 @@ public static class Engine
         Physics2D.Reset();
         UiInput.Reset();
         Application.Reset();
+        Screen.Reset();
+        SystemInfo.Reset();
         Prefs.Use(prefs ?? new MemoryPrefsStore());
         Random.Seed(seed);
         Log.ResetErrorCount();

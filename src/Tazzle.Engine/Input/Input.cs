@@ -113,14 +113,14 @@ public static class Input
             PointerDownThisFrame = pendingPress;
             PointerUpThisFrame = pendingRelease;
             PointerPosition = pendingPress ? pendingPressPosition : pendingPosition;
-            if (pendingPress)
-            {
-                PointerHeld = true;
-            }
-
-            if (pendingRelease && !pendingPress)
+            // A press and release latched together is a click: down this frame, not held after it.
+            if (pendingRelease)
             {
                 PointerHeld = false;
+            }
+            else if (pendingPress)
+            {
+                PointerHeld = true;
             }
 
             pendingPress = false;

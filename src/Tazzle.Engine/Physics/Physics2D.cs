@@ -1,18 +1,198 @@
+using System.Numerics;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+
 namespace Tazzle.Engine;
 
+/// <summary>
+/// The 2D physics world. Runs fixed steps on scaled time (at most <see cref="MaxStepsPerFrame"/> a frame);
+/// before each step bodies and fixtures catch up with their transforms, after it the bodies' poses are
+/// written back and the trigger messages of that step are delivered.
+/// </summary>
 public static partial class Physics2D
 {
+    public const int MaxStepsPerFrame = 3;
+    public const int LayerCount = 32;
+
+    private static readonly Vector2 DefaultGravity = new(0, -9.81f);
+    private static readonly List<Rigidbody2D> Bodies = [];
+    private static readonly List<Collider2D> Colliders = [];
+
+    // Bit b of LayerMasks[a] is set while layers a and b collide.
+    private static readonly uint[] LayerMasks = NewLayerMasks();
+    private static Vector2 gravity = DefaultGravity;
+    private static double accumulator;
+
+    public static Vector2 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            World.Gravity = ToAether(value);
+        }
+    }
+
+    /// <summary>Physics steps run by the last frame (0 to <see cref="MaxStepsPerFrame"/>).</summary>
+    public static int StepsLastFrame { get; private set; }
+
+    internal static AetherWorld World { get; private set; } = new(ToAether(DefaultGravity));
+
+    /// <summary>Bumped when a rigidbody joins or leaves the world, so colliders look for their body again.</summary>
+    internal static int BodySetVersion { get; private set; }
+
+    /// <summary>Bumped when the layer matrix changes.</summary>
+    internal static int LayerVersion { get; private set; }
+
+    internal static int StepIndex { get; private set; }
+
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (!IsLayer(a) || !IsLayer(b))
+        {
+            Log.Error($"IgnoreLayerCollision: layers must be 0 to {LayerCount - 1}, got {a} and {b}");
+            return;
+        }
+
+        if (ignore)
+        {
+            LayerMasks[a] &= ~(1u << b);
+            LayerMasks[b] &= ~(1u << a);
+        }
+        else
+        {
+            LayerMasks[a] |= 1u << b;
+            LayerMasks[b] |= 1u << a;
+        }
+
+        LayerVersion++;
+    }
+
+    public static bool GetIgnoreLayerCollision(int a, int b) =>
+        IsLayer(a) && IsLayer(b) && (LayerMasks[a] & (1u << b)) == 0;
+
     internal static void Simulate(float dt)
     {
+        StepsLastFrame = 0;
+        if (dt <= 0)
+        {
+            return;
+        }
+
+        var step = Time.FixedDeltaTime;
+
+        // Frame times are sums of float steps; a little slack keeps a 1/30 s frame at exactly two steps.
+        var slack = step * 1e-3;
+        accumulator += dt;
+        while (accumulator + slack >= step && StepsLastFrame < MaxStepsPerFrame)
+        {
+            StepOnce(step);
+            accumulator -= step;
+            StepsLastFrame++;
+        }
+
+        // Time beyond the cap is dropped, not carried into later frames.
+        if (accumulator >= step)
+        {
+            accumulator = 0;
+        }
     }
 
     internal static void Reset()
     {
+        gravity = DefaultGravity;
+        World = new AetherWorld(ToAether(DefaultGravity));
+        Bodies.Clear();
+        Colliders.Clear();
+        Array.Fill(LayerMasks, uint.MaxValue);
+        accumulator = 0;
+        StepsLastFrame = 0;
+        StepIndex = 0;
+        BodySetVersion++;
+        LayerVersion++;
+        TriggerContacts.Clear();
+        Physics.Clear();
     }
-}
 
-/// <summary>Base of the 2D colliders.</summary>
-public abstract class Collider2D : Component
-{
-    public bool IsTrigger { get; set; }
+    internal static uint CollisionMask(int layer) => LayerMasks[LayerOf(layer)];
+
+    internal static int LayerOf(int layer) => IsLayer(layer) ? layer : 0;
+
+    internal static void AddBody(Rigidbody2D rb)
+    {
+        Bodies.Add(rb);
+        BodySetVersion++;
+    }
+
+    internal static void RemoveBody(Rigidbody2D rb)
+    {
+        if (Bodies.Remove(rb))
+        {
+            BodySetVersion++;
+        }
+    }
+
+    internal static void AddCollider(Collider2D c) => Colliders.Add(c);
+
+    internal static void RemoveCollider(Collider2D c) => Colliders.Remove(c);
+
+    internal static AetherVector2 ToAether(Vector2 v) => new(v.X, v.Y);
+
+    internal static Vector2 ToNumerics(AetherVector2 v) => new(v.X, v.Y);
+
+    private static void StepOnce(float dt)
+    {
+        StepIndex++;
+        PruneDestroyed();
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            Colliders[i].Sync();
+        }
+
+        for (var i = 0; i < Bodies.Count; i++)
+        {
+            Bodies[i].BeforeStep();
+        }
+
+        World.Step(dt);
+        for (var i = 0; i < Bodies.Count; i++)
+        {
+            Bodies[i].AfterStep();
+        }
+
+        TriggerContacts.Collect(World, StepIndex);
+        TriggerContacts.Deliver();
+    }
+
+    /// <summary>
+    /// Objects destroyed during this frame are torn down only at its end; a later step of the same frame
+    /// must already leave them out.
+    /// </summary>
+    private static void PruneDestroyed()
+    {
+        for (var i = Bodies.Count - 1; i >= 0; i--)
+        {
+            if (!Bodies[i].Exists())
+            {
+                Bodies[i].Leave();
+            }
+        }
+
+        for (var i = Colliders.Count - 1; i >= 0; i--)
+        {
+            if (!Colliders[i].Exists())
+            {
+                Colliders[i].Leave();
+            }
+        }
+    }
+
+    private static bool IsLayer(int layer) => (uint)layer < LayerCount;
+
+    private static uint[] NewLayerMasks()
+    {
+        var masks = new uint[LayerCount];
+        Array.Fill(masks, uint.MaxValue);
+        return masks;
+    }
 }

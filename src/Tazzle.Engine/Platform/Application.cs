@@ -62,12 +62,27 @@ public static class Screen
 
     public static int Height { get; private set; } = 960;
 
-    public static Rect SafeArea => new(0, 0, Width, Height);
+    private static Rect? safeArea;
+
+    /// <summary>The part of the screen free of notches and bars; the whole screen unless a host or test sets it.</summary>
+    public static Rect SafeArea
+    {
+        get => safeArea ?? new Rect(0, 0, Width, Height);
+        set => safeArea = value;
+    }
 
     /// <summary>-1 keeps the display awake, as the engine model's "never sleep".</summary>
     public static int SleepTimeout { get; set; } = -2;
 
     public const int NeverSleep = -1;
+
+    internal static void Reset()
+    {
+        Width = 540;
+        Height = 960;
+        safeArea = null;
+        SleepTimeout = -2;
+    }
 
     public static void SetSize(int width, int height)
     {

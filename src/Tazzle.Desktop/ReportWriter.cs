@@ -1,0 +1,68 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tazzle.App;
+using Tazzle.Engine;
+
+namespace Tazzle.Desktop;
+
+/// <summary>Frame figures of one run; the game's own figures are added when the report is written.</summary>
+public sealed record RunFigures(int Frames, double FrameUsMedian, double FrameUsP99, double AllocBytesPerFrameMedian)
+{
+    public static RunFigures From(IReadOnlyList<double> micros, IReadOnlyList<long> bytes, int frames)
+    {
+        var n = Math.Min(frames, Math.Min(micros.Count, bytes.Count));
+        var us = micros.Take(n).Order().ToArray();
+        var b = bytes.Take(n).Select(x => (double)x).Order().ToArray();
+        return new RunFigures(frames, Percentile(us, 0.5), Percentile(us, 0.99), Percentile(b, 0.5));
+    }
+
+    public static double Percentile(double[] sorted, double q)
+    {
+        if (sorted.Length == 0)
+        {
+            return 0;
+        }
+
+        var i = (int)Math.Ceiling(q * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+}
+
+public static class ReportWriter
+{
+    public static JsonObject Build(RunFigures figures)
+    {
+        var o = new JsonObject
+        {
+            ["frames"] = figures.Frames,
+            ["frameUsMedian"] = Math.Round(figures.FrameUsMedian, 1),
+            ["frameUsP99"] = Math.Round(figures.FrameUsP99, 1),
+            ["allocBytesPerFrameMedian"] = figures.AllocBytesPerFrameMedian,
+            ["errors"] = Log.ErrorCount,
+        };
+        foreach (var (key, value) in RunStats.All)
+        {
+            o[key] = value == Math.Floor(value) && Math.Abs(value) < 1e15 ? (long)value : value;
+        }
+
+        return o;
+    }
+
+    public static void Write(string? path, RunFigures figures)
+    {
+        if (path == null)
+        {
+            return;
+        }
+
+        var json = Build(figures).ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+        if (path == "-")
+        {
+            Console.Out.WriteLine(json);
+        }
+        else
+        {
+            File.WriteAllText(path, json + "\n");
+        }
+    }
+}

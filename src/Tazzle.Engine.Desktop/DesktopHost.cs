@@ -1,0 +1,224 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Tazzle.Engine.Desktop;
+
+/// <summary>
+/// The window: feeds mouse, keys and typed text to the engine, steps it once per MonoGame update and draws
+/// the world and then the UI canvases. Records each step's time and allocations for reports.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    /// <summary>Longest step handed to the engine, so a stall does not become one huge frame.</summary>
+    public const float MaxStepSeconds = 0.1f;
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly DesktopHostOptions options;
+    private readonly List<double> frameMicros;
+    private readonly List<long> frameBytes;
+    private readonly InputFeeder input = new();
+    private SpriteBatch? batch;
+    private TextureCache? textures;
+    private FontLibrary? fonts;
+    private Texture2D? white;
+    private WorldRenderer? world;
+    private UiRenderer? ui;
+    private IAudioBackend? audio;
+    private double seconds;
+    private bool finishing;
+    private bool screenshotTaken;
+
+    public DesktopHost(DesktopHostOptions options)
+    {
+        this.options = options;
+        var expected = Math.Clamp(options.Frames ?? options.ScreenshotAfterFrames ?? 3600, 1, 1 << 20);
+        frameMicros = new List<double>(expected);
+        frameBytes = new List<long>(expected);
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+    }
+
+    public string? ScreenshotPath => options.ScreenshotPath;
+
+    public int? ScreenshotAfterFrames => options.ScreenshotAfterFrames;
+
+    /// <summary>Frames stepped so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Microseconds each EngineLoop.Step took, one entry a frame.</summary>
+    public IReadOnlyList<double> FrameMicros => frameMicros;
+
+    /// <summary>Bytes allocated on the main thread during each step, one entry a frame.</summary>
+    public IReadOnlyList<long> FrameBytes => frameBytes;
+
+    protected override void Initialize()
+    {
+        Window.TextInput += (_, e) => InputFeeder.FeedCharacter(e.Character);
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        audio = MonoGameAudioBackend.CreateOrSilent();
+        Audio.Backend = audio;
+        base.Initialize();
+        SyncScreen();
+    }
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        textures = new TextureCache(GraphicsDevice);
+        fonts = new FontLibrary();
+        white = new Texture2D(GraphicsDevice, 1, 1);
+        white.SetData([Microsoft.Xna.Framework.Color.White]);
+        world = new WorldRenderer(textures, fonts, textures.Get(ParticleDot()));
+        ui = new UiRenderer(GraphicsDevice, textures, fonts, white);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (finishing)
+        {
+            return;
+        }
+
+        SyncScreen();
+        if (Application.TargetFrameRate > 0)
+        {
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Application.TargetFrameRate);
+        }
+
+        input.Feed(Mouse.GetState(Window), Keyboard.GetState(), Screen.Width, Screen.Height);
+        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepSeconds);
+
+        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        EngineLoop.Step(dt);
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
+        frameMicros.Add(elapsed.TotalMicroseconds);
+
+        Frames++;
+        seconds += dt;
+        finishing = Application.QuitRequested
+            || Frames >= options.ScreenshotAfterFrames
+            || Frames >= options.Frames
+            || seconds >= options.Seconds;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (finishing && options.ScreenshotPath != null && !screenshotTaken)
+        {
+            screenshotTaken = true;
+            DrawWithScreenshot(options.ScreenshotPath);
+        }
+        else
+        {
+            DrawFrame();
+        }
+
+        base.Draw(gameTime);
+        if (finishing)
+        {
+            Exit();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        if (options.ScreenshotPath != null && !screenshotTaken)
+        {
+            Log.Info($"No screenshot written: the window closed before the run's last frame ({options.ScreenshotPath}).");
+        }
+
+        Application.NotifyQuitting();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        textures?.Dispose();
+        fonts?.Dispose();
+        white?.Dispose();
+        batch?.Dispose();
+        ui?.Dispose();
+        (audio as IDisposable)?.Dispose();
+        base.UnloadContent();
+    }
+
+    private static Sprite ParticleDot() => Sprite.Generate("particle-dot", 32, 32, (u, v) =>
+    {
+        var d = MathF.Sqrt((u - 0.5f) * (u - 0.5f) + (v - 0.5f) * (v - 0.5f)) * 2f;
+        return new Color(1, 1, 1, Math.Clamp((1f - d) * 3f, 0f, 1f));
+    });
+
+    private void DrawFrame()
+    {
+        var camera = Camera.Main;
+        GraphicsDevice.Clear(camera != null ? XnaColors.Opaque(camera.BackgroundColor) : Microsoft.Xna.Framework.Color.Black);
+        if (camera != null)
+        {
+            world!.Draw(batch!, camera);
+        }
+
+        ui!.Draw(batch!);
+    }
+
+    private void DrawWithScreenshot(string path)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        using var target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
+        DrawFrame();
+        GraphicsDevice.SetRenderTarget(null);
+        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque);
+        batch.Draw(target, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+        batch.End();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            using var file = File.Create(path);
+            target.SaveAsPng(file, target.Width, target.Height);
+            Log.Info($"Screenshot written to {path} ({target.Width}x{target.Height}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"Cannot write the screenshot {path}: {e.Message}", e);
+        }
+    }
+
+    private void OnResize()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return;
+        }
+
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+        SyncScreen();
+    }
+
+    private void SyncScreen()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+}

@@ -1,0 +1,25 @@
+namespace Tazzle.Engine.Desktop;
+
+public sealed class DesktopHostOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public string Title { get; init; } = "Tazzle";
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Stop after this many game seconds (the sum of the frame steps).</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>PNG written from the last frame of the run (a frame or seconds limit, or Application.Quit).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Take the screenshot after this frame and stop, whatever the other limits say.</summary>
+    public int? ScreenshotAfterFrames { get; init; }
+}

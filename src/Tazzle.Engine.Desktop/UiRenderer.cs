@@ -1,0 +1,357 @@
+using System.Runtime.CompilerServices;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRect = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Tazzle.Engine.Desktop;
+
+/// <summary>Draws every active canvas's images and texts over the world, canvases bottom first.</summary>
+internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts, Texture2D white) : IDisposable
+{
+    /// <summary>Triangles of a full radial fill; a fuller circle keeps the rect's corners close.</summary>
+    private const int RadialSegments = 96;
+
+    /// <summary>UI units are reference pixels; a sprite's border pixels are scaled by its pixels-per-unit against this.</summary>
+    private const float ReferencePixelsPerUnit = 100f;
+
+    /// <summary>Directions of the copies drawn under a text to outline it.</summary>
+    private static readonly (float X, float Y)[] OutlineOffsets = [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];
+
+    private readonly List<Graphic> graphics = [];
+    private readonly ConditionalWeakTable<Text, WrappedText> wrapped = [];
+    private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[RadialSegments * 3];
+    private BasicEffect? fanEffect;
+
+    public void Draw(SpriteBatch batch)
+    {
+        var canvases = Canvas.Active;
+        if (canvases.Count == 0)
+        {
+            return;
+        }
+
+        Begin(batch);
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            graphics.Clear();
+            canvases[i].CollectGraphics(graphics);
+            foreach (var g in graphics)
+            {
+                switch (g)
+                {
+                    case Image image:
+                        DrawImage(batch, image);
+                        break;
+                    case Text text:
+                        DrawText(batch, text);
+                        break;
+                }
+            }
+        }
+
+        batch.End();
+        graphics.Clear();
+    }
+
+    public void Dispose() => fanEffect?.Dispose();
+
+    private static void Begin(SpriteBatch batch) =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+
+    /// <summary>A rect in the batch's pixels (origin top-left).</summary>
+    private static RectangleF ToBatch(Rect r) => new(r.X, Screen.Height - r.YMax, r.Width, r.Height);
+
+    private static void Stretch(SpriteBatch batch, Texture2D texture, XnaRect source, RectangleF dest, XnaColor color)
+    {
+        if (source.Width <= 0 || source.Height <= 0 || dest.Width <= 0 || dest.Height <= 0)
+        {
+            return;
+        }
+
+        batch.Draw(texture, new XnaVector2(dest.X, dest.Y), source, color, 0, XnaVector2.Zero,
+            new XnaVector2(dest.Width / source.Width, dest.Height / source.Height), SpriteEffects.None, 0);
+    }
+
+    private static RectangleF FitAspect(RectangleF box, Sprite sprite)
+    {
+        var aspect = (float)sprite.Width / sprite.Height;
+        var w = Math.Min(box.Width, box.Height * aspect);
+        var h = w / aspect;
+        return new RectangleF(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
+    }
+
+    private void DrawImage(SpriteBatch batch, Image image)
+    {
+        var rect = image.RectTransform.ScreenRect;
+        var color = XnaColors.Premultiplied(image.DrawColor);
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
+        {
+            return;
+        }
+
+        var sprite = image.Sprite;
+        var texture = sprite != null ? textures.Get(sprite) : white;
+        var dest = ToBatch(rect);
+        if (image.PreserveAspect && sprite != null && image.ImageType != ImageType.Sliced)
+        {
+            dest = FitAspect(dest, sprite);
+        }
+
+        var full = new XnaRect(0, 0, texture.Width, texture.Height);
+        switch (image.ImageType)
+        {
+            case ImageType.Sliced when sprite != null && sprite.Border != default:
+                DrawSliced(batch, texture, sprite, dest, image.RectTransform.ScreenScale, color);
+                break;
+            case ImageType.Filled when image.FillMethod == FillMethod.Radial360:
+                DrawRadial(batch, texture, dest, image, color);
+                break;
+            case ImageType.Filled:
+                DrawLinearFill(batch, texture, dest, image, color);
+                break;
+            default:
+                Stretch(batch, texture, full, dest, color);
+                break;
+        }
+    }
+
+    private static void DrawSliced(SpriteBatch batch, Texture2D texture, Sprite sprite, RectangleF dest, System.Numerics.Vector2 screenScale, XnaColor color)
+    {
+        var border = sprite.Border;
+        var kx = screenScale.X * ReferencePixelsPerUnit / sprite.PixelsPerUnit;
+        var ky = screenScale.Y * ReferencePixelsPerUnit / sprite.PixelsPerUnit;
+        float l = border.X * kx, b = border.Y * ky, r = border.Z * kx, t = border.W * ky;
+
+        // A rect smaller than its corners shrinks them in proportion rather than overlapping them.
+        if (l + r > dest.Width)
+        {
+            var f = dest.Width / (l + r);
+            l *= f;
+            r *= f;
+        }
+
+        if (t + b > dest.Height)
+        {
+            var f = dest.Height / (t + b);
+            t *= f;
+            b *= f;
+        }
+
+        int sl = (int)border.X, sb = (int)border.Y, sr = (int)border.Z, st = (int)border.W;
+        ReadOnlySpan<int> sx = [0, sl, texture.Width - sr, texture.Width];
+        ReadOnlySpan<int> sy = [0, st, texture.Height - sb, texture.Height];
+        ReadOnlySpan<float> dx = [dest.X, dest.X + l, dest.Right - r, dest.Right];
+        ReadOnlySpan<float> dy = [dest.Y, dest.Y + t, dest.Bottom - b, dest.Bottom];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var source = new XnaRect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                var to = new RectangleF(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                Stretch(batch, texture, source, to, color);
+            }
+        }
+    }
+
+    private static void DrawLinearFill(SpriteBatch batch, Texture2D texture, RectangleF dest, Image image, XnaColor color)
+    {
+        var f = image.FillAmount;
+        if (f <= 0)
+        {
+            return;
+        }
+
+        int tw = texture.Width, th = texture.Height;
+        if (image.FillMethod == FillMethod.Horizontal)
+        {
+            var w = dest.Width * f;
+            var sw = Math.Max(1, (int)MathF.Round(tw * f));
+            var fromRight = image.FillOrigin == 1;
+            Stretch(batch, texture, new XnaRect(fromRight ? tw - sw : 0, 0, sw, th),
+                new RectangleF(fromRight ? dest.Right - w : dest.X, dest.Y, w, dest.Height), color);
+        }
+        else
+        {
+            var h = dest.Height * f;
+            var sh = Math.Max(1, (int)MathF.Round(th * f));
+            var fromTop = image.FillOrigin == 1;
+            Stretch(batch, texture, new XnaRect(0, fromTop ? 0 : th - sh, tw, sh),
+                new RectangleF(dest.X, fromTop ? dest.Y : dest.Bottom - h, dest.Width, h), color);
+        }
+    }
+
+    /// <summary>A pie from the rect's centre, as a fan of triangles whose outer points run along the rect's edge.</summary>
+    private void DrawRadial(SpriteBatch batch, Texture2D texture, RectangleF dest, Image image, XnaColor color)
+    {
+        var f = image.FillAmount;
+        if (f <= 0)
+        {
+            return;
+        }
+
+        if (f >= 1)
+        {
+            Stretch(batch, texture, new XnaRect(0, 0, texture.Width, texture.Height), dest, color);
+            return;
+        }
+
+        batch.End();
+        var centre = new XnaVector2(dest.X + dest.Width / 2, dest.Y + dest.Height / 2);
+
+        // Angles counted anticlockwise from the right, as on paper; Edge turns them into screen points.
+        var start = (image.FillOrigin & 3) switch
+        {
+            0 => -90f,
+            1 => 0f,
+            2 => 90f,
+            _ => 180f,
+        } * MathF.PI / 180f;
+        var sweep = f * MathF.PI * 2 * (image.FillClockwise ? -1 : 1);
+        var segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * f));
+        var previous = Edge(dest, centre, start);
+        for (var i = 0; i < segments; i++)
+        {
+            var next = Edge(dest, centre, start + sweep * (i + 1) / segments);
+            fan[i * 3] = Vertex(centre, dest, color);
+            fan[i * 3 + 1] = Vertex(previous, dest, color);
+            fan[i * 3 + 2] = Vertex(next, dest, color);
+            previous = next;
+        }
+
+        var effect = fanEffect ??= new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, Screen.Width, Screen.Height, 0, 0, 1);
+        effect.Texture = texture;
+        device.BlendState = BlendState.AlphaBlend;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.RasterizerState = RasterizerState.CullNone;
+        device.DepthStencilState = DepthStencilState.None;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, fan, 0, segments);
+        }
+
+        Begin(batch);
+    }
+
+    private static XnaVector2 Edge(RectangleF rect, XnaVector2 centre, float angle)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+
+        // The batch's y grows downwards.
+        var d = new XnaVector2(cos, -sin);
+        var tx = d.X == 0 ? float.MaxValue : rect.Width / 2 / MathF.Abs(d.X);
+        var ty = d.Y == 0 ? float.MaxValue : rect.Height / 2 / MathF.Abs(d.Y);
+        return centre + d * Math.Min(tx, ty);
+    }
+
+    private static VertexPositionColorTexture Vertex(XnaVector2 p, RectangleF rect, XnaColor color) =>
+        new(new Vector3(p.X, p.Y, 0), color, new XnaVector2((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height));
+
+    private void DrawText(SpriteBatch batch, Text text)
+    {
+        var rt = text.RectTransform;
+        var rect = rt.ScreenRect;
+        var color = XnaColors.Premultiplied(text.DrawColor);
+        var pixelSize = text.FontSize * rt.ScreenScale.Y;
+        var caret = InputField.Focused is { } field && field.TextComponent == text && field.CaretVisible;
+        if (pixelSize < 1f || color.A == 0 || (text.Content.Length == 0 && !caret))
+        {
+            return;
+        }
+
+        var (font, scale) = fonts.Get(pixelSize, text.Bold);
+        var lines = Wrap(text, font, rect.Width / scale);
+        var lineHeight = font.LineHeight * scale;
+        var box = ToBatch(rect);
+        var h = text.Alignment.Horizontal();
+        var top = box.Y + (box.Height - lines.Count * lineHeight) * (1 - text.Alignment.Vertical());
+        var outline = text.Outline is { } o ? XnaColors.Premultiplied(o.WithAlpha(o.A * text.DrawColor.A)) : (XnaColor?)null;
+        var scaleVector = new XnaVector2(scale);
+        var end = new XnaVector2(box.X + box.Width * h, top);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var width = font.MeasureString(lines[i]).X * scale;
+            var at = new XnaVector2(box.X + (box.Width - width) * h, top + i * lineHeight);
+            if (outline is { } oc)
+            {
+                var d = Math.Max(1f, pixelSize / 24f);
+                foreach (var (ox, oy) in OutlineOffsets)
+                {
+                    font.DrawText(batch, lines[i], at + new XnaVector2(ox * d, oy * d), oc, scale: scaleVector);
+                }
+            }
+
+            font.DrawText(batch, lines[i], at, color, scale: scaleVector);
+            end = new XnaVector2(at.X + width, at.Y);
+        }
+
+        if (caret)
+        {
+            var w = Math.Max(1f, pixelSize / 12f);
+            batch.Draw(white, new XnaVector2(end.X + w, end.Y), null, color, 0, XnaVector2.Zero, new XnaVector2(w, lineHeight), SpriteEffects.None, 0);
+        }
+    }
+
+    /// <summary>The text broken into lines no wider than <paramref name="width"/> font units, cached until it changes.</summary>
+    private List<string> Wrap(Text text, SpriteFontBase font, float width)
+    {
+        var state = wrapped.GetOrCreateValue(text);
+        if (state.Content == text.Content && state.Font == font && MathF.Abs(state.Width - width) < 0.5f)
+        {
+            return state.Lines;
+        }
+
+        state.Content = text.Content;
+        state.Font = font;
+        state.Width = width;
+        state.Lines.Clear();
+        foreach (var paragraph in text.Content.Split('\n'))
+        {
+            BreakParagraph(paragraph, font, width, state.Lines);
+        }
+
+        return state.Lines;
+    }
+
+    private static void BreakParagraph(string paragraph, SpriteFontBase font, float width, List<string> into)
+    {
+        if (width <= 0 || font.MeasureString(paragraph).X <= width)
+        {
+            into.Add(paragraph);
+            return;
+        }
+
+        var words = paragraph.Split(' ');
+        var line = "";
+        foreach (var word in words)
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && font.MeasureString(candidate).X > width)
+            {
+                into.Add(line);
+                line = word;
+            }
+            else
+            {
+                line = candidate;
+            }
+        }
+
+        into.Add(line);
+    }
+
+    private sealed class WrappedText
+    {
+        public string? Content { get; set; }
+
+        public SpriteFontBase? Font { get; set; }
+
+        public float Width { get; set; } = -1;
+
+        public List<string> Lines { get; } = [];
+    }
+}

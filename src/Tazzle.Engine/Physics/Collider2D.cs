@@ -1,0 +1,357 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Tazzle.Engine;
+
+/// <summary>
+/// Base of the 2D colliders. A collider is a fixture of the nearest enabled <see cref="Rigidbody2D"/> on its
+/// object or above it, placed at its offset from that body; with no rigidbody above it, it is static.
+/// The fixture is rebuilt before the next step when the collider's shape, scale, placement on its body,
+/// layer or trigger flag changes.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private const float DegreesPerRadian = 180f / MathF.PI;
+    private static long nextId;
+
+    private bool isTrigger;
+    private Vector2 offset;
+    private float friction = 0.4f;
+    private float bounciness;
+    private bool registered;
+    private bool dirty = true;
+    private Rigidbody2D? attached;
+    private Body? staticBody;
+    private ShapePlacement placed;
+    private int syncedVersion;
+    private int syncedBodySet;
+    private int syncedLayers;
+    private int syncedLayer;
+
+    internal long Id { get; } = ++nextId;
+
+    internal Fixture? Fixture { get; private set; }
+
+    internal float FixtureArea { get; private set; }
+
+    /// <summary>Trigger overlaps of this collider, in the order they began.</summary>
+    internal List<TriggerPair> Pairs { get; } = [];
+
+    /// <summary>The rigidbody that receives this collider's trigger messages besides its own object.</summary>
+    internal Rigidbody2D? MessageBody => attached;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger != value)
+            {
+                isTrigger = value;
+                dirty = true;
+            }
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            if (offset != value)
+            {
+                offset = value;
+                dirty = true;
+            }
+        }
+    }
+
+    public Rigidbody2D? AttachedRigidbody => FindRigidbody();
+
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            friction = value;
+            if (Fixture != null)
+            {
+                Fixture.Friction = value;
+            }
+        }
+    }
+
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            bounciness = value;
+            if (Fixture != null)
+            {
+                Fixture.Restitution = value;
+            }
+        }
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders this one overlaps as a trigger pair.</summary>
+    public int GetContacts(List<Collider2D> results)
+    {
+        results.Clear();
+        foreach (var p in Pairs)
+        {
+            results.Add(p.Other(this));
+        }
+
+        return results.Count;
+    }
+
+    internal void MarkDirty() => dirty = true;
+
+    /// <summary>The body's pose was just written to the transforms; nothing about this collider changed.</summary>
+    internal void MarkTransformSynced() => syncedVersion = Transform.Version;
+
+    /// <summary>The rigidbody left the world and took the fixture with it.</summary>
+    internal void OnBodyLost()
+    {
+        Fixture = null;
+        dirty = true;
+    }
+
+    /// <summary>Brings the fixture up to date before a step; cheap when nothing changed.</summary>
+    internal void Sync()
+    {
+        var t = Transform;
+        var layer = GameObject.Layer;
+        if (!dirty && t.Version == syncedVersion && syncedBodySet == Physics2D.BodySetVersion
+            && syncedLayers == Physics2D.LayerVersion && syncedLayer == layer)
+        {
+            return;
+        }
+
+        var rb = FindRigidbody();
+        var placement = Place(rb);
+        if (dirty || rb != attached || placement != placed)
+        {
+            Rebuild(rb, placement);
+        }
+        else
+        {
+            if (rb == null)
+            {
+                PlaceStaticBody();
+            }
+
+            ApplyFilter();
+        }
+
+        syncedVersion = t.Version;
+        syncedBodySet = Physics2D.BodySetVersion;
+        syncedLayers = Physics2D.LayerVersion;
+        syncedLayer = layer;
+    }
+
+    /// <summary>Removes the fixture and ends this collider's trigger overlaps (queued Exit messages).</summary>
+    internal void Leave()
+    {
+        if (!registered)
+        {
+            return;
+        }
+
+        registered = false;
+        TriggerContacts.End(this);
+        DestroyFixture();
+        DestroyStaticBody();
+        Detach();
+        dirty = true;
+        Physics2D.RemoveCollider(this);
+    }
+
+    /// <summary>Creates the shape for the given world scale and placement; null when it would be degenerate.</summary>
+    internal abstract Shape? CreateShape(ShapePlacement placement, out float area);
+
+    protected internal override void OnEnable()
+    {
+        if (registered)
+        {
+            return;
+        }
+
+        registered = true;
+        dirty = true;
+        Physics2D.AddCollider(this);
+    }
+
+    protected internal override void OnDisable() => Leave();
+
+    private Rigidbody2D? FindRigidbody()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody2D { Body: not null, DestroyRequested: false } rb)
+                {
+                    return rb;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Offset and angle relative to the body, walked through local transforms so that the result does not
+    /// drift with the body's pose; static colliders are their own body.
+    /// </summary>
+    private ShapePlacement Place(Rigidbody2D? rb)
+    {
+        var t = Transform;
+        var lossy = t.LossyScale;
+        var scale = new Vector2(MathF.Abs(lossy.X), MathF.Abs(lossy.Y));
+        if (rb == null)
+        {
+            return new ShapePlacement(offset * new Vector2(lossy.X, lossy.Y), 0f, scale);
+        }
+
+        var root = rb.Transform;
+        var p = offset;
+        var degrees = 0f;
+        for (var x = t; x != root; x = x.Parent!)
+        {
+            var s = x.LocalScale;
+            p *= new Vector2(s.X, s.Y);
+            var z = x.LocalEulerAngles.Z;
+            if (z != 0)
+            {
+                var (sin, cos) = MathF.SinCos(z / DegreesPerRadian);
+                p = new Vector2(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos);
+            }
+
+            var l = x.LocalPosition;
+            p += new Vector2(l.X, l.Y);
+            degrees += z;
+        }
+
+        var rootScale = root.LossyScale;
+        return new ShapePlacement(p * new Vector2(rootScale.X, rootScale.Y), degrees / DegreesPerRadian, scale);
+    }
+
+    private void Rebuild(Rigidbody2D? rb, ShapePlacement placement)
+    {
+        DestroyFixture();
+        if (rb != attached)
+        {
+            Detach();
+            attached = rb;
+            rb?.Colliders.Add(this);
+        }
+
+        Body body;
+        if (rb != null)
+        {
+            DestroyStaticBody();
+            body = rb.Body!;
+            rb.MassDirty = true;
+        }
+        else
+        {
+            body = staticBody ??= Physics2D.World.CreateBody(AetherVector2.Zero, 0f, nkast.Aether.Physics2D.Dynamics.BodyType.Static);
+            PlaceStaticBody();
+        }
+
+        placed = placement;
+        dirty = false;
+        var shape = CreateShape(placement, out var area);
+        if (shape == null)
+        {
+            return;
+        }
+
+        var fixture = body.CreateFixture(shape);
+        fixture.Tag = this;
+        fixture.IsSensor = isTrigger;
+        fixture.Friction = friction;
+        fixture.Restitution = bounciness;
+        Fixture = fixture;
+        FixtureArea = area;
+        ApplyFilter();
+    }
+
+    private void ApplyFilter()
+    {
+        if (Fixture == null)
+        {
+            return;
+        }
+
+        var layer = Physics2D.LayerOf(GameObject.Layer);
+        var category = (Category)(int)(1u << layer);
+        var mask = (Category)(int)Physics2D.CollisionMask(layer);
+        if (Fixture.CollisionCategories != category)
+        {
+            Fixture.CollisionCategories = category;
+        }
+
+        if (Fixture.CollidesWith != mask)
+        {
+            Fixture.CollidesWith = mask;
+        }
+    }
+
+    private void PlaceStaticBody()
+    {
+        var t = Transform;
+        var position = t.Position;
+        var target = new AetherVector2(position.X, position.Y);
+        var angle = t.EulerAngles.Z / DegreesPerRadian;
+        if (staticBody != null && (staticBody.Position != target || staticBody.Rotation != angle))
+        {
+            staticBody.SetTransform(target, angle);
+        }
+    }
+
+    private void Detach()
+    {
+        if (attached != null)
+        {
+            attached.Colliders.Remove(this);
+            attached.MassDirty = true;
+            attached = null;
+        }
+    }
+
+    private void DestroyFixture()
+    {
+        if (Fixture == null)
+        {
+            return;
+        }
+
+        // A body already taken out of the world took its fixtures along.
+        if (Fixture.Body is { World: not null } body)
+        {
+            body.Remove(Fixture);
+        }
+
+        Fixture = null;
+        FixtureArea = 0;
+    }
+
+    private void DestroyStaticBody()
+    {
+        if (staticBody != null)
+        {
+            staticBody.World?.Remove(staticBody);
+            staticBody = null;
+        }
+    }
+}
+
+/// <summary>Where a collider's shape sits: offset and angle on its body, and its object's world scale.</summary>
+internal readonly record struct ShapePlacement(Vector2 Offset, float Angle, Vector2 Scale);

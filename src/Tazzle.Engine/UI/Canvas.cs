@@ -1,0 +1,119 @@
+namespace Tazzle.Engine;
+
+/// <summary>
+/// A screen-space overlay: the UI below it is drawn over the world, canvases in <see cref="Active"/> order.
+/// A canvas nested in another is drawn and hit on its own, by its own sorting order.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private static readonly List<Canvas> Live = [];
+    private static readonly Comparison<Canvas> DrawOrder = (a, b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.serial.CompareTo(b.serial);
+
+    private static long nextSerial;
+    private static bool sortNeeded;
+    private readonly long serial = nextSerial++;
+    private int sortingOrder;
+
+    /// <summary>Active canvases, bottom first: by sorting order, then by creation.</summary>
+    public static IReadOnlyList<Canvas> Active
+    {
+        get
+        {
+            if (sortNeeded)
+            {
+                Live.Sort(DrawOrder);
+                sortNeeded = false;
+            }
+
+            return Live;
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            sortingOrder = value;
+            sortNeeded = true;
+        }
+    }
+
+    /// <summary>Screen pixels per reference unit: from the root canvas's scaler, 1 without one.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } outer)
+            {
+                return outer.ScaleFactor;
+            }
+
+            return GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
+        }
+    }
+
+    public RectTransform? RectTransform => Transform as RectTransform;
+
+    /// <summary>
+    /// Appends the enabled graphics of this canvas in draw order (parents before children, siblings in order),
+    /// leaving out inactive objects and the subtrees of nested canvases.
+    /// </summary>
+    public void CollectGraphics(List<Graphic> into)
+    {
+        if (GameObject.ActiveInHierarchy)
+        {
+            Collect(GameObject, into, true);
+        }
+    }
+
+    internal static void ResetAll()
+    {
+        Live.Clear();
+        sortNeeded = false;
+    }
+
+    protected internal override void Awake()
+    {
+        if (RectTransform == null)
+        {
+            Log.Error($"Canvas on {Name} needs a RectTransform; create the object with GameObject.Create<RectTransform>.");
+        }
+
+        RectTransform.InvalidateAll();
+    }
+
+    protected internal override void OnEnable()
+    {
+        Live.Add(this);
+        sortNeeded = true;
+    }
+
+    protected internal override void OnDisable() => Live.Remove(this);
+
+    protected internal override void OnDestroy() => RectTransform.InvalidateAll();
+
+    private static void Collect(GameObject go, List<Graphic> into, bool isRoot)
+    {
+        if (!go.ActiveSelf || !go.Exists() || (!isRoot && go.GetComponent<Canvas>() != null))
+        {
+            return;
+        }
+
+        foreach (var c in go.Components)
+        {
+            if (c is Graphic { IsActiveAndEnabled: true } g)
+            {
+                into.Add(g);
+            }
+        }
+
+        // Indexed: the renderer walks this every frame, and the children list is only known as an interface here.
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Collect(t.GetChild(i).GameObject, into, false);
+        }
+    }
+}

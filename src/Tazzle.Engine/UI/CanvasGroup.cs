@@ -1,0 +1,61 @@
+namespace Tazzle.Engine;
+
+/// <summary>Opacity and input switches for its object and everything below it; nested groups multiply.</summary>
+public sealed class CanvasGroup : Component
+{
+    private float alpha = 1f;
+
+    public float Alpha
+    {
+        get => alpha;
+        set => alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool Interactable { get; set; } = true;
+
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>The product of the alphas of the enabled groups on <paramref name="from"/> and its ancestors.</summary>
+    internal static float AlphaAt(Transform from)
+    {
+        var a = 1f;
+        for (var t = from; t != null; t = t.Parent)
+        {
+            if (Of(t) is { } g)
+            {
+                a *= g.alpha;
+            }
+        }
+
+        return a;
+    }
+
+    /// <summary>False when a group above turns raycasts off or has faded out completely.</summary>
+    internal static bool LetsRaycastsHit(Transform from)
+    {
+        for (var t = from; t != null; t = t.Parent)
+        {
+            if (Of(t) is { } g && (!g.BlocksRaycasts || g.alpha <= 0f))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    internal static bool LetsInteract(Transform from)
+    {
+        for (var t = from; t != null; t = t.Parent)
+        {
+            if (Of(t) is { Interactable: false })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static CanvasGroup? Of(Transform t) => t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true } g ? g : null;
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Tazzle.Engine;
+
+public enum ScreenMatchMode
+{
+    /// <summary>Blends the width and height ratios (in log space) by <see cref="CanvasScaler.MatchWidthOrHeight"/>.</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>The smaller ratio: the whole reference layout stays on screen.</summary>
+    Expand,
+
+    /// <summary>The larger ratio: the reference layout fills the screen, cropping one axis.</summary>
+    Shrink,
+}
+
+/// <summary>Scales its canvas so a layout made for <see cref="ReferenceResolution"/> fits the current screen.</summary>
+public sealed class CanvasScaler : Component
+{
+    public static readonly Vector2 DefaultReferenceResolution = new(540, 960);
+
+    private Vector2 referenceResolution = DefaultReferenceResolution;
+    private float matchWidthOrHeight;
+    private ScreenMatchMode screenMatchMode;
+
+    public Vector2 ReferenceResolution
+    {
+        get => referenceResolution;
+        set
+        {
+            referenceResolution = value;
+            RectTransform.InvalidateAll();
+        }
+    }
+
+    /// <summary>0 follows the width, 1 the height; values between blend the two.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => matchWidthOrHeight;
+        set
+        {
+            matchWidthOrHeight = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            RectTransform.InvalidateAll();
+        }
+    }
+
+    public ScreenMatchMode ScreenMatchMode
+    {
+        get => screenMatchMode;
+        set
+        {
+            screenMatchMode = value;
+            RectTransform.InvalidateAll();
+        }
+    }
+
+    /// <summary>Screen pixels per reference unit for the current screen; 1 when the reference resolution is unusable.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (!(referenceResolution.X > 0 && referenceResolution.Y > 0))
+            {
+                return 1f;
+            }
+
+            var w = Screen.Width / referenceResolution.X;
+            var h = Screen.Height / referenceResolution.Y;
+            return screenMatchMode switch
+            {
+                ScreenMatchMode.Expand => Math.Min(w, h),
+                ScreenMatchMode.Shrink => Math.Max(w, h),
+                _ => MathF.Pow(2f, float.Lerp(MathF.Log2(w), MathF.Log2(h), matchWidthOrHeight)),
+            };
+        }
+    }
+
+    protected internal override void Awake() => RectTransform.InvalidateAll();
+
+    protected internal override void OnDestroy() => RectTransform.InvalidateAll();
+}

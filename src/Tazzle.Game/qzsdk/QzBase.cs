@@ -1,0 +1,190 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.RegularExpressions;
+using EngineLog = Tazzle.Engine.Log;
+
+namespace Tazzle.Qzsdk;
+
+/// <summary>The SDK's toolbox: files, digests, formats, clocks, the device address and the debug log. HTTP is in QzBase.Http.cs.</summary>
+public static partial class QzBase
+{
+    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    public static bool debug { get; private set; }
+
+    /// <summary>The UTC clock of the SDK (request stamps, cool-downs); tests replace it to seek time.</summary>
+    public static Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+
+    /// <summary>The device's time zone (local dates, offsets); tests pin it.</summary>
+    public static TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
+
+    /// <summary>The addresses of the device's own host name; tests replace the lookup.</summary>
+    internal static Func<IPAddress[]> HostAddresses { get; set; } = DefaultHostAddresses;
+
+    public static void SetDebug(bool d) => debug = d;
+
+    public static void Log(string s)
+    {
+        if (debug)
+        {
+            EngineLog.Info("qz:" + s);
+        }
+    }
+
+    public static void LogException(string s, Exception e)
+    {
+        if (debug)
+        {
+            EngineLog.Info("qz:" + s + " " + e);
+        }
+    }
+
+    /// <summary>A line written whatever the debug switch says.</summary>
+    internal static void LogAlways(string s) => EngineLog.Info("qz:" + s);
+
+    internal static void LogError(string s) => EngineLog.Error("qz:" + s);
+
+    public static void SaveFile(string filename, string data)
+    {
+        var path = FilePath(filename);
+        try
+        {
+            Directory.CreateDirectory(Application.PersistentDataPath);
+            // Written aside and moved over, so a crash mid-write never leaves half a cache.
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, data, new UTF8Encoding(false));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e)
+        {
+            LogException("save file to " + filename + "catch exception", e);
+        }
+    }
+
+    public static string? LoadFile(string filename)
+    {
+        var path = FilePath(filename);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            return File.ReadAllText(path, Encoding.UTF8);
+        }
+        catch (Exception e)
+        {
+            LogException("read file with " + filename + "catch exception", e);
+            return null;
+        }
+    }
+
+    public static string MD5(string ori) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(ori)));
+
+    /// <summary>Cents as dollars with two decimals; the sign is kept for amounts under one dollar too.</summary>
+    public static string CentToString(int cent)
+    {
+        long abs = Math.Abs((long)cent);
+        var text = (abs / 100).ToString(CultureInfo.InvariantCulture) + "." + (abs % 100).ToString("00", CultureInfo.InvariantCulture);
+        return cent < 0 ? "-" + text : text;
+    }
+
+    /// <summary>The current offset from UTC in whole hours, signed, without a leading zero (+8, -5, +0).</summary>
+    public static string GetTimeZone()
+    {
+        var offset = TimeZone.GetUtcOffset(UtcNow());
+        var sign = offset < TimeSpan.Zero ? "-" : "+";
+        return sign + Math.Abs(offset.Hours).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public static bool JudgeOp(int ori, string op, int value) => op switch
+    {
+        "lessThan" => ori <= value,
+        "moreThan" => ori >= value,
+        "less" => ori < value,
+        "more" => ori > value,
+        "equal" => ori == value,
+        _ => false,
+    };
+
+    public static bool CheckEmail(string? email)
+    {
+        if (email == null)
+        {
+            return false;
+        }
+
+        try
+        {
+            return EmailPattern().IsMatch(email);
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Unix seconds of <paramref name="value"/>: a UTC value directly, a local or unspecified one as a wall
+    /// time of <see cref="TimeZone"/>. Either way "now" yields ordinary Unix seconds.
+    /// </summary>
+    public static int ToTimestamp(DateTime value)
+    {
+        var utc = value.Kind == DateTimeKind.Utc
+            ? value
+            : TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(value, DateTimeKind.Unspecified), TimeZone);
+        return (int)(utc - Epoch).TotalSeconds;
+    }
+
+    /// <summary>The UTC wall time <paramref name="timestamp"/> seconds after the epoch.</summary>
+    public static DateTime FromTimestamp(long timestamp) => Epoch.AddSeconds(timestamp);
+
+    /// <summary>The UTC milliseconds of <paramref name="utc"/> since the epoch.</summary>
+    internal static long ToMilliseconds(DateTime utc) => (long)(utc.ToUniversalTime() - Epoch).TotalMilliseconds;
+
+    public static string? getIp()
+    {
+        IPAddress[] addresses;
+        try
+        {
+            addresses = HostAddresses();
+        }
+        catch (Exception e)
+        {
+            LogException("host address lookup failed", e);
+            return null;
+        }
+
+        foreach (var address in addresses)
+        {
+            if (address.AddressFamily == AddressFamily.InterNetwork)
+            {
+                var ip = address.ToString();
+                LogAlways("----ip is " + ip);
+                return ip;
+            }
+        }
+
+        return null;
+    }
+
+    internal static void Reset()
+    {
+        debug = false;
+        UtcNow = static () => DateTime.UtcNow;
+        TimeZone = TimeZoneInfo.Local;
+        HostAddresses = DefaultHostAddresses;
+        ResetHttp();
+    }
+
+    private static string FilePath(string filename) => Application.PersistentDataPath + "/" + filename;
+
+    private static IPAddress[] DefaultHostAddresses() => Dns.GetHostAddresses(Dns.GetHostName());
+
+    [GeneratedRegex(@"^([a-zA-Z0-9_\-\.]+)@((\[[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.)|(([a-zA-Z0-9\-]+\.)+))([a-zA-Z]{2,4}|[0-9]{1,3})(\]?)$", RegexOptions.None, 100)]
+    private static partial Regex EmailPattern();
+}

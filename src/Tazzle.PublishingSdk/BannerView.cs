@@ -1,0 +1,46 @@
+using System.Numerics;
+using Tazzle.Engine;
+
+namespace Tazzle.PublishingSdk;
+
+/// <summary>
+/// A strip across the bottom (or top) of the window while the banner is shown. It is drawn only and takes
+/// no presses, so it never hides the game's own buttons.
+/// </summary>
+public sealed class BannerView : Component
+{
+    public const string ObjectName = "PublishingBanner";
+    public const float Height = 60;
+
+    private static readonly Color StripColor = new(0.12f, 0.14f, 0.2f, 0.95f);
+
+    private RectTransform strip = null!;
+    private BannerPosition position;
+
+    public BannerPosition Position
+    {
+        get => position;
+        internal set
+        {
+            position = value;
+            var y = value == BannerPosition.TopCenter ? 1f : 0f;
+            strip.AnchorMin = new Vector2(0, y);
+            strip.AnchorMax = new Vector2(1, y);
+            strip.Pivot = new Vector2(0.5f, y);
+        }
+    }
+
+    /// <summary>The strip's rect, for checks of where it is drawn.</summary>
+    public RectTransform Strip => strip;
+
+    internal static BannerView Create(BannerPosition position)
+    {
+        var root = SdkUi.Canvas(ObjectName, SdkUi.BannerSortingOrder);
+        var view = root.GameObject.AddComponent<BannerView>();
+        view.strip = SdkUi.Element("Strip", root, Vector2.Zero, Vector2.Zero, new Vector2(0, Height));
+        SdkUi.Fill(view.strip, StripColor).RaycastTarget = false;
+        SdkUi.Label(SdkUi.Stretched("Label", view.strip), "Advertisement", 22, Color.White);
+        view.Position = position;
+        return view;
+    }
+}

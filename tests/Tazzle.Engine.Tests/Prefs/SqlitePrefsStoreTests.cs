@@ -1,0 +1,251 @@
+using Microsoft.Data.Sqlite;
+using PrefsApi = Tazzle.Engine.Prefs;
+
+namespace Tazzle.Engine.Tests.Prefs;
+
+public sealed class SqlitePrefsStoreTests : EngineTest, IDisposable
+{
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("tazzle-prefs-");
+
+    private string DbPath => Path.Combine(folder.FullName, "prefs.db");
+
+    [Fact]
+    public void AKeyHoldsOneTypeAndOtherTypesReadAsTheDefault()
+    {
+        PrefsApi.Use(new SqlitePrefsStore(DbPath));
+        PrefsApi.SetInt("int", 7);
+        PrefsApi.SetFloat("float", 2.5f);
+        PrefsApi.SetString("string", "seven");
+
+        Assert.Equal((7, -1f, "none"), (PrefsApi.GetInt("int"), PrefsApi.GetFloat("int", -1f), PrefsApi.GetString("int", "none")));
+        Assert.Equal((-1, 2.5f, "none"), (PrefsApi.GetInt("float", -1), PrefsApi.GetFloat("float"), PrefsApi.GetString("float", "none")));
+        Assert.Equal((-1, -1f, "seven"), (PrefsApi.GetInt("string", -1), PrefsApi.GetFloat("string", -1f), PrefsApi.GetString("string")));
+        Assert.Equal((0, 0f, ""), (PrefsApi.GetInt("missing"), PrefsApi.GetFloat("missing"), PrefsApi.GetString("missing")));
+
+        PrefsApi.SetString("int", "now text");
+        Assert.Equal(-1, PrefsApi.GetInt("int", -1));
+        Assert.True(PrefsApi.HasKey("int"));
+        Assert.False(PrefsApi.HasKey("missing"));
+    }
+
+    [Fact]
+    public void ValuesDeletesAndAwkwardTextSurviveAReopen()
+    {
+        const string hostile = "'); DROP TABLE prefs; --";
+        using (var store = new SqlitePrefsStore(DbPath))
+        {
+            store.Set("max", PrefValue.Of(int.MaxValue));
+            store.Set("min", PrefValue.Of(int.MinValue));
+            store.Set("nan", PrefValue.Of(float.NaN));
+            store.Set("inf", PrefValue.Of(float.NegativeInfinity));
+            store.Set("tiny", PrefValue.Of(1e-30f));
+            store.Set("empty", PrefValue.Of(""));
+            store.Set("unicode", PrefValue.Of("Größe ✓ 球"));
+            store.Set(hostile, PrefValue.Of(hostile));
+            store.Set("gone", PrefValue.Of(1));
+            store.Set("retyped", PrefValue.Of(1));
+            store.Set("retyped", PrefValue.Of("text"));
+            Assert.True(store.Delete("gone"));
+            Assert.False(store.Delete("never"));
+        }
+
+        using var reopened = new SqlitePrefsStore(DbPath);
+        PrefsApi.Use(reopened);
+        Assert.Equal(int.MaxValue, PrefsApi.GetInt("max"));
+        Assert.Equal(int.MinValue, PrefsApi.GetInt("min"));
+        Assert.True(float.IsNaN(PrefsApi.GetFloat("nan")));
+        Assert.Equal(float.NegativeInfinity, PrefsApi.GetFloat("inf"));
+        Assert.Equal(1e-30f, PrefsApi.GetFloat("tiny"));
+        Assert.Equal("", PrefsApi.GetString("empty", "default"));
+        Assert.Equal("Größe ✓ 球", PrefsApi.GetString("unicode"));
+        Assert.Equal(hostile, PrefsApi.GetString(hostile));
+        Assert.False(PrefsApi.HasKey("gone"));
+        Assert.Equal("text", PrefsApi.GetString("retyped"));
+        Assert.Empty(LogCapture.Errors);
+    }
+
+    [Fact]
+    public void DeleteAllSurvivesAReopen()
+    {
+        using (var store = new SqlitePrefsStore(DbPath))
+        {
+            store.Set("a", PrefValue.Of(1));
+            store.Set("b", PrefValue.Of("b"));
+            store.DeleteAll();
+            store.Set("after", PrefValue.Of(2));
+        }
+
+        using var reopened = new SqlitePrefsStore(DbPath);
+        Assert.False(reopened.TryGet("a", out _));
+        Assert.False(reopened.TryGet("b", out _));
+        Assert.True(reopened.TryGet("after", out var after));
+        Assert.Equal(PrefValue.Of(2), after);
+    }
+
+    [Fact]
+    public void EverySetIsCommittedToTheWalJournalBeforeItReturns()
+    {
+        using var store = new SqlitePrefsStore(DbPath);
+        store.Set("coins", PrefValue.Of(120));
+
+        using var other = OpenRaw();
+        Assert.Equal("wal", Scalar(other, "PRAGMA journal_mode"));
+        Assert.Equal(120L, Scalar(other, "SELECT int_value FROM prefs WHERE key = 'coins'"));
+
+        store.Delete("coins");
+        Assert.Equal(0L, Scalar(other, "SELECT count(*) FROM prefs"));
+    }
+
+    [Fact]
+    public void DisposeClosesTheDatabaseAndFoldsItsJournalBack()
+    {
+        var store = new SqlitePrefsStore(DbPath);
+        store.Set("a", PrefValue.Of(1));
+        Assert.True(File.Exists(DbPath + "-wal"));
+
+        store.Dispose();
+        store.Dispose();
+
+        Assert.False(File.Exists(DbPath + "-wal"));
+        Assert.Throws<ObjectDisposedException>(() => store.Set("b", PrefValue.Of(2)));
+    }
+
+    public static TheoryData<string> BrokenDatabases => ["garbage", "wrong schema", "damaged page"];
+
+    [Theory]
+    [MemberData(nameof(BrokenDatabases))]
+    public void ABrokenDatabaseIsMovedAsideWithALoggedErrorAndAFreshOneStarts(string kind)
+    {
+        switch (kind)
+        {
+            case "garbage":
+                File.WriteAllBytes(DbPath, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 37))]);
+                File.WriteAllText(DbPath + "-wal", "not a journal");
+                break;
+            case "wrong schema":
+                using (var raw = OpenRaw())
+                {
+                    Execute(raw, "CREATE TABLE prefs (name TEXT, value TEXT)");
+                }
+
+                break;
+            case "damaged page":
+                WriteThenDamage();
+                break;
+        }
+
+        var original = File.ReadAllBytes(DbPath);
+
+        using (var store = new SqlitePrefsStore(DbPath))
+        {
+            Assert.False(store.TryGet("key0", out _));
+            store.Set("fresh", PrefValue.Of(1));
+        }
+
+        var error = Assert.Single(LogCapture.Errors);
+        Assert.Contains("moved it to", error);
+        var aside = Assert.Single(Directory.GetFiles(folder.FullName, "prefs.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Contains(Path.GetFileName(aside), error);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        if (kind == "garbage")
+        {
+            Assert.Equal("not a journal", File.ReadAllText(aside + "-wal"));
+        }
+
+        using var reopened = new SqlitePrefsStore(DbPath);
+        Assert.True(reopened.TryGet("fresh", out _));
+        Assert.Single(LogCapture.Errors);
+    }
+
+    [Fact]
+    public void AnUnreadableRowCostsOnlyItsKey()
+    {
+        using (var store = new SqlitePrefsStore(DbPath))
+        {
+            store.Set("good", PrefValue.Of(5));
+        }
+
+        using (var raw = OpenRaw())
+        {
+            Execute(raw, "INSERT INTO prefs (key, kind) VALUES ('bad', 0)");
+        }
+
+        using var reopened = new SqlitePrefsStore(DbPath);
+
+        Assert.True(reopened.TryGet("good", out _));
+        Assert.False(reopened.TryGet("bad", out _));
+        Assert.Contains("'bad'", Assert.Single(LogCapture.Errors));
+    }
+
+    [Fact]
+    public void AFailedWriteIsLoggedKeptInMemoryAndRetriedByFlush()
+    {
+        var store = new SqlitePrefsStore(DbPath);
+        PrefsApi.Use(store);
+        using (var raw = OpenRaw())
+        {
+            Execute(raw, "CREATE TRIGGER refuse BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'disk refused'); END");
+        }
+
+        PrefsApi.SetInt("level", 4);
+        Assert.Equal(4, PrefsApi.GetInt("level"));
+        Assert.Contains("disk refused", Assert.Single(LogCapture.Errors));
+
+        using (var raw = OpenRaw())
+        {
+            Execute(raw, "DROP TRIGGER refuse");
+        }
+
+        PrefsApi.SetInt("level", 4);
+        PrefsApi.Save();
+        store.Dispose();
+
+        using var reopened = new SqlitePrefsStore(DbPath);
+        Assert.True(reopened.TryGet("level", out var level));
+        Assert.Equal(PrefValue.Of(4), level);
+    }
+
+    void IDisposable.Dispose()
+    {
+        PrefsApi.Use(new MemoryPrefsStore());
+        Dispose();
+        folder.Delete(recursive: true);
+    }
+
+    /// <summary>A database with enough rows to span many pages, closed, then with one interior page overwritten.</summary>
+    private void WriteThenDamage()
+    {
+        using (var store = new SqlitePrefsStore(DbPath))
+        {
+            for (var i = 0; i < 400; i++)
+            {
+                store.Set($"key{i}", PrefValue.Of(new string('x', 200) + i));
+            }
+        }
+
+        using var file = new FileStream(DbPath, FileMode.Open, FileAccess.Write);
+        file.Position = 4096 * 3;
+        file.Write([.. Enumerable.Repeat((byte)0x5A, 4096)]);
+    }
+
+    private SqliteConnection OpenRaw()
+    {
+        var raw = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        raw.Open();
+        return raw;
+    }
+
+    private static object? Scalar(SqliteConnection db, string sql)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection db, string sql)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

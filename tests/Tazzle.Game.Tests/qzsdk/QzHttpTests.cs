@@ -1,0 +1,118 @@
+using System.Net;
+using Tazzle.Engine;
+using Tazzle.Qzsdk;
+
+namespace Tazzle.Game.Tests.Qzsdk;
+
+public sealed class QzHttpTests : QzTest
+{
+    private const string Url = "http://service.test/v2/rule/get";
+    private readonly Component runner = new GameObject("runner").AddComponent<Runner>();
+    private readonly List<string> outcomes = [];
+
+    [Fact]
+    public void SignedPostCarriesSignatureContentTypeAndAddress()
+    {
+        var http = UseFakeHttp(_ => FakeHttp.Ok("{}"));
+        const string body = "{\"puid\":\"p1\"}";
+        Post(body, QzSamples.Secret);
+        Post("{\"puid\":\"p2\"}", QzSamples.Secret);
+
+        var first = http.Requests[0];
+        Assert.Equal("POST", first.Method);
+        Assert.Equal(body, first.Body);
+        Assert.Equal(QzBase.MD5(body + QzSamples.Secret), first.Headers["sign"]);
+        Assert.Matches("^[0-9a-f]{32}$", first.Headers["sign"]);
+        Assert.Equal("application/json;charset=utf-8", first.Headers["Content-Type"]);
+        Assert.Equal("10.1.2.3", first.Headers["X-Forwarded-For"]);
+        Assert.NotEqual(first.Headers["sign"], http.Requests[1].Headers["sign"]);
+        Assert.Contains("qz:sign is " + first.Headers["sign"], Lines);
+        Assert.DoesNotContain(Lines, l => l.Contains(QzSamples.Secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void PostWithoutSecretOrIpv4LeavesThoseHeadersOut()
+    {
+        var http = UseFakeHttp(_ => FakeHttp.Ok("{}"));
+        QzBase.HostAddresses = () => [IPAddress.IPv6Loopback];
+        Post("{}", null);
+        Assert.False(http.Requests[0].Headers.ContainsKey("sign"));
+        Assert.False(http.Requests[0].Headers.ContainsKey("X-Forwarded-For"));
+    }
+
+    [Fact]
+    public void RepliesArriveOnALaterFrame()
+    {
+        UseFakeHttp(_ => FakeHttp.Ok("not json at all"));
+        Post("{}", QzSamples.Secret);
+        Assert.Empty(outcomes);
+        Frames(1);
+        Assert.Equal(["ok:not json at all"], outcomes);
+    }
+
+    [Theory]
+    [InlineData(HttpStatusCode.InternalServerError, "fail:500:HTTP/1.1 500 Internal Server Error")]
+    [InlineData(HttpStatusCode.BadRequest, "fail:400:HTTP/1.1 400 Bad Request")]
+    [InlineData(HttpStatusCode.NoContent, "ok:")]
+    public void StatusCodesFrom400AreFailures(HttpStatusCode status, string expected)
+    {
+        UseFakeHttp(_ => FakeHttp.Status(status));
+        Post("{}", QzSamples.Secret);
+        Get();
+        Frames(1);
+        Assert.Equal([expected, expected], outcomes);
+    }
+
+    [Fact]
+    public void NetworkErrorFailsWithCodeZeroAndGetFailureIsAlwaysLogged()
+    {
+        UseFakeHttp(_ => FakeHttp.Unreachable());
+        Get();
+        Frames(1);
+        Assert.Equal(["fail:0:Connection refused"], outcomes);
+        Assert.Contains("qz: http request failed", Lines);
+        Assert.Contains("qz:Connection refused", Lines);
+    }
+
+    [Fact]
+    public void PostFailureDetailsAreDebugLinesOnly()
+    {
+        UseFakeHttp(_ => FakeHttp.Status(HttpStatusCode.BadGateway, "upstream down"));
+        Post("{}", QzSamples.Secret);
+        Frames(1);
+        Assert.DoesNotContain("qz: http request failed", Lines);
+
+        QzBase.SetDebug(true);
+        Post("{}", QzSamples.Secret);
+        Frames(1);
+        Assert.Contains("qz: msg from server: upstream down", Lines);
+    }
+
+    [Fact]
+    public void DestroyedRunnerEndsTheRequestWithoutCallback()
+    {
+        UseFakeHttp(_ => FakeHttp.Ok("{}"));
+        Post("{}", QzSamples.Secret);
+        Objects.Destroy(runner.GameObject);
+        Frames(3);
+        Assert.Empty(outcomes);
+    }
+
+    [Fact]
+    public void UnusableAddressFailsInsteadOfThrowing()
+    {
+        QzBase.HttpGET(runner, "not a url", r => outcomes.Add("ok"), (c, m) => outcomes.Add("fail:" + c));
+        Frames(1);
+        Assert.Equal(["fail:0"], outcomes);
+    }
+
+    private void Post(string body, string? secret) =>
+        QzBase.HttpPostJson(runner, Url, body, secret, r => outcomes.Add("ok:" + r), (c, m) => outcomes.Add("fail:" + c + ":" + m));
+
+    private void Get() =>
+        QzBase.HttpGET(runner, "http://service.test/timestamp", r => outcomes.Add("ok:" + r), (c, m) => outcomes.Add("fail:" + c + ":" + m));
+
+    private sealed class Runner : Component
+    {
+    }
+}
