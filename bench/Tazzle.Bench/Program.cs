@@ -1,1 +1,11 @@
-return 0;
+using Tazzle.Bench;
+
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "frame":
+        return FrameBench.Run();
+    default:
+        Console.Error.WriteLine("usage: Tazzle.Bench <benchmark>");
+        Console.Error.WriteLine("  frame   a settled 60-ball board: engine frame against a bare physics world");
+        return 2;
+}

@@ -1,5 +1,7 @@
 using Tazzle.App;
 using Tazzle.Engine;
+using Tazzle.PublishingSdk;
+using Tazzle.Qzsdk;
 
 namespace Tazzle.Desktop;
 
@@ -11,8 +13,30 @@ public static class GameStart
     public static void Boot(GameStartOptions options)
     {
         RunStats.Clear();
+        InstallPublishingSdk();
+        QzSdk.Settings = new QzSettings(options.RewardServiceUrl, options.Settings.RewardSecret);
         Resources.RegisterAssembly(typeof(RunStats).Assembly);
         DemoScene.Register();
         Scenes.LoadAsync(DemoScene.Name);
+    }
+
+    /// <summary>Figures of the simulated publishing SDK for the run report.</summary>
+    public static void AddPublishingFigures()
+    {
+        var sdk = LavrelSdk.GetInstance();
+        RunStats.Set("videosCompleted", sdk.VideosCompleted);
+        RunStats.Set("analyticsEvents", sdk.AnalyticsEvents.Count);
+    }
+
+    private static void InstallPublishingSdk()
+    {
+        try
+        {
+            LavrelSdk.Install(PublishingSettings.Load(Application.PersistentDataPath), Application.PersistentDataPath);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new LaunchException($"the publishing settings in {Settings.FileName} are not usable: {e.Message}", e);
+        }
     }
 }

@@ -30,6 +30,7 @@ public static class Launcher
             }
 
             var figures = RunGame(options, settings, service.Url);
+            GameStart.AddPublishingFigures();
             ReportWriter.Write(options.ReportPath, figures);
             Prefs.Use(new MemoryPrefsStore());
             return 0;

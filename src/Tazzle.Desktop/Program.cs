@@ -26,6 +26,21 @@ var root = new RootCommand("Tazzle: a physics ball-merge puzzle")
 
 root.SetAction(parsed =>
 {
+    try
+    {
+        return Launch(parsed);
+    }
+    catch (LaunchException e)
+    {
+        Console.Error.WriteLine($"tazzle: {e.Message}");
+        return 2;
+    }
+});
+
+return root.Parse(args).Invoke();
+
+int Launch(ParseResult parsed)
+{
     var options = new LaunchOptions
     {
         DataDir = parsed.GetValue(dataDir),
@@ -49,14 +64,4 @@ root.SetAction(parsed =>
     };
     options.Validate();
     return Launcher.Run(options);
-});
-
-try
-{
-    return root.Parse(args).Invoke();
-}
-catch (LaunchException e)
-{
-    Console.Error.WriteLine($"tazzle: {e.Message}");
-    return 2;
 }

@@ -42,7 +42,14 @@ public static class ReportWriter
         };
         foreach (var (key, value) in RunStats.All)
         {
-            o[key] = value == Math.Floor(value) && Math.Abs(value) < 1e15 ? (long)value : value;
+            if (value == Math.Floor(value) && Math.Abs(value) < 1e15)
+            {
+                o[key] = (long)value;
+            }
+            else
+            {
+                o[key] = value;
+            }
         }
 
         return o;

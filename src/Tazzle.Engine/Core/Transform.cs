@@ -131,6 +131,12 @@ public class Transform : Component
 
         Touch();
         OnParentChanged();
+        if (parent != null && parent.GameObject.DestroyRequested)
+        {
+            // Joining a tree that is being destroyed: go with it, as if it had been there when Destroy was called.
+            World.Destroy(GameObject);
+        }
+
         var isActive = GameObject.ActiveInHierarchy;
         if (wasActive != isActive)
         {

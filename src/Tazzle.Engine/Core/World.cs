@@ -366,7 +366,8 @@ internal static class World
 
     private static void DeactivateTree(GameObject go)
     {
-        foreach (var c in go.Components)
+        // OnDisable may add components; walk a snapshot.
+        foreach (var c in go.Components.ToArray())
         {
             c.StopAllRoutines();
             if (c.EnabledState)

@@ -52,6 +52,9 @@ public static class Engine
         UiInput.Reset();
         Application.Reset();
         Screen.Reset();
+        Camera.Reset();
+        RenderLists.Reset();
+        Audio.Reset();
         SystemInfo.Reset();
         Prefs.Use(prefs ?? new MemoryPrefsStore());
         Random.Seed(seed);

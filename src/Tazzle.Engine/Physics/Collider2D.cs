@@ -42,6 +42,10 @@ public abstract class Collider2D : Component
     /// <summary>The rigidbody that receives this collider's trigger messages besides its own object.</summary>
     internal Rigidbody2D? MessageBody => attached;
 
+    internal TriggerReceivers OwnReceivers { get; } = new();
+
+    internal TriggerReceivers BodyReceivers { get; } = new();
+
     public bool IsTrigger
     {
         get => isTrigger;

@@ -223,26 +223,24 @@ internal static class TriggerContacts
     private static void Send(TriggerEvent e, Collider2D self, Collider2D other, Rigidbody2D? body)
     {
         var own = self.GameObject;
-        SendTo(e, own, other);
+        SendTo(e, own, self.OwnReceivers, other);
         if (body != null && body.GameObject != own)
         {
-            SendTo(e, body.GameObject, other);
+            SendTo(e, body.GameObject, self.BodyReceivers, other);
         }
     }
 
-    private static void SendTo(TriggerEvent e, GameObject go, Collider2D other)
+    private static void SendTo(TriggerEvent e, GameObject go, TriggerReceivers cache, Collider2D other)
     {
-        var components = go.Components;
-
-        // Index 0 is the object's transform, which never handles triggers.
-        for (var i = 1; i < components.Count; i++)
+        var receivers = cache.Of(go);
+        for (var i = 0; i < receivers.Count; i++)
         {
             if (!go.ActiveInHierarchy)
             {
                 return;
             }
 
-            var c = components[i];
+            var c = receivers[i];
             if (c.DestroyRequested || !c.Awoken)
             {
                 continue;

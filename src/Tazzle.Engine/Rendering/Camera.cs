@@ -48,6 +48,8 @@ public sealed class Camera : Component
         return new Vector2((world.X - c.X) / u + Screen.Width / 2f, (world.Y - c.Y) / u + Screen.Height / 2f);
     }
 
+    internal static void Reset() => EnabledCameras.Clear();
+
     protected internal override void OnEnable() => EnabledCameras.Add(this);
 
     protected internal override void OnDisable() => EnabledCameras.Remove(this);

@@ -130,9 +130,6 @@ public sealed class QzRule
         return new TextMap(m);
     }
 
-    private static JsonElement Expect(JsonElement e, JsonValueKind kind, string what) =>
-        e.ValueKind == kind ? e : throw new FormatException($"\"{what}\" is {e.ValueKind}, expected {kind}");
-
     /// <summary>The string under <paramref name="key"/>, or "" when the key is absent.</summary>
     public static string GetValue(JsonElement temp, string key) => QzJson.OptionalString(temp, key);
 
@@ -150,4 +147,7 @@ public sealed class QzRule
 
         return items.Count > 0 ? items[0] : null;
     }
+
+    private static JsonElement Expect(JsonElement e, JsonValueKind kind, string what) =>
+        e.ValueKind == kind ? e : throw new FormatException($"\"{what}\" is {e.ValueKind}, expected {kind}");
 }

@@ -51,6 +51,39 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void AnObjectAttachedToADestroyedParentGoesWithIt()
+    {
+        var parent = new GameObject("parent");
+        var existing = new GameObject("existing", parent.Transform).AddComponent<Probe>();
+        var objectsBefore = Engine.ObjectCount;
+        Objects.Destroy(parent);
+
+        var late = new GameObject("late", parent.Transform);
+        var moved = new GameObject("moved").AddComponent<Probe>();
+        moved.Transform.SetParent(parent.Transform);
+
+        Assert.False(late.Exists());
+        Assert.False(moved.Exists());
+        Frames(1);
+        Assert.Equal(objectsBefore - 2, Engine.ObjectCount);
+        Assert.Equal(
+            ["existing.Awake", "existing.OnEnable", "moved.Awake", "moved.OnEnable", "moved.OnDisable", "existing.OnDisable", "existing.OnDestroy", "moved.OnDestroy"],
+            Probe.Journal);
+    }
+
+    [Fact]
+    public void OnDisableMayAddComponents()
+    {
+        var go = new GameObject("go");
+        go.AddComponent<AddsOnDisable>();
+
+        go.SetActive(false);
+        go.SetActive(true);
+
+        Assert.Equal(["go.Awake", "go.OnEnable"], Probe.Journal);
+    }
+
+    [Fact]
     public void DestroyingOneComponentLeavesItsObject()
     {
         var go = new GameObject("go");
@@ -240,6 +273,11 @@ public sealed class LifecycleTests : EngineTest
             tick();
             yield return null;
         }
+    }
+
+    private sealed class AddsOnDisable : Component
+    {
+        protected internal override void OnDisable() => AddComponent<Probe>();
     }
 
     private sealed class Looker : Component

@@ -1,0 +1,61 @@
+using System.Text.Json;
+
+namespace Tazzle.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void HeadlessRunPrintsOneJsonReportWithTheFrameFigures()
+    {
+        using var dir = new TempDir();
+        var (code, stdout, stderr) = TazzleProcess.Run(["--headless", "--frames", "600", "--seed", "3", "--report", "-", "--data-dir", dir.Path]);
+
+        Assert.True(code == 0, stderr);
+        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var report = JsonDocument.Parse(line);
+        var root = report.RootElement;
+        Assert.Equal(600, root.GetProperty("frames").GetInt32());
+        foreach (var key in new[] { "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "errors" })
+        {
+            Assert.True(root.TryGetProperty(key, out _), $"report lacks {key}: {line}");
+        }
+
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        Assert.True(File.Exists(Path.Combine(dir.Path, "prefs.db")));
+        Assert.True(File.Exists(Path.Combine(dir.Path, "logs", "tazzle.log")));
+    }
+
+    [Theory]
+    [InlineData("--window", "huge")]
+    [InlineData("--window", "10x10")]
+    [InlineData("--frames", "0")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--reward-service", "ftp://example")]
+    public void BadOptionsFailWithAClearMessage(string option, string value)
+    {
+        using var dir = new TempDir();
+        var (code, _, stderr) = TazzleProcess.Run(["--headless", option, value, "--data-dir", dir.Path]);
+
+        Assert.Equal(2, code);
+        Assert.Contains(option, stderr);
+    }
+
+    [Fact]
+    public void UnknownOptionIsRefused()
+    {
+        var (code, _, stderr) = TazzleProcess.Run(["--bogus"]);
+
+        Assert.NotEqual(0, code);
+        Assert.Contains("--bogus", stderr);
+    }
+
+    [Fact]
+    public void DataFolderFollowsXdgDataHome()
+    {
+        using var dir = new TempDir();
+        var (code, _, stderr) = TazzleProcess.Run(["--headless", "--frames", "5"], new Dictionary<string, string> { ["XDG_DATA_HOME"] = dir.Path });
+
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(Path.Combine(dir.Path, "tazzle", "settings.json")));
+    }
+}
