@@ -72,6 +72,9 @@ public static class Objects
 
     public static T? FindFirst<T>() where T : class => World.FindFirst<T>();
 
+    /// <summary>Every component of type <typeparamref name="T"/> on active objects, in creation order; for tests and tools.</summary>
+    public static List<T> FindAll<T>() where T : class => World.FindAll<T>();
+
     /// <summary>Runs <paramref name="build"/> with Awake/OnEnable held back until the whole tree exists.</summary>
     public static T Build<T>(Func<T> build)
     {

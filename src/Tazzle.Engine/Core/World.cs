@@ -293,6 +293,28 @@ internal static class World
         return null;
     }
 
+    public static List<T> FindAll<T>() where T : class
+    {
+        var result = new List<T>();
+        foreach (var go in Objects)
+        {
+            if (!go.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            foreach (var c in go.Components)
+            {
+                if (c is T t && !c.DestroyRequested)
+                {
+                    result.Add(t);
+                }
+            }
+        }
+
+        return result;
+    }
+
     public static void Clear()
     {
         Objects.Clear();

@@ -8,8 +8,8 @@ namespace Tazzle.Engine;
 /// <summary>
 /// Base of the 2D colliders. A collider is a fixture of the nearest enabled <see cref="Rigidbody2D"/> on its
 /// object or above it, placed at its offset from that body; with no rigidbody above it, it is static.
-/// The fixture is rebuilt before the next step when the collider's shape, scale, placement on its body,
-/// layer or trigger flag changes.
+/// Before the next step the fixture is rebuilt when the collider's shape, scale, placement on its body or
+/// trigger flag changed, and refiltered when its object's layer changed.
 /// </summary>
 public abstract class Collider2D : Component
 {
