@@ -15,6 +15,7 @@ public static class GameStart
         RunStats.Clear();
         InstallPublishingSdk();
         QzSdk.Settings = new QzSettings(options.RewardServiceUrl, options.Settings.RewardSecret);
+        QzSdk.Create(debug: options.Launch.DeveloperSwitches.EditorMode);
         Resources.RegisterAssembly(typeof(RunStats).Assembly);
         DemoScene.Register();
         Scenes.LoadAsync(DemoScene.Name);

@@ -49,7 +49,7 @@ internal enum TriggerEvent : byte
 /// </summary>
 internal static class TriggerContacts
 {
-    private static readonly List<TriggerPair> Alive = [];
+    private static readonly List<TriggerPair> Overlaps = [];
     private static readonly List<TriggerPair> Began = [];
     private static readonly Stack<TriggerPair> Pool = new();
     private static readonly List<Message> Messages = [];
@@ -74,9 +74,9 @@ internal static class TriggerContacts
         }
 
         var kept = 0;
-        for (var i = 0; i < Alive.Count; i++)
+        for (var i = 0; i < Overlaps.Count; i++)
         {
-            var p = Alive[i];
+            var p = Overlaps[i];
             if (p.Alive && p.SeenAt != step)
             {
                 EndPair(p);
@@ -89,10 +89,10 @@ internal static class TriggerContacts
             }
 
             Messages.Add(new Message(TriggerEvent.Stay, p.A, p.B, p.A.MessageBody, p.B.MessageBody, p, p.Generation, true, true));
-            Alive[kept++] = p;
+            Overlaps[kept++] = p;
         }
 
-        Alive.RemoveRange(kept, Alive.Count - kept);
+        Overlaps.RemoveRange(kept, Overlaps.Count - kept);
         if (Began.Count > 1)
         {
             Began.Sort(ByAge);
@@ -100,7 +100,7 @@ internal static class TriggerContacts
 
         foreach (var p in Began)
         {
-            Alive.Add(p);
+            Overlaps.Add(p);
             Messages.Add(new Message(TriggerEvent.Enter, p.A, p.B, p.A.MessageBody, p.B.MessageBody, p, p.Generation, true, true));
         }
 
@@ -170,7 +170,7 @@ internal static class TriggerContacts
 
     public static void Clear()
     {
-        Alive.Clear();
+        Overlaps.Clear();
         Began.Clear();
         Pool.Clear();
         Messages.Clear();

@@ -10,12 +10,6 @@ public sealed class TouchRaycastTests : EngineTest
 
     public TouchRaycastTests()
     {
-        // Engine.Reset does not drop cameras left enabled by earlier tests.
-        while (Camera.Main is { } stale)
-        {
-            stale.Enabled = false;
-        }
-
         var go = new GameObject("Camera") { Tag = "MainCamera" };
         go.Transform.Position = new Vector3(0, 0, 10);
         camera = go.AddComponent<Camera>();

@@ -1,0 +1,10 @@
+namespace Tazzle.Gameplay.Levels;
+
+/// <summary>The authored levels and where the endless loop restarts once they run out.</summary>
+public sealed class LevelList
+{
+    /// <summary>Zero-based position in <see cref="Levels"/>.</summary>
+    public int InfiniteLoopStartLevel;
+
+    public List<Level> Levels = [];
+}
