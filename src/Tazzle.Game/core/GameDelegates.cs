@@ -1,3 +1,5 @@
+using Tazzle.Gameplay.Board;
+
 namespace Tazzle.Core;
 
 /// <summary>The game's event signatures; handlers use these parameter names.</summary>
@@ -6,6 +8,10 @@ public static class GameDelegates
     public delegate void OnPowerUpBalanceChange(PowerUp power);
 
     public delegate void OnCoinBalanceChange(int NewAmount);
+
+    public delegate void OnBallCollapsing(SO_Ball NewFormedBall, int MergedballCount);
+
+    public delegate void OnBallTouch(BallBehaviour behaviour);
 
     public delegate void OnFirstMenuLaunch();
 
@@ -22,6 +28,8 @@ public static class GameDelegates
     public delegate void OnLevelHalfComplete();
 
     public delegate void OnLevelStart(int Level);
+
+    public delegate void SaveBallState(List<BallBehaviour> balls);
 
     public delegate void OnGameSceneLoaded();
 

@@ -10,8 +10,11 @@ namespace Tazzle.Core;
 /// </summary>
 public static class GameEvents
 {
+#pragma warning disable CA2211 // The slots are the hub's whole interface; publishers invoke them directly.
     public static OnPowerUpBalanceChange? OnPowerUpBalanceChange;
     public static OnCoinBalanceChange? OnCoinBalanceChange;
+    public static OnBallCollapsing? OnBallCollapsing;
+    public static OnBallTouch? OnBallTouch;
     public static OnFirstMenuLaunch? OnFirstMenuLaunch;
     public static OnScoreChange? OnScoreChange;
     public static OnBallPopNumberChanged? OnBallPopNumberChanged;
@@ -20,6 +23,7 @@ public static class GameEvents
     public static LoadNextLevel? LoadNextLevel;
     public static OnLevelHalfComplete? OnLevelHalfComplete;
     public static OnLevelStart? OnLevelStart;
+    public static SaveBallState? SaveBallState;
     public static OnGameSceneLoaded? OnGameSceneLoaded;
     public static OnGameSceneUnload? OnGameSceneUnload;
     public static ShowQuickMessage? ShowQuickMessage;
@@ -27,12 +31,15 @@ public static class GameEvents
     public static OnPPBalanceChange? OnPPBalanceChange;
     public static OnPPRewardShow? OnPPRewardShow;
     public static OnFlyGiftCollected? OnFlyGiftCollected;
+#pragma warning restore CA2211
 
     /// <summary>Empties every slot; for a fresh run in tests and harnesses, never during play.</summary>
     public static void ClearAll()
     {
         OnPowerUpBalanceChange = null;
         OnCoinBalanceChange = null;
+        OnBallCollapsing = null;
+        OnBallTouch = null;
         OnFirstMenuLaunch = null;
         OnScoreChange = null;
         OnBallPopNumberChanged = null;
@@ -41,6 +48,7 @@ public static class GameEvents
         LoadNextLevel = null;
         OnLevelHalfComplete = null;
         OnLevelStart = null;
+        SaveBallState = null;
         OnGameSceneLoaded = null;
         OnGameSceneUnload = null;
         ShowQuickMessage = null;

@@ -1,4 +1,3 @@
-using Tazzle.Core;
 
 namespace Tazzle.Gameplay.Board;
 

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Tazzle.Gameplay.Board;
+
+namespace Tazzle.Content;
+
+/// <summary>
+/// Builds the gameplay scene: the camera over a portrait field, the background, the three walls, the
+/// spawn manager with its destroyer and the ball templates, and the chain manager with its palette.
+/// </summary>
+public static class GameplayScene
+{
+    public const float WallThickness = 0.6f;
+
+    /// <summary>Side walls reach from below the floor to above the highest drop point.</summary>
+    public const float SideWallBottom = -10f;
+    public const float SideWallTop = 20f;
+    public const float FloorWidth = 8f;
+
+    // Per screen class: x = inner face of the side walls, y = top face of the floor. Taller screens get a
+    // lower floor; the camera widens or narrows the view to the walls (FieldCamera).
+    public static readonly Vector2 NormalPosition = new(2.7f, -4.3f);
+    public static readonly Vector2 IphoneXPosition = new(2.6f, -5.2f);
+    public static readonly Vector2 IPadPosition = new(2.7f, -4.0f);
+
+    private const float CameraZ = 10f;
+    private const int BackgroundOrder = -10;
+    private const int WallOrder = -1;
+    private static readonly Color WallColor = Color.FromHex("#3B4275");
+    private static readonly Color SkyBottom = Color.FromHex("#141A33");
+    private static readonly Color SkyTop = Color.FromHex("#3A2D63");
+
+    /// <summary>Chain highlights: bright colours that read against every ball colour.</summary>
+    public static readonly IReadOnlyList<Color> ChainHiglightColors =
+    [
+        Color.FromHex("#FFF275"), Color.FromHex("#7CFFCB"), Color.FromHex("#FF8CC6"), Color.FromHex("#8CD3FF"),
+        Color.FromHex("#FFB86B"), Color.FromHex("#C3A6FF"), Color.FromHex("#B8FF6B"), Color.FromHex("#FF6B6B"),
+    ];
+
+    private static readonly Lazy<Sprite> WallSprite = new(static () => Sprite.Solid("field-wall"));
+    private static readonly Lazy<Sprite> SkySprite = new(static () => BallSprites.Gradient("field-sky", SkyBottom, SkyTop));
+
+    public static void Register() => Scenes.Register(SceneNames.Gameplay, static _ => Build());
+
+    private static void Build()
+    {
+        BuildCamera();
+        BuildField();
+        var balls = new GameObject("Balls");
+
+        var spawnObject = new GameObject("BallSpawnManager");
+        var spawner = spawnObject.AddComponent<BallSpawnManager>();
+        spawnObject.AddComponent<BallDestroyer>();
+        spawner.BallParent = balls.Transform;
+        spawner.BallTemplates = [.. BallPrefabs.Templates];
+        spawner.BallDataList = [.. BallCatalogue.Records];
+        spawner.RainbowBallTemplate = BallPrefabs.Of(POT.Rainbow);
+        spawner.PPBombTemplate = BallPrefabs.Of(POT.PPBomb);
+
+        new GameObject("BallChainManager").AddComponent<BallChainManager>().ChainHiglightColors = [.. ChainHiglightColors];
+        new GameObject("LevelManager").AddComponent<LevelManager>();
+        new GameObject("LevelFlowWithoutPanels").AddComponent<LevelFlowWithoutPanels>();
+    }
+
+    private static void BuildCamera()
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.Position = new Vector3(0, 0, CameraZ);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = SkyBottom;
+
+        var sky = new GameObject("Background", cameraObject.Transform);
+        sky.Transform.LocalPosition = Vector3.Zero;
+        var skyRenderer = sky.AddComponent<SpriteRenderer>();
+        skyRenderer.Sprite = SkySprite.Value;
+        skyRenderer.SortingOrder = BackgroundOrder;
+        cameraObject.AddComponent<FieldCamera>().Background = skyRenderer;
+    }
+
+    private static void BuildField()
+    {
+        var fieldObject = new GameObject("Boundries");
+        var field = fieldObject.AddComponent<Boundries>();
+        field.NormalPosition = NormalPosition;
+        field.IphoneXPosition = IphoneXPosition;
+        field.IPadPosition = IPadPosition;
+
+        // Each wall's inner face sits at its object's position, so the wall vectors name the field's edges.
+        var sideHeight = SideWallTop - SideWallBottom;
+        var sideCentre = (SideWallTop + SideWallBottom) / 2f;
+        field.Left = Wall(fieldObject, "Left", new Vector2(WallThickness, sideHeight), new Vector2(-WallThickness / 2f, sideCentre));
+        field.Right = Wall(fieldObject, "Right", new Vector2(WallThickness, sideHeight), new Vector2(WallThickness / 2f, sideCentre));
+        field.Bottom = Wall(fieldObject, "Bottom", new Vector2(FloorWidth, WallThickness), new Vector2(0f, -WallThickness / 2f));
+    }
+
+    private static GameObject Wall(GameObject field, string name, Vector2 size, Vector2 offset)
+    {
+        var wall = new GameObject(name, field.Transform);
+        var box = wall.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        box.Offset = offset;
+
+        var visual = new GameObject("Visual", wall.Transform);
+        visual.Transform.LocalPosition = new Vector3(offset, 0f);
+        var sprite = WallSprite.Value;
+        visual.Transform.LocalScale = new Vector3(size.X / sprite.WorldSize.X, size.Y / sprite.WorldSize.Y, 1f);
+        var renderer = visual.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.Color = WallColor;
+        renderer.SortingOrder = WallOrder;
+        return wall;
+    }
+}

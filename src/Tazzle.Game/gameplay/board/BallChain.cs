@@ -1,0 +1,50 @@
+namespace Tazzle.Gameplay.Board;
+
+/// <summary>Touching balls of one value in the current frame; rebuilt every frame by the chain manager.</summary>
+public sealed class BallChain
+{
+    /// <summary>"Chain_" and the ball-list index of the ball whose processing created the chain; "" for the placeholder of a failed merge.</summary>
+    public string Id = "";
+
+    public readonly List<BallBehaviour> ChainLinks = [];
+
+    public Color HighlightColor;
+
+    /// <summary>False for rainbow chains, which are never highlighted.</summary>
+    public bool CanHighlight = true;
+
+    /// <summary>Whether the chain is in the manager's current <see cref="BallChainManager.Chains"/>.</summary>
+    internal bool Listed;
+
+    /// <summary>Adds the ball unless the chain already lists it.</summary>
+    public void AddLink(BallBehaviour behaviour)
+    {
+        if (!Holds(behaviour))
+        {
+            ChainLinks.Add(behaviour);
+        }
+    }
+
+    internal bool Holds(BallBehaviour behaviour)
+    {
+        var links = ChainLinks;
+        for (var i = 0; i < links.Count; i++)
+        {
+            if (ReferenceEquals(links[i], behaviour))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void Reset(string id, Color color)
+    {
+        Id = id;
+        HighlightColor = color;
+        CanHighlight = true;
+        Listed = false;
+        ChainLinks.Clear();
+    }
+}

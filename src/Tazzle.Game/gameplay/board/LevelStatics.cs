@@ -1,0 +1,11 @@
+namespace Tazzle.Gameplay.Board;
+
+/// <summary>Short access to the board's managers.</summary>
+public static class LevelStatics
+{
+    public static BallSpawnManager? SpawnManager => BallSpawnManager.instance;
+
+    public static LevelManager? LevelManager => Board.LevelManager.instance;
+
+    public static BallDestroyer? Destroyer => BallSpawnManager.instance?.destroyer;
+}

@@ -1,0 +1,193 @@
+using System.Text.Json;
+using Tazzle.Gameplay.Board;
+
+namespace Tazzle.Gameplay.Levels;
+
+/// <summary>
+/// The level list, the choice of the level being played (looping past the authored end), and the
+/// persisted counters of that level. The list is loaded on first use and kept for the process.
+/// </summary>
+public static class LevelData
+{
+    public const string ResourcePath = "LevelData";
+
+    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
+    private static LevelList? levelList;
+
+    /// <summary>The level being played: its own list entry, or past the end a fresh copy of a looped entry.</summary>
+    public static Level CurrentLevel
+    {
+        get
+        {
+            var list = levelList ??= Parse(Resources.LoadText(ResourcePath));
+            var number = CurrentLevelNumber;
+            foreach (var level in list.Levels)
+            {
+                if (level.LevelNumber == number)
+                {
+                    return level;
+                }
+            }
+
+            var start = list.InfiniteLoopStartLevel;
+            var loopLength = list.Levels.Count - start;
+
+            // Floor modulo, so a damaged negative number still lands inside the loop.
+            var position = start + (((number % loopLength) + loopLength) % loopLength);
+            var copy = new Level();
+            copy.Clone(list.Levels[position]);
+            copy.LevelNumber = number;
+            return copy;
+        }
+    }
+
+    public static int CurrentLevelNumber
+    {
+        get => Prefs.GetInt(PreferenceKeys.CurrentPlayingLevel);
+        set => Prefs.SetInt(PreferenceKeys.CurrentPlayingLevel, value);
+    }
+
+    public static bool HasLevelData => Prefs.HasKey(PreferenceKeys.CurrentPlayingLevel);
+
+    public static int Score
+    {
+        get => Prefs.GetInt(PreferenceKeys.Score);
+        set
+        {
+            Prefs.SetInt(PreferenceKeys.Score, value);
+            GameEvents.OnScoreChange?.Invoke(value);
+        }
+    }
+
+    public static int PoppedBallsOfRequiredType
+    {
+        get => Prefs.GetInt(PreferenceKeys.PoppedBallsOfRequiredType);
+        set
+        {
+            Prefs.SetInt(PreferenceKeys.PoppedBallsOfRequiredType, value);
+            if (value > 0)
+            {
+                GoalCheck();
+            }
+
+            GameEvents.OnBallPopNumberChanged?.Invoke(value);
+        }
+    }
+
+    public static int MergedBallsOfRequiredType
+    {
+        get => Prefs.GetInt(PreferenceKeys.MergedBallsOfRequiredType);
+        set
+        {
+            Prefs.SetInt(PreferenceKeys.MergedBallsOfRequiredType, value);
+            if (value > 0)
+            {
+                GoalCheck();
+            }
+
+            GameEvents.OnBallMergeNumberChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>The progress number compared with the current level's target.</summary>
+    public static int CompareValue => CurrentLevel.levelType switch
+    {
+        LevelType.Reach_Score => Score,
+        LevelType.Pop_N_Balls => PoppedBallsOfRequiredType,
+        _ => MergedBallsOfRequiredType,
+    };
+
+    /// <summary>
+    /// The level flow's goal check, run by the ball counter setters on a positive value. The level flow
+    /// points it at its completion check; until then a counter change completes nothing.
+    /// </summary>
+    internal static Func<bool> GoalCheck { get; set; } = static () => false;
+
+    /// <summary>Zeroes the counters through their setters, so each raises its event.</summary>
+    public static void ResetOnNewLevelStart()
+    {
+        PoppedBallsOfRequiredType = 0;
+        Score = 0;
+        MergedBallsOfRequiredType = 0;
+    }
+
+    /// <summary>Clears the game-over and paused flags, fills the board with the level-start mix, then raises <c>OnLevelStart</c>.</summary>
+    public static void StartNewLevel()
+    {
+        GameplayData.IsGameover = false;
+        GameplayData.IsPaused = false;
+        if (BallSpawnManager.instance is { } spawner)
+        {
+            spawner.SpawnNextFewBalls(true);
+        }
+        else
+        {
+            Logger.LogError("Starting a level without a spawn manager; no balls are spawned", LogColor.Red);
+        }
+
+        GameEvents.OnLevelStart?.Invoke(CurrentLevelNumber);
+    }
+
+    /// <summary>
+    /// Reads a level list. Unreadable or invalid data is logged and mended so that play can go on:
+    /// no level at all gives one default level, a loop start outside the list is clamped into it, and a
+    /// spawn range is kept within the numbered ball values.
+    /// </summary>
+    public static LevelList Parse(string? text)
+    {
+        LevelList? list = null;
+        if (text != null)
+        {
+            try
+            {
+                list = JsonSerializer.Deserialize<LevelList>(text, JsonOptions);
+            }
+            catch (JsonException e)
+            {
+                Logger.LogError("Level data is not readable: " + e.Message, LogColor.Red);
+            }
+        }
+
+        list ??= new LevelList();
+        list.Levels = list.Levels?.Where(static l => l != null).ToList() ?? [];
+        if (list.Levels.Count == 0)
+        {
+            Logger.LogError("Level data holds no level; playing a default level", LogColor.Red);
+            list.Levels.Add(new Level());
+        }
+
+        var lastPosition = list.Levels.Count - 1;
+        if (list.InfiniteLoopStartLevel < 0 || list.InfiniteLoopStartLevel > lastPosition)
+        {
+            var clamped = Math.Clamp(list.InfiniteLoopStartLevel, 0, lastPosition);
+            Logger.LogError(
+                "Level data loop start " + list.InfiniteLoopStartLevel + " is outside its " + list.Levels.Count + " levels; looping from " + clamped,
+                LogColor.Red);
+            list.InfiniteLoopStartLevel = clamped;
+        }
+
+        foreach (var level in list.Levels)
+        {
+            MendSpawnRange(level);
+        }
+
+        return list;
+    }
+
+    /// <summary>Replaces the cached list; null drops it, so the next access loads the resource again. For tests.</summary>
+    internal static void Use(LevelList? list) => levelList = list;
+
+    private static void MendSpawnRange(Level level)
+    {
+        var range = level.MinSpawnBallValue;
+        var min = Math.Clamp(Math.Min(range.min, range.max), (int)POT.P2, (int)POT.P131072);
+        var max = Math.Clamp(Math.Max(range.min, range.max), (int)POT.P2, (int)POT.P131072);
+        if (min != range.min || max != range.max)
+        {
+            Logger.LogError(
+                "Level " + level.LevelNumber + " spawn range " + range.min + ".." + range.max + " is not a range of ball values; using " + min + ".." + max,
+                LogColor.Red);
+            level.MinSpawnBallValue = new SpawnRange(min, max);
+        }
+    }
+}
