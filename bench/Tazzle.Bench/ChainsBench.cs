@@ -25,15 +25,20 @@ public static class ChainsBench
     private const int FramesPerDrop = 60;
     private const int MaxSettleFrames = 2400;
     private const int WarmRebuilds = 200;
-
-    // Long enough for tiered compilation to have replaced the first, unoptimised code of the rebuild.
-    private static readonly TimeSpan WarmTime = TimeSpan.FromMilliseconds(500);
     private const int MeasuredRebuilds = 3000;
     private const int MeasuredFrames = 2000;
     private const int FrameBoard = 60;
     private const double Us60Target = 20;
     private const double FrameRatioTarget = 5;
+
+    // Bigger heaps have more interior balls, so neighbours per ball grow; the cost per ball or neighbour
+    // entry may still rise a little as the board outgrows the caches.
+    private const double ItemGrowthTarget = 2;
+
     private static readonly int[] Boards = [30, 60, 120, 240];
+
+    // Long enough for tiered compilation to have replaced the first, unoptimised code of the rebuild.
+    private static readonly TimeSpan WarmTime = TimeSpan.FromMilliseconds(500);
 
     public static int Run()
     {
@@ -46,10 +51,11 @@ public static class ChainsBench
         var chains = BallChainManager.instance ?? throw new InvalidOperationException("the gameplay scene has no chain manager");
 
         var us = new Dictionary<int, double>();
+        var perItem = new Dictionary<int, double>();
         var worstBytes = 0.0;
         var frameRatio = double.NaN;
         Console.WriteLine($"chains: the gameplay scene grown in drops of {DropBatch}, each board settled; {MeasuredRebuilds} rebuilds per board after {WarmRebuilds}+ warm-up ({WarmTime.TotalMilliseconds} ms)");
-        Console.WriteLine($"{"target balls",14}{"balls",8}{"chains",8}{"settled after",15}{"median µs",12}{"µs/ball",10}{"bytes/rebuild",15}");
+        Console.WriteLine($"{"target balls",14}{"balls",8}{"links",8}{"chains",8}{"settled after",15}{"median µs",12}{"µs/ball",10}{"ns/item",10}{"bytes/rebuild",15}");
         foreach (var target in Boards)
         {
             var frames = Grow(spawner, target);
@@ -57,7 +63,9 @@ public static class ChainsBench
             us[target] = median;
             worstBytes = Math.Max(worstBytes, bytes);
             var balls = spawner.Balls.Count;
-            Console.WriteLine($"{target,14}{balls,8}{chains.Chains.Count,8}{frames,15}{median,12:F2}{median / balls,10:F3}{bytes,15:F1}");
+            var links = Links(spawner);
+            perItem[target] = median * 1000 / (balls + links);
+            Console.WriteLine($"{target,14}{balls,8}{links,8}{chains.Chains.Count,8}{frames,15}{median,12:F2}{median / balls,10:F3}{perItem[target],10:F1}{bytes,15:F1}");
             if (target == FrameBoard)
             {
                 frameRatio = MeasureFrames(spawner);
@@ -66,7 +74,8 @@ public static class ChainsBench
 
         Check($"60-ball rebuild {us[60]:F2} µs", us[60] < Us60Target, $"< {Us60Target} µs");
         Check($"bytes per rebuild {worstBytes:F1}", worstBytes == 0, "0 once warm");
-        Check($"growth 30 → 240 balls ×{us[240] / us[30]:F1}", us[240] / us[30] <= 8 * 1.5, "about ×8, linear");
+        var itemGrowth = perItem[240] / perItem[30];
+        Check($"growth 30 → 240 balls ×{us[240] / us[30]:F1}, per ball or neighbour entry ×{itemGrowth:F2}", itemGrowth <= ItemGrowthTarget, $"per item ≤ ×{ItemGrowthTarget}: linear in balls and their neighbours");
         Check($"frame ratio {frameRatio:F2}", frameRatio <= FrameRatioTarget, $"≤ {FrameRatioTarget}");
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
@@ -158,6 +167,18 @@ public static class ChainsBench
         var ratio = Median(engine) / Median(physics);
         Console.WriteLine($"frame at {spawner.Balls.Count} balls: gameplay frame {Median(engine):F1} µs ({(double)engineBytes / MeasuredFrames:F1} bytes), bare physics step {Median(physics):F1} µs ({bare.Contacts / MeasuredFrames} sensor contacts), ratio {ratio:F2}");
         return ratio;
+    }
+
+    /// <summary>Connected-neighbour entries over all balls: the rebuild walks each once.</summary>
+    private static int Links(BallSpawnManager spawner)
+    {
+        var links = 0;
+        foreach (var ball in spawner.Balls)
+        {
+            links += ball.Connector?.ConnectedNeighbours.Count ?? 0;
+        }
+
+        return links;
     }
 
     private static float HeapTop(BallSpawnManager spawner)

@@ -4,12 +4,15 @@ switch (args.Length > 0 ? args[0] : "")
 {
     case "frame":
         return FrameBench.Run();
+    case "chains":
+        return ChainsBench.Run();
     case "collect":
         CollectBench.Run();
         return 0;
     default:
         Console.Error.WriteLine("usage: Tazzle.Bench <benchmark>");
         Console.Error.WriteLine("  frame   a settled 60-ball board: engine frame against a bare physics world");
+        Console.Error.WriteLine("  chains  chain rebuild on settled boards of 30 to 240 balls, and a gameplay frame against bare physics");
         Console.Error.WriteLine("  collect ShowCollectWithEvent on an open reward SDK");
         return 2;
 }

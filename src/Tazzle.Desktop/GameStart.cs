@@ -1,4 +1,6 @@
 using Tazzle.App;
+using Tazzle.Content;
+using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
@@ -16,9 +18,13 @@ public static class GameStart
         InstallPublishingSdk();
         QzSdk.Settings = new QzSettings(options.RewardServiceUrl, options.Settings.RewardSecret);
         QzSdk.Create(debug: options.Launch.DeveloperSwitches.EditorMode);
-        Resources.RegisterAssembly(typeof(RunStats).Assembly);
-        DemoScene.Register();
-        Scenes.LoadAsync(DemoScene.Name);
+        GameContent.Register();
+        if (options.Launch.Autoplay)
+        {
+            AutoplayBot.Create(options.Launch.AutoplaySeed ?? options.Launch.Seed ?? 1);
+        }
+
+        Scenes.LoadAsync(SceneNames.Gameplay);
     }
 
     /// <summary>Figures of the simulated publishing SDK for the run report.</summary>

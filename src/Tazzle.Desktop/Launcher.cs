@@ -22,7 +22,8 @@ public static class Launcher
             var settings = Settings.Load(dataDir);
             using var service = StartRewardService(options, settings, dataDir);
             var prefs = new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"));
-            Tazzle.Engine.Engine.Reset(prefs, options.Seed ?? Environment.TickCount);
+            // An autoplay seed alone makes the whole run repeatable, board included.
+            Tazzle.Engine.Engine.Reset(prefs, options.Seed ?? options.AutoplaySeed ?? Environment.TickCount);
             Application.PersistentDataPath = dataDir;
             if (options.DeveloperSwitches.Reset)
             {

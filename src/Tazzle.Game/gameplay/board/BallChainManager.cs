@@ -210,7 +210,7 @@ public sealed class BallChainManager : Component
         var links = ch2.ChainLinks;
         for (var i = 0; i < links.Count; i++)
         {
-            if (RemoveSecondChain) ch1.ChainLinks.Add(links[i]); else ch1.AddLink(links[i]);
+            ch1.AddLink(links[i]);
             if (RemoveSecondChain)
             {
                 Assign(links[i], ch1);
@@ -428,7 +428,7 @@ public sealed class BallChainManager : Component
                     ball.AddLog("Ading FR to Ch " + chain.Id);
                 }
 
-                chain.ChainLinks.Add(n);
+                chain.AddLink(n);
                 Assign(n, chain);
             }
             else if (n.ChainId == ball.ChainId)
