@@ -20,8 +20,8 @@ public static class BallCatalogue
     // One colour per value, light and dark mixed so neighbouring values differ at a glance.
     private static readonly string[] ValueColors =
     [
-        "#F3E9D2", "#F7D95C", "#F5A04A", "#EE6C4D", "#D7263D", "#B5179E", "#7B2CBF", "#4361EE",
-        "#2E9BDE", "#17BEBB", "#2DC653", "#B5E550", "#8A9A3B", "#8D6E63", "#4A5A6A", "#232A3B", "#FFD23F",
+        "#F3E9D2", "#F7D95C", "#F5A04A", "#E4572E", "#C81D25", "#B5179E", "#7B2CBF", "#3A4FD8",
+        "#2E9BDE", "#17BEBB", "#2DC653", "#B5E550", "#7A8B2E", "#8D5A3C", "#4A5A6A", "#232A3B", "#FF5FA2",
     ];
 
     private static readonly Color PPBombColor = Color.FromHex("#1FAA59");

@@ -1,10 +1,12 @@
+using System.Numerics;
 using Tazzle.Gameplay.Board;
 
 namespace Tazzle.Content;
 
 /// <summary>
-/// Keeps a ball's number readable whatever record it shows: the text shrinks with more digits, and is
-/// dark on light balls and light on dark ones. Records change in play (doubling, a rainbow blast).
+/// Keeps a ball's number readable whatever record it shows: the text shrinks with more digits, is dark on
+/// light balls and light on dark ones, and stays upright while the ball rolls. Records change in play
+/// (doubling, a rainbow blast).
 /// </summary>
 public sealed class BallLabel : Component
 {
@@ -17,7 +19,6 @@ public sealed class BallLabel : Component
     /// <summary>Width of one digit of the bold world font, relative to its size.</summary>
     private const float DigitWidth = 0.68f;
 
-    private const float LightBallLuminance = 0.5f;
     private static readonly Color DarkText = Color.FromHex("#1B1B2F");
     private static readonly Color LightText = Color.White;
 
@@ -32,7 +33,20 @@ public sealed class BallLabel : Component
         return MathF.Min(LargestSize, TextWidth / (DigitWidth * digits));
     }
 
-    public static Color ColorOn(Color ball) => ball.Luminance > LightBallLuminance ? DarkText : LightText;
+    /// <summary>Whichever of the dark and the light text colour stands out more against <paramref name="ball"/>.</summary>
+    public static Color ColorOn(Color ball) => Contrast(ball, DarkText) >= Contrast(ball, LightText) ? DarkText : LightText;
+
+    /// <summary>Contrast ratio of two colours by their relative luminance in linear light: 1 (none) to 21.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        var la = RelativeLuminance(a);
+        var lb = RelativeLuminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float RelativeLuminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+
+    private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 
     protected override void OnEnable() => Apply();
 
@@ -41,6 +55,11 @@ public sealed class BallLabel : Component
         if (Ball != null && Ball.BallData != shown)
         {
             Apply();
+        }
+
+        if (Transform.EulerAngles.Z != 0f)
+        {
+            Transform.Rotation = Quaternion.Identity;
         }
     }
 

@@ -16,8 +16,10 @@ public static class BallPrefabs
     public const float RainbowAreaRadius = 5.4f;
     public const string SensorName = "BallConnector";
 
-    // Loading a record sets the touch sphere's radius to BallSize × 0.36 / 0.13 (in the touch object's units).
+    // Loading a record sets the touch sphere's radius to BallSize × 0.36 / 0.13 (in the touch object's units),
+    // and a rainbow's body radius to 3.4; the touch object's scale makes the sphere as large as the body.
     private const float TouchRadiusPerSize = 0.36f / 0.13f;
+    private const float RainbowBodyRadius = 3.4f;
 
     private const int BubbleOrder = 0;
     private const int BallOrder = 1;
@@ -56,7 +58,8 @@ public static class BallPrefabs
 
         var touch = new GameObject("Touch", root.Transform);
         // The sphere scales with the largest axis, and the root's z scale stays 1: z must not outgrow x and y.
-        var touchScale = BallSprites.BallRadius / (TouchRadiusPerSize * record.BallSize);
+        var bodyRadius = record.BallType == BallType.Rainbow ? RainbowBodyRadius : BallSprites.BallRadius;
+        var touchScale = bodyRadius / (TouchRadiusPerSize * record.BallSize);
         touch.Transform.LocalScale = new Vector3(touchScale, touchScale, touchScale * record.BallSize);
         ball.TouchCollider = touch;
         ball.BallTouchCollider = touch.AddComponent<TouchCollider>();

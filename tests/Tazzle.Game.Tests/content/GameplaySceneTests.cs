@@ -1,8 +1,8 @@
+using System.Numerics;
 using Tazzle.App;
 using Tazzle.Content;
 using Tazzle.Core;
 using Tazzle.Engine;
-using Tazzle.Game.Tests.Harness;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Levels;
 
@@ -10,39 +10,100 @@ namespace Tazzle.Game.Tests.Content;
 
 public sealed class GameplaySceneTests
 {
-    public static TheoryData<int> Numbers() => new(Enumerable.Range(0, 50));
+    [Fact]
+    public void FreshInstall_StartsTheLevelAtOnceAndBallsSettleInsideTheWalls()
+    {
+        var started = new List<int>();
+        using var game = GameplayRun.Start(seed: 4, level: 3, beforeLoad: () => GameEvents.OnLevelStart += started.Add);
+        game.Step(8);
+
+        var walls = Boundries.instance!;
+        var limit = walls.CurrentHorizontalValue;
+        var floor = walls.Bottom!.Transform.Position.Y;
+        var balls = GameplayData.Balls;
+        Assert.Equal([3], started);
+        Assert.False(GameplayData.IsGameover);
+        Assert.InRange(balls.Count, 30, 45);
+        Assert.All(balls, b =>
+        {
+            var radius = b.GetComponent<CircleCollider2D>()!.WorldRadius;
+            Assert.InRange(b.Transform.Position.X, -limit + radius * 0.9f, limit - radius * 0.9f);
+            Assert.InRange(b.Transform.Position.Y, floor + radius * 0.9f, 2f);
+            Assert.True(b.GetComponent<Rigidbody2D>()!.Velocity.Length() < 0.5f, $"{b.Name} is still moving");
+        });
+        Assert.Contains(BallChainManager.instance!.Chains, c => c.ChainLinks.Count > 1);
+        Assert.Contains(balls, b => b.Highlighter!.ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
 
     [Theory]
-    [MemberData(nameof(Numbers))]
-    public void Explore(int number)
+    [InlineData(540, 960, "Normal")]
+    [InlineData(1080, 2340, "IphoneX")]
+    [InlineData(1536, 2048, "Ipad")]
+    public void CameraShowsTheWholeFieldOnEveryScreenClass(int width, int height, string device)
     {
-        var results = new List<string>();
-        foreach (var seed in new[] { 3, 7, 11 })
-        {
-            using var game = GameHarness.Empty(seed: seed);
-            LevelData.CurrentLevelNumber = number;
-            GameContent.Register();
-            Scenes.LoadAsync(SceneNames.Gameplay);
-            game.Frames(1);
-            var level = LevelData.CurrentLevel;
-            var score = 0;
-            var collapses = 0;
-            GameEvents.OnBallCollapsing += (b, n) => { score += b.BallValue; collapses++; };
-            AutoplayBot.Create(seed);
-            var reached = -1;
-            for (var f = 0; f < 60 * 200 && reached < 0; f++)
-            {
-                game.Frames(1);
-                var cmp = level.levelType switch { LevelType.Reach_Score => score, LevelType.Pop_N_Balls => LevelData.PoppedBallsOfRequiredType, _ => LevelData.MergedBallsOfRequiredType };
-                if (cmp >= level.Target)
-                {
-                    reached = collapses;
-                }
-            }
+        using var game = GameplayRun.Start(beforeLoad: () => Screen.SetSize(width, height));
+        game.Frames(2);
 
-            results.Add(reached.ToString());
+        var camera = Camera.Main!;
+        var walls = Boundries.instance!;
+        var viewHalfWidth = camera.OrthographicSize * camera.Aspect;
+        Assert.Equal(device, walls.CurrentDetectedDevice);
+        Assert.Equal("MainCamera", camera.Tag);
+        Assert.InRange(viewHalfWidth - walls.CurrentHorizontalValue, 0.1f, 1.2f);
+        Assert.InRange(walls.Bottom!.Transform.Position.Y, -camera.OrthographicSize + 0.5f, -camera.OrthographicSize + 2f);
+        Assert.Equal(walls.CurrentHorizontalValue, walls.Right!.Transform.Position.X);
+    }
+
+    [Fact]
+    public void Bot_CollapsesChainsForMinutesWithoutAnError()
+    {
+        using var game = GameplayRun.Start(seed: 2);
+        AutoplayBot.Create(5);
+
+        var collapses = new List<int>();
+        for (var minute = 0; minute < 4; minute++)
+        {
+            game.Step(60);
+            collapses.Add((int)RunStats.Get("collapses"));
         }
 
-        Console.WriteLine($"L{number + 1} {LevelData.CurrentLevel.levelType} {LevelData.CurrentLevel.Target} {LevelData.CurrentLevel.TargetBallType}: collapses {string.Join(" ", results)}");
+        Application.NotifyQuitting();
+        Assert.All(collapses.Zip(collapses.Skip(1)), m => Assert.True(m.Second - m.First >= 20, "the bot stopped collapsing: " + string.Join(",", collapses)));
+        Assert.InRange(RunStats.Get("ballsFinal"), 28, 45);
+        Assert.Equal(0, RunStats.Get("levelsCompleted"));
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void SameSeeds_PlayTheSameGame()
+    {
+        string Play(int botSeed)
+        {
+            using var game = GameplayRun.Start(seed: 9);
+            AutoplayBot.Create(botSeed);
+            game.Step(40);
+            return RunStats.Get("collapses") + " " + GameplayRun.Board();
+        }
+
+        var first = Play(3);
+
+        Assert.Equal(first, Play(3));
+        Assert.NotEqual(first, Play(4));
+    }
+
+    [Fact]
+    public void GameOver_WithoutItsPanel_ResumesWithTheBestBallsKept()
+    {
+        using var game = GameplayRun.Start(seed: 6);
+        game.Step(6);
+        var best = GameplayData.Balls.Max(b => b.BallValue);
+
+        LevelManager.instance!.DoGameover();
+        game.Step(4);
+
+        Assert.False(GameplayData.IsGameover);
+        Assert.Contains(GameplayData.Balls, b => b.BallValue == best);
+        Assert.InRange(GameplayData.Balls.Count, 30, 45);
     }
 }

@@ -1,0 +1,33 @@
+using Tazzle.Content;
+using Tazzle.Core;
+using Tazzle.Engine;
+using Tazzle.Game.Tests.Harness;
+using Tazzle.Gameplay.Board;
+using Tazzle.Gameplay.Levels;
+
+namespace Tazzle.Game.Tests.Content;
+
+/// <summary>The real gameplay scene, headless, on a fresh install playing the given level, with the board's game-state flags cleared.</summary>
+public static class GameplayRun
+{
+    public static GameHarness Start(int seed = 1, int level = 0, Action? beforeLoad = null)
+    {
+        GameplayData.IsPowerUpActive = false;
+        GameplayData.IsPaused = false;
+        GameplayData.IsGameover = false;
+        LevelData.Use(null);
+        return GameHarness.Start(
+            () =>
+            {
+                GameContent.Register();
+                LevelData.CurrentLevelNumber = level;
+                beforeLoad?.Invoke();
+            },
+            SceneNames.Gameplay,
+            seed);
+    }
+
+    /// <summary>A fingerprint of the board: every ball's value and place, in list order.</summary>
+    public static string Board() =>
+        string.Join(";", GameplayData.Balls.Select(b => b.BallValue + "@" + b.Transform.Position.X.ToString("F3") + "," + b.Transform.Position.Y.ToString("F3")));
+}
