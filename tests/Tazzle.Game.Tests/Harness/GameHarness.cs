@@ -70,10 +70,9 @@ public sealed class GameHarness : IDisposable
     /// <summary>Steps until <paramref name="condition"/> holds, failing after <paramref name="maxSeconds"/>.</summary>
     public void StepUntil(Func<bool> condition, double maxSeconds = 10, string? what = null)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(Math.Max(maxSeconds, 5));
         for (var frames = 0; !condition(); frames++)
         {
-            if (frames * FrameSeconds > maxSeconds && DateTime.UtcNow > deadline)
+            if (frames * FrameSeconds > maxSeconds)
             {
                 throw new TimeoutException($"{what ?? "condition"} did not hold within {maxSeconds} s of game time");
             }
@@ -106,6 +105,9 @@ public sealed class GameHarness : IDisposable
         var camera = Camera.Main ?? throw new InvalidOperationException("no main camera to tap through");
         Tap(camera.WorldToScreen(worldPoint));
     }
+
+    /// <summary>Taps the centre of a ball, as a player's finger would.</summary>
+    public void TapBall(Gameplay.Board.BallBehaviour ball) => TapWorld(ball.Transform.Position);
 
     public IReadOnlyList<string> Errors => LogCapture.Errors.ToList();
 

@@ -1,47 +1,48 @@
-using Tazzle.Engine;
 using System.Numerics;
 using Tazzle.App;
+using Tazzle.Content;
+using Tazzle.Core;
+using Tazzle.Engine;
+using Tazzle.Gameplay.Board;
 
 namespace Tazzle.Game.Tests.Harness;
 
 public sealed class HarnessTests
 {
     [Fact]
-    public void DemoSceneRunsHeadlessAndItsButtonRespondsToAClick()
+    public void ATapThroughTheRealInputPathCollapsesAChain()
     {
-        using var game = GameHarness.Start(DemoScene.Register, DemoScene.Name);
-        game.Step(3);
+        using var game = GameHarness.Start(GameContent.Register, SceneNames.Gameplay, seed: 3);
+        game.StepUntil(() => BallChainManager.instance!.Chains.Any(c => c.ChainLinks.Count >= 2 && c.CanHighlight), 20, "a collapsible chain");
+        var ball = BallChainManager.instance!.Chains.First(c => c.ChainLinks.Count >= 2 && c.CanHighlight).ChainLinks[0];
 
-        game.Click("DemoCanvas/Panel/Drop");
+        game.TapBall(ball);
+        game.Step(1);
 
-        Assert.Equal(1, RunStats.Get("demoClicks"));
+        Assert.Equal(1, RunStats.Get("taps"));
+        Assert.Equal(1, RunStats.Get("collapses"));
         Assert.Empty(game.Errors);
     }
 
     [Fact]
-    public void BallsFallAndSettleInsideTheWalls()
+    public void ATapOnEmptySpaceTouchesNoBall()
     {
-        using var game = GameHarness.Start(DemoScene.Register, DemoScene.Name, seed: 4);
-        game.Step(8);
+        using var game = GameHarness.Start(GameContent.Register, SceneNames.Gameplay);
+        game.Step(2);
 
-        var balls = Objects.FindAll<Rigidbody2D>();
+        game.TapWorld(new Vector3(0, 40, 0));
 
-        Assert.NotEmpty(balls);
-        Assert.All(balls, b =>
-        {
-            Assert.InRange(b.Transform.Position.X, -2.7f, 2.7f);
-            Assert.InRange(b.Transform.Position.Y, -4.3f, 4.6f);
-        });
+        Assert.Equal(0, RunStats.Get("taps"));
+        Assert.False(Input.PointerOverUI);
     }
 
     [Fact]
-    public void ATapOnEmptyFieldReachesNoUi()
+    public void StepUntilGivesUpWithAClearMessage()
     {
-        using var game = GameHarness.Start(DemoScene.Register, DemoScene.Name);
+        using var game = GameHarness.Empty();
 
-        game.TapWorld(new Vector3(0, -2, 0));
+        var e = Assert.Throws<TimeoutException>(() => game.StepUntil(() => false, 0.5, "the impossible"));
 
-        Assert.False(Input.PointerOverUI);
-        Assert.Equal(0, RunStats.Get("demoClicks"));
+        Assert.Contains("the impossible", e.Message);
     }
 }
