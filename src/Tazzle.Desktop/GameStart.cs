@@ -17,14 +17,21 @@ public static class GameStart
         RunStats.Clear();
         InstallPublishingSdk();
         QzSdk.Settings = new QzSettings(options.RewardServiceUrl, options.Settings.RewardSecret);
-        QzSdk.Create(debug: options.Launch.DeveloperSwitches.EditorMode);
+        var dev = options.Launch.DeveloperSwitches;
+        MainManager.LaunchSwitches = new MainManagerSwitches(
+            ResetInEditor: dev.Reset,
+            LogPersistantData: dev.LogPrefs,
+            IsEditor: dev.EditorMode,
+            UseShortRedeemTimes: dev.ShortRedeemTimes,
+            ForceDisablePP: dev.DisableCash,
+            ForceFakeTimerError: dev.FakeTimerError);
         GameContent.Register();
         if (options.Launch.Autoplay)
         {
             AutoplayBot.Create(options.Launch.AutoplaySeed ?? options.Launch.Seed ?? 1);
         }
 
-        Scenes.LoadAsync(SceneNames.Gameplay);
+        Scenes.LoadAsync(SceneNames.SplashScreen);
     }
 
     /// <summary>Figures of the simulated publishing SDK for the run report.</summary>

@@ -260,6 +260,21 @@ internal static class World
         FlushDestroyed();
     }
 
+    /// <summary>Destroys every object at once, kept ones included, with their OnDisable and OnDestroy.</summary>
+    public static void DestroyAll()
+    {
+        foreach (var go in Objects.ToArray())
+        {
+            if (go.Transform.Parent == null && !go.DestroyRequested)
+            {
+                MarkDestroyed(go);
+                DestroyedObjects.Add(go);
+            }
+        }
+
+        FlushDestroyed();
+    }
+
     public static void NotifyApplicationQuit()
     {
         foreach (var go in Objects.ToArray())

@@ -62,4 +62,10 @@ public static class Engine
     }
 
     public static int ObjectCount => World.ObjectCount;
+
+    /// <summary>
+    /// Destroys every object at once, kept ones included, running OnDisable and OnDestroy, so the singletons and
+    /// event subscriptions they hold are released (Reset alone only forgets them).
+    /// </summary>
+    public static void DestroyAll() => World.DestroyAll();
 }

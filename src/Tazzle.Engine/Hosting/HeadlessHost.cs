@@ -39,6 +39,15 @@ public sealed class HeadlessHost
     public float FrameSeconds { get; }
 
     /// <summary>
+    /// Waits between frames for the background work registered with <see cref="MainThread.Track"/>, so network
+    /// replies arrive on the same frame in every run with the same seed. The wait is not counted as frame time.
+    /// </summary>
+    public bool Lockstep { get; init; } = true;
+
+    /// <summary>Longest wait for background work before a frame.</summary>
+    public static readonly TimeSpan LockstepLimit = TimeSpan.FromSeconds(15);
+
+    /// <summary>
     /// Steps until <paramref name="maxFrames"/> frames or <paramref name="maxSeconds"/> seconds of frame time have
     /// run (whichever comes first; the time scale does not stretch them), or until the game asks to quit.
     /// Neither limit runs until the quit request. Ends with <see cref="Application.NotifyQuitting"/>.
@@ -60,6 +69,11 @@ public sealed class HeadlessHost
         {
             while (frames < limit && !Application.QuitRequested)
             {
+                if (Lockstep)
+                {
+                    MainThread.WaitForTracked(LockstepLimit);
+                }
+
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 EngineLoop.Step(FrameSeconds);

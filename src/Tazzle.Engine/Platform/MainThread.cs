@@ -6,8 +6,46 @@ namespace Tazzle.Engine;
 public static class MainThread
 {
     private static readonly ConcurrentQueue<Action> Queue = new();
+    private static readonly List<Task> Tracked = [];
 
     public static void Post(Action work) => Queue.Enqueue(work);
+
+    /// <summary>
+    /// Registers work running off the main thread that will post its result here (a request and its
+    /// continuation). A lockstep host waits for it between frames, so replies land on a repeatable frame.
+    /// </summary>
+    public static void Track(Task work)
+    {
+        lock (Tracked)
+        {
+            Tracked.Add(work);
+        }
+    }
+
+    /// <summary>Blocks until every tracked piece of work has finished, or <paramref name="limit"/> has passed.</summary>
+    internal static void WaitForTracked(TimeSpan limit)
+    {
+        Task[] pending;
+        lock (Tracked)
+        {
+            if (Tracked.Count == 0)
+            {
+                return;
+            }
+
+            Tracked.RemoveAll(static t => t.IsCompleted);
+            pending = Tracked.ToArray();
+        }
+
+        if (pending.Length > 0 && !WaitAll(pending, limit))
+        {
+            Log.Error($"Background work still running after {limit.TotalSeconds:0} s; the run goes on without it.");
+            lock (Tracked)
+            {
+                Tracked.Clear();
+            }
+        }
+    }
 
     internal static void RunQueued()
     {
@@ -26,5 +64,25 @@ public static class MainThread
         }
     }
 
-    internal static void Clear() => Queue.Clear();
+    private static bool WaitAll(Task[] tasks, TimeSpan limit)
+    {
+        try
+        {
+            return Task.WaitAll(tasks, limit);
+        }
+        catch (AggregateException)
+        {
+            // A failed piece of work has still finished; its own continuation reports the failure.
+            return true;
+        }
+    }
+
+    internal static void Clear()
+    {
+        Queue.Clear();
+        lock (Tracked)
+        {
+            Tracked.Clear();
+        }
+    }
 }

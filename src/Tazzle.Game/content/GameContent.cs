@@ -6,16 +6,19 @@ public static class GameContent
     public const string CataloguePath = "Balls/Catalogue";
     public const string PrefabFolder = "Prefabs/";
 
-    /// <summary>Registers the embedded resources (the level list), the ball catalogue, the ball and effect templates, and the scenes.</summary>
+    /// <summary>Registers the embedded resources (the level list), the ball catalogue, the item data, the ball and effect templates, and the scenes.</summary>
     public static void Register()
     {
         Resources.RegisterAssembly(typeof(GameContent).Assembly);
         Resources.Register(CataloguePath, static () => BallCatalogue.Records);
+        ItemAssets.Register();
         foreach (var prefab in BallPrefabs.Templates.Append(BallEffects.Pop).Append(BallEffects.Explosion).Append(BallEffects.Rainbow))
         {
             Resources.Register(PrefabFolder + prefab.Name, prefab);
         }
 
+        SplashSceneBuilder.Register();
+        MainMenuSceneBuilder.Register();
         GameplayScene.Register();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tazzle.Gameplay.Board;
+using Tazzle.Gameplay.Levels;
 
 namespace Tazzle.Content;
 
@@ -58,7 +59,10 @@ public static class GameplayScene
 
         new GameObject("BallChainManager").AddComponent<BallChainManager>().ChainHiglightColors = [.. ChainHiglightColors];
         new GameObject("LevelManager").AddComponent<LevelManager>();
-        new GameObject("LevelFlowWithoutPanels").AddComponent<LevelFlowWithoutPanels>();
+        HudBuilder.Build();
+        ItemsBuilder.Build();
+        GameplayPanelsBuilder.Build();
+        CashPanelsBuilder.Build();
     }
 
     private static void BuildCamera()

@@ -124,7 +124,7 @@ public static partial class QzBase
         }
         else
         {
-            sending.ContinueWith(t => MainThread.Post(() => pending.Outcome = t.Result), TaskScheduler.Default);
+            MainThread.Track(sending.ContinueWith(t => MainThread.Post(() => pending.Outcome = t.Result), TaskScheduler.Default));
         }
 
         return pending;

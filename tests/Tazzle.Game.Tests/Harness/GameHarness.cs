@@ -21,8 +21,7 @@ public sealed class GameHarness : IDisposable
     private GameHarness(int seed, PublishingSettings? publishing)
     {
         Tazzle.Engine.Engine.Reset(new MemoryPrefsStore(), seed);
-        GameEvents.ClearAll();
-        App.RunStats.Clear();
+        ResetGameStatics();
         dataDir = Directory.CreateTempSubdirectory("tazzle-game-").FullName;
         Application.PersistentDataPath = dataDir;
         Log.AddSink(LogCapture);
@@ -111,13 +110,23 @@ public sealed class GameHarness : IDisposable
 
     public IReadOnlyList<string> Errors => LogCapture.Errors.ToList();
 
+    /// <summary>Game state that lives in statics outlives scenes, so each harness starts and ends without it.</summary>
+    private static void ResetGameStatics()
+    {
+        GameEvents.ClearAll();
+        App.RunStats.Clear();
+        QzSdk.Reset();
+        QzBase.Reset();
+        Tazzle.CashReward.QZCashbackTimers.Reset();
+    }
+
     public void Dispose()
     {
         Log.RemoveSink(LogCapture);
         service?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        QzSdk.Settings = new QzSettings("", "");
-        GameEvents.ClearAll();
+        Tazzle.Engine.Engine.DestroyAll();
         Tazzle.Engine.Engine.Reset();
+        ResetGameStatics();
         try
         {
             Directory.Delete(dataDir, recursive: true);

@@ -13,6 +13,7 @@ public sealed class HarnessTests
     public void ATapThroughTheRealInputPathCollapsesAChain()
     {
         using var game = GameHarness.Start(GameContent.Register, SceneNames.Gameplay, seed: 3);
+        game.Click(GameplayPanelsBuilder.PlayPath);
         game.StepUntil(() => BallChainManager.instance!.Chains.Any(c => c.ChainLinks.Count >= 2 && c.CanHighlight), 20, "a collapsible chain");
         var ball = BallChainManager.instance!.Chains.First(c => c.ChainLinks.Count >= 2 && c.CanHighlight).ChainLinks[0];
 

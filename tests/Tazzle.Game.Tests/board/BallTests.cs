@@ -3,6 +3,7 @@ using Tazzle.App;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Gameplay.Board;
+using Tazzle.Gameplay.Items;
 using Tazzle.Gameplay.Levels;
 
 namespace Tazzle.Game.Tests.Board;
@@ -51,12 +52,13 @@ public sealed class BallTests : BoardTest
         Assert.Empty(Collapses);
     }
 
+    /// <summary>A handed Hammer removes the ball and X2 doubles it, each ending the power-up; the Mini Bomb ignores taps.</summary>
     [Theory]
-    [InlineData(PowerUp.Hammer, true, false, true)]
-    [InlineData(PowerUp.X2, false, true, false)]
-    [InlineData(PowerUp.X2, false, false, true)]
-    [InlineData(PowerUp.MiniBomb, false, false, true)]
-    public void TapWhileAPowerUpIsActiveGoesToThePowerUp(PowerUp power, bool bomb, bool rainbow, bool handed)
+    [InlineData(PowerUp.Hammer, true, false, false, 0, false)]
+    [InlineData(PowerUp.X2, false, true, true, 8, true)]
+    [InlineData(PowerUp.X2, false, false, true, 16, false)]
+    [InlineData(PowerUp.MiniBomb, false, false, true, 8, true)]
+    public void TapWhileAPowerUpIsActiveGoesToThePowerUp(PowerUp power, bool bomb, bool rainbow, bool stays, int value, bool stillActive)
     {
         var ball = rainbow ? Place(POT.Rainbow, 0) : Place(POT.P8, 0, bomb: bomb);
         Place(POT.P8, Touching);
@@ -67,8 +69,13 @@ public sealed class BallTests : BoardTest
         Tap(ball);
         StepSeconds(0.5f);
 
-        Assert.Equal(handed ? [ball] : [], PowerUpTouches);
-        Assert.True(ball.Exists());
+        Assert.Equal(stays, ball.Exists());
+        if (stays)
+        {
+            Assert.Equal(value, ball.BallValue);
+        }
+
+        Assert.Equal(stillActive, GameplayData.IsPowerUpActive);
         Assert.Empty(Collapses);
     }
 
@@ -82,7 +89,7 @@ public sealed class BallTests : BoardTest
         Step(2);
         GameplayData.IsGameover = gameover;
         GameplayData.IsPaused = paused;
-        ArePPPanelsActive.IsPPPanelsActive = cashPanel;
+        SetCashPanelOpen(cashPanel);
 
         Tap(row[0]);
         StepSeconds(0.5f);
@@ -135,15 +142,15 @@ public sealed class BallTests : BoardTest
     [Fact]
     public void CashRewardBombBlastsAfterThreeSecondsRunningTheBlaster()
     {
-        var blasts = 0;
-        PowerUpsBehaviour.BlasterHook = () => blasts++;
         var ppBomb = Place(POT.PPBomb, 0);
 
         StepSeconds(2.9f);
         Assert.True(ppBomb.Exists());
         StepSeconds(0.2f);
 
-        Assert.Equal(1, blasts);
+        Assert.True(GameplayData.IsPowerUpActive);
+        Assert.Equal(PowerUp.Blaster, GameplayData.CurrentPowerUp);
+        Assert.Equal(InventoryData.DefaultPowerUpAmount, InventoryData.Blaster);
         Assert.False(ppBomb.Exists());
         Assert.Empty(Balls);
     }

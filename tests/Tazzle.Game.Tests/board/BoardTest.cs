@@ -1,16 +1,19 @@
 using System.Numerics;
 using Tazzle.App;
+using Tazzle.CashReward.Panels;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Core;
 using Tazzle.Gameplay.Board;
+using Tazzle.Gameplay.Items;
 using Tazzle.Gameplay.Levels;
+using Tazzle.UI.Gameplay;
 
 namespace Tazzle.Game.Tests.Board;
 
 /// <summary>
-/// A small real board without gravity: a camera, the spawn manager with its destroyer, the chain manager and
-/// the level manager stand-in, a catalogue of every value and test ball templates. Balls placed
+/// A small real board without gravity: a camera, the spawn manager with its destroyer, the chain manager,
+/// the level manager and the power-ups, a catalogue of every value and test ball templates. Balls placed
 /// <see cref="Touching"/> apart overlap with their sensors but not with their bodies, so they stay put.
 /// </summary>
 public abstract class BoardTest : CoreTest, IDisposable
@@ -30,7 +33,8 @@ public abstract class BoardTest : CoreTest, IDisposable
     {
         ResetBoardStatics();
         Physics2D.Gravity = Vector2.Zero;
-        UseLevel(new Level { MinSpawnBallValue = new SpawnRange(0, 3), BombDropChance = 0, RainbowDropChance = 0 });
+        // A target out of reach: collapses must not complete the board's level.
+        UseLevel(new Level { MinSpawnBallValue = new SpawnRange(0, 3), BombDropChance = 0, RainbowDropChance = 0, Target = int.MaxValue });
         Catalogue = TestBalls.Catalogue();
 
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -50,15 +54,18 @@ public abstract class BoardTest : CoreTest, IDisposable
         Chains = new GameObject("Chains").AddComponent<BallChainManager>();
         Chains.ChainHiglightColors = [Color.Red, Color.Green, Color.Blue];
         new GameObject("Level").AddComponent<LevelManager>();
+        gameovers = new GameObject("GameoverCounter").AddComponent<GameoverCounter>();
 
         GameEvents.OnBallCollapsing += (record, count) => Collapses.Add((record, count));
-        LevelManager.GameoverHook = () => Gameovers++;
-        PowerUpsBehaviour.BallTouchHook = b => PowerUpTouches.Add(b);
+        Powers = new GameObject("PowerUps").AddComponent<PowerUpsBehaviour>();
 
         // The first frame runs the spawn manager's start, which waits for the level to be started.
         Step();
         GameplayData.IsGameover = false;
+        gameovers.Count = 0;
     }
+
+    private readonly GameoverCounter gameovers;
 
     protected IReadOnlyList<SO_Ball> Catalogue { get; }
 
@@ -70,9 +77,10 @@ public abstract class BoardTest : CoreTest, IDisposable
 
     protected List<(SO_Ball Record, int Count)> Collapses { get; } = [];
 
-    protected List<BallBehaviour> PowerUpTouches { get; } = [];
+    protected PowerUpsBehaviour Powers { get; }
 
-    protected int Gameovers { get; private set; }
+    /// <summary>Times the game went over (the level manager's game over sets the flag).</summary>
+    protected int Gameovers => gameovers.Count;
 
     protected List<BallBehaviour> Balls => Spawner.Balls;
 
@@ -124,24 +132,52 @@ public abstract class BoardTest : CoreTest, IDisposable
 
     protected static int[] Values(IEnumerable<BallBehaviour> balls) => balls.Select(b => b.BallValue).ToArray();
 
+    /// <summary>Opens or closes a cash screen, as the board sees it through the scene's open-screen check.</summary>
+    protected static void SetCashPanelOpen(bool open)
+    {
+        if (ArePPPanelsActive.instance is not { } cash || !cash.Exists())
+        {
+            cash = new GameObject("CashScreens").AddComponent<ArePPPanelsActive>();
+            cash.PPPanels.Add(new GameObject("CashPanel", cash.Transform));
+        }
+
+        cash.PPPanels[0].SetActive(open);
+    }
+
     private static void ResetBoardStatics()
     {
         GameplayData.IsPowerUpActive = false;
         GameplayData.CurrentPowerUp = PowerUp.Hammer;
         GameplayData.IsGameover = false;
         GameplayData.IsPaused = false;
-        ArePPPanelsActive.IsPPPanelsActive = false;
+        ArePPPanelsActive.instance = null;
         SceneLoader.IsLoadingScene = false;
         BallSpawnManager.instance = null;
         BallChainManager.instance = null;
         Boundries.instance = null;
         LevelManager.instance = null;
-        LevelManager.GameoverHook = null;
-        PowerUpsBehaviour.BallTouchHook = null;
-        PowerUpsBehaviour.BlasterHook = null;
-        GameplayScreenPanels.StartLevelPanelHook = null;
-        LevelStateHandler.StoredState = null;
+        LevelStateHandler.instance = null;
+        GameplayScreenPanels.instance = null;
+        PowerUpsBehaviour.instance = null;
         RunStats.Clear();
+    }
+}
+
+/// <summary>Counts the frames in which the game-over flag turned on; made after the chain manager, so it sees its late update.</summary>
+public sealed class GameoverCounter : Component
+{
+    private bool wasOver;
+
+    public int Count { get; set; }
+
+    protected override void LateUpdate()
+    {
+        if (GameplayData.IsGameover && !wasOver)
+        {
+            Count++;
+        }
+
+        wasOver = GameplayData.IsGameover;
     }
 }
 

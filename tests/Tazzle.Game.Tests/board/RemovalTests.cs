@@ -48,12 +48,12 @@ public sealed class RemovalTests : BoardTest
         PlaceValues([2, 4]);
         var done = false;
 
-        ArePPPanelsActive.IsPPPanelsActive = true;
+        SetCashPanelOpen(true);
         Destroyer.DestroyLowValueBalls(0, false, true, 0.2f, () => done = true);
         StepSeconds(1f);
         Assert.Equal(2, Balls.Count);
 
-        ArePPPanelsActive.IsPPPanelsActive = false;
+        SetCashPanelOpen(false);
         StepSeconds(0.45f);
         Assert.Empty(Balls);
         Assert.False(done);

@@ -88,7 +88,7 @@ public sealed class SpawnTests : BoardTest
     [Fact]
     public void SavedBoardIsRestoredInOrderAndToppedUp()
     {
-        LevelStateHandler.StoredState = new LevelState
+        var saved = new LevelState
         {
             levelBalls =
             [
@@ -97,6 +97,8 @@ public sealed class SpawnTests : BoardTest
                 new LevelBallState { BallPOT = POT.Rainbow, BallPosition = new Vector3(0, 3, 0) },
             ],
         };
+        Prefs.SetString(PreferenceKeys.LevelState, saved.ToJson());
+        new GameObject("LevelStateHandler").AddComponent<LevelStateHandler>();
         var scene = NewSpawner(spawnCount: 5);
 
         Step();
@@ -113,14 +115,11 @@ public sealed class SpawnTests : BoardTest
     [Fact]
     public void WithoutASavedBoardTheSceneWaitsForTheLevelStart()
     {
-        var asked = 0;
-        GameplayScreenPanels.StartLevelPanelHook = () => asked++;
         var scene = NewSpawner(spawnCount: 5);
 
         Step();
 
         Assert.True(GameplayData.IsGameover);
-        Assert.Equal(1, asked);
         Assert.Empty(scene.Balls);
     }
 

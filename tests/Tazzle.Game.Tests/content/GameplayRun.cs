@@ -7,10 +7,22 @@ using Tazzle.Gameplay.Levels;
 
 namespace Tazzle.Game.Tests.Content;
 
-/// <summary>The real gameplay scene, headless, on a fresh install playing the given level, with the board's game-state flags cleared.</summary>
+/// <summary>
+/// The real gameplay scene, headless, on a fresh install playing the given level (its start panel's play
+/// pressed), with the board's game-state flags cleared.
+/// </summary>
 public static class GameplayRun
 {
     public static GameHarness Start(int seed = 1, int level = 0, Action? beforeLoad = null)
+    {
+        var game = Load(seed, level, beforeLoad);
+        game.Frames(1);
+        game.Click(GameplayPanelsBuilder.PlayPath);
+        return game;
+    }
+
+    /// <summary>The scene as loaded, its level start panel open.</summary>
+    public static GameHarness Load(int seed = 1, int level = 0, Action? beforeLoad = null)
     {
         GameplayData.IsPowerUpActive = false;
         GameplayData.IsPaused = false;

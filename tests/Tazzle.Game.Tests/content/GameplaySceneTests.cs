@@ -71,7 +71,7 @@ public sealed class GameplaySceneTests
         Application.NotifyQuitting();
         Assert.All(collapses.Zip(collapses.Skip(1)), m => Assert.True(m.Second - m.First >= 20, "the bot stopped collapsing: " + string.Join(",", collapses)));
         Assert.InRange(RunStats.Get("ballsFinal"), 28, 45);
-        Assert.Equal(0, RunStats.Get("levelsCompleted"));
+        Assert.True(RunStats.Get("levelsCompleted") >= 1, "the bot completed no level");
         Assert.Empty(game.Errors);
     }
 
@@ -93,17 +93,18 @@ public sealed class GameplaySceneTests
     }
 
     [Fact]
-    public void GameOver_WithoutItsPanel_ResumesWithTheBestBallsKept()
+    public void GameOver_OpensItsPanel_AndRestartOffersTheLevelAgainOnAnEmptyBoard()
     {
         using var game = GameplayRun.Start(seed: 6);
         game.Step(6);
-        var best = GameplayData.Balls.Max(b => b.BallValue);
 
         LevelManager.instance!.DoGameover();
-        game.Step(4);
+        game.Step(1);
+        game.Click(GameplayPanelsBuilder.RestartPath);
+        game.Step(1);
 
-        Assert.False(GameplayData.IsGameover);
-        Assert.Contains(GameplayData.Balls, b => b.BallValue == best);
-        Assert.InRange(GameplayData.Balls.Count, 30, 45);
+        Assert.NotNull(UiQuery.Find(GameplayPanelsBuilder.PlayPath));
+        Assert.Null(UiQuery.Find(GameplayPanelsBuilder.GameoverPanelName));
+        Assert.Empty(GameplayData.Balls);
     }
 }

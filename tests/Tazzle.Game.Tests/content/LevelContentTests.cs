@@ -85,23 +85,28 @@ public sealed class LevelContentTests
 
     /// <summary>
     /// The bot collapses faster and greedier than a player, who collapses about one chain every two
-    /// seconds: an early level that takes a player one to three minutes takes the bot roughly 10 to 120 collapses.
+    /// seconds: an early level that takes a player one to three minutes takes the bot roughly 10 to 120
+    /// collapses. One lucky board (a bomb or rainbow in the right place) can be quicker, so the median of
+    /// three boards is judged.
     /// </summary>
     [Theory]
     [MemberData(nameof(EarlyLevels))]
     public void EarlyLevel_IsReachedInMinutesOfPlay(int number)
     {
-        using var game = GameplayRun.Start(seed: 5, level: number);
+        var collapses = new[] { 5, 6, 7 }.Select(seed => CollapsesToGoal(number, seed)).Order().ToArray();
+
+        Assert.InRange(collapses[1], 10, 120);
+    }
+
+    private static double CollapsesToGoal(int number, int seed)
+    {
+        using var game = GameplayRun.Start(seed: seed, level: number);
         var level = LevelData.CurrentLevel;
-        var score = 0;
-        GameEvents.OnBallCollapsing += (ball, _) => score += ball.BallValue;
         AutoplayBot.Create(number);
 
-        // The score is added by the level flow; until it exists the test adds it up from the collapses.
-        var progress = () => level.levelType == LevelType.Reach_Score ? score : LevelData.CompareValue;
-        game.StepUntil(() => progress() >= level.Target, maxSeconds: 150, what: $"level {number + 1}'s goal");
+        game.StepUntil(() => LevelData.CompareValue >= level.Target, maxSeconds: 150, what: $"level {number + 1}'s goal");
 
-        Assert.InRange(RunStats.Get("collapses"), 10, 120);
         Assert.Empty(game.Errors);
+        return RunStats.Get("collapses");
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tazzle.App;
+using Tazzle.Gameplay.Items;
 using Tazzle.Gameplay.Levels;
+using Tazzle.UI.Sound;
 
 namespace Tazzle.Gameplay.Board;
 
@@ -223,7 +225,7 @@ public sealed class BallBehaviour : Component
     {
         SpawnEffect(BombParticleEffect);
         InventoryData.GivePowerUp(PowerUp.Blaster);
-        PowerUpsBehaviour.DoBlaster();
+        PowerUpsBehaviour.instance?.DoBlaster();
         LevelStatics.Destroyer?.DestroyBall(this, true, true);
     }
 
@@ -379,7 +381,7 @@ public sealed class BallBehaviour : Component
 
             SoundPlayer.PlayBallClickSound();
             Vibrate.VibratePop();
-            PowerUpsBehaviour.OnBallTouch(this);
+            PowerUpsBehaviour.instance?.OnBallTouch(this);
         }
         else
         {

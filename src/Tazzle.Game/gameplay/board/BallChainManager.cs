@@ -1,5 +1,6 @@
 using Tazzle.App;
 using Tazzle.Gameplay.Levels;
+using Tazzle.UI.Sound;
 
 namespace Tazzle.Gameplay.Board;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tazzle.UI.Sound;
 
 namespace Tazzle.Gameplay.Board;
 

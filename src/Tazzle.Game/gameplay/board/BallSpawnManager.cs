@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tazzle.App;
 using Tazzle.Gameplay.Levels;
+using Tazzle.UI.Gameplay;
+using Tazzle.UI.Sound;
 
 namespace Tazzle.Gameplay.Board;
 
@@ -161,15 +163,15 @@ public sealed class BallSpawnManager : Component
 
     protected override void Start()
     {
-        if (LevelStateHandler.DoesLevelStateExist)
+        if (LevelStateHandler.instance is { DoesLevelStateExist: true } saved)
         {
-            SpawnLevelState(LevelStateHandler.GetLevelState());
+            SpawnLevelState(saved.GetLevelState());
             SpawnNextFewBalls(true);
         }
         else
         {
             GameplayData.IsGameover = true;
-            GameplayScreenPanels.ShowStartLevelPanel();
+            GameplayScreenPanels.instance?.ShowStartLevelPanel();
         }
 
         StartRoutine(OutOfBoundsCheck());

@@ -1,3 +1,4 @@
+using Tazzle.CashReward.Panels;
 
 namespace Tazzle.Gameplay.Board;
 
@@ -13,7 +14,7 @@ public static class GameplayData
     public static bool IsPaused { get; set; }
 
     /// <summary>A cash-reward panel is open.</summary>
-    public static bool IsPPShowing => ArePPPanelsActive.IsPPPanelsActive;
+    public static bool IsPPShowing => ArePPPanelsActive.instance is { } cash && cash.Exists() && cash.IsPPPanelsActive;
 
     public static bool CanTapBall => !IsGameover && !IsPaused && !IsPPShowing;
 

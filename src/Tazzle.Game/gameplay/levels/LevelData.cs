@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tazzle.Gameplay.Board;
+using Tazzle.Gameplay.Items;
 
 namespace Tazzle.Gameplay.Levels;
 
@@ -89,6 +90,36 @@ public static class LevelData
         }
     }
 
+    /// <summary>
+    /// The reward of the level being played, stored as JSON. Without a stored (or readable) gift a new
+    /// general gift is drawn and returned, but not stored.
+    /// </summary>
+    public static Gift CurrentLevelGift
+    {
+        get
+        {
+            var text = Prefs.GetString(PreferenceKeys.CurrentLevelGift);
+            if (!string.IsNullOrEmpty(text))
+            {
+                try
+                {
+                    if (JsonSerializer.Deserialize<Gift>(text) is { } stored)
+                    {
+                        return stored;
+                    }
+                }
+                catch (JsonException e)
+                {
+                    Logger.LogError("Stored level gift is not readable: " + e.Message, LogColor.Red);
+                }
+            }
+
+            return GameplayGiftManager.GenerateGift(GiftTypes.General, GameplayGiftManager.instance?.GiftData ?? new SO_GiftData());
+        }
+
+        set => Prefs.SetString(PreferenceKeys.CurrentLevelGift, JsonSerializer.Serialize(value));
+    }
+
     /// <summary>The progress number compared with the current level's target.</summary>
     public static int CompareValue => CurrentLevel.levelType switch
     {
@@ -97,11 +128,8 @@ public static class LevelData
         _ => MergedBallsOfRequiredType,
     };
 
-    /// <summary>
-    /// The level flow's goal check, run by the ball counter setters on a positive value. The level flow
-    /// points it at its completion check; until then a counter change completes nothing.
-    /// </summary>
-    internal static Func<bool> GoalCheck { get; set; } = static () => false;
+    /// <summary>The goal check run by the ball counter setters on a positive value; tests may watch it.</summary>
+    internal static Func<bool> GoalCheck { get; set; } = LevelWinTracker.CheckForCompletion;
 
     /// <summary>Zeroes the counters through their setters, so each raises its event.</summary>
     public static void ResetOnNewLevelStart()

@@ -1,0 +1,67 @@
+using System.Text.Json;
+
+namespace Tazzle.CashReward;
+
+/// <summary>Storage of cash-out claims: one JSON record per item name in the preferences store.</summary>
+public static class QZGreenLight
+{
+    public const string KeyPrefix = "CashbackReward__";
+
+    /// <summary>The stored claim of item <paramref name="id"/>; none when there is none or it cannot be read.</summary>
+    public static CashbackReward? GetCashbackReward(string id)
+    {
+        var key = KeyPrefix + id;
+        if (!Prefs.HasKey(key))
+        {
+            return null;
+        }
+
+        var json = Prefs.GetString(key);
+        try
+        {
+            var reward = JsonSerializer.Deserialize<CashbackReward>(json);
+            Logger.Log("Getting Item " + id + " cashback to " + ForLog(reward), LogColor.Cyan, LogType.QZRewards);
+            return reward;
+        }
+        catch (JsonException e)
+        {
+            Logger.LogError("Stored cashback " + id + " is not readable: " + e.Message, LogColor.Red, LogType.QZRewards);
+            return null;
+        }
+    }
+
+    /// <summary>Stores <paramref name="reward"/> for item <paramref name="id"/>, replacing what was there.</summary>
+    public static void SetCashbackReward(string id, CashbackReward reward)
+    {
+        var json = JsonSerializer.Serialize(reward);
+        Logger.Log("Setting Item " + id + " cashback to " + ForLog(reward), LogColor.Cyan, LogType.QZRewards);
+        Prefs.SetString(KeyPrefix + id, json);
+    }
+
+    /// <summary>The record as JSON with the player's e-mail address masked: log files are not the place for it.</summary>
+    internal static string ForLog(CashbackReward? reward)
+    {
+        if (reward?.timerObject is not { Email.Length: > 0 } timer)
+        {
+            return JsonSerializer.Serialize(reward);
+        }
+
+        var email = timer.Email;
+        timer.Email = MaskEmail(email);
+        try
+        {
+            return JsonSerializer.Serialize(reward);
+        }
+        finally
+        {
+            timer.Email = email;
+        }
+    }
+
+    /// <summary>"jane@example.com" → "j***@example.com".</summary>
+    internal static string MaskEmail(string email)
+    {
+        var at = email.IndexOf('@');
+        return at <= 0 ? "***" : email[0] + "***" + email[at..];
+    }
+}

@@ -1,0 +1,131 @@
+using System.Text.Json;
+using Tazzle.App;
+using Tazzle.Publishing;
+using Tazzle.PublishingSdk;
+using Tazzle.Qzsdk;
+using EngineLog = Tazzle.Engine.Log;
+
+namespace Tazzle.CashReward;
+
+/// <summary>
+/// Joins the game to the reward SDK: creates the SDK's object, starts it once the publishing SDK has delivered
+/// the install's attribution data, asks it about cash offers and credits collected cash. Its console lines go
+/// to the engine log as they stand, without the logger's colour tag.
+/// </summary>
+public sealed class QZManager : Component
+{
+    public const string Currency = "USD";
+    public const string CurrencySign = "$";
+    public const string GameId = "com.dazadu.tazzle";
+
+    /// <summary>Sent as the channel instead of the attribution source in developer mode.</summary>
+    public const string DeveloperChannel = "developer";
+
+    public const float CentsPerDollar = 100f;
+
+    private const string OrganicStatus = "Organic";
+
+    /// <summary>The cash-out row the player chose last; read when a claim starts.</summary>
+    public static QzItem? CurrentCashout { get; set; }
+
+    /// <summary>
+    /// Called after the publishing SDK's init succeeded: forwards the reward SDK's analytics events to the
+    /// publishing SDK's custom-event log and waits for the attribution data.
+    /// </summary>
+    public static void InitialiseQZ()
+    {
+        var publishing = LavrelSdk.GetInstance();
+        QzSdk.SetCollectLogDelegate((eventName, param) => publishing.LogCustomEvent(eventName, param));
+        publishing.SetAFDataUpdatedListener(StartQzInCallback);
+    }
+
+    /// <summary>The attribution data arrived: starts the reward SDK with the install's channel.</summary>
+    public static void StartQzInCallback(IReadOnlyDictionary<string, string> data)
+    {
+        try
+        {
+            Logger.Log("Initialise Qz SDK");
+            Logger.Log("get af call back " + JsonSerializer.Serialize(data), LogColor.Cyan, LogType.QZ);
+            var channel = IsEditor ? DeveloperChannel : MediaSource(data);
+            var info = new InitInfo(GameId, Application.Version, LavrelSdk.GetInstance().GetPuid(), channel);
+            Logger.Log("ready to start qz " + info, LogColor.Cyan, LogType.QZ);
+            QzSdk.Init(info, OpenQzSuccess, OpenQzFail);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Info("AFDataUpdated Error " + e.Message);
+            GameEvents.OnPPResultReceived?.Invoke();
+        }
+    }
+
+    public static void OpenQzSuccess(QzConfig config)
+    {
+        var line = "qz is open success with config: " + config.configVersion;
+        EngineLog.Info(line);
+        Logger.Log(line, LogColor.Cyan, LogType.QZ);
+        _ = QZCashbackTimers.GetServerTime();
+    }
+
+    public static void OpenQzFail(string message)
+    {
+        var line = "qz is open fail with msg: " + message;
+        EngineLog.Info(line);
+        Logger.Log(line, LogColor.Cyan, LogType.QZ);
+        GameEvents.OnPPResultReceived?.Invoke();
+    }
+
+    /// <summary>Asks whether occasion <paramref name="key"/> may offer cash now; either callback may be absent.</summary>
+    public static void CheckForResult(string key, Action<CanShowResult>? onSuccess = null, Action? onFailed = null)
+    {
+        EngineLog.Info("Cashback: Checking for key " + key);
+        EngineLog.Info("<color=yellow> Checking Result</Color>");
+        var result = QzSdk.ShowCollectWithEvent(key, Currency);
+        var json = JsonSerializer.Serialize(result);
+        EngineLog.Info("<color=cyan> " + json + "</Color>");
+        EngineLog.Info("Cashback: Checking for key" + key + " RESULT: " + json);
+        if (result.canShow)
+        {
+            onSuccess?.Invoke(result);
+        }
+        else
+        {
+            onFailed?.Invoke();
+        }
+    }
+
+    /// <summary>Credits <paramref name="value"/> cents to the reward SDK's cash and refreshes every balance display.</summary>
+    public static void CollectCash(int value, CashType cashType)
+    {
+        QzSdk.CollectCash(value, Currency, cashType);
+        GameEvents.OnPPBalanceChange?.Invoke();
+    }
+
+    /// <summary>The cash-out goal in dollars: the first cash-out item's amount; 0 while the SDK holds no rule.</summary>
+    public static float GetGoalAmount() =>
+        QZCashbackManager.GetRedeemReward(0) is { } item ? item.value / CentsPerDollar : 0f;
+
+    private static bool IsEditor => MainManager.instance is { IsEditor: true };
+
+    /// <summary>"Organic" for an organic install, else the media source; a map without one throws.</summary>
+    private static string MediaSource(IReadOnlyDictionary<string, string> data) =>
+        data.TryGetValue("af_status", out var status) && status == OrganicStatus ? OrganicStatus : data["media_source"];
+
+    protected override void Awake()
+    {
+        if (QzSdk.instance == null || !QzSdk.instance.Exists())
+        {
+            QzSdk.Create(debug: IsEditor);
+        }
+
+        LavrelManager.OnInitialised = InitialiseQZ;
+        LavrelAds.IncreaseAchievements = QZCashbackManager.IncreaseAchievements;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (LavrelManager.OnInitialised == (Action)InitialiseQZ)
+        {
+            LavrelManager.OnInitialised = null;
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Tazzle.Content;
+
+/// <summary>Small builders for the cash screens' elements; sizes and positions are reference units of the 540 × 960 layout.</summary>
+public static partial class CashPanelsBuilder
+{
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    private static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size) =>
+        Element(name, parent, Middle, Middle, position, size);
+
+    private static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var rect = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return rect;
+    }
+
+    /// <summary>An element covering its parent, less <paramref name="inset"/> on every side.</summary>
+    private static RectTransform Stretched(string name, Transform parent, float inset = 0f) =>
+        Element(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-2 * inset));
+
+    private static Image Picture(RectTransform rect, Sprite? sprite, Color color, bool sliced = false)
+    {
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = color;
+        image.ImageType = sliced ? ImageType.Sliced : ImageType.Simple;
+        image.PreserveAspect = !sliced && sprite != null;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Image Picture(string name, Transform parent, Sprite sprite, Color color, Vector2 position, Vector2 size) =>
+        Picture(Element(name, parent, position, size), sprite, color);
+
+    private static Text Label(RectTransform rect, string content, int size, Color color, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter, Color? outline = null)
+    {
+        var text = rect.GameObject.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Color = color;
+        text.Bold = bold;
+        text.Alignment = alignment;
+        text.Outline = outline;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private static Text Label(string name, Transform parent, string content, int size, Color color, Vector2 position, Vector2 size2, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter, Color? outline = null) =>
+        Label(Element(name, parent, position, size2), content, size, color, bold, alignment, outline);
+
+    /// <summary>A raised button of <paramref name="color"/>; the label and icon are added by the caller.</summary>
+    private static Button RaisedButton(RectTransform rect, Color color, Action onClick)
+    {
+        var image = Picture(rect, ButtonSprite.Value, color, sliced: true);
+        image.RaycastTarget = true;
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A raised button with a centred caption, and an icon before it when given.</summary>
+    private static Button CaptionButton(string name, Transform parent, Vector2 position, Vector2 size, Color color, string caption, Action onClick, Sprite? icon = null, int fontSize = 28)
+    {
+        var rect = Element(name, parent, position, size);
+        var button = RaisedButton(rect, color, onClick);
+        Caption(rect, caption, icon, fontSize);
+        return button;
+    }
+
+    private static void Caption(RectTransform button, string caption, Sprite? icon, int fontSize)
+    {
+        var face = Element("Caption", button, Vector2.Zero, Vector2.One, new Vector2(0, ButtonLip / 2f), Vector2.Zero);
+        var iconSize = fontSize * 1.15f;
+        var shift = icon == null ? 0f : iconSize * 0.6f;
+        Label(Element("Text", face, Vector2.Zero, Vector2.One, new Vector2(shift, 0), Vector2.Zero), caption, fontSize, Color.White, bold: true, outline: Ink.WithAlpha(0.35f));
+        if (icon != null)
+        {
+            var width = caption.Length * fontSize * 0.62f;
+            Picture("Icon", face, icon, Color.White, new Vector2(-width / 2f - iconSize * 0.1f, 0), new Vector2(iconSize, iconSize));
+        }
+    }
+
+    /// <summary>A round close button in a window's upper right corner.</summary>
+    private static Button CloseButton(RectTransform window, Action onClick)
+    {
+        var rect = Element("Close", window, Vector2.One, Vector2.One, new Vector2(-18, -18), new Vector2(56, 56));
+        var disc = Picture(rect, DiscSprite.Value, CloseRed);
+        disc.RaycastTarget = true;
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = disc;
+        button.OnClick.AddListener(onClick);
+        Picture("Cross", rect, CrossSprite.Value, Color.White, Vector2.Zero, new Vector2(30, 30));
+        return button;
+    }
+
+    /// <summary>A text-only button, for declining.</summary>
+    private static Button LinkButton(string name, Transform parent, Vector2 position, string caption, Action onClick)
+    {
+        var rect = Element(name, parent, position, new Vector2(260, 48));
+        var hit = Picture(rect, null, Color.Clear);
+        hit.RaycastTarget = true;
+        Label(Element("Text", rect, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), caption, 22, Muted);
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>
+    /// A pop-up root over the whole screen: its image is the background shade (black, animated in alpha),
+    /// its group fades the whole panel; the panel starts hidden. Returns the root and the window on it.
+    /// </summary>
+    private static (T Panel, RectTransform Window) PopUp<T>(string name, RectTransform canvas, Vector2 windowSize, string title, Color headerColor, List<GameObject> cashScreens)
+        where T : Component, new()
+    {
+        var root = Stretched(name, canvas);
+        root.GameObject.SetActive(false);
+        var shade = Picture(root, null, Color.Black.WithAlpha(0f));
+        shade.RaycastTarget = true;
+        root.GameObject.AddComponent<CanvasGroup>();
+        var panel = root.GameObject.AddComponent<T>();
+        cashScreens.Add(root.GameObject);
+
+        var shadow = Element("Shadow", root, new Vector2(0, -10), windowSize + new Vector2(2 * ShadowSpread));
+        Picture(shadow, ShadowSprite.Value, Color.Black.WithAlpha(0.45f), sliced: true);
+        var window = Element("Window", root, Vector2.Zero, windowSize);
+        var body = Picture(window, WindowSprite.Value, Paper, sliced: true);
+        body.RaycastTarget = true;
+
+        var header = Element("Header", window, new Vector2(0, 1), Vector2.One, new Vector2(0, -HeaderHeight / 2f), new Vector2(0, HeaderHeight));
+        Picture(header, WindowSprite.Value, headerColor, sliced: true);
+
+        // Squares off the header's lower corners where it meets the paper.
+        var seam = Element("Seam", header, Vector2.Zero, new Vector2(1, 0), new Vector2(0, WindowRadius / 2f), new Vector2(0, WindowRadius));
+        Picture(seam, null, headerColor);
+        Label(Element("Title", header, Vector2.Zero, Vector2.One, new Vector2(0, 2), new Vector2(-120, 0)), title, 34, Color.White, bold: true, outline: Ink.WithAlpha(0.4f));
+        return (panel, window);
+    }
+
+    /// <summary>A white card with a light edge, for rows and tiles.</summary>
+    private static RectTransform Card(string name, Transform parent, Vector2 position, Vector2 size, Color fill)
+    {
+        var edge = Element(name, parent, position, size);
+        Picture(edge, CardSprite.Value, CardEdge, sliced: true);
+        Picture(Stretched("Fill", edge, 2f), CardSprite.Value, fill, sliced: true);
+        return edge;
+    }
+
+    /// <summary>A coin with a "$" on it: the sign of every amount.</summary>
+    private static RectTransform DollarCoin(string name, Transform parent, Vector2 position, float size)
+    {
+        var coin = Element(name, parent, position, new Vector2(size, size));
+        Picture(coin, CoinSprite.Value, Color.White);
+        Label(Element("Sign", coin, Vector2.Zero, Vector2.One, new Vector2(0, size * 0.02f), Vector2.Zero), QZManagerSign, (int)(size * 0.55f), CoinInk, bold: true);
+        return coin;
+    }
+
+    /// <summary>Bank notes with "$" on the medallion.</summary>
+    private static RectTransform Bills(string name, Transform parent, Vector2 position, float width)
+    {
+        var bills = Element(name, parent, position, new Vector2(width, width * 0.75f));
+        Picture(bills, BillSprite.Value, Color.White);
+        Label(Element("Sign", bills, new Vector2(-width * 0.03f, -width * 0.06f), new Vector2(width * 0.3f, width * 0.3f)), QZManagerSign, (int)(width * 0.2f), Green, bold: true);
+        return bills;
+    }
+}

@@ -1,0 +1,403 @@
+using System.Numerics;
+using Tazzle.CashReward;
+using Tazzle.CashReward.Panels;
+using Tazzle.UI.Screen;
+
+namespace Tazzle.Content;
+
+/// <summary>
+/// Builds the cash canvas of a scene: the balance counter, the flying cash gift, and every cash screen
+/// (offer, daily sign-in, help, balance, not enough, and per account the list, e-mail and confirmation),
+/// with the panel set and the open-screen check on the canvas object.
+/// </summary>
+public static partial class CashPanelsBuilder
+{
+    public const string CanvasName = "PPCanvas";
+    public const string HudCanvasName = "PPHudCanvas";
+    public const string RewardPanelName = "PPRewardPanel";
+
+    /// <summary>Paths for clicks (tests, the bot): the offer's two collect buttons (one shows at a time) and its decline.</summary>
+    public const string DirectCollectPath = RewardPanelName + "/Window/DirectCollect/Collect";
+    public const string VideoCollectPath = RewardPanelName + "/Window/VideoCollect/Collect";
+    public const string DeclinePath = RewardPanelName + "/Window/NoThanks";
+    public const string FlyGiftName = "PPFlyGift";
+    public const string FlyGiftPath = HudCanvasName + "/" + FlyGiftName;
+
+    /// <summary>Above the gameplay screens and the gift panel, so an offer at a level's end sits on top of them.</summary>
+    public const int CanvasSortingOrder = 200;
+
+    /// <summary>The balance counter and the flying gift: over the board and the level display, under every pop-up.</summary>
+    public const int HudCanvasSortingOrder = 1;
+
+    private const float HeaderHeight = 88f;
+
+    /// <summary>The longest e-mail address there can be.</summary>
+    private const int EmailCharacterLimit = 254;
+
+    private static readonly Color Green = Color.FromHex("#1E8C55");
+    private static readonly Color CashGreen = Color.FromHex("#2BB673");
+    private static readonly Color MintTint = Color.FromHex("#E3F8EC");
+    private static readonly Color Paper = Color.FromHex("#FFFDF6");
+    private static readonly Color CardEdge = Color.FromHex("#CDEBD9");
+    private static readonly Color Ink = Color.FromHex("#1B3326");
+    private static readonly Color Muted = Color.FromHex("#6B8576");
+    private static readonly Color CoinInk = Color.FromHex("#9A5B00");
+    private static readonly Color CloseRed = Color.FromHex("#F0605D");
+    private static readonly Color ErrorRed = Color.FromHex("#D93B38");
+    private static readonly Color PaypalBlue = Color.FromHex("#1F6FD1");
+    private static readonly Color AmazonOrange = Color.FromHex("#F2962B");
+    private static readonly Color ReviewAmber = Color.FromHex("#F2A93B");
+    private static readonly Color TrackGrey = Color.FromHex("#DDE7E1");
+
+    private static string QZManagerSign => QZManager.CurrencySign;
+
+    /// <summary>Builds the cash canvas into the scene being built; the objects start once the whole canvas exists.</summary>
+    public static void Build() => Objects.Build(static () =>
+    {
+        BuildCanvas();
+        return true;
+    });
+
+    private static void BuildCanvas()
+    {
+        var hud = CashCanvas(HudCanvasName, HudCanvasSortingOrder);
+        BalanceCounter(hud);
+        var canvas = CashCanvas(CanvasName, CanvasSortingOrder);
+        var canvasObject = canvas.GameObject;
+        var screens = new List<GameObject>();
+        var panels = canvasObject.AddComponent<PPPanels>();
+        panels.PPFlyGiftObject = FlyGift(hud);
+        panels.TotalBalancePanel = TotalBalancePanel(canvas, screens);
+        panels.PaypalRedeemPanels.RedeemPanel = RedeemPanel(canvas, screens, "PPRedeemPanelPaypal", "PAYPAL CASH OUT", PaypalBlue);
+        panels.AmazonRedeemPanels.RedeemPanel = RedeemPanel(canvas, screens, "PPRedeemPanelAmazon", "AMAZON GIFT CARD", AmazonOrange);
+        panels.PaypalRedeemPanels.EnterEmailPanel = EnterEmailPanel(canvas, screens, "PPEnterEmailPanelPaypal", "PAYPAL", PaypalBlue, "Enter your PayPal e-mail address");
+        panels.AmazonRedeemPanels.EnterEmailPanel = EnterEmailPanel(canvas, screens, "PPEnterEmailPanelAmazon", "AMAZON GIFT CARD", AmazonOrange, "Enter the e-mail address for your gift card");
+        panels.PaypalRedeemPanels.RedeemConfirmationPanel = ConfirmationPanel(canvas, screens, "PPRedeemConfirmationPanelPaypal");
+        panels.AmazonRedeemPanels.RedeemConfirmationPanel = ConfirmationPanel(canvas, screens, "PPRedeemConfirmationPanelAmazon");
+        panels.CashoutPanel = CashoutPanel(canvas, screens);
+        panels.InstructionsPanel = InstructionsPanel(canvas, screens);
+        panels.DailyRewardPanel = DailyRewardPanel(canvas, screens);
+        panels.RewardPanel = RewardPanel(canvas, screens);
+        canvasObject.AddComponent<ArePPPanelsActive>().PPPanels = screens;
+    }
+
+    private static RectTransform CashCanvas(string name, int sortingOrder)
+    {
+        var canvasObject = GameObject.Create<RectTransform>(name);
+        canvasObject.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<ScaleCanvas>();
+        return (RectTransform)canvasObject.Transform;
+    }
+
+    /// <summary>Top left, across from the coin counter, clear of the level display.</summary>
+    private static void BalanceCounter(RectTransform canvas)
+    {
+        var pill = Element("PPBalanceCounter", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(74, -112), new Vector2(128, 46));
+        var back = Picture(pill, PillSprite.Value, CashGreen, sliced: true);
+        back.RaycastTarget = true;
+        var button = pill.GameObject.AddComponent<Button>();
+        button.TargetGraphic = back;
+        DollarCoin("Coin", pill, new Vector2(-41, 0), 40);
+        var counter = pill.GameObject.AddComponent<PPBalancerCounter>();
+        counter.PPBalanceTxt = Label("Balance", pill, "0", 24, Color.White, new Vector2(8, 1), new Vector2(66, 40), bold: true, outline: Green);
+        Picture("More", pill, PlaySprite.Value, Color.White.WithAlpha(0.9f), new Vector2(49, 0), new Vector2(16, 16));
+        pill.GameObject.AddComponent<PPObjectActivator>();
+    }
+
+    private static GameObject FlyGift(RectTransform canvas)
+    {
+        var gift = Element(FlyGiftName, canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(150, 170));
+        gift.GameObject.SetActive(false);
+        var hit = Picture(gift, null, Color.Clear);
+        hit.RaycastTarget = true;
+        Picture("Glow", gift, RaysSprite.Value, Color.White.WithAlpha(0.85f), new Vector2(0, 14), new Vector2(210, 210));
+        Picture("Box", gift, GiftSprite.Value, Color.White, new Vector2(0, 18), new Vector2(118, 118));
+        var tag = Element("Tag", gift, new Vector2(0, -58), new Vector2(140, 40));
+        Picture(tag, PillSprite.Value, CashGreen, sliced: true);
+        Label(Element("Text", tag, Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero), "FREE CASH", 20, Color.White, bold: true, outline: Green);
+        var button = gift.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        gift.GameObject.AddComponent<PPFlyGift>();
+        return gift.GameObject;
+    }
+
+    private static PPRewardPanel RewardPanel(RectTransform canvas, List<GameObject> screens)
+    {
+        var (panel, window) = PopUp<PPRewardPanel>(RewardPanelName, canvas, new Vector2(470, 620), "CASH REWARD", CashGreen, screens);
+        Picture("Rays", window, RaysSprite.Value, Color.White, new Vector2(0, 120), new Vector2(380, 380));
+        Sparkles(window, new Vector2(0, 120));
+        Bills("Bills", window, new Vector2(0, 122), 200);
+        panel.UsdAmountPlate = Amount(window, new Vector2(0, 8), 80);
+        panel.VideoCollect = CollectChoice(window, "VideoCollect", "Watch a short video to collect", PlaySprite.Value, panel.OnCollectClick);
+        panel.DirectCollect = CollectChoice(window, "DirectCollect", "Your cash is ready to collect", null, panel.OnCollectClick);
+        LinkButton("NoThanks", window, new Vector2(0, -258), "No, thanks", panel.OnHideClick);
+        return panel;
+    }
+
+    private static GameObject CollectChoice(RectTransform window, string name, string message, Sprite? icon, Action onCollect)
+    {
+        var choice = Stretched(name, window);
+        Label("Message", choice, message, 24, Muted, new Vector2(0, -66), new Vector2(400, 36));
+        CaptionButton("Collect", choice, new Vector2(0, -160), new Vector2(330, 96), CashGreen, "COLLECT", onCollect, icon, 34);
+        return choice.GameObject;
+    }
+
+    private static PPDailyRewardPanel DailyRewardPanel(RectTransform canvas, List<GameObject> screens)
+    {
+        var (panel, window) = PopUp<PPDailyRewardPanel>("PPDailyRewardPanel", canvas, new Vector2(504, 620), "DAILY CASH", CashGreen, screens);
+        CloseButton(window, panel.OnHideClick);
+        Label("Subtitle", window, "Sign in every day to collect free cash!", 23, Muted, new Vector2(0, 188), new Vector2(440, 40));
+        for (var day = 1; day <= 7; day++)
+        {
+            var row = day <= 4 ? 0 : 1;
+            var column = row == 0 ? day - 1 : day - 5;
+            var first = row == 0 ? -183f : -122f;
+            panel.DayButtons.Add(DayTile(window, day, new Vector2(first + column * 122f, 62f - row * 186f)));
+        }
+
+        Label("Hint", window, "A new reward every 24 hours", 21, Muted, new Vector2(0, -256), new Vector2(440, 36));
+        return panel;
+    }
+
+    private static PPDayRewardButton DayTile(RectTransform window, int day, Vector2 position)
+    {
+        var tile = Card("Day" + day, window, position, new Vector2(112, 172), Color.White);
+        var button = tile.GameObject.AddComponent<PPDayRewardButton>();
+        button.DayId = day;
+        Label("Title", tile, "Day " + day, 22, Ink, new Vector2(0, 62), new Vector2(104, 32), bold: true);
+        Bills("Bills", tile, new Vector2(0, 12), 84);
+
+        var collect = Element("Collect", tile, new Vector2(0, -54), new Vector2(98, 48));
+        var collectButton = RaisedButton(collect, CashGreen, button.OnCollectClick);
+        collectButton.Interactable = false;
+        var video = Stretched("VideoCollect", collect);
+        Caption(video, "Claim", PlaySprite.Value, 20);
+        var direct = Stretched("DirectCollect", collect);
+        Caption(direct, "Claim", null, 20);
+        direct.GameObject.SetActive(false);
+
+        var check = Stretched("CheckMark", tile, 2f);
+        Picture(check, CardSprite.Value, CashGreen.WithAlpha(0.22f), sliced: true);
+        var disc = Picture("Disc", check, DiscSprite.Value, CashGreen, new Vector2(0, -52), new Vector2(52, 52));
+        Picture("Check", disc.RectTransform, CheckSprite.Value, Color.White, Vector2.Zero, new Vector2(34, 34));
+        check.GameObject.SetActive(false);
+
+        button.CollectButton = collect.GameObject;
+        button.VideoCollect = video.GameObject;
+        button.DirectCollect = direct.GameObject;
+        button.CheckMark = check.GameObject;
+        return button;
+    }
+
+    private static PPInstructionsPanel InstructionsPanel(RectTransform canvas, List<GameObject> screens)
+    {
+        var (panel, window) = PopUp<PPInstructionsPanel>("PPInstructionsPanel", canvas, new Vector2(480, 660), "HOW IT WORKS", CashGreen, screens);
+        CloseButton(window, panel.OnHideClick);
+        (Sprite Icon, string Text)[] steps =
+        [
+            (CoinSprite.Value, "Merge balls and pass levels to win cash rewards."),
+            (PlaySprite.Value, "Watch a short video to collect an offer."),
+            (BillSprite.Value, "Reach the goal and cash out to PayPal or an Amazon gift card."),
+            (ClockSprite.Value, "Keep watching videos: each one counts toward your cash out."),
+        ];
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var y = 178f - i * 96f;
+            var badge = Picture("Badge" + (i + 1), window, DiscSprite.Value, MintTint, new Vector2(-170, y), new Vector2(74, 74));
+            var colored = steps[i].Icon == CoinSprite.Value || steps[i].Icon == BillSprite.Value;
+            Picture("Icon", badge.RectTransform, steps[i].Icon, colored ? Color.White : Green, Vector2.Zero, colored ? new Vector2(54, 54) : new Vector2(36, 36));
+            Label("Step" + (i + 1), window, steps[i].Text, 22, Ink, new Vector2(45, y), new Vector2(320, 84), alignment: TextAnchor.MiddleLeft);
+        }
+
+        CaptionButton("GotIt", window, new Vector2(0, -236), new Vector2(300, 88), CashGreen, "GOT IT", panel.OnHideClick);
+        return panel;
+    }
+
+    private static PPTotalBalancePanel TotalBalancePanel(RectTransform canvas, List<GameObject> screens)
+    {
+        var (panel, window) = PopUp<PPTotalBalancePanel>("PPTotalBalancePanel", canvas, new Vector2(480, 680), "MY CASH", CashGreen, screens);
+        CloseButton(window, panel.OnHideClick);
+        var help = Element("Help", window, new Vector2(0, 1), new Vector2(0, 1), new Vector2(46, -44), new Vector2(52, 52));
+        var helpDisc = Picture(help, DiscSprite.Value, Color.White.WithAlpha(0.95f));
+        helpDisc.RaycastTarget = true;
+        var helpButton = help.GameObject.AddComponent<Button>();
+        helpButton.TargetGraphic = helpDisc;
+        helpButton.OnClick.AddListener(panel.OnHelpClick);
+        Label(Element("Mark", help, Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero), "?", 32, CashGreen, bold: true);
+
+        Picture("Rays", window, RaysSprite.Value, Color.White.WithAlpha(0.8f), new Vector2(0, 168), new Vector2(300, 300));
+        Bills("Bills", window, new Vector2(0, 170), 160);
+        var balance = Element("Balance", window, new Vector2(0, 54), new Vector2(420, 90));
+        balance.GameObject.AddComponent<PPBalancerCounter>().PPBalanceTxt = Amount(balance, Vector2.Zero, 76);
+
+        var strip = Element("Need", window, new Vector2(0, -26), new Vector2(400, 54));
+        Picture(strip, PillSprite.Value, MintTint, sliced: true);
+        panel.NeedToCashOutTxt = Label(Element("Text", strip, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "", 24, Green, bold: true);
+        panel.GoalAmountPlate = Label("Goal", window, "Cash out from " + QZManagerSign + PPTotalBalancePanel.Placeholder, 22, Muted, new Vector2(0, -80), new Vector2(420, 36));
+
+        CaptionButton("Paypal", window, new Vector2(0, -160), new Vector2(390, 88), PaypalBlue, "PayPal", panel.OnPaypalCashOutClick, CardIconSprite.Value, 32);
+        CaptionButton("Amazon", window, new Vector2(0, -262), new Vector2(390, 88), AmazonOrange, "Amazon Gift Card", panel.OnAmazonCashoutClick, CardIconSprite.Value, 30);
+        return panel;
+    }
+
+    private static PPCashoutPanel CashoutPanel(RectTransform canvas, List<GameObject> screens)
+    {
+        var (panel, window) = PopUp<PPCashoutPanel>("PPCashoutPanel", canvas, new Vector2(460, 470), "NOT ENOUGH CASH", ReviewAmber, screens);
+        CloseButton(window, panel.OnHideClick);
+        DollarCoin("Coin", window, new Vector2(0, 86), 104);
+        panel.GoalAmountPlate = Label(
+            "Message",
+            window,
+            "Your balance must be more than " + QZManagerSign + PPTotalBalancePanel.Placeholder + " to cash out this amount. Keep playing to earn more!",
+            24,
+            Ink,
+            new Vector2(0, -28),
+            new Vector2(390, 110));
+        CaptionButton("KeepPlaying", window, new Vector2(0, -158), new Vector2(320, 88), CashGreen, "KEEP PLAYING", panel.OnHideClick);
+        return panel;
+    }
+
+    private static PPRedeemPanel RedeemPanel(RectTransform canvas, List<GameObject> screens, string name, string title, Color headerColor)
+    {
+        var (panel, window) = PopUp<PPRedeemPanel>(name, canvas, new Vector2(500, 720), title, headerColor, screens);
+        CloseButton(window, panel.OnHideClick);
+        Label("Subtitle", window, "Choose an amount to cash out", 23, Muted, new Vector2(0, 244), new Vector2(440, 40));
+        var list = Element("List", window, new Vector2(0, 214), new Vector2(452, 0));
+        list.Pivot = new Vector2(0.5f, 1f);
+        panel.ListParent = list;
+        panel.RedeemDefaultTemplate = new Prefab("RedeemDefaultRow", static () => DefaultRow());
+        panel.RedeemProgressTemplate = new Prefab("RedeemProgressRow", static () => ProgressRow());
+        panel.RedeemCompleteTemplate = new Prefab("RedeemCompleteRow", static () => CompleteRow());
+        return panel;
+    }
+
+    private static RectTransform RowRoot(string name, float height, Color fill)
+    {
+        var root = (RectTransform)GameObject.Create<RectTransform>(name).Transform;
+        root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 1f);
+        root.Pivot = new Vector2(0.5f, 1f);
+        root.SizeDelta = new Vector2(452, height);
+        Picture(root, CardSprite.Value, CardEdge, sliced: true);
+        Picture(Stretched("Fill", root, 2f), CardSprite.Value, fill, sliced: true);
+        return root;
+    }
+
+    private static GameObject DefaultRow()
+    {
+        var root = RowRoot("RedeemDefaultRow", 104, Color.White);
+        var row = root.GameObject.AddComponent<RedeemDefaultObject>();
+        DollarCoin("Coin", root, new Vector2(-178, 0), 66);
+        row.RedeemAmountText = Label("Amount", root, "", 46, Green, new Vector2(-58, 8), new Vector2(160, 56), bold: true, alignment: TextAnchor.MiddleLeft);
+        Label("Caption", root, "US dollars", 19, Muted, new Vector2(-58, -30), new Vector2(160, 26), alignment: TextAnchor.MiddleLeft);
+        CaptionButton("CashOut", root, new Vector2(128, 0), new Vector2(168, 66), CashGreen, "CASH OUT", row.OnRedeemClick, fontSize: 22);
+        return root.GameObject;
+    }
+
+    private static GameObject ProgressRow()
+    {
+        var root = RowRoot("RedeemProgressRow", 176, MintTint);
+        var row = root.GameObject.AddComponent<RedeemProgressObject>();
+        var hit = root.GetComponent<Image>()!;
+        hit.RaycastTarget = true;
+        var button = root.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        button.OnClick.AddListener(row.OnRedeemClick);
+
+        row.RedeemAmountText = Label("Amount", root, "", 42, Green, new Vector2(-100, 52), new Vector2(220, 52), bold: true, alignment: TextAnchor.MiddleLeft);
+        var tag = Element("Status", root, new Vector2(140, 52), new Vector2(140, 38));
+        Picture(tag, PillSprite.Value, ReviewAmber, sliced: true);
+        Label(Element("Text", tag, Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero), "IN REVIEW", 18, Color.White, bold: true);
+        row.VideoTargetText = Label("Target", root, "Watch " + PPTotalBalancePanel.Placeholder + " videos to cash out", 20, Ink, new Vector2(0, 12), new Vector2(410, 30), alignment: TextAnchor.MiddleLeft);
+
+        var track = Element("Track", root, new Vector2(-34, -24), new Vector2(340, 24));
+        Picture(track, BarSprite.Value, TrackGrey);
+        var fill = Picture(Stretched("Fill", track), BarSprite.Value, CashGreen);
+        fill.PreserveAspect = false;
+        fill.ImageType = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        row.ProgressFillBar = fill;
+        track.GetComponent<Image>()!.PreserveAspect = false;
+        row.ProgressText = Label("Progress", root, PPTotalBalancePanel.Placeholder + "/" + RedeemProgressObject.TargetPlaceholder, 19, Green, new Vector2(176, -24), new Vector2(100, 28), bold: true);
+
+        Picture("Clock", root, ClockSprite.Value, Muted, new Vector2(-192, -60), new Vector2(26, 26));
+        row.TimerText = Label("Timer", root, "Time left: " + PPTotalBalancePanel.Placeholder, 20, Muted, new Vector2(18, -60), new Vector2(380, 30), alignment: TextAnchor.MiddleLeft);
+        return root.GameObject;
+    }
+
+    private static GameObject CompleteRow()
+    {
+        var root = RowRoot("RedeemCompleteRow", 104, Color.White);
+        var row = root.GameObject.AddComponent<RedeemCompleteObject>();
+        var disc = Picture("Done", root, DiscSprite.Value, CashGreen, new Vector2(-178, 0), new Vector2(62, 62));
+        Picture("Check", disc.RectTransform, CheckSprite.Value, Color.White, Vector2.Zero, new Vector2(40, 40));
+        row.RedeemAmountText = Label("Amount", root, "", 44, Green, new Vector2(-50, 10), new Vector2(180, 54), bold: true, alignment: TextAnchor.MiddleLeft);
+        Label("Caption", root, "Payment on its way", 19, Muted, new Vector2(-50, -30), new Vector2(200, 26), alignment: TextAnchor.MiddleLeft);
+        var tag = Element("Status", root, new Vector2(140, 0), new Vector2(150, 42));
+        Picture(tag, PillSprite.Value, CashGreen, sliced: true);
+        Label(Element("Text", tag, Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero), "COMPLETED", 19, Color.White, bold: true);
+        return root.GameObject;
+    }
+
+    private static PPEnterEmailPanel EnterEmailPanel(RectTransform canvas, List<GameObject> screens, string name, string title, Color headerColor, string prompt)
+    {
+        var (panel, window) = PopUp<PPEnterEmailPanel>(name, canvas, new Vector2(480, 640), title, headerColor, screens);
+        CloseButton(window, panel.OnHideClick);
+        Bills("Bills", window, new Vector2(0, 176), 120);
+        panel.GiftCardValueText = Amount(window, new Vector2(0, 82), 70);
+        Label("Prompt", window, prompt, 23, Ink, new Vector2(0, 10), new Vector2(420, 60));
+
+        var box = Card("Email", window, new Vector2(0, -62), new Vector2(410, 74), Color.White);
+        box.GetComponent<Image>()!.Color = CashGreen;
+        box.GetComponent<Image>()!.RaycastTarget = true;
+        Picture("Envelope", box, EnvelopeSprite.Value, Muted, new Vector2(-170, 0), new Vector2(36, 27));
+        var field = box.GameObject.AddComponent<InputField>();
+        field.CharacterLimit = EmailCharacterLimit;
+        var placeholder = Label("Placeholder", box, "name@example.com", 24, Muted.WithAlpha(0.7f), new Vector2(22, 0), new Vector2(330, 56), alignment: TextAnchor.MiddleLeft);
+        field.TextComponent = Label("Text", box, "", 24, Ink, new Vector2(22, 0), new Vector2(330, 56), alignment: TextAnchor.MiddleLeft);
+        field.Placeholder = placeholder;
+        panel.EmailInputField = field;
+
+        panel.ErrorText = Label("Error", window, "", 22, ErrorRed, new Vector2(0, -122), new Vector2(410, 32), bold: true);
+        panel.ErrorText.GameObject.SetActive(false);
+        CaptionButton("Submit", window, new Vector2(0, -210), new Vector2(330, 92), CashGreen, "CASH OUT", panel.OnEmailSubmitClick, fontSize: 32);
+        return panel;
+    }
+
+    private static PPRedeemConfirmationPanel ConfirmationPanel(RectTransform canvas, List<GameObject> screens, string name)
+    {
+        var (panel, window) = PopUp<PPRedeemConfirmationPanel>(name, canvas, new Vector2(480, 640), "REQUEST SENT", CashGreen, screens);
+        var disc = Picture("Done", window, DiscSprite.Value, CashGreen, new Vector2(0, 170), new Vector2(112, 112));
+        Picture("Check", disc.RectTransform, CheckSprite.Value, Color.White, Vector2.Zero, new Vector2(72, 72));
+        panel.GoalAmountPlate = Amount(window, new Vector2(0, 64), 72);
+        panel.GoalAmountPlateWithPrefix = Label("Message", window, "Your " + QZManagerSign + PPTotalBalancePanel.Placeholder + " cash out is in review.", 24, Ink, new Vector2(0, 0), new Vector2(420, 40));
+
+        var timer = Element("Timer", window, new Vector2(0, -56), new Vector2(360, 54));
+        Picture(timer, PillSprite.Value, MintTint, sliced: true);
+        Picture("Clock", timer, ClockSprite.Value, Green, new Vector2(-146, 0), new Vector2(30, 30));
+        panel.TimerString = Label(Element("Text", timer, Vector2.Zero, Vector2.One, new Vector2(14, 0), new Vector2(-40, 0)), "Time left: " + PPTotalBalancePanel.Placeholder, 24, Green, bold: true);
+        Label("Info", window, "Watch videos to complete your cash out before the time runs out.", 20, Muted, new Vector2(0, -122), new Vector2(400, 56));
+        CaptionButton("Ok", window, new Vector2(0, -220), new Vector2(300, 88), CashGreen, "OK", panel.OnHideClick);
+        return panel;
+    }
+
+    /// <summary>A big amount: the number text, centred with the "$" sign kept just before it.</summary>
+    private static Text Amount(RectTransform parent, Vector2 position, int size)
+    {
+        var sign = Label("Sign", parent, QZManagerSign, size, Green, position, new Vector2(size, size * 1.3f), bold: true, alignment: TextAnchor.MiddleRight, outline: Color.White);
+        var amount = Label("Amount", parent, "0", size, Green, position, new Vector2(360, size * 1.3f), bold: true, outline: Color.White);
+        var keeper = amount.GameObject.AddComponent<PPAmountSign>();
+        keeper.Amount = amount;
+        keeper.Sign = sign.RectTransform;
+        return amount;
+    }
+
+    private static void Sparkles(RectTransform parent, Vector2 around)
+    {
+        (Vector2 Offset, float Size)[] spots = [(new Vector2(-140, 60), 34), (new Vector2(132, 84), 26), (new Vector2(150, -40), 30), (new Vector2(-120, -56), 22)];
+        foreach (var (offset, size) in spots)
+        {
+            Picture("Sparkle", parent, SparkleSprite.Value, Color.FromHex("#FFD75E"), around + offset, new Vector2(size, size));
+        }
+    }
+}

@@ -1,0 +1,332 @@
+using System.Numerics;
+using Tazzle.App;
+using Tazzle.Gameplay.Levels;
+using Tazzle.UI.Gameplay;
+using Tazzle.UI.Screen;
+using Tazzle.UI.Sound;
+using static Tazzle.Content.GameplayPanelArt;
+
+namespace Tazzle.Content;
+
+/// <summary>
+/// Builds the level flow's objects into the gameplay scene: the board store, the canvas of pop-ups (level
+/// start, level complete with its ribbon, game over, pause) with the screen's pause and home buttons, and
+/// the kept toast canvas when none is alive yet. Laid out for the 540 × 960 reference screen. Buttons are
+/// direct children of their panel, so a click path reads "PausePanel/Resume".
+/// </summary>
+public static class GameplayPanelsBuilder
+{
+    public const string CanvasName = "GameplayPanels";
+
+    /// <summary>Over the HUD and the board's buttons, under the cash-reward panels and the toast.</summary>
+    public const int PanelsSortingOrder = 100;
+
+    public const int QuickMessageSortingOrder = 1000;
+
+    public const string StartPanelName = "StartLevelPanel";
+    public const string CompletePanelName = "LevelCompletePanel";
+    public const string GameoverPanelName = "GameoverPanel";
+    public const string PausePanelName = "PausePanel";
+    public const string RibbonName = "LevelCompleteRibbon";
+    public const string ScreenButtonsName = "GameplayUIButtons";
+
+    public const string PlayPath = StartPanelName + "/Play";
+    public const string CollectPath = CompletePanelName + "/Collect";
+    public const string ResumePath = GameoverPanelName + "/Resume";
+    public const string RestartPath = GameoverPanelName + "/Restart";
+
+    /// <summary>Seconds the toast stays readable before it fades.</summary>
+    public const float QuickMessageHold = 1.8f;
+
+    private const float PopUpShade = 0.7f;
+    private const float ShadeIn = 0.35f;
+    private const float CardPop = 0.45f;
+    private const float RewardPopAt = 0.3f;
+    private const float RewardPop = 0.4f;
+    private const float ParticlesAt = 0.45f;
+    private const float ToastFade = 0.3f;
+    private const float ToastRise = 40f;
+    private const int ConfettiPieces = 48;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 CardSize = new(440f, 560f);
+    private static readonly Vector2 CardPosition = new(0f, 10f);
+    private static readonly Vector2 WideButton = new(290f, 88f);
+    private static readonly Vector2 HeaderSize = new(300f, 80f);
+    private static readonly Vector2 CloseSize = new(66f, 66f);
+    private static readonly Vector2 ClosePosition = new(CardSize.X / 2f - 16f, CardPosition.Y + CardSize.Y / 2f - 16f);
+    private static readonly Vector2 ButtonSlide = new(0f, -90f);
+
+    private static readonly Color[] ConfettiColors =
+    [
+        Gold, Red, Green, Blue, Purple, Color.FromHex("#7CFFCB"), Color.FromHex("#FF8CC6"),
+    ];
+
+    /// <summary>Builds the level flow's objects; the spawn manager's start then restores the board or opens the start panel.</summary>
+    public static GameplayScreenPanels Build()
+    {
+        new GameObject("LevelStateHandler").AddComponent<LevelStateHandler>();
+        var canvas = UiParts.Canvas(CanvasName, PanelsSortingOrder);
+        var panels = canvas.GameObject.AddComponent<GameplayScreenPanels>();
+        BuildScreenButtons(canvas);
+        panels.LevelCompleteRibbon = BuildRibbon(canvas);
+        panels.gameoverPanel = BuildGameoverPanel(canvas);
+        panels.levelCompletePanel = BuildLevelCompletePanel(canvas);
+        panels.startLevelPanel = BuildStartLevelPanel(canvas);
+        panels.pausePanel = BuildPausePanel(canvas, inGameplay: true);
+        EnsureQuickMessageCanvas();
+        return panels;
+    }
+
+    /// <summary>
+    /// A hidden pause panel under <paramref name="canvas"/>. Outside the gameplay scene (the main menu's
+    /// options) it has no restart or home button and its resume closes it.
+    /// </summary>
+    public static PausePanel BuildPausePanel(Transform canvas, bool inGameplay)
+    {
+        var height = inGameplay ? 500f : 340f;
+        var (root, card) = PanelRoot(PausePanelName, canvas, new Vector2(400f, height));
+        var panel = root.GameObject.AddComponent<PausePanel>();
+        Header(card, inGameplay ? "PAUSED" : "OPTIONS", Blue);
+        var top = CardPosition.Y + height / 2f;
+        WideButtonAt(root, "Resume", inGameplay ? "RESUME" : "CLOSE", PlayIcon, Green, new Vector2(0f, top - 130f), panel.OnResumeClick);
+        if (inGameplay)
+        {
+            WideButtonAt(root, "Restart", "RESTART", RestartIcon, Orange, new Vector2(0f, top - 235f), panel.OnRestartClick);
+            WideButtonAt(root, "Home", "HOME", HomeIcon, Purple, new Vector2(0f, top - 340f), panel.OnHomeClick);
+        }
+
+        var sound = SfxButton.Create(root, Centre, 72f);
+        ((RectTransform)sound.Transform).AnchoredPosition = new Vector2(0f, top - height + 66f);
+        return panel;
+    }
+
+    /// <summary>The toast canvas, kept across scene loads; built only when none is alive.</summary>
+    public static QuickMessageCanvas EnsureQuickMessageCanvas()
+    {
+        if (Objects.FindFirst<QuickMessageCanvas>() is { } kept)
+        {
+            return kept;
+        }
+
+        var canvas = UiParts.Canvas("QuickMessageCanvas", QuickMessageSortingOrder);
+        var quick = canvas.GameObject.AddComponent<QuickMessageCanvas>();
+        var rect = UiParts.Element("Message", canvas, new Vector2(0.5f, 0.3f), new Vector2(440f, 70f));
+        var pill = UiParts.Picture(rect, MessagePill, Ink.WithAlpha(0.92f), sliced: true);
+        pill.RaycastTarget = false;
+        var group = rect.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var text = UiParts.Label(UiParts.Stretched("Text", rect, 12f), "", 28, Color.White);
+        var animator = rect.GameObject.AddComponent<Animator>();
+        animator.UnscaledTime = true;
+        var message = rect.GameObject.AddComponent<QuickMessageText>();
+        var rest = rect.AnchoredPosition;
+        animator.AddState(QuickMessageCanvas.StartState)
+            .Step(0f, _ =>
+            {
+                group.Alpha = 0f;
+                return Fade(group, 0f, 1f, ToastFade);
+            })
+            .Step(0f, _ => Slide(rect, rest - new Vector2(0f, ToastRise), rest, ToastFade).SetEase(Ease.OutBack))
+            .Step(ToastFade + QuickMessageHold, _ => Fade(group, 1f, 0f, ToastFade))
+            .Event(2f * ToastFade + QuickMessageHold, message.Disable);
+        quick.MessageText = text;
+        quick.MessageTextAnimator = animator;
+        rect.GameObject.SetActive(false);
+        return quick;
+    }
+
+    private static void BuildScreenButtons(RectTransform canvas)
+    {
+        var area = UiParts.Stretched(ScreenButtonsName, canvas);
+        area.GameObject.AddComponent<PinToSafeArea>();
+        var buttons = area.GameObject.AddComponent<GameplayUIButtons>();
+        RoundButton(area, "Pause", PauseIcon, Blue, new Vector2(1f, 1f), new Vector2(-46f, -46f), new Vector2(64f), buttons.OnPauseClick);
+        RoundButton(area, "Home", HomeIcon, Purple, new Vector2(0f, 1f), new Vector2(46f, -46f), new Vector2(64f), buttons.OnHomeClick);
+    }
+
+    /// <summary>A gold banner over the board while it is cleaned; its own image's alpha is the shade the pop-in raises to 1.</summary>
+    private static GameObject BuildRibbon(RectTransform canvas)
+    {
+        var rect = UiParts.Element(RibbonName, canvas, Centre, new Vector2(520f, 146f), new Vector2(0f, 150f));
+        rect.GameObject.SetActive(false);
+        var banner = UiParts.Picture(rect, RibbonBanner, Color.White.WithAlpha(0f));
+        banner.PreserveAspect = false;
+        banner.RaycastTarget = false;
+        rect.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        UiParts.Label(UiParts.Element("Title", rect, Centre, new Vector2(380f, 70f), new Vector2(0f, 8f)), "LEVEL COMPLETE!", 38, Color.White, outline: Color.FromHex("#8A4B08"));
+        Star(rect, new Vector2(-70f, 96f), 54f);
+        Star(rect, new Vector2(0f, 110f), 70f);
+        Star(rect, new Vector2(70f, 96f), 54f);
+        return rect.GameObject;
+    }
+
+    private static GameoverPanel BuildGameoverPanel(RectTransform canvas)
+    {
+        var (root, card) = PanelRoot(GameoverPanelName, canvas, CardSize);
+        var panel = root.GameObject.AddComponent<GameoverPanel>();
+        Header(card, "GAME OVER", Red);
+        CardLabel(card, "Subtitle", "No more moves!", 30, Color.White, 80f);
+        CardLabel(card, "BiggestTitle", "BIGGEST BALL", 22, GameplayPanelArt.Label, 135f);
+        var ball = CardPicture(card, "BiggestBall", Halo, Gold.WithAlpha(0.55f), 230f, new Vector2(190f));
+        panel.BiggestBallImage = UiParts.Picture(UiParts.Element("Ball", ball, Centre, new Vector2(118f)), null, Color.White);
+        panel.BiggestBallText = UiParts.Label(UiParts.Element("Number", ball, Centre, new Vector2(118f)), "", 34, Color.White, outline: Ink);
+        var top = CardPosition.Y + CardSize.Y / 2f;
+        panel.ResumeButton = WideButtonAt(root, "Resume", "CONTINUE", VideoIcon, Green, new Vector2(0f, top - 385f), panel.OnResumeClick);
+        WideButtonAt(root, "Restart", "RESTART", RestartIcon, Orange, new Vector2(0f, top - 490f), panel.OnRestartClick);
+        CloseButton(root, panel.OnCloseClick);
+        return panel;
+    }
+
+    private static LevelCompletePanel BuildLevelCompletePanel(RectTransform canvas)
+    {
+        var (root, card) = PanelRoot(CompletePanelName, canvas, CardSize);
+        var panel = root.GameObject.AddComponent<LevelCompletePanel>();
+        Header(card, "WELL DONE!", Green);
+        var stars = UiParts.Element("Stars", card, Top, new Vector2(300f, 100f), new Vector2(0f, -100f));
+        Star(stars, new Vector2(-80f, -8f), 66f);
+        Star(stars, new Vector2(0f, 8f), 90f);
+        Star(stars, new Vector2(80f, -8f), 66f);
+        panel.LevelText = CardLabel(card, "LevelText", "", 26, GameplayPanelArt.Label, 175f);
+        panel.ScoreText = CardLabel(card, "ScoreText", "", 48, Color.White, 222f, Ink);
+        CardLabel(card, "RewardTitle", "REWARD", 22, GameplayPanelArt.Label, 280f);
+        var reward = CardPicture(card, "Reward", Halo, Gold.WithAlpha(0.6f), 360f, new Vector2(170f));
+        panel.RewardPowerUpImage = UiParts.Picture(UiParts.Element("Item", reward, Centre, new Vector2(92f)), null, Color.White);
+        var top = CardPosition.Y + CardSize.Y / 2f;
+        WideButtonAt(root, "Collect", "COLLECT", PlayIcon, Green, new Vector2(0f, top - 490f), panel.OnCollectClick);
+        CloseButton(root, panel.OnCloseClick);
+        panel.ParticlesObject = Confetti(root);
+        Entrance(root, card, reward, panel.StartParticles);
+        return panel;
+    }
+
+    private static StartLevelPanel BuildStartLevelPanel(RectTransform canvas)
+    {
+        var (root, card) = PanelRoot(StartPanelName, canvas, CardSize);
+        var panel = root.GameObject.AddComponent<StartLevelPanel>();
+        panel.LevelText = Header(card, "LEVEL 1", Purple);
+        CardLabel(card, "GoalTitle", "GOAL", 22, GameplayPanelArt.Label, 80f);
+        var goal = UiParts.Element("Goal", card, Top, new Vector2(340f, 70f), new Vector2(0f, -130f));
+        var plates = HudBuilder.BuildGoalPlates(goal, true);
+        panel.PopBallPlate = plates.PopBall;
+        panel.ReachBallPlate = plates.ReachBall;
+        panel.ScoreLevelPlate = plates.ScoreLevel;
+        CardLabel(card, "RewardTitle", "LEVEL REWARD", 22, GameplayPanelArt.Label, 215f);
+        var reward = CardPicture(card, "Reward", Halo, Gold.WithAlpha(0.6f), 310f, new Vector2(180f));
+        panel.RewardPowerUpImage = UiParts.Picture(UiParts.Element("Item", reward, Centre, new Vector2(96f)), null, Color.White);
+        var top = CardPosition.Y + CardSize.Y / 2f;
+        WideButtonAt(root, "Play", "PLAY", PlayIcon, Green, new Vector2(0f, top - 470f), panel.OnPlayClick);
+        CloseButton(root, panel.OnCloseClick);
+        panel.ParticlesObject = Confetti(root);
+        Entrance(root, card, reward, panel.StartParticles);
+        return panel;
+    }
+
+    /// <summary>A hidden full-screen panel whose own image is the background shade, with a centred card.</summary>
+    private static (RectTransform Root, RectTransform Card) PanelRoot(string name, Transform canvas, Vector2 cardSize)
+    {
+        var root = UiParts.Stretched(name, canvas);
+        root.GameObject.SetActive(false);
+        root.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
+        root.GameObject.AddComponent<CanvasGroup>();
+        var card = UiParts.Element("Card", root, Centre, cardSize, CardPosition);
+        UiParts.Picture(card, Card, Color.White, sliced: true);
+        return (root, card);
+    }
+
+    private static Text Header(RectTransform card, string title, Color color)
+    {
+        var rect = UiParts.Element("Header", card, Top, HeaderSize);
+        UiParts.Picture(rect, ButtonFace, color, sliced: true).RaycastTarget = false;
+        return UiParts.Label(UiParts.Stretched("Title", rect, 8f), title, 36, Color.White, outline: Ink);
+    }
+
+    /// <summary>A line of text centred <paramref name="fromTop"/> below the card's top edge.</summary>
+    private static Text CardLabel(RectTransform card, string name, string content, int size, Color color, float fromTop, Color? outline = null)
+    {
+        var rect = UiParts.Element(name, card, Top, new Vector2(card.SizeDelta.X - 40f, size + 16f), new Vector2(0f, -fromTop));
+        return UiParts.Label(rect, content, size, color, outline: outline);
+    }
+
+    private static RectTransform CardPicture(RectTransform card, string name, Sprite sprite, Color color, float fromTop, Vector2 size)
+    {
+        var rect = UiParts.Element(name, card, Top, size, new Vector2(0f, -fromTop));
+        UiParts.Picture(rect, sprite, color).RaycastTarget = false;
+        return rect;
+    }
+
+    private static Button WideButtonAt(RectTransform root, string name, string label, Sprite icon, Color color, Vector2 position, Action onClick)
+    {
+        var rect = UiParts.Element(name, root, Centre, WideButton, position);
+        var button = UiParts.Button(UiParts.Picture(rect, ButtonFace, color, sliced: true), onClick);
+        var iconRect = UiParts.Element("Icon", rect, new Vector2(0f, 0.5f), new Vector2(46f), new Vector2(48f, 3f));
+        UiParts.Picture(iconRect, icon, Color.White).RaycastTarget = false;
+        UiParts.Label(UiParts.Element("Label", rect, Centre, new Vector2(WideButton.X - 90f, 60f), new Vector2(26f, 3f)), label, 32, Color.White, outline: Ink);
+        var slide = rect.GameObject.AddComponent<ButtonAnimation>();
+        slide.InitialDelta = new Vector3(ButtonSlide, 0f);
+        slide.useIndexforDelay = true;
+        return button;
+    }
+
+    private static void RoundButton(RectTransform parent, string name, Sprite icon, Color color, Vector2 anchor, Vector2 position, Vector2 size, Action onClick)
+    {
+        var rect = UiParts.Element(name, parent, anchor, size, position);
+        UiParts.Button(UiParts.Picture(rect, RoundFace, color), onClick);
+        UiParts.Picture(UiParts.Element("Icon", rect, Centre, size * 0.56f, new Vector2(0f, 2f)), icon, Color.White).RaycastTarget = false;
+    }
+
+    private static void CloseButton(RectTransform root, Action onClick) =>
+        RoundButton(root, "Close", CloseIcon, Red, Centre, ClosePosition, CloseSize, onClick);
+
+    private static void Star(RectTransform parent, Vector2 position, float size) =>
+        UiParts.Picture(UiParts.Element("Star", parent, Centre, new Vector2(size), position), StarIcon, Gold).RaycastTarget = false;
+
+    private static GameObject Confetti(RectTransform root)
+    {
+        var area = UiParts.Stretched("Particles", root);
+        var confetti = area.GameObject.AddComponent<PanelConfetti>();
+        confetti.Origin = new Vector2(0f, 120f);
+        confetti.Colors = [.. ConfettiColors];
+        for (var i = 0; i < ConfettiPieces; i++)
+        {
+            var size = new Vector2(16f + i % 4 * 4f, 11f + i % 3 * 4f);
+            var piece = UiParts.Picture(UiParts.Element("Piece", area, Centre, size), GameplayPanelArt.Confetti, Color.White);
+            piece.PreserveAspect = false;
+            piece.RaycastTarget = false;
+            confetti.Pieces.Add(piece);
+        }
+
+        area.GameObject.SetActive(false);
+        return area.GameObject;
+    }
+
+    /// <summary>The authored entrance "LevelPopUps": the shade rises, the card pops out, the reward follows, then the confetti.</summary>
+    private static void Entrance(RectTransform root, RectTransform card, RectTransform reward, Action startParticles)
+    {
+        var shade = root.GameObject.GetComponent<Image>()!;
+        var animator = root.GameObject.AddComponent<Animator>();
+        animator.UnscaledTime = true;
+        animator.AddState(StartLevelPanel.EntranceState)
+            .Step(0f, _ => Tween.Float(0f, PopUpShade, ShadeIn, a => shade.Color = shade.Color.WithAlpha(a)).SetTarget(root.GameObject))
+            .Step(0f, _ => Pop(card, CardPop))
+            .Step(RewardPopAt, _ => Pop(reward, RewardPop))
+            .Event(ParticlesAt, startParticles);
+    }
+
+    /// <summary>Sets the scale to 0 at once (every step is made when the state starts, so a later pop stays hidden until its time) and pops it to 1.</summary>
+    private static Tween Pop(RectTransform rect, float duration)
+    {
+        rect.LocalScale = Vector3.Zero;
+        return Tween.Float(0f, 1f, duration, s => rect.LocalScale = new Vector3(s, s, 1f)).SetEase(Ease.OutBack).SetTarget(rect.GameObject);
+    }
+
+    private static Tween Fade(CanvasGroup group, float from, float to, float duration) =>
+        Tween.Float(from, to, duration, a => group.Alpha = a).SetTarget(group.GameObject);
+
+    private static Tween Slide(RectTransform rect, Vector2 from, Vector2 to, float duration)
+    {
+        rect.AnchoredPosition = from;
+        return Tween.To(() => rect.AnchoredPosition, v => rect.AnchoredPosition = v, to, duration).SetTarget(rect.GameObject);
+    }
+}

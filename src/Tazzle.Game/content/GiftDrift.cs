@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Tazzle.Content;
+
+/// <summary>
+/// How a dropped gift moves: it glides down from its drop point to a resting height below the HUD,
+/// then bobs gently. Drop points higher up rest higher, so gifts dropped together do not stack.
+/// </summary>
+public sealed class GiftDrift : Component
+{
+    public const float FallSpeed = 4f;
+    public const float BobHeight = 0.08f;
+    public const float BobSeconds = 1.6f;
+
+    /// <summary>The lowest drop height and the span of drop heights above it.</summary>
+    public float DropBottom = 5f;
+    public float DropRange = 5f;
+
+    /// <summary>Resting heights for the lowest and the highest drop point.</summary>
+    public float RestBottom = 2.2f;
+    public float RestTop = 3.2f;
+
+    private float restY;
+    private float bobClock;
+
+    protected override void Start()
+    {
+        var share = DropRange > 0f ? Math.Clamp((Transform.Position.Y - DropBottom) / DropRange, 0f, 1f) : 0f;
+        restY = float.Lerp(RestBottom, RestTop, share);
+    }
+
+    protected override void Update()
+    {
+        var p = Transform.Position;
+        if (p.Y > restY)
+        {
+            Transform.Position = new Vector3(p.X, MathF.Max(restY, p.Y - FallSpeed * Time.DeltaTime), p.Z);
+            return;
+        }
+
+        bobClock += Time.DeltaTime;
+        var bob = BobHeight * MathF.Sin(bobClock * 2f * MathF.PI / BobSeconds);
+        Transform.Position = new Vector3(p.X, restY + bob, p.Z);
+    }
+}

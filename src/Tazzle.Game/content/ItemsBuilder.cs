@@ -1,0 +1,271 @@
+using System.Numerics;
+using Tazzle.App;
+using Tazzle.Gameplay.Items;
+using static Tazzle.Content.GameplayPanelArt;
+
+namespace Tazzle.Content;
+
+/// <summary>
+/// Builds the items into the gameplay scene: the first-run grant, the power-ups with their bar of five
+/// buttons along the bottom and their hint banners over the HUD's goal row, the coin counter, the gift
+/// manager with the template of a gift on the board, and the gift panel. Laid out for the 540 × 960
+/// reference screen; the bar's buttons are named after their power-up, so a click path reads
+/// "ItemsCanvas/PowerUpBar/Hammer".
+/// </summary>
+public static class ItemsBuilder
+{
+    public const string CanvasName = "ItemsCanvas";
+    public const string BarName = "PowerUpBar";
+    public const string GiftCanvasName = "GiftPanelCanvas";
+    public const string GiftPanelName = "GeneralGiftPanel";
+    public const string CollectName = "Collect";
+    public const string UseName = "Use";
+
+    /// <summary>The gift panel's collect button in the gameplay scene.</summary>
+    public const string CollectPath = GiftCanvasName + "/" + GiftPanelName + "/" + CollectName;
+
+    /// <summary>Over the HUD, under the level flow's pop-ups.</summary>
+    public const int ItemsSortingOrder = 0;
+
+    /// <summary>Over the level flow's pop-ups: a gift can be tapped while one of them is open.</summary>
+    public const int GiftPanelSortingOrder = 110;
+
+    public const float BlasterJumpPower = 9f;
+    public static readonly FloatRange BlasterXRange = new(-2.5f, 2.5f);
+
+    public const float ButtonSize = 88f;
+    public const float ButtonGap = 10f;
+    public const float BarBottom = 8f;
+
+    /// <summary>
+    /// The hint banners cover the HUD's goal row (and the coin counter) while a power-up waits, and leave
+    /// the level badges, the screen's buttons and the gifts' resting places below the HUD in view.
+    /// </summary>
+    public const float BannerTop = 80f;
+
+    public const float BannerHeight = 70f;
+
+    public const float GiftPictureScale = 0.72f;
+    public const float GiftTouchRadius = 0.5f;
+
+    /// <summary>The touch sphere stands out toward the camera, so a tap on a gift over a ball hits the gift.</summary>
+    public const float GiftTouchLift = 1f;
+
+    private const int GiftGlowOrder = 8;
+    private const int GiftOrder = 10;
+    private const int TimerPlateOrder = 11;
+    private const int TimerTextOrder = 12;
+    private static readonly Vector3 TimerOffset = new(0.36f, 0.34f, 0f);
+
+    private static readonly PowerUp[] BarOrder = [PowerUp.Hammer, PowerUp.Blaster, PowerUp.MiniBomb, PowerUp.MajorBomb, PowerUp.X2];
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Color BadgeRed = Color.FromHex("#FF4D6D");
+    private static readonly Color PriceShade = Color.FromHex("#0C0F2C").WithAlpha(0.82f);
+    private static readonly Color TimerPlate = Color.FromHex("#1677A8");
+
+    private static readonly Dictionary<PowerUp, (Color Top, Color Bottom)> FaceColors = new()
+    {
+        [PowerUp.Hammer] = (Color.FromHex("#FFB547"), Color.FromHex("#E0711E")),
+        [PowerUp.Blaster] = (Color.FromHex("#FF7A8E"), Color.FromHex("#D8344F")),
+        [PowerUp.MiniBomb] = (Color.FromHex("#6FC3FF"), Color.FromHex("#2F76D8")),
+        [PowerUp.MajorBomb] = (Color.FromHex("#B58CFF"), Color.FromHex("#6A3FD8")),
+        [PowerUp.X2] = (Color.FromHex("#6FE39A"), Color.FromHex("#23A05A")),
+    };
+
+    private static readonly Lazy<Dictionary<PowerUp, Sprite>> Faces = new(static () =>
+        FaceColors.ToDictionary(static f => f.Key, static f => ItemIcons.Face("item-face-" + f.Key, f.Value.Top, f.Value.Bottom)));
+
+    /// <summary>A gift on the board: its picture over a glow, the tap sphere, and the countdown of a timer gift.</summary>
+    public static readonly Prefab GiftTemplate = new("Gift", BuildGift);
+
+    public static string ButtonPath(PowerUp power) => CanvasName + "/" + BarName + "/" + power;
+
+    /// <summary>The use button of a bomb's hint banner.</summary>
+    public static string UsePath(PowerUp bomb) => CanvasName + "/" + InfoPanelName(bomb) + "/" + UseName;
+
+    /// <summary>Builds the items into the scene being loaded.</summary>
+    public static void Build()
+    {
+        new GameObject("InventoryManager").AddComponent<InventoryManager>();
+        var canvas = UiParts.Canvas(CanvasName, ItemsSortingOrder);
+        var powers = canvas.GameObject.AddComponent<PowerUpsBehaviour>();
+        powers.BlasterJumpPower = BlasterJumpPower;
+        powers.BlasterXRange = BlasterXRange;
+        BuildBar(canvas, powers);
+        BuildCoinCounter(canvas);
+        BuildBanners(canvas, powers);
+
+        var gifts = new GameObject("GameplayGiftManager").AddComponent<GameplayGiftManager>();
+        gifts.GiftData = ItemAssets.GiftData;
+        gifts.GiftTemplate = GiftTemplate;
+        gifts.GiftParent = new GameObject("Gifts").Transform;
+        gifts.GeneralGiftPanel = BuildGiftPanel(UiParts.Canvas(GiftCanvasName, GiftPanelSortingOrder));
+    }
+
+    /// <summary>A hidden gift panel under <paramref name="canvas"/>; the main menu shows its video gift in one too.</summary>
+    public static GeneralGiftPanel BuildGiftPanel(Transform canvas)
+    {
+        var root = UiParts.Stretched(GiftPanelName, canvas);
+        root.GameObject.SetActive(false);
+        root.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
+        root.GameObject.AddComponent<CanvasGroup>();
+        var panel = root.GameObject.AddComponent<GeneralGiftPanel>();
+
+        var card = UiParts.Element("Card", root, Centre, new Vector2(400f, 470f), new Vector2(0f, 10f));
+        UiParts.Picture(card, Card, Color.White, sliced: true);
+        var header = UiParts.Element("Header", card, Top, new Vector2(300f, 80f));
+        UiParts.Picture(header, ButtonFace, Purple, sliced: true).RaycastTarget = false;
+        UiParts.Label(UiParts.Stretched("Title", header, 8f), "FREE GIFT!", 36, Color.White, outline: Ink);
+
+        UiParts.Picture(UiParts.Element("Glow", card, Top, new Vector2(300f), new Vector2(0f, -200f)), Halo, Gold.WithAlpha(0.6f)).RaycastTarget = false;
+        var boxRect = UiParts.Element("Box", card, Top, new Vector2(170f), new Vector2(0f, -245f));
+        panel.RewardBoxImage = UiParts.Picture(boxRect, ItemIcons.GiftBoxClosed, Color.White);
+        panel.RewardBoxImage.RaycastTarget = false;
+        panel.RewardBoxClosed = ItemIcons.GiftBoxClosed;
+        panel.RewardBoxOpen = ItemIcons.GiftBoxOpen;
+
+        var reward = UiParts.Element("Reward", card, Top, new Vector2(120f), new Vector2(0f, -150f));
+        panel.RewardPowerImage = UiParts.Picture(reward, null, Color.White);
+        panel.RewardPowerImage.PreserveAspect = true;
+        panel.RewardPowerImage.RaycastTarget = false;
+        panel.RewardNameText = UiParts.Label(UiParts.Element("Name", card, Top, new Vector2(340f, 44f), new Vector2(0f, -340f)), "", 30, Color.White, outline: Ink);
+
+        var collect = UiParts.Element(CollectName, root, Centre, new Vector2(260f, 84f), new Vector2(0f, -160f));
+        UiParts.Button(UiParts.Picture(collect, ButtonFace, Green, sliced: true), panel.OnCollectButtonClick);
+        UiParts.Label(UiParts.Stretched("Label", collect, 6f), "COLLECT", 32, Color.White, outline: Ink);
+
+        var animation = root.GameObject.AddComponent<GiftBoxAnimation>();
+        animation.Panel = panel;
+        animation.Reward = reward;
+        return panel;
+    }
+
+    private static void BuildBar(RectTransform canvas, PowerUpsBehaviour powers)
+    {
+        var width = BarOrder.Length * ButtonSize + (BarOrder.Length - 1) * ButtonGap;
+        var bar = UiParts.Element(BarName, canvas, new Vector2(0.5f, 0f), new Vector2(width, ButtonSize), new Vector2(0f, BarBottom + ButtonSize / 2f));
+        for (var i = 0; i < BarOrder.Length; i++)
+        {
+            var x = -width / 2f + ButtonSize / 2f + i * (ButtonSize + ButtonGap);
+            powers.PowerUpButtons.Add(BuildButton(bar, BarOrder[i], x));
+        }
+    }
+
+    private static PowerUpButton BuildButton(RectTransform bar, PowerUp power, float x)
+    {
+        var rect = UiParts.Element(power.ToString(), bar, Centre, new Vector2(ButtonSize), new Vector2(x, 0f));
+        var button = rect.GameObject.AddComponent<PowerUpButton>();
+        button.PowerUpData = SO_PowerUps.Load(power);
+        var face = UiParts.Picture(rect, Faces.Value[power], Color.White);
+        button.MyButton = UiParts.Button(face, button.OnPowerButtonClick);
+        UiParts.Picture(UiParts.Element("Icon", rect, Centre, new Vector2(66f), new Vector2(0f, 4f)), ItemIcons.Icon(power), Color.White).RaycastTarget = false;
+
+        var amount = UiParts.Element("Amount", rect, new Vector2(1f, 1f), new Vector2(34f), new Vector2(-4f, -4f));
+        UiParts.Picture(amount, ItemIcons.Badge, BadgeRed).RaycastTarget = false;
+        var counter = amount.GameObject.AddComponent<PowerCounter>();
+        counter.CounterText = UiParts.Label(UiParts.Stretched("Count", amount), "", 18, Color.White);
+        button.MyPowerInventoryCounter = counter;
+        button.InventoryAmountObject = amount.GameObject;
+
+        var price = UiParts.Element("Price", rect, new Vector2(0.5f, 0f), new Vector2(76f, 26f), new Vector2(0f, 10f));
+        UiParts.Picture(price, MessagePill, PriceShade, sliced: true).RaycastTarget = false;
+        UiParts.Picture(UiParts.Element("Coin", price, new Vector2(0f, 0.5f), new Vector2(22f), new Vector2(14f, 0f)), ItemIcons.CoinIcon, Color.White).RaycastTarget = false;
+        button.CoinAmountText = UiParts.Label(UiParts.Element("Cost", price, Centre, new Vector2(48f, 26f), new Vector2(11f, 0f)), "", 17, Color.White);
+        button.PayWithCoinObject = price.GameObject;
+
+        var video = UiParts.Element("Video", rect, new Vector2(1f, 1f), new Vector2(40f, 32f), new Vector2(-2f, -4f));
+        UiParts.Picture(video, ItemIcons.VideoIcon, Color.White).RaycastTarget = false;
+        button.WatchVideoObject = video.GameObject;
+        return button;
+    }
+
+    private static void BuildCoinCounter(RectTransform canvas)
+    {
+        var pill = UiParts.Element("CoinCounter", canvas, new Vector2(1f, 1f), new Vector2(128f, 42f), new Vector2(-78f, -112f));
+        UiParts.Picture(pill, MessagePill, Ink.WithAlpha(0.85f), sliced: true).RaycastTarget = false;
+        UiParts.Picture(UiParts.Element("Coin", pill, new Vector2(0f, 0.5f), new Vector2(34f), new Vector2(22f, 0f)), ItemIcons.CoinIcon, Color.White).RaycastTarget = false;
+        var counter = pill.GameObject.AddComponent<CoinCounter>();
+        counter.CounterText = UiParts.Label(UiParts.Element("Amount", pill, Centre, new Vector2(80f, 36f), new Vector2(18f, 0f)), "", 22, Gold);
+    }
+
+    /// <summary>The hint banners take no taps, so the ball under them stays tappable; only a bomb banner's use button does.</summary>
+    private static void BuildBanners(RectTransform canvas, PowerUpsBehaviour powers)
+    {
+        powers.HammerInfoPanel = Banner(canvas, PowerUp.Hammer, "Tap a ball to smash it").Root;
+        powers.X2InfoPanel = Banner(canvas, PowerUp.X2, "Tap a ball to double it").Root;
+        var (mini, miniText) = Banner(canvas, PowerUp.MiniBomb, "");
+        UseButton(mini, powers);
+        powers.MiniBombInfoPanel = mini;
+        powers.MiniBombText = miniText;
+        var (major, majorText) = Banner(canvas, PowerUp.MajorBomb, "");
+        UseButton(major, powers);
+        powers.MajorBombInfoPanel = major;
+        powers.MajorBombText = majorText;
+    }
+
+    private static string InfoPanelName(PowerUp power) => power + "InfoPanel";
+
+    private static (GameObject Root, Text Text) Banner(RectTransform canvas, PowerUp power, string hint)
+    {
+        var rect = UiParts.Element(InfoPanelName(power), canvas, Top, new Vector2(512f, BannerHeight), new Vector2(0f, -BannerTop - BannerHeight / 2f));
+        UiParts.Picture(rect, Card, Color.White, sliced: true).RaycastTarget = false;
+        var icon = UiParts.Element("Icon", rect, new Vector2(0f, 0.5f), new Vector2(60f), new Vector2(44f, 0f));
+        UiParts.Picture(icon, ItemIcons.Icon(power), Color.White).RaycastTarget = false;
+        var hasUse = hint.Length == 0;
+        var textWidth = hasUse ? 280f : 400f;
+        var text = UiParts.Label(UiParts.Element("Text", rect, new Vector2(0f, 0.5f), new Vector2(textWidth, 60f), new Vector2(84f + textWidth / 2f, 0f)), hint, 21, Color.White);
+        text.Alignment = TextAnchor.MiddleLeft;
+        rect.GameObject.SetActive(false);
+        return (rect.GameObject, text);
+    }
+
+    private static void UseButton(GameObject banner, PowerUpsBehaviour powers)
+    {
+        var rect = UiParts.Element(UseName, banner.Transform, new Vector2(1f, 0.5f), new Vector2(110f, 54f), new Vector2(-64f, 0f));
+        UiParts.Button(UiParts.Picture(rect, ButtonFace, Green, sliced: true), powers.OnUseClick);
+        UiParts.Label(UiParts.Stretched("Label", rect, 4f), "USE", 26, Color.White, outline: Ink);
+    }
+
+    private static GameObject BuildGift()
+    {
+        var root = new GameObject("Gift");
+        var handler = root.AddComponent<SingleGiftHandler>();
+        root.AddComponent<GiftDrift>();
+        handler.NormalImage = ItemIcons.GiftBoxClosed;
+        handler.TimerImage = ItemIcons.TimerGiftBox;
+
+        var glow = new GameObject("Glow", root.Transform);
+        glow.Transform.LocalScale = new Vector3(GiftPictureScale * 1.3f);
+        var glowRenderer = glow.AddComponent<SpriteRenderer>();
+        glowRenderer.Sprite = ItemIcons.Glow;
+        glowRenderer.SortingOrder = GiftGlowOrder;
+
+        var picture = new GameObject("Picture", root.Transform);
+        picture.Transform.LocalScale = new Vector3(GiftPictureScale);
+        handler.GiftImage = picture.AddComponent<SpriteRenderer>();
+        handler.GiftImage.Sprite = ItemIcons.GiftBoxClosed;
+        handler.GiftImage.SortingOrder = GiftOrder;
+
+        var touch = new GameObject("Touch", root.Transform);
+        var sphere = touch.AddComponent<TouchCollider>();
+        sphere.Radius = GiftTouchRadius;
+        sphere.Center = new Vector3(0f, 0f, GiftTouchLift);
+        handler.TouchTransform = touch.Transform;
+
+        var timer = new GameObject("Timer", root.Transform);
+        timer.Transform.LocalPosition = TimerOffset;
+        var plate = new GameObject("Plate", timer.Transform);
+        plate.Transform.LocalScale = new Vector3(0.52f);
+        var plateRenderer = plate.AddComponent<SpriteRenderer>();
+        plateRenderer.Sprite = ItemIcons.Badge;
+        plateRenderer.Color = TimerPlate;
+        plateRenderer.SortingOrder = TimerPlateOrder;
+        handler.TimeGiftTimerPlate = timer.AddComponent<TextMesh>();
+        handler.TimeGiftTimerPlate.CharacterSize = 0.26f;
+        handler.TimeGiftTimerPlate.Bold = true;
+        handler.TimeGiftTimerPlate.SortingOrder = TimerTextOrder;
+        timer.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+
+namespace Tazzle.Gameplay.Items;
+
+/// <summary>
+/// The day rules of the seven-day sign-in reward: which day is due next and from when. The days run
+/// 1 to 7 and start over; a missed day does not reset the cycle, the due reward waits until claimed.
+/// </summary>
+public static class DailyRewardManager
+{
+    public const int DaysInCycle = 7;
+
+    /// <summary>A fresh cycle starts this far in the past, so its first reward is due at once.</summary>
+    public const int InitialBacklogSeconds = 10;
+
+    private static readonly PersistantInt RewardDay = new(PersistantDataKeys.DailyRewardDay);
+    private static readonly PersistantString RewardTime = new(PersistantDataKeys.DailyRewardTime);
+
+    /// <summary>The day (1 to 7) whose reward is due next; 0 before the cycle was initialised.</summary>
+    public static int CurrentRewardDay => RewardDay.Value;
+
+    /// <summary>The due day when its reward may be claimed now, otherwise −1. Initialises the cycle on first use.</summary>
+    public static int IsRewardAvailable()
+    {
+        if (RewardDay.Value == 0)
+        {
+            InitialiseReward();
+        }
+
+        // An unreadable time parses as the smallest date, which makes the reward due at once.
+        var claimableFrom = TimeUtil.ParseTime(RewardTime.Value);
+        return TimeUtil.SecondsBetween(claimableFrom, TimeUtil.Now) >= 1 ? RewardDay.Value : -1;
+    }
+
+    /// <summary>The next day becomes due 24 hours from now (not at midnight); day 7 is followed by day 1.</summary>
+    public static void ClaimDailyReward()
+    {
+        var day = RewardDay.Value;
+        RewardTime.Value = TimeUtil.Tomorrow_Str;
+        var next = (day + 1) % (DaysInCycle + 1);
+        RewardDay.Value = next == 0 ? 1 : next;
+    }
+
+    public static void InitialiseReward()
+    {
+        RewardDay.Value = 1;
+        RewardTime.Value = Stamp(TimeUtil.Now.AddSeconds(-InitialBacklogSeconds));
+    }
+
+    private static string Stamp(DateTime time) => time.ToString(TimeUtil.DateStringFormat, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tazzle.Gameplay.Levels;
+
+/// <summary>A saved board: its balls in the order of the spawn manager's list. The score and counters are stored apart.</summary>
+public sealed class LevelState
+{
+    public List<LevelBallState> levelBalls = [];
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        Converters = { new LowerCaseVector3Converter() },
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+
+    /// <summary>Reads a stored board; unreadable text is logged and read as an empty board, and missing entries are dropped.</summary>
+    public static LevelState FromJson(string text)
+    {
+        LevelState? state = null;
+        try
+        {
+            state = JsonSerializer.Deserialize<LevelState>(text, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            Logger.LogError("Saved board is not readable, starting without it: " + e.Message, LogColor.Red);
+        }
+
+        state ??= new LevelState();
+        state.levelBalls = state.levelBalls?.Where(static b => b != null).ToList() ?? [];
+        return state;
+    }
+}
+
+/// <summary>One ball of a saved board.</summary>
+public sealed class LevelBallState
+{
+    /// <summary>World position.</summary>
+    public Vector3 BallPosition;
+
+    /// <summary>Euler angles in degrees.</summary>
+    public Vector3 BallRotation;
+
+    public bool IsBomb;
+
+    /// <summary>The value class, the special balls included; indexes the ball templates.</summary>
+    public POT BallPOT;
+}
+
+/// <summary>
+/// Vectors are stored as {"x", "y", "z"}. A non-finite component is written and read as 0, so one broken
+/// ball can neither stop the save nor be restored outside the field.
+/// </summary>
+internal sealed class LowerCaseVector3Converter : JsonConverter<Vector3>
+{
+    public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new JsonException("a vector must be an object with x, y and z");
+        }
+
+        var v = Vector3.Zero;
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName)
+            {
+                throw new JsonException("a vector holds only x, y and z");
+            }
+
+            var name = reader.GetString();
+            reader.Read();
+            if (reader.TokenType != JsonTokenType.Number)
+            {
+                reader.Skip();
+                continue;
+            }
+
+            var value = reader.TryGetSingle(out var read) ? Finite(read) : 0f;
+            switch (name)
+            {
+                case "x":
+                    v.X = value;
+                    break;
+                case "y":
+                    v.Y = value;
+                    break;
+                case "z":
+                    v.Z = value;
+                    break;
+            }
+        }
+
+        return v;
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber("x", Finite(value.X));
+        writer.WriteNumber("y", Finite(value.Y));
+        writer.WriteNumber("z", Finite(value.Z));
+        writer.WriteEndObject();
+    }
+
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Tazzle.App;
+using static Tazzle.App.Shapes;
+
+namespace Tazzle.UI.Sound;
+
+/// <summary>The on/off button for effect sounds: a speaker with waves while effects are on, crossed out while off.</summary>
+public sealed class SfxButton : Component
+{
+    public const float DefaultSize = 76f;
+
+    private static readonly Lazy<Sprite> OnSprite = new(() => Draw("icon-sfx-on", MenuArt.IconPixels, p => Speaker(p, on: true)));
+    private static readonly Lazy<Sprite> OffSprite = new(() => Draw("icon-sfx-off", MenuArt.IconPixels, p => Speaker(p, on: false)));
+
+    public GameObject? SfxOn;
+    public GameObject? SfxOff;
+
+    /// <summary>A round button of <paramref name="size"/> under <paramref name="parent"/>, anchored at <paramref name="anchor"/>; place it with the returned rect.</summary>
+    public static SfxButton Create(Transform parent, Vector2 anchor, float size = DefaultSize) => Objects.Build(() =>
+    {
+        var rect = UiParts.Element("SfxButton", parent, anchor, new Vector2(size));
+        var face = UiParts.Picture(rect, MenuArt.Button, MenuArt.ButtonViolet, sliced: true);
+        var button = rect.GameObject.AddComponent<SfxButton>();
+        UiParts.Button(face, button.OnButtonClick);
+        button.SfxOn = Icon("On", rect, OnSprite.Value);
+        button.SfxOff = Icon("Off", rect, OffSprite.Value);
+        return button;
+    });
+
+    public void OnButtonClick()
+    {
+        SoundManager.IsSfx = !SoundManager.IsSfx;
+        SoundPlayer.PlayClickSound();
+        Refresh();
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    private void Refresh()
+    {
+        var on = SoundManager.IsSfx;
+        SfxOn?.SetActive(on);
+        SfxOff?.SetActive(!on);
+    }
+
+    private static GameObject Icon(string name, RectTransform button, Sprite sprite)
+    {
+        var rect = UiParts.Stretched(name, button, button.SizeDelta.X * 0.18f);
+        UiParts.Picture(rect, sprite, Color.White);
+        return rect.GameObject;
+    }
+
+    private static Color Speaker(Vector2 p, bool on)
+    {
+        var box = RoundBox(p, new Vector2(-26, 0), new Vector2(8, 11), 2f);
+        var cone = Polygon(p, new Vector2(-20, -11), new Vector2(-2, -28), new Vector2(-2, 28), new Vector2(-20, 11)) - 1f;
+        var body = MathF.Min(box, cone);
+        var marks = on
+            ? MathF.Min(Arc(p, new Vector2(-4, 0), 16f, 6f, 0.9f), Arc(p, new Vector2(-4, 0), 30f, 6f, 0.9f))
+            : MathF.Min(Segment(p, new Vector2(10, -14), new Vector2(36, 14), 7f), Segment(p, new Vector2(10, 14), new Vector2(36, -14), 7f));
+        return Color.White.WithAlpha(Coverage(MathF.Min(body, marks)));
+    }
+}
