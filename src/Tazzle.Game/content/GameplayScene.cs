@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Levels;
+using Tazzle.Publishing;
 
 namespace Tazzle.Content;
 
@@ -63,6 +64,12 @@ public static class GameplayScene
         ItemsBuilder.Build();
         GameplayPanelsBuilder.Build();
         CashPanelsBuilder.Build();
+
+        // The field and the power-up bar use the whole window; the menu's banner would cover the bar.
+        if (LavrelAds.instance is { } ads && ads.Exists())
+        {
+            ads.HideBanner();
+        }
     }
 
     private static void BuildCamera()

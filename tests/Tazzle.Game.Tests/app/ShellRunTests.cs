@@ -74,6 +74,7 @@ public sealed class ShellRunTests : ShellTest
         game.Click(GameplayPanelsBuilder.StartPanelName + "/Play");
         game.Step(3);
         Assert.NotEmpty(GameplayData.Balls);
+        Assert.Null(LavrelSdk.GetInstance().Banner);
 
         game.Click(GameplayPanelsBuilder.ScreenButtonsName + "/Home");
         game.Frames(1);
@@ -88,6 +89,7 @@ public sealed class ShellRunTests : ShellTest
         Assert.Single(Objects.FindAll<MainManager>());
         Assert.Single(Objects.FindAll<SoundManager>());
         Assert.Contains(GameSounds.Music.Name, Speakers.Playing);
+        Assert.Equal(BannerPosition.BottomCenter, LavrelSdk.GetInstance().Banner);
         Assert.Empty(game.Errors);
     }
 
