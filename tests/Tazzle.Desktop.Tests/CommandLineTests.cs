@@ -59,3 +59,42 @@ public class CommandLineTests
         Assert.True(File.Exists(Path.Combine(dir.Path, "tazzle", "settings.json")));
     }
 }
+
+public class AutoplayRunTests
+{
+    private static readonly string[] GameFigures = ["taps", "collapses", "maxValue", "ballsMax", "ballsFinal", "levelsCompleted", "videosCompleted", "analyticsEvents"];
+
+    [Fact]
+    public void TwoHeadlessAutoplayRunsWithTheSameSeedPlayTheSameGame()
+    {
+        var first = Figures(1);
+        var second = Figures(1);
+
+        Assert.True(first["collapses"] > 0, "the bot collapsed nothing");
+        Assert.Equal(0, first["errors"]);
+        foreach (var key in GameFigures)
+        {
+            Assert.Equal(first[key], second[key]);
+        }
+    }
+
+    private static Dictionary<string, double> Figures(int seed)
+    {
+        using var dir = new TempDir();
+        var (code, stdout, stderr) = TazzleProcess.Run(["--headless", $"--autoplay={seed}", "--frames", "5400", "--report", "-", "--data-dir", dir.Path]);
+        Assert.True(code == 0, stderr);
+        using var report = System.Text.Json.JsonDocument.Parse(stdout.Trim());
+        var figures = new Dictionary<string, double>();
+        foreach (var p in report.RootElement.EnumerateObject())
+        {
+            figures[p.Name] = p.Value.GetDouble();
+        }
+
+        foreach (var key in GameFigures.Append("errors"))
+        {
+            Assert.True(figures.ContainsKey(key), $"report lacks {key}: {stdout}");
+        }
+
+        return figures;
+    }
+}
