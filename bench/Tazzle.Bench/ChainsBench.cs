@@ -1,13 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using nkast.Aether.Physics2D.Dynamics;
 using Tazzle.Content;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Gameplay.Board;
-using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Tazzle.Bench;
 
@@ -47,6 +44,9 @@ public static class ChainsBench
         GameContent.Register();
         Scenes.LoadAsync(SceneNames.Gameplay);
         EngineLoop.Step(Dt);
+
+        // The scene waits on its start panel; the board is wanted without it.
+        Tazzle.Gameplay.Levels.LevelData.StartNewLevel();
         var spawner = BallSpawnManager.instance ?? throw new InvalidOperationException("the gameplay scene has no spawn manager");
         var chains = BallChainManager.instance ?? throw new InvalidOperationException("the gameplay scene has no chain manager");
 
@@ -144,7 +144,7 @@ public static class ChainsBench
     /// <summary>Median engine frame over median bare step, measured interleaved on boards at rest.</summary>
     private static double MeasureFrames(BallSpawnManager spawner)
     {
-        var bare = new BareBoard(spawner);
+        var bare = BareBoard(spawner);
         bare.Settle();
         var engine = new double[MeasuredFrames];
         var physics = new double[MeasuredFrames];
@@ -215,80 +215,29 @@ public static class ChainsBench
     private static void Check(string figure, bool met, string target) =>
         Console.WriteLine($"{figure} (target {target}): {(met ? "met" : "MISSED")}");
 
-    /// <summary>The settled board copied straight onto the physics library: walls, and per ball its body and sensor circles.</summary>
-    private sealed class BareBoard
+    /// <summary>The settled gameplay board rebuilt straight on the physics library.</summary>
+    private static BareWorld BareBoard(BallSpawnManager spawner)
     {
-        private readonly AetherWorld world = new(new AetherVector2(0, -9.81f));
-        private readonly List<Fixture> sensors = [];
-
-        public BareBoard(BallSpawnManager spawner)
+        var bare = new BareWorld();
+        var field = Boundries.instance ?? throw new InvalidOperationException("the gameplay scene has no walls");
+        foreach (var wall in new[] { field.Left, field.Right, field.Bottom })
         {
-            var field = Boundries.instance ?? throw new InvalidOperationException("the gameplay scene has no walls");
-            foreach (var wall in new[] { field.Left, field.Right, field.Bottom })
+            if (wall?.GetComponent<BoxCollider2D>() is { } box)
             {
-                if (wall?.GetComponent<BoxCollider2D>() is not { } box)
-                {
-                    continue;
-                }
-
                 var p = wall.Transform.Position;
-                var body = world.CreateBody(new AetherVector2(p.X, p.Y), 0, BodyType.Static);
-                body.CreateRectangle(box.Size.X, box.Size.Y, 0, new AetherVector2(box.Offset.X, box.Offset.Y)).Friction = box.Friction;
-            }
-
-            foreach (var ball in spawner.Balls)
-            {
-                var p = ball.Transform.Position;
-                var rb = ball.GetComponent<Rigidbody2D>()!;
-                var circle = ball.GetComponent<CircleCollider2D>()!;
-                var body = world.CreateBody(new AetherVector2(p.X, p.Y), ball.Transform.EulerAngles.Z * MathF.PI / 180f, BodyType.Dynamic);
-                body.AngularDamping = rb.AngularDamping;
-                var r = circle.WorldRadius;
-                body.CreateCircle(r, rb.Mass / (MathF.PI * r * r)).Friction = circle.Friction;
-                var sensorCircle = ball.Connector!.GetComponent<CircleCollider2D>()!;
-                var sensor = body.CreateCircle(sensorCircle.WorldRadius, 0);
-                sensor.IsSensor = true;
-                sensors.Add(sensor);
+                bare.AddWall(p.X, p.Y, box.Size.X, box.Size.Y, box.Offset.X, box.Offset.Y, box.Friction);
             }
         }
 
-        public long Contacts { get; private set; }
-
-        public void Settle()
+        foreach (var ball in spawner.Balls)
         {
-            for (var i = 0; i < MaxSettleFrames && !Asleep(); i++)
-            {
-                world.Step(Dt);
-            }
+            var p = ball.Transform.Position;
+            var rb = ball.GetComponent<Rigidbody2D>()!;
+            var circle = ball.GetComponent<CircleCollider2D>()!;
+            var sensor = ball.Connector!.GetComponent<CircleCollider2D>()!;
+            bare.AddBall(p.X, p.Y, ball.Transform.EulerAngles.Z * MathF.PI / 180f, circle.WorldRadius, rb.Mass, sensor.WorldRadius, circle.Friction, rb.AngularDamping);
         }
 
-        public void Frame()
-        {
-            world.Step(Dt);
-            foreach (var sensor in sensors)
-            {
-                for (var e = sensor.Body.ContactList; e != null; e = e.Next)
-                {
-                    var c = e.Contact;
-                    if (c.IsTouching && (c.FixtureA == sensor || c.FixtureB == sensor))
-                    {
-                        Contacts++;
-                    }
-                }
-            }
-        }
-
-        private bool Asleep()
-        {
-            foreach (var body in world.BodyList)
-            {
-                if (body.BodyType == BodyType.Dynamic && body.Awake)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
+        return bare;
     }
 }

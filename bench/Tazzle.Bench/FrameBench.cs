@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using nkast.Aether.Physics2D.Dynamics;
 using Tazzle.Engine;
-using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Tazzle.Bench;
 
@@ -26,7 +23,7 @@ internal static class FrameBench
     {
         Tazzle.Engine.Engine.Reset();
         var engine = new EngineBoard();
-        var bare = new BareBoard();
+        var bare = BareBoard();
         var engineSettle = Settle(() => EngineLoop.Step(Dt), engine.Settled);
         var bareSettle = Settle(bare.Frame, bare.Settled);
 
@@ -203,62 +200,20 @@ internal static class FrameBench
     }
 
     /// <summary>The same board straight on the physics library: one body per wall and per ball.</summary>
-    private sealed class BareBoard
+    private static BareWorld BareBoard()
     {
-        private readonly AetherWorld world = new(new AetherVector2(0, -9.81f));
-        private readonly List<Fixture> sensors = [];
-
-        public BareBoard()
+        var bare = new BareWorld();
+        foreach (var (x, y, w, h) in BallBoard.Walls)
         {
-            foreach (var (x, y, w, h) in BallBoard.Walls)
-            {
-                var wall = world.CreateBody(new AetherVector2(x, y), 0, BodyType.Static);
-                wall.CreateRectangle(w, h, 0, AetherVector2.Zero).Friction = BallBoard.Friction;
-            }
-
-            for (var i = 0; i < BallBoard.BallCount; i++)
-            {
-                var (x, y, scale) = BallBoard.Ball(i);
-                var body = world.CreateBody(new AetherVector2(x, y), 0, BodyType.Dynamic);
-                body.AngularDamping = BallBoard.AngularDamping;
-                var r = BallBoard.BallRadius * scale;
-                body.CreateCircle(r, BallBoard.BallMass / (MathF.PI * r * r)).Friction = BallBoard.Friction;
-                var sensor = body.CreateCircle(BallBoard.SensorRadius * scale, 0);
-                sensor.IsSensor = true;
-                sensor.Friction = BallBoard.Friction;
-                sensors.Add(sensor);
-            }
+            bare.AddWall(x, y, w, h, 0, 0, BallBoard.Friction);
         }
 
-        public long Contacts { get; set; }
-
-        public void Frame()
+        for (var i = 0; i < BallBoard.BallCount; i++)
         {
-            world.Step(Dt);
-            foreach (var sensor in sensors)
-            {
-                for (var e = sensor.Body.ContactList; e != null; e = e.Next)
-                {
-                    var c = e.Contact;
-                    if (c.IsTouching && (c.FixtureA == sensor || c.FixtureB == sensor))
-                    {
-                        Contacts++;
-                    }
-                }
-            }
+            var (x, y, scale) = BallBoard.Ball(i);
+            bare.AddBall(x, y, 0, BallBoard.BallRadius * scale, BallBoard.BallMass, BallBoard.SensorRadius * scale, BallBoard.Friction, BallBoard.AngularDamping);
         }
 
-        public bool Settled()
-        {
-            foreach (var body in world.BodyList)
-            {
-                if (body.BodyType == BodyType.Dynamic && body.Awake)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
+        return bare;
     }
 }

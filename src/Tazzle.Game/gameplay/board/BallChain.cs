@@ -25,6 +25,9 @@ public sealed class BallChain
         }
     }
 
+    /// <summary>Adds a ball known to be in no chain yet (the first pass, before any rainbow joins chains).</summary>
+    internal void AddNewLink(BallBehaviour behaviour) => ChainLinks.Add(behaviour);
+
     internal bool Holds(BallBehaviour behaviour)
     {
         var links = ChainLinks;

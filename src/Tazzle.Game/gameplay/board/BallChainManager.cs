@@ -209,12 +209,18 @@ public sealed class BallChainManager : Component
 
         // A rainbow touching two balls of one chain merges that chain twice; each ball still counts once.
         var links = ch2.ChainLinks;
+        // Plain chains are disjoint, so moving one into another needs no membership check; only a rainbow's
+        // merges can meet a ball twice, and the check there keeps the search off the common path.
         for (var i = 0; i < links.Count; i++)
         {
-            ch1.AddLink(links[i]);
             if (RemoveSecondChain)
             {
+                ch1.AddNewLink(links[i]);
                 Assign(links[i], ch1);
+            }
+            else
+            {
+                ch1.AddLink(links[i]);
             }
         }
 
@@ -429,7 +435,7 @@ public sealed class BallChainManager : Component
                     ball.AddLog("Ading FR to Ch " + chain.Id);
                 }
 
-                chain.AddLink(n);
+                chain.AddNewLink(n);
                 Assign(n, chain);
             }
             else if (n.ChainId == ball.ChainId)
