@@ -75,25 +75,25 @@ public sealed class AdView : Component
     private void Build(RectTransform root)
     {
         // The backdrop takes every press that misses the close button, so nothing of the game below is hit.
-        var backdrop = SdkUi.Stretched("Backdrop", root);
-        SdkUi.Fill(backdrop, Backdrop);
+        var backdrop = UiKit.Stretched("Backdrop", root);
+        UiKit.Picture(backdrop, null, Backdrop);
         backdrop.GameObject.AddComponent<Button>().OnClick.AddListener(() => sdk?.OnAdClicked(this));
 
-        var title = SdkUi.Element("Title", root, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 80), new Vector2(0, 80));
-        SdkUi.Label(title, Title, 40, Color.White, bold: true);
+        var title = UiKit.Element("Title", root, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 80), new Vector2(0, 80));
+        UiKit.Label(title, Title, 40, Color.White, bold: true);
 
-        var placement = SdkUi.Element("Placement", root, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 40), new Vector2(0, 20));
-        SdkUi.Label(placement, Placement, 22, Color.Grey);
+        var placement = UiKit.Element("Placement", root, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 40), new Vector2(0, 20));
+        UiKit.Label(placement, Placement, 22, Color.Grey);
 
-        var count = SdkUi.Element("Countdown", root, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 60), new Vector2(0, -50));
-        countdown = SdkUi.Label(count, "", 30, Color.White);
+        var count = UiKit.Element("Countdown", root, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 60), new Vector2(0, -50));
+        countdown = UiKit.Label(count, "", 30, Color.White);
         ShowCountdown();
 
-        var close = SdkUi.Element("Close", root, Vector2.One, Vector2.One, new Vector2(110, 56), new Vector2(-70, -44));
-        SdkUi.Fill(close, CloseColor);
+        var close = UiKit.Element("Close", root, Vector2.One, Vector2.One, new Vector2(110, 56), new Vector2(-70, -44));
+        UiKit.Picture(close, null, CloseColor);
         CloseButton = close.GameObject.AddComponent<Button>();
         CloseButton.OnClick.AddListener(Close);
-        SdkUi.Label(SdkUi.Stretched("Label", close), "Close", 24, Color.Black, bold: true);
+        UiKit.Label(UiKit.Stretched("Label", close), "Close", 24, Color.Black, bold: true);
     }
 
     private void ShowCountdown()

@@ -37,9 +37,9 @@ public sealed class BannerView : Component
     {
         var root = SdkUi.Canvas(ObjectName, SdkUi.BannerSortingOrder);
         var view = root.GameObject.AddComponent<BannerView>();
-        view.strip = SdkUi.Element("Strip", root, Vector2.Zero, Vector2.Zero, new Vector2(0, Height));
-        SdkUi.Fill(view.strip, StripColor).RaycastTarget = false;
-        SdkUi.Label(SdkUi.Stretched("Label", view.strip), "Advertisement", 22, Color.White);
+        view.strip = UiKit.Element("Strip", root, Vector2.Zero, Vector2.Zero, new Vector2(0, Height), Vector2.Zero);
+        UiKit.Picture(view.strip, null, StripColor).RaycastTarget = false;
+        UiKit.Label(UiKit.Stretched("Label", view.strip), "Advertisement", 22, Color.White);
         view.Position = position;
         return view;
     }

@@ -8,29 +8,12 @@ public static partial class CashPanelsBuilder
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     private static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size) =>
-        Element(name, parent, Middle, Middle, position, size);
+        UiKit.Element(name, parent, Middle, size, position);
 
-    private static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var rect = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    /// <summary>An element covering its parent, less <paramref name="inset"/> on every side.</summary>
-    private static RectTransform Stretched(string name, Transform parent, float inset = 0f) =>
-        Element(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-2 * inset));
-
+    /// <summary>A picture that takes no presses; the cash screens turn them on only where a press is meant.</summary>
     private static Image Picture(RectTransform rect, Sprite? sprite, Color color, bool sliced = false)
     {
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        image.ImageType = sliced ? ImageType.Sliced : ImageType.Simple;
-        image.PreserveAspect = !sliced && sprite != null;
+        var image = UiKit.Picture(rect, sprite, color, sliced);
         image.RaycastTarget = false;
         return image;
     }
@@ -38,31 +21,15 @@ public static partial class CashPanelsBuilder
     private static Image Picture(string name, Transform parent, Sprite sprite, Color color, Vector2 position, Vector2 size) =>
         Picture(Element(name, parent, position, size), sprite, color);
 
-    private static Text Label(RectTransform rect, string content, int size, Color color, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter, Color? outline = null)
-    {
-        var text = rect.GameObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.Bold = bold;
-        text.Alignment = alignment;
-        text.Outline = outline;
-        text.RaycastTarget = false;
-        return text;
-    }
-
     private static Text Label(string name, Transform parent, string content, int size, Color color, Vector2 position, Vector2 size2, bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter, Color? outline = null) =>
-        Label(Element(name, parent, position, size2), content, size, color, bold, alignment, outline);
+        UiKit.Label(Element(name, parent, position, size2), content, size, color, bold, alignment, outline);
 
     /// <summary>A raised button of <paramref name="color"/>; the label and icon are added by the caller.</summary>
     private static Button RaisedButton(RectTransform rect, Color color, Action onClick)
     {
         var image = Picture(rect, ButtonSprite.Value, color, sliced: true);
         image.RaycastTarget = true;
-        var button = rect.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
-        return button;
+        return UiKit.Button(image, onClick);
     }
 
     /// <summary>A raised button with a centred caption, and an icon before it when given.</summary>
@@ -76,10 +43,10 @@ public static partial class CashPanelsBuilder
 
     private static void Caption(RectTransform button, string caption, Sprite? icon, int fontSize)
     {
-        var face = Element("Caption", button, Vector2.Zero, Vector2.One, new Vector2(0, ButtonLip / 2f), Vector2.Zero);
+        var face = UiKit.Element("Caption", button, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, ButtonLip / 2f));
         var iconSize = fontSize * 1.15f;
         var shift = icon == null ? 0f : iconSize * 0.6f;
-        Label(Element("Text", face, Vector2.Zero, Vector2.One, new Vector2(shift, 0), Vector2.Zero), caption, fontSize, Color.White, bold: true, outline: Ink.WithAlpha(0.35f));
+        UiKit.Label(UiKit.Element("Text", face, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(shift, 0)), caption, fontSize, Color.White, bold: true, outline: Ink.WithAlpha(0.35f));
         if (icon != null)
         {
             var width = caption.Length * fontSize * 0.62f;
@@ -90,12 +57,10 @@ public static partial class CashPanelsBuilder
     /// <summary>A round close button in a window's upper right corner.</summary>
     private static Button CloseButton(RectTransform window, Action onClick)
     {
-        var rect = Element("Close", window, Vector2.One, Vector2.One, new Vector2(-18, -18), new Vector2(56, 56));
+        var rect = UiKit.Element("Close", window, Vector2.One, Vector2.One, new Vector2(56, 56), new Vector2(-18, -18));
         var disc = Picture(rect, DiscSprite.Value, CloseRed);
         disc.RaycastTarget = true;
-        var button = rect.GameObject.AddComponent<Button>();
-        button.TargetGraphic = disc;
-        button.OnClick.AddListener(onClick);
+        var button = UiKit.Button(disc, onClick);
         Picture("Cross", rect, CrossSprite.Value, Color.White, Vector2.Zero, new Vector2(30, 30));
         return button;
     }
@@ -106,11 +71,8 @@ public static partial class CashPanelsBuilder
         var rect = Element(name, parent, position, new Vector2(260, 48));
         var hit = Picture(rect, null, Color.Clear);
         hit.RaycastTarget = true;
-        Label(Element("Text", rect, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), caption, 22, Muted);
-        var button = rect.GameObject.AddComponent<Button>();
-        button.TargetGraphic = hit;
-        button.OnClick.AddListener(onClick);
-        return button;
+        UiKit.Label(UiKit.Stretched("Text", rect), caption, 22, Muted);
+        return UiKit.Button(hit, onClick);
     }
 
     /// <summary>
@@ -120,7 +82,7 @@ public static partial class CashPanelsBuilder
     private static (T Panel, RectTransform Window) PopUp<T>(string name, RectTransform canvas, Vector2 windowSize, string title, Color headerColor, List<GameObject> cashScreens)
         where T : Component, new()
     {
-        var root = Stretched(name, canvas);
+        var root = UiKit.Stretched(name, canvas);
         root.GameObject.SetActive(false);
         var shade = Picture(root, null, Color.Black.WithAlpha(0f));
         shade.RaycastTarget = true;
@@ -134,13 +96,13 @@ public static partial class CashPanelsBuilder
         var body = Picture(window, WindowSprite.Value, Paper, sliced: true);
         body.RaycastTarget = true;
 
-        var header = Element("Header", window, new Vector2(0, 1), Vector2.One, new Vector2(0, -HeaderHeight / 2f), new Vector2(0, HeaderHeight));
+        var header = UiKit.Element("Header", window, new Vector2(0, 1), Vector2.One, new Vector2(0, HeaderHeight), new Vector2(0, -HeaderHeight / 2f));
         Picture(header, WindowSprite.Value, headerColor, sliced: true);
 
         // Squares off the header's lower corners where it meets the paper.
-        var seam = Element("Seam", header, Vector2.Zero, new Vector2(1, 0), new Vector2(0, WindowRadius / 2f), new Vector2(0, WindowRadius));
+        var seam = UiKit.Element("Seam", header, Vector2.Zero, new Vector2(1, 0), new Vector2(0, WindowRadius), new Vector2(0, WindowRadius / 2f));
         Picture(seam, null, headerColor);
-        Label(Element("Title", header, Vector2.Zero, Vector2.One, new Vector2(0, 2), new Vector2(-120, 0)), title, 34, Color.White, bold: true, outline: Ink.WithAlpha(0.4f));
+        UiKit.Label(UiKit.Element("Title", header, Vector2.Zero, Vector2.One, new Vector2(-120, 0), new Vector2(0, 2)), title, 34, Color.White, bold: true, outline: Ink.WithAlpha(0.4f));
         return (panel, window);
     }
 
@@ -149,7 +111,7 @@ public static partial class CashPanelsBuilder
     {
         var edge = Element(name, parent, position, size);
         Picture(edge, CardSprite.Value, CardEdge, sliced: true);
-        Picture(Stretched("Fill", edge, 2f), CardSprite.Value, fill, sliced: true);
+        Picture(UiKit.Stretched("Fill", edge, 2f), CardSprite.Value, fill, sliced: true);
         return edge;
     }
 
@@ -158,7 +120,7 @@ public static partial class CashPanelsBuilder
     {
         var coin = Element(name, parent, position, new Vector2(size, size));
         Picture(coin, CoinSprite.Value, Color.White);
-        Label(Element("Sign", coin, Vector2.Zero, Vector2.One, new Vector2(0, size * 0.02f), Vector2.Zero), QZManagerSign, (int)(size * 0.55f), CoinInk, bold: true);
+        UiKit.Label(UiKit.Element("Sign", coin, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, size * 0.02f)), QZManagerSign, (int)(size * 0.55f), CoinInk, bold: true);
         return coin;
     }
 
@@ -167,7 +129,7 @@ public static partial class CashPanelsBuilder
     {
         var bills = Element(name, parent, position, new Vector2(width, width * 0.75f));
         Picture(bills, BillSprite.Value, Color.White);
-        Label(Element("Sign", bills, new Vector2(-width * 0.03f, -width * 0.06f), new Vector2(width * 0.3f, width * 0.3f)), QZManagerSign, (int)(width * 0.2f), Green, bold: true);
+        UiKit.Label(Element("Sign", bills, new Vector2(-width * 0.03f, -width * 0.06f), new Vector2(width * 0.3f, width * 0.3f)), QZManagerSign, (int)(width * 0.2f), Green, bold: true);
         return bills;
     }
 }

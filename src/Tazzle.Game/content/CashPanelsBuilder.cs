@@ -93,7 +93,7 @@ public static partial class CashPanelsBuilder
     /// <summary>Top left, across from the coin counter, clear of the level display.</summary>
     private static void BalanceCounter(RectTransform canvas)
     {
-        var pill = Element("PPBalanceCounter", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(74, -112), new Vector2(128, 46));
+        var pill = UiKit.Element("PPBalanceCounter", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(128, 46), new Vector2(74, -112));
         var back = Picture(pill, PillSprite.Value, CashGreen, sliced: true);
         back.RaycastTarget = true;
         var button = pill.GameObject.AddComponent<Button>();
@@ -107,7 +107,7 @@ public static partial class CashPanelsBuilder
 
     private static GameObject FlyGift(RectTransform canvas)
     {
-        var gift = Element(FlyGiftName, canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 230), new Vector2(150, 170));
+        var gift = UiKit.Element(FlyGiftName, canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(150, 170), new Vector2(0, 230));
         gift.GameObject.SetActive(false);
         var hit = Picture(gift, null, Color.Clear);
         hit.RaycastTarget = true;
@@ -115,7 +115,7 @@ public static partial class CashPanelsBuilder
         Picture("Box", gift, GiftSprite.Value, Color.White, new Vector2(0, 18), new Vector2(118, 118));
         var tag = Element("Tag", gift, new Vector2(0, -58), new Vector2(140, 40));
         Picture(tag, PillSprite.Value, CashGreen, sliced: true);
-        Label(Element("Text", tag, Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero), "FREE CASH", 20, Color.White, bold: true, outline: Green);
+        UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "FREE CASH", 20, Color.White, bold: true, outline: Green);
         var button = gift.GameObject.AddComponent<Button>();
         button.TargetGraphic = hit;
         gift.GameObject.AddComponent<PPFlyGift>();
@@ -137,7 +137,7 @@ public static partial class CashPanelsBuilder
 
     private static GameObject CollectChoice(RectTransform window, string name, string message, Sprite? icon, Action onCollect)
     {
-        var choice = Stretched(name, window);
+        var choice = UiKit.Stretched(name, window);
         Label("Message", choice, message, 24, Muted, new Vector2(0, -66), new Vector2(400, 36));
         CaptionButton("Collect", choice, new Vector2(0, -160), new Vector2(330, 96), CashGreen, "COLLECT", onCollect, icon, 34);
         return choice.GameObject;
@@ -171,13 +171,13 @@ public static partial class CashPanelsBuilder
         var collect = Element("Collect", tile, new Vector2(0, -54), new Vector2(98, 48));
         var collectButton = RaisedButton(collect, CashGreen, button.OnCollectClick);
         collectButton.Interactable = false;
-        var video = Stretched("VideoCollect", collect);
+        var video = UiKit.Stretched("VideoCollect", collect);
         Caption(video, "Claim", PlaySprite.Value, 20);
-        var direct = Stretched("DirectCollect", collect);
+        var direct = UiKit.Stretched("DirectCollect", collect);
         Caption(direct, "Claim", null, 20);
         direct.GameObject.SetActive(false);
 
-        var check = Stretched("CheckMark", tile, 2f);
+        var check = UiKit.Stretched("CheckMark", tile, 2f);
         Picture(check, CardSprite.Value, CashGreen.WithAlpha(0.22f), sliced: true);
         var disc = Picture("Disc", check, DiscSprite.Value, CashGreen, new Vector2(0, -52), new Vector2(52, 52));
         Picture("Check", disc.RectTransform, CheckSprite.Value, Color.White, Vector2.Zero, new Vector2(34, 34));
@@ -218,13 +218,11 @@ public static partial class CashPanelsBuilder
     {
         var (panel, window) = PopUp<PPTotalBalancePanel>("PPTotalBalancePanel", canvas, new Vector2(480, 680), "MY CASH", CashGreen, screens);
         CloseButton(window, panel.OnHideClick);
-        var help = Element("Help", window, new Vector2(0, 1), new Vector2(0, 1), new Vector2(46, -44), new Vector2(52, 52));
+        var help = UiKit.Element("Help", window, new Vector2(0, 1), new Vector2(0, 1), new Vector2(52, 52), new Vector2(46, -44));
         var helpDisc = Picture(help, DiscSprite.Value, Color.White.WithAlpha(0.95f));
         helpDisc.RaycastTarget = true;
-        var helpButton = help.GameObject.AddComponent<Button>();
-        helpButton.TargetGraphic = helpDisc;
-        helpButton.OnClick.AddListener(panel.OnHelpClick);
-        Label(Element("Mark", help, Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero), "?", 32, CashGreen, bold: true);
+        UiKit.Button(helpDisc, panel.OnHelpClick);
+        UiKit.Label(UiKit.Element("Mark", help, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "?", 32, CashGreen, bold: true);
 
         Picture("Rays", window, RaysSprite.Value, Color.White.WithAlpha(0.8f), new Vector2(0, 168), new Vector2(300, 300));
         Bills("Bills", window, new Vector2(0, 170), 160);
@@ -233,7 +231,7 @@ public static partial class CashPanelsBuilder
 
         var strip = Element("Need", window, new Vector2(0, -26), new Vector2(400, 54));
         Picture(strip, PillSprite.Value, MintTint, sliced: true);
-        panel.NeedToCashOutTxt = Label(Element("Text", strip, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "", 24, Green, bold: true);
+        panel.NeedToCashOutTxt = UiKit.Label(UiKit.Element("Text", strip, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "", 24, Green, bold: true);
         panel.GoalAmountPlate = Label("Goal", window, "Cash out from " + QZManagerSign + PPTotalBalancePanel.Placeholder, 22, Muted, new Vector2(0, -80), new Vector2(420, 36));
 
         CaptionButton("Paypal", window, new Vector2(0, -160), new Vector2(390, 88), PaypalBlue, "PayPal", panel.OnPaypalCashOutClick, CardIconSprite.Value, 32);
@@ -279,7 +277,7 @@ public static partial class CashPanelsBuilder
         root.Pivot = new Vector2(0.5f, 1f);
         root.SizeDelta = new Vector2(452, height);
         Picture(root, CardSprite.Value, CardEdge, sliced: true);
-        Picture(Stretched("Fill", root, 2f), CardSprite.Value, fill, sliced: true);
+        Picture(UiKit.Stretched("Fill", root, 2f), CardSprite.Value, fill, sliced: true);
         return root;
     }
 
@@ -300,19 +298,17 @@ public static partial class CashPanelsBuilder
         var row = root.GameObject.AddComponent<RedeemProgressObject>();
         var hit = root.GetComponent<Image>()!;
         hit.RaycastTarget = true;
-        var button = root.GameObject.AddComponent<Button>();
-        button.TargetGraphic = hit;
-        button.OnClick.AddListener(row.OnRedeemClick);
+        UiKit.Button(hit, row.OnRedeemClick);
 
         row.RedeemAmountText = Label("Amount", root, "", 42, Green, new Vector2(-100, 52), new Vector2(220, 52), bold: true, alignment: TextAnchor.MiddleLeft);
         var tag = Element("Status", root, new Vector2(140, 52), new Vector2(140, 38));
         Picture(tag, PillSprite.Value, ReviewAmber, sliced: true);
-        Label(Element("Text", tag, Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero), "IN REVIEW", 18, Color.White, bold: true);
+        UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "IN REVIEW", 18, Color.White, bold: true);
         row.VideoTargetText = Label("Target", root, "Watch " + PPTotalBalancePanel.Placeholder + " videos to cash out", 20, Ink, new Vector2(0, 12), new Vector2(410, 30), alignment: TextAnchor.MiddleLeft);
 
         var track = Element("Track", root, new Vector2(-34, -24), new Vector2(340, 24));
         Picture(track, BarSprite.Value, TrackGrey);
-        var fill = Picture(Stretched("Fill", track), BarSprite.Value, CashGreen);
+        var fill = Picture(UiKit.Stretched("Fill", track), BarSprite.Value, CashGreen);
         fill.PreserveAspect = false;
         fill.ImageType = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -335,7 +331,7 @@ public static partial class CashPanelsBuilder
         Label("Caption", root, "Payment on its way", 19, Muted, new Vector2(-50, -30), new Vector2(200, 26), alignment: TextAnchor.MiddleLeft);
         var tag = Element("Status", root, new Vector2(140, 0), new Vector2(150, 42));
         Picture(tag, PillSprite.Value, CashGreen, sliced: true);
-        Label(Element("Text", tag, Vector2.Zero, Vector2.One, new Vector2(0, 1), Vector2.Zero), "COMPLETED", 19, Color.White, bold: true);
+        UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "COMPLETED", 19, Color.White, bold: true);
         return root.GameObject;
     }
 
@@ -375,7 +371,7 @@ public static partial class CashPanelsBuilder
         var timer = Element("Timer", window, new Vector2(0, -56), new Vector2(360, 54));
         Picture(timer, PillSprite.Value, MintTint, sliced: true);
         Picture("Clock", timer, ClockSprite.Value, Green, new Vector2(-146, 0), new Vector2(30, 30));
-        panel.TimerString = Label(Element("Text", timer, Vector2.Zero, Vector2.One, new Vector2(14, 0), new Vector2(-40, 0)), "Time left: " + PPTotalBalancePanel.Placeholder, 24, Green, bold: true);
+        panel.TimerString = UiKit.Label(UiKit.Element("Text", timer, Vector2.Zero, Vector2.One, new Vector2(-40, 0), new Vector2(14, 0)), "Time left: " + PPTotalBalancePanel.Placeholder, 24, Green, bold: true);
         Label("Info", window, "Watch videos to complete your cash out before the time runs out.", 20, Muted, new Vector2(0, -122), new Vector2(400, 56));
         CaptionButton("Ok", window, new Vector2(0, -220), new Vector2(300, 88), CashGreen, "OK", panel.OnHideClick);
         return panel;

@@ -112,12 +112,12 @@ public static class GameplayPanelsBuilder
 
         var canvas = UiParts.Canvas("QuickMessageCanvas", QuickMessageSortingOrder);
         var quick = canvas.GameObject.AddComponent<QuickMessageCanvas>();
-        var rect = UiParts.Element("Message", canvas, new Vector2(0.5f, 0.3f), new Vector2(440f, 70f));
-        var pill = UiParts.Picture(rect, MessagePill, Ink.WithAlpha(0.92f), sliced: true);
+        var rect = UiKit.Element("Message", canvas, new Vector2(0.5f, 0.3f), new Vector2(440f, 70f));
+        var pill = UiKit.Picture(rect, MessagePill, Ink.WithAlpha(0.92f), sliced: true);
         pill.RaycastTarget = false;
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var text = UiParts.Label(UiParts.Stretched("Text", rect, 12f), "", 28, Color.White);
+        var text = UiKit.Label(UiKit.Stretched("Text", rect, 12f), "", 28, Color.White, bold: true);
         var animator = rect.GameObject.AddComponent<Animator>();
         animator.UnscaledTime = true;
         var message = rect.GameObject.AddComponent<QuickMessageText>();
@@ -139,7 +139,7 @@ public static class GameplayPanelsBuilder
 
     private static void BuildScreenButtons(RectTransform canvas)
     {
-        var area = UiParts.Stretched(ScreenButtonsName, canvas);
+        var area = UiKit.Stretched(ScreenButtonsName, canvas);
         area.GameObject.AddComponent<PinToSafeArea>();
         var buttons = area.GameObject.AddComponent<GameplayUIButtons>();
         RoundButton(area, "Pause", PauseIcon, Blue, new Vector2(1f, 1f), new Vector2(-46f, -46f), new Vector2(64f), buttons.OnPauseClick);
@@ -149,13 +149,13 @@ public static class GameplayPanelsBuilder
     /// <summary>A gold banner over the board while it is cleaned; its own image's alpha is the shade the pop-in raises to 1.</summary>
     private static GameObject BuildRibbon(RectTransform canvas)
     {
-        var rect = UiParts.Element(RibbonName, canvas, Centre, new Vector2(520f, 146f), new Vector2(0f, 150f));
+        var rect = UiKit.Element(RibbonName, canvas, Centre, new Vector2(520f, 146f), new Vector2(0f, 150f));
         rect.GameObject.SetActive(false);
-        var banner = UiParts.Picture(rect, RibbonBanner, Color.White.WithAlpha(0f));
+        var banner = UiKit.Picture(rect, RibbonBanner, Color.White.WithAlpha(0f));
         banner.PreserveAspect = false;
         banner.RaycastTarget = false;
         rect.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        UiParts.Label(UiParts.Element("Title", rect, Centre, new Vector2(380f, 70f), new Vector2(0f, 8f)), "LEVEL COMPLETE!", 38, Color.White, outline: Color.FromHex("#8A4B08"));
+        UiKit.Label(UiKit.Element("Title", rect, Centre, new Vector2(380f, 70f), new Vector2(0f, 8f)), "LEVEL COMPLETE!", 38, Color.White, bold: true, outline: Color.FromHex("#8A4B08"));
         Star(rect, new Vector2(-70f, 96f), 54f);
         Star(rect, new Vector2(0f, 110f), 70f);
         Star(rect, new Vector2(70f, 96f), 54f);
@@ -170,8 +170,8 @@ public static class GameplayPanelsBuilder
         CardLabel(card, "Subtitle", "No more moves!", 30, Color.White, 80f);
         CardLabel(card, "BiggestTitle", "BIGGEST BALL", 22, GameplayPanelArt.Label, 135f);
         var ball = CardPicture(card, "BiggestBall", Halo, Gold.WithAlpha(0.55f), 230f, new Vector2(190f));
-        panel.BiggestBallImage = UiParts.Picture(UiParts.Element("Ball", ball, Centre, new Vector2(118f)), null, Color.White);
-        panel.BiggestBallText = UiParts.Label(UiParts.Element("Number", ball, Centre, new Vector2(118f)), "", 34, Color.White, outline: Ink);
+        panel.BiggestBallImage = UiKit.Picture(UiKit.Element("Ball", ball, Centre, new Vector2(118f)), null, Color.White);
+        panel.BiggestBallText = UiKit.Label(UiKit.Element("Number", ball, Centre, new Vector2(118f)), "", 34, Color.White, bold: true, outline: Ink);
         var top = CardPosition.Y + CardSize.Y / 2f;
         panel.ResumeButton = WideButtonAt(root, "Resume", "CONTINUE", VideoIcon, Green, new Vector2(0f, top - 385f), panel.OnResumeClick);
         WideButtonAt(root, "Restart", "RESTART", RestartIcon, Orange, new Vector2(0f, top - 490f), panel.OnRestartClick);
@@ -184,7 +184,7 @@ public static class GameplayPanelsBuilder
         var (root, card) = PanelRoot(CompletePanelName, canvas, CardSize);
         var panel = root.GameObject.AddComponent<LevelCompletePanel>();
         Header(card, "WELL DONE!", Green);
-        var stars = UiParts.Element("Stars", card, Top, new Vector2(300f, 100f), new Vector2(0f, -100f));
+        var stars = UiKit.Element("Stars", card, Top, new Vector2(300f, 100f), new Vector2(0f, -100f));
         Star(stars, new Vector2(-80f, -8f), 66f);
         Star(stars, new Vector2(0f, 8f), 90f);
         Star(stars, new Vector2(80f, -8f), 66f);
@@ -192,7 +192,7 @@ public static class GameplayPanelsBuilder
         panel.ScoreText = CardLabel(card, "ScoreText", "", 48, Color.White, 222f, Ink);
         CardLabel(card, "RewardTitle", "REWARD", 22, GameplayPanelArt.Label, 280f);
         var reward = CardPicture(card, "Reward", Halo, Gold.WithAlpha(0.6f), 360f, new Vector2(170f));
-        panel.RewardPowerUpImage = UiParts.Picture(UiParts.Element("Item", reward, Centre, new Vector2(92f)), null, Color.White);
+        panel.RewardPowerUpImage = UiKit.Picture(UiKit.Element("Item", reward, Centre, new Vector2(92f)), null, Color.White);
         var top = CardPosition.Y + CardSize.Y / 2f;
         WideButtonAt(root, "Collect", "COLLECT", PlayIcon, Green, new Vector2(0f, top - 490f), panel.OnCollectClick);
         CloseButton(root, panel.OnCloseClick);
@@ -207,14 +207,14 @@ public static class GameplayPanelsBuilder
         var panel = root.GameObject.AddComponent<StartLevelPanel>();
         panel.LevelText = Header(card, "LEVEL 1", Purple);
         CardLabel(card, "GoalTitle", "GOAL", 22, GameplayPanelArt.Label, 80f);
-        var goal = UiParts.Element("Goal", card, Top, new Vector2(340f, 70f), new Vector2(0f, -130f));
+        var goal = UiKit.Element("Goal", card, Top, new Vector2(340f, 70f), new Vector2(0f, -130f));
         var plates = HudBuilder.BuildGoalPlates(goal, true);
         panel.PopBallPlate = plates.PopBall;
         panel.ReachBallPlate = plates.ReachBall;
         panel.ScoreLevelPlate = plates.ScoreLevel;
         CardLabel(card, "RewardTitle", "LEVEL REWARD", 22, GameplayPanelArt.Label, 215f);
         var reward = CardPicture(card, "Reward", Halo, Gold.WithAlpha(0.6f), 310f, new Vector2(180f));
-        panel.RewardPowerUpImage = UiParts.Picture(UiParts.Element("Item", reward, Centre, new Vector2(96f)), null, Color.White);
+        panel.RewardPowerUpImage = UiKit.Picture(UiKit.Element("Item", reward, Centre, new Vector2(96f)), null, Color.White);
         var top = CardPosition.Y + CardSize.Y / 2f;
         WideButtonAt(root, "Play", "PLAY", PlayIcon, Green, new Vector2(0f, top - 470f), panel.OnPlayClick);
         CloseButton(root, panel.OnCloseClick);
@@ -226,43 +226,43 @@ public static class GameplayPanelsBuilder
     /// <summary>A hidden full-screen panel whose own image is the background shade, with a centred card.</summary>
     private static (RectTransform Root, RectTransform Card) PanelRoot(string name, Transform canvas, Vector2 cardSize)
     {
-        var root = UiParts.Stretched(name, canvas);
+        var root = UiKit.Stretched(name, canvas);
         root.GameObject.SetActive(false);
         root.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
         root.GameObject.AddComponent<CanvasGroup>();
-        var card = UiParts.Element("Card", root, Centre, cardSize, CardPosition);
-        UiParts.Picture(card, Card, Color.White, sliced: true);
+        var card = UiKit.Element("Card", root, Centre, cardSize, CardPosition);
+        UiKit.Picture(card, Card, Color.White, sliced: true);
         return (root, card);
     }
 
     private static Text Header(RectTransform card, string title, Color color)
     {
-        var rect = UiParts.Element("Header", card, Top, HeaderSize);
-        UiParts.Picture(rect, ButtonFace, color, sliced: true).RaycastTarget = false;
-        return UiParts.Label(UiParts.Stretched("Title", rect, 8f), title, 36, Color.White, outline: Ink);
+        var rect = UiKit.Element("Header", card, Top, HeaderSize);
+        UiKit.Picture(rect, ButtonFace, color, sliced: true).RaycastTarget = false;
+        return UiKit.Label(UiKit.Stretched("Title", rect, 8f), title, 36, Color.White, bold: true, outline: Ink);
     }
 
     /// <summary>A line of text centred <paramref name="fromTop"/> below the card's top edge.</summary>
     private static Text CardLabel(RectTransform card, string name, string content, int size, Color color, float fromTop, Color? outline = null)
     {
-        var rect = UiParts.Element(name, card, Top, new Vector2(card.SizeDelta.X - 40f, size + 16f), new Vector2(0f, -fromTop));
-        return UiParts.Label(rect, content, size, color, outline: outline);
+        var rect = UiKit.Element(name, card, Top, new Vector2(card.SizeDelta.X - 40f, size + 16f), new Vector2(0f, -fromTop));
+        return UiKit.Label(rect, content, size, color, bold: true, outline: outline);
     }
 
     private static RectTransform CardPicture(RectTransform card, string name, Sprite sprite, Color color, float fromTop, Vector2 size)
     {
-        var rect = UiParts.Element(name, card, Top, size, new Vector2(0f, -fromTop));
-        UiParts.Picture(rect, sprite, color).RaycastTarget = false;
+        var rect = UiKit.Element(name, card, Top, size, new Vector2(0f, -fromTop));
+        UiKit.Picture(rect, sprite, color).RaycastTarget = false;
         return rect;
     }
 
     private static Button WideButtonAt(RectTransform root, string name, string label, Sprite icon, Color color, Vector2 position, Action onClick)
     {
-        var rect = UiParts.Element(name, root, Centre, WideButton, position);
-        var button = UiParts.Button(UiParts.Picture(rect, ButtonFace, color, sliced: true), onClick);
-        var iconRect = UiParts.Element("Icon", rect, new Vector2(0f, 0.5f), new Vector2(46f), new Vector2(48f, 3f));
-        UiParts.Picture(iconRect, icon, Color.White).RaycastTarget = false;
-        UiParts.Label(UiParts.Element("Label", rect, Centre, new Vector2(WideButton.X - 90f, 60f), new Vector2(26f, 3f)), label, 32, Color.White, outline: Ink);
+        var rect = UiKit.Element(name, root, Centre, WideButton, position);
+        var button = UiKit.Button(UiKit.Picture(rect, ButtonFace, color, sliced: true), onClick);
+        var iconRect = UiKit.Element("Icon", rect, new Vector2(0f, 0.5f), new Vector2(46f), new Vector2(48f, 3f));
+        UiKit.Picture(iconRect, icon, Color.White).RaycastTarget = false;
+        UiKit.Label(UiKit.Element("Label", rect, Centre, new Vector2(WideButton.X - 90f, 60f), new Vector2(26f, 3f)), label, 32, Color.White, bold: true, outline: Ink);
         var slide = rect.GameObject.AddComponent<ButtonAnimation>();
         slide.InitialDelta = new Vector3(ButtonSlide, 0f);
         slide.useIndexforDelay = true;
@@ -271,27 +271,27 @@ public static class GameplayPanelsBuilder
 
     private static void RoundButton(RectTransform parent, string name, Sprite icon, Color color, Vector2 anchor, Vector2 position, Vector2 size, Action onClick)
     {
-        var rect = UiParts.Element(name, parent, anchor, size, position);
-        UiParts.Button(UiParts.Picture(rect, RoundFace, color), onClick);
-        UiParts.Picture(UiParts.Element("Icon", rect, Centre, size * 0.56f, new Vector2(0f, 2f)), icon, Color.White).RaycastTarget = false;
+        var rect = UiKit.Element(name, parent, anchor, size, position);
+        UiKit.Button(UiKit.Picture(rect, RoundFace, color), onClick);
+        UiKit.Picture(UiKit.Element("Icon", rect, Centre, size * 0.56f, new Vector2(0f, 2f)), icon, Color.White).RaycastTarget = false;
     }
 
     private static void CloseButton(RectTransform root, Action onClick) =>
         RoundButton(root, "Close", CloseIcon, Red, Centre, ClosePosition, CloseSize, onClick);
 
     private static void Star(RectTransform parent, Vector2 position, float size) =>
-        UiParts.Picture(UiParts.Element("Star", parent, Centre, new Vector2(size), position), StarIcon, Gold).RaycastTarget = false;
+        UiKit.Picture(UiKit.Element("Star", parent, Centre, new Vector2(size), position), StarIcon, Gold).RaycastTarget = false;
 
     private static GameObject Confetti(RectTransform root)
     {
-        var area = UiParts.Stretched("Particles", root);
+        var area = UiKit.Stretched("Particles", root);
         var confetti = area.GameObject.AddComponent<PanelConfetti>();
         confetti.Origin = new Vector2(0f, 120f);
         confetti.Colors = [.. ConfettiColors];
         for (var i = 0; i < ConfettiPieces; i++)
         {
             var size = new Vector2(16f + i % 4 * 4f, 11f + i % 3 * 4f);
-            var piece = UiParts.Picture(UiParts.Element("Piece", area, Centre, size), GameplayPanelArt.Confetti, Color.White);
+            var piece = UiKit.Picture(UiKit.Element("Piece", area, Centre, size), GameplayPanelArt.Confetti, Color.White);
             piece.PreserveAspect = false;
             piece.RaycastTarget = false;
             confetti.Pieces.Add(piece);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tazzle.App;
 using Tazzle.Gameplay.Levels.Hud;
 using Tazzle.UI.Screen;
 
@@ -93,12 +94,8 @@ public static class HudBuilder
     /// <summary>Builds the HUD canvas with its <see cref="LevelViewer"/>, which refreshes itself at scene start.</summary>
     public static LevelViewer Build()
     {
-        var canvasObject = GameObject.Create<RectTransform>(CanvasName);
-        canvasObject.AddComponent<Canvas>().SortingOrder = HudSortingOrder;
-        canvasObject.AddComponent<CanvasScaler>().ReferenceResolution = CanvasScaler.DefaultReferenceResolution;
-        canvasObject.AddComponent<ScaleCanvas>();
-
-        var safeArea = Stretched("SafeArea", canvasObject.Transform);
+        var canvas = UiParts.Canvas(CanvasName, HudSortingOrder);
+        var safeArea = UiKit.Stretched("SafeArea", canvas);
         safeArea.GameObject.AddComponent<PinToSafeArea>();
 
         var hud = Placed("LevelHud", safeArea, new Vector2(0.5f, 1f), new Vector2(0f, -TopMargin), new Vector2(HudWidth, HudHeight));
@@ -110,7 +107,7 @@ public static class HudBuilder
 
         var track = Placed("Track", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(TrackWidth, TrackHeight));
         AddImage(track, TrackSprite.Value, ImageType.Sliced);
-        var fillRect = Stretched("Fill", track, FillInset);
+        var fillRect = UiKit.Stretched("Fill", track, FillInset);
         var fill = AddImage(fillRect, FillSprite.Value, ImageType.Filled);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
@@ -146,43 +143,43 @@ public static class HudBuilder
     /// </summary>
     private static T Plate<T>(string name, Transform parent, string? heading, bool isForLevelStartPanel) where T : GoalPlate, new()
     {
-        var rect = Stretched(name, parent);
+        var rect = UiKit.Stretched(name, parent);
         AddImage(rect, PlateSprite.Value, ImageType.Sliced);
         var plate = rect.GameObject.AddComponent<T>();
         plate.IsForLevelStartPanel = isForLevelStartPanel;
-        var target = Stretched("Target", rect);
+        var target = UiKit.Stretched("Target", rect);
         if (plate is ScoreLevel_GoalPlate)
         {
             var top = 0f;
             if (heading != null)
             {
-                var headingRect = Stretched("Heading", rect);
+                var headingRect = UiKit.Stretched("Heading", rect);
                 headingRect.AnchorMin = new Vector2(0f, 1f);
                 headingRect.OffsetMin = new Vector2(PlatePadding, -ScoreHeadingHeight);
                 headingRect.OffsetMax = new Vector2(-PlatePadding, -ScoreHeadingTop);
-                plate.HeadingText = AddText(headingRect, heading, ScoreHeadingFontSize, HeadingColor, TextAnchor.MiddleCenter, null);
+                plate.HeadingText = UiKit.Label(headingRect, heading, ScoreHeadingFontSize, HeadingColor, bold: true);
                 top = ScoreHeadingHeight - ScoreTextRaise;
             }
 
             target.OffsetMin = new Vector2(PlatePadding, 0f);
             target.OffsetMax = new Vector2(-PlatePadding, -top);
             var size = isForLevelStartPanel ? StartPanelTargetFontSize : ScoreFontSize;
-            plate.TargetText = AddText(target, "", size, Color.White, TextAnchor.MiddleCenter, TextInk);
+            plate.TargetText = UiKit.Label(target, "", size, Color.White, bold: true, outline: TextInk);
         }
         else
         {
             var headingRect = Column("Heading", rect, PlatePadding, HeadingWidth);
-            plate.HeadingText = AddText(headingRect, heading ?? "", HeadingFontSize, HeadingColor, TextAnchor.MiddleLeft, null);
+            plate.HeadingText = UiKit.Label(headingRect, heading ?? "", HeadingFontSize, HeadingColor, bold: true, alignment: TextAnchor.MiddleLeft);
             var ballLeft = PlatePadding + HeadingWidth;
             var ballRect = Placed("BallImage", rect, new Vector2(0f, 0.5f), new Vector2(ballLeft, 0f), new Vector2(BallSize, BallSize));
             plate.BallImage = AddImage(ballRect, null, ImageType.Simple);
             plate.BallImage.PreserveAspect = true;
             plate.BallImage.Enabled = false;
-            var number = Stretched("Number", ballRect);
-            plate.BallNumberText = AddText(number, "", BallNumberFontSize, Color.White, TextAnchor.MiddleCenter, TextInk);
+            var number = UiKit.Stretched("Number", ballRect);
+            plate.BallNumberText = UiKit.Label(number, "", BallNumberFontSize, Color.White, bold: true, outline: TextInk);
             target.OffsetMin = new Vector2(ballLeft + BallSize, 0f);
             target.OffsetMax = new Vector2(-PlatePadding, 0f);
-            plate.TargetText = AddText(target, "", TargetFontSize, Color.White, TextAnchor.MiddleCenter, TextInk);
+            plate.TargetText = UiKit.Label(target, "", TargetFontSize, Color.White, bold: true, outline: TextInk);
         }
 
         rect.GameObject.SetActive(false);
@@ -196,39 +193,22 @@ public static class HudBuilder
 
         // Wider than the badge, so a long number spills over its rim instead of breaking.
         var number = Placed("Number", badge, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BadgeSize * 1.6f, BadgeSize));
-        return AddText(number, "", BadgeFontSize, Color.White, TextAnchor.MiddleCenter, ink);
+        return UiKit.Label(number, "", BadgeFontSize, Color.White, bold: true, outline: ink);
     }
 
     /// <summary>A full-height column of <paramref name="width"/> starting <paramref name="left"/> units from the parent's left edge.</summary>
     private static RectTransform Column(string name, RectTransform parent, float left, float width)
     {
-        var rect = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(0f, 1f);
+        var rect = UiKit.Element(name, parent, Vector2.Zero, new Vector2(0f, 1f), new Vector2(width, 0f), new Vector2(left, 0f));
         rect.Pivot = new Vector2(0f, 0.5f);
-        rect.AnchoredPosition = new Vector2(left, 0f);
-        rect.SizeDelta = new Vector2(width, 0f);
         return rect;
     }
 
     /// <summary>A rect of fixed size whose pivot sits on one anchor point of its parent.</summary>
     private static RectTransform Placed(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var rect = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
+        var rect = UiKit.Element(name, parent, anchor, size, position);
         rect.Pivot = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    private static RectTransform Stretched(string name, Transform parent, float inset = 0f)
-    {
-        var rect = (RectTransform)GameObject.Create<RectTransform>(name, parent).Transform;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.SizeDelta = new Vector2(-2f * inset);
         return rect;
     }
 
@@ -239,19 +219,6 @@ public static class HudBuilder
         image.ImageType = type;
         image.RaycastTarget = false;
         return image;
-    }
-
-    private static Text AddText(RectTransform rect, string content, int size, Color color, TextAnchor alignment, Color? outline)
-    {
-        var text = rect.GameObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.Bold = true;
-        text.Outline = outline;
-        text.RaycastTarget = false;
-        return text;
     }
 
     /// <summary>A rounded box shaded from top to bottom, with a rim of <paramref name="rim"/> pixels; nine-sliced by <paramref name="border"/>.</summary>

@@ -106,34 +106,34 @@ public static class ItemsBuilder
     /// <summary>A hidden gift panel under <paramref name="canvas"/>; the main menu shows its video gift in one too.</summary>
     public static GeneralGiftPanel BuildGiftPanel(Transform canvas)
     {
-        var root = UiParts.Stretched(GiftPanelName, canvas);
+        var root = UiKit.Stretched(GiftPanelName, canvas);
         root.GameObject.SetActive(false);
         root.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
         root.GameObject.AddComponent<CanvasGroup>();
         var panel = root.GameObject.AddComponent<GeneralGiftPanel>();
 
-        var card = UiParts.Element("Card", root, Centre, new Vector2(400f, 470f), new Vector2(0f, 10f));
-        UiParts.Picture(card, Card, Color.White, sliced: true);
-        var header = UiParts.Element("Header", card, Top, new Vector2(300f, 80f));
-        UiParts.Picture(header, ButtonFace, Purple, sliced: true).RaycastTarget = false;
-        UiParts.Label(UiParts.Stretched("Title", header, 8f), "FREE GIFT!", 36, Color.White, outline: Ink);
+        var card = UiKit.Element("Card", root, Centre, new Vector2(400f, 470f), new Vector2(0f, 10f));
+        UiKit.Picture(card, Card, Color.White, sliced: true);
+        var header = UiKit.Element("Header", card, Top, new Vector2(300f, 80f));
+        UiKit.Picture(header, ButtonFace, Purple, sliced: true).RaycastTarget = false;
+        UiKit.Label(UiKit.Stretched("Title", header, 8f), "FREE GIFT!", 36, Color.White, bold: true, outline: Ink);
 
-        UiParts.Picture(UiParts.Element("Glow", card, Top, new Vector2(300f), new Vector2(0f, -200f)), Halo, Gold.WithAlpha(0.6f)).RaycastTarget = false;
-        var boxRect = UiParts.Element("Box", card, Top, new Vector2(170f), new Vector2(0f, -245f));
-        panel.RewardBoxImage = UiParts.Picture(boxRect, ItemIcons.GiftBoxClosed, Color.White);
+        UiKit.Picture(UiKit.Element("Glow", card, Top, new Vector2(300f), new Vector2(0f, -200f)), Halo, Gold.WithAlpha(0.6f)).RaycastTarget = false;
+        var boxRect = UiKit.Element("Box", card, Top, new Vector2(170f), new Vector2(0f, -245f));
+        panel.RewardBoxImage = UiKit.Picture(boxRect, ItemIcons.GiftBoxClosed, Color.White);
         panel.RewardBoxImage.RaycastTarget = false;
         panel.RewardBoxClosed = ItemIcons.GiftBoxClosed;
         panel.RewardBoxOpen = ItemIcons.GiftBoxOpen;
 
-        var reward = UiParts.Element("Reward", card, Top, new Vector2(120f), new Vector2(0f, -150f));
-        panel.RewardPowerImage = UiParts.Picture(reward, null, Color.White);
+        var reward = UiKit.Element("Reward", card, Top, new Vector2(120f), new Vector2(0f, -150f));
+        panel.RewardPowerImage = UiKit.Picture(reward, null, Color.White);
         panel.RewardPowerImage.PreserveAspect = true;
         panel.RewardPowerImage.RaycastTarget = false;
-        panel.RewardNameText = UiParts.Label(UiParts.Element("Name", card, Top, new Vector2(340f, 44f), new Vector2(0f, -340f)), "", 30, Color.White, outline: Ink);
+        panel.RewardNameText = UiKit.Label(UiKit.Element("Name", card, Top, new Vector2(340f, 44f), new Vector2(0f, -340f)), "", 30, Color.White, bold: true, outline: Ink);
 
-        var collect = UiParts.Element(CollectName, root, Centre, new Vector2(260f, 84f), new Vector2(0f, -160f));
-        UiParts.Button(UiParts.Picture(collect, ButtonFace, Green, sliced: true), panel.OnCollectButtonClick);
-        UiParts.Label(UiParts.Stretched("Label", collect, 6f), "COLLECT", 32, Color.White, outline: Ink);
+        var collect = UiKit.Element(CollectName, root, Centre, new Vector2(260f, 84f), new Vector2(0f, -160f));
+        UiKit.Button(UiKit.Picture(collect, ButtonFace, Green, sliced: true), panel.OnCollectButtonClick);
+        UiKit.Label(UiKit.Stretched("Label", collect, 6f), "COLLECT", 32, Color.White, bold: true, outline: Ink);
 
         var animation = root.GameObject.AddComponent<GiftBoxAnimation>();
         animation.Panel = panel;
@@ -144,7 +144,7 @@ public static class ItemsBuilder
     private static void BuildBar(RectTransform canvas, PowerUpsBehaviour powers)
     {
         var width = BarOrder.Length * ButtonSize + (BarOrder.Length - 1) * ButtonGap;
-        var bar = UiParts.Element(BarName, canvas, new Vector2(0.5f, 0f), new Vector2(width, ButtonSize), new Vector2(0f, BarBottom + ButtonSize / 2f));
+        var bar = UiKit.Element(BarName, canvas, new Vector2(0.5f, 0f), new Vector2(width, ButtonSize), new Vector2(0f, BarBottom + ButtonSize / 2f));
         for (var i = 0; i < BarOrder.Length; i++)
         {
             var x = -width / 2f + ButtonSize / 2f + i * (ButtonSize + ButtonGap);
@@ -154,39 +154,39 @@ public static class ItemsBuilder
 
     private static PowerUpButton BuildButton(RectTransform bar, PowerUp power, float x)
     {
-        var rect = UiParts.Element(power.ToString(), bar, Centre, new Vector2(ButtonSize), new Vector2(x, 0f));
+        var rect = UiKit.Element(power.ToString(), bar, Centre, new Vector2(ButtonSize), new Vector2(x, 0f));
         var button = rect.GameObject.AddComponent<PowerUpButton>();
         button.PowerUpData = SO_PowerUps.Load(power);
-        var face = UiParts.Picture(rect, Faces.Value[power], Color.White);
-        button.MyButton = UiParts.Button(face, button.OnPowerButtonClick);
-        UiParts.Picture(UiParts.Element("Icon", rect, Centre, new Vector2(66f), new Vector2(0f, 4f)), ItemIcons.Icon(power), Color.White).RaycastTarget = false;
+        var face = UiKit.Picture(rect, Faces.Value[power], Color.White);
+        button.MyButton = UiKit.Button(face, button.OnPowerButtonClick);
+        UiKit.Picture(UiKit.Element("Icon", rect, Centre, new Vector2(66f), new Vector2(0f, 4f)), ItemIcons.Icon(power), Color.White).RaycastTarget = false;
 
-        var amount = UiParts.Element("Amount", rect, new Vector2(1f, 1f), new Vector2(34f), new Vector2(-4f, -4f));
-        UiParts.Picture(amount, ItemIcons.Badge, BadgeRed).RaycastTarget = false;
+        var amount = UiKit.Element("Amount", rect, new Vector2(1f, 1f), new Vector2(34f), new Vector2(-4f, -4f));
+        UiKit.Picture(amount, ItemIcons.Badge, BadgeRed).RaycastTarget = false;
         var counter = amount.GameObject.AddComponent<PowerCounter>();
-        counter.CounterText = UiParts.Label(UiParts.Stretched("Count", amount), "", 18, Color.White);
+        counter.CounterText = UiKit.Label(UiKit.Stretched("Count", amount), "", 18, Color.White, bold: true);
         button.MyPowerInventoryCounter = counter;
         button.InventoryAmountObject = amount.GameObject;
 
-        var price = UiParts.Element("Price", rect, new Vector2(0.5f, 0f), new Vector2(76f, 26f), new Vector2(0f, 10f));
-        UiParts.Picture(price, MessagePill, PriceShade, sliced: true).RaycastTarget = false;
-        UiParts.Picture(UiParts.Element("Coin", price, new Vector2(0f, 0.5f), new Vector2(22f), new Vector2(14f, 0f)), ItemIcons.CoinIcon, Color.White).RaycastTarget = false;
-        button.CoinAmountText = UiParts.Label(UiParts.Element("Cost", price, Centre, new Vector2(48f, 26f), new Vector2(11f, 0f)), "", 17, Color.White);
+        var price = UiKit.Element("Price", rect, new Vector2(0.5f, 0f), new Vector2(76f, 26f), new Vector2(0f, 10f));
+        UiKit.Picture(price, MessagePill, PriceShade, sliced: true).RaycastTarget = false;
+        UiKit.Picture(UiKit.Element("Coin", price, new Vector2(0f, 0.5f), new Vector2(22f), new Vector2(14f, 0f)), ItemIcons.CoinIcon, Color.White).RaycastTarget = false;
+        button.CoinAmountText = UiKit.Label(UiKit.Element("Cost", price, Centre, new Vector2(48f, 26f), new Vector2(11f, 0f)), "", 17, Color.White, bold: true);
         button.PayWithCoinObject = price.GameObject;
 
-        var video = UiParts.Element("Video", rect, new Vector2(1f, 1f), new Vector2(40f, 32f), new Vector2(-2f, -4f));
-        UiParts.Picture(video, ItemIcons.VideoIcon, Color.White).RaycastTarget = false;
+        var video = UiKit.Element("Video", rect, new Vector2(1f, 1f), new Vector2(40f, 32f), new Vector2(-2f, -4f));
+        UiKit.Picture(video, ItemIcons.VideoIcon, Color.White).RaycastTarget = false;
         button.WatchVideoObject = video.GameObject;
         return button;
     }
 
     private static void BuildCoinCounter(RectTransform canvas)
     {
-        var pill = UiParts.Element("CoinCounter", canvas, new Vector2(1f, 1f), new Vector2(128f, 42f), new Vector2(-78f, -112f));
-        UiParts.Picture(pill, MessagePill, Ink.WithAlpha(0.85f), sliced: true).RaycastTarget = false;
-        UiParts.Picture(UiParts.Element("Coin", pill, new Vector2(0f, 0.5f), new Vector2(34f), new Vector2(22f, 0f)), ItemIcons.CoinIcon, Color.White).RaycastTarget = false;
+        var pill = UiKit.Element("CoinCounter", canvas, new Vector2(1f, 1f), new Vector2(128f, 42f), new Vector2(-78f, -112f));
+        UiKit.Picture(pill, MessagePill, Ink.WithAlpha(0.85f), sliced: true).RaycastTarget = false;
+        UiKit.Picture(UiKit.Element("Coin", pill, new Vector2(0f, 0.5f), new Vector2(34f), new Vector2(22f, 0f)), ItemIcons.CoinIcon, Color.White).RaycastTarget = false;
         var counter = pill.GameObject.AddComponent<CoinCounter>();
-        counter.CounterText = UiParts.Label(UiParts.Element("Amount", pill, Centre, new Vector2(80f, 36f), new Vector2(18f, 0f)), "", 22, Gold);
+        counter.CounterText = UiKit.Label(UiKit.Element("Amount", pill, Centre, new Vector2(80f, 36f), new Vector2(18f, 0f)), "", 22, Gold, bold: true);
     }
 
     /// <summary>The hint banners take no taps, so the ball under them stays tappable; only a bomb banner's use button does.</summary>
@@ -208,23 +208,22 @@ public static class ItemsBuilder
 
     private static (GameObject Root, Text Text) Banner(RectTransform canvas, PowerUp power, string hint)
     {
-        var rect = UiParts.Element(InfoPanelName(power), canvas, Top, new Vector2(512f, BannerHeight), new Vector2(0f, -BannerTop - BannerHeight / 2f));
-        UiParts.Picture(rect, Card, Color.White, sliced: true).RaycastTarget = false;
-        var icon = UiParts.Element("Icon", rect, new Vector2(0f, 0.5f), new Vector2(60f), new Vector2(44f, 0f));
-        UiParts.Picture(icon, ItemIcons.Icon(power), Color.White).RaycastTarget = false;
+        var rect = UiKit.Element(InfoPanelName(power), canvas, Top, new Vector2(512f, BannerHeight), new Vector2(0f, -BannerTop - BannerHeight / 2f));
+        UiKit.Picture(rect, Card, Color.White, sliced: true).RaycastTarget = false;
+        var icon = UiKit.Element("Icon", rect, new Vector2(0f, 0.5f), new Vector2(60f), new Vector2(44f, 0f));
+        UiKit.Picture(icon, ItemIcons.Icon(power), Color.White).RaycastTarget = false;
         var hasUse = hint.Length == 0;
         var textWidth = hasUse ? 280f : 400f;
-        var text = UiParts.Label(UiParts.Element("Text", rect, new Vector2(0f, 0.5f), new Vector2(textWidth, 60f), new Vector2(84f + textWidth / 2f, 0f)), hint, 21, Color.White);
-        text.Alignment = TextAnchor.MiddleLeft;
+        var text = UiKit.Label(UiKit.Element("Text", rect, new Vector2(0f, 0.5f), new Vector2(textWidth, 60f), new Vector2(84f + textWidth / 2f, 0f)), hint, 21, Color.White, bold: true, alignment: TextAnchor.MiddleLeft);
         rect.GameObject.SetActive(false);
         return (rect.GameObject, text);
     }
 
     private static void UseButton(GameObject banner, PowerUpsBehaviour powers)
     {
-        var rect = UiParts.Element(UseName, banner.Transform, new Vector2(1f, 0.5f), new Vector2(110f, 54f), new Vector2(-64f, 0f));
-        UiParts.Button(UiParts.Picture(rect, ButtonFace, Green, sliced: true), powers.OnUseClick);
-        UiParts.Label(UiParts.Stretched("Label", rect, 4f), "USE", 26, Color.White, outline: Ink);
+        var rect = UiKit.Element(UseName, banner.Transform, new Vector2(1f, 0.5f), new Vector2(110f, 54f), new Vector2(-64f, 0f));
+        UiKit.Button(UiKit.Picture(rect, ButtonFace, Green, sliced: true), powers.OnUseClick);
+        UiKit.Label(UiKit.Stretched("Label", rect, 4f), "USE", 26, Color.White, bold: true, outline: Ink);
     }
 
     private static GameObject BuildGift()

@@ -42,14 +42,14 @@ public static class MainMenuSceneBuilder
     /// <summary>"TAZZLE" in white letters on coloured balls, centred on <paramref name="position"/>.</summary>
     public static RectTransform Title(Transform parent, Vector2 position, float ballSize = 78f)
     {
-        var title = UiParts.Element("Title", parent, new Vector2(0.5f, 0.5f), new Vector2(TitleBalls.Length * ballSize, ballSize), position);
+        var title = UiKit.Element("Title", parent, new Vector2(0.5f, 0.5f), new Vector2(TitleBalls.Length * ballSize, ballSize), position);
         const string letters = "TAZZLE";
         for (var i = 0; i < letters.Length; i++)
         {
             var x = (i - (letters.Length - 1) / 2f) * (ballSize + 2f);
-            var ball = UiParts.Element("Letter" + letters[i], title, new Vector2(0.5f, 0.5f), new Vector2(ballSize), new Vector2(x, 0));
-            UiParts.Picture(ball, BallCatalogue.Of(TitleBalls[i]).BallSprite, Color.White);
-            UiParts.Label(UiParts.Stretched("Text", ball), letters[i].ToString(), (int)(ballSize * 0.56f), Color.White, outline: MenuArt.Ink);
+            var ball = UiKit.Element("Letter" + letters[i], title, new Vector2(0.5f, 0.5f), new Vector2(ballSize), new Vector2(x, 0));
+            UiKit.Picture(ball, BallCatalogue.Of(TitleBalls[i]).BallSprite, Color.White);
+            UiKit.Label(UiKit.Stretched("Text", ball), letters[i].ToString(), (int)(ballSize * 0.56f), Color.White, bold: true, outline: MenuArt.Ink);
             var bob = ball.GameObject.AddComponent<FloatingBob>();
             bob.Phase = i * 0.14f;
         }
@@ -60,7 +60,7 @@ public static class MainMenuSceneBuilder
     /// <summary>The screen's background gradient.</summary>
     public static void Sky(Transform canvas)
     {
-        var sky = UiParts.Picture(UiParts.Stretched("Sky", canvas), MenuArt.Sky, Color.White);
+        var sky = UiKit.Picture(UiKit.Stretched("Sky", canvas), MenuArt.Sky, Color.White);
         sky.PreserveAspect = false;
         sky.RaycastTarget = false;
     }
@@ -81,9 +81,9 @@ public static class MainMenuSceneBuilder
         Sky(canvas);
         Backdrop(canvas);
         Title(canvas, new Vector2(0, 250));
-        UiParts.Label(UiParts.Element("Subtitle", canvas, new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(0, 180)), "Merge the numbers!", 28, Subtitle);
+        UiKit.Label(UiKit.Element("Subtitle", canvas, new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(0, 180)), "Merge the numbers!", 28, Subtitle, bold: true);
 
-        var buttons = UiParts.Stretched("Buttons", canvas);
+        var buttons = UiKit.Stretched("Buttons", canvas);
         PlayButton(buttons, menu);
         var (closed, open) = RowButtons(buttons, menu);
         var gift = menu.GameObject.AddComponent<MainMenuAnimation>();
@@ -93,12 +93,12 @@ public static class MainMenuSceneBuilder
         var sfx = SfxButton.Create(canvas, new Vector2(1, 1));
         ((RectTransform)sfx.Transform).AnchoredPosition = new Vector2(-56, -56);
 
-        var dev = UiParts.Element("DeveloperMode", canvas, new Vector2(0, 1), new Vector2(230, 40), new Vector2(131, -56));
-        UiParts.Label(dev, "DEVELOPER MODE", 20, DevTag, outline: MenuArt.Ink);
+        var dev = UiKit.Element("DeveloperMode", canvas, new Vector2(0, 1), new Vector2(230, 40), new Vector2(131, -56));
+        UiKit.Label(dev, "DEVELOPER MODE", 20, DevTag, bold: true, outline: MenuArt.Ink);
         dev.GameObject.AddComponent<EditorCheck>();
 
-        var version = UiParts.Element("Version", canvas, new Vector2(0.5f, 0), new Vector2(300, 30), new Vector2(0, 84));
-        UiParts.Label(version, "v" + Application.Version, 18, Subtitle.WithAlpha(0.6f), bold: false);
+        var version = UiKit.Element("Version", canvas, new Vector2(0.5f, 0), new Vector2(300, 30), new Vector2(0, 84));
+        UiKit.Label(version, "v" + Application.Version, 18, Subtitle.WithAlpha(0.6f));
 
         menu.GiftData = ItemAssets.GiftData;
         var panels = UiParts.Canvas(PanelsCanvasName, PanelsOrder);
@@ -110,13 +110,13 @@ public static class MainMenuSceneBuilder
 
     private static void Backdrop(Transform canvas)
     {
-        var backdrop = UiParts.Stretched("Backdrop", canvas);
+        var backdrop = UiKit.Stretched("Backdrop", canvas);
         for (var i = 0; i < BackdropBalls.Length; i++)
         {
             var (pot, at, size) = BackdropBalls[i];
             var record = BallCatalogue.Of(pot);
-            var ball = UiParts.Element("Ball" + record.BallValue, backdrop, new Vector2(0.5f, 0.5f), new Vector2(size), at);
-            UiParts.Picture(ball, record.BallSprite, Color.White.WithAlpha(0.35f)).RaycastTarget = false;
+            var ball = UiKit.Element("Ball" + record.BallValue, backdrop, new Vector2(0.5f, 0.5f), new Vector2(size), at);
+            UiKit.Picture(ball, record.BallSprite, Color.White.WithAlpha(0.35f)).RaycastTarget = false;
             var bob = ball.GameObject.AddComponent<FloatingBob>();
             bob.Amplitude = 10f;
             bob.Period = 3.2f + 0.4f * i;
@@ -126,12 +126,12 @@ public static class MainMenuSceneBuilder
 
     private static void PlayButton(Transform buttons, MainMenuScene menu)
     {
-        var rect = UiParts.Element("Play", buttons, new Vector2(0.5f, 0.5f), new Vector2(320, 108), new Vector2(0, 30));
-        UiParts.Button(UiParts.Picture(rect, MenuArt.Button, MenuArt.PlayGreen, sliced: true), menu.OnPlayButtonClick);
-        var icon = UiParts.Element("Icon", rect, new Vector2(0, 0.5f), new Vector2(52), new Vector2(66, 4));
-        UiParts.Picture(icon, MenuArt.Play, Color.White);
-        var label = UiParts.Element("Label", rect, new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(28, 4));
-        UiParts.Label(label, "PLAY", 46, Color.White, outline: MenuArt.Ink);
+        var rect = UiKit.Element("Play", buttons, new Vector2(0.5f, 0.5f), new Vector2(320, 108), new Vector2(0, 30));
+        UiKit.Button(UiKit.Picture(rect, MenuArt.Button, MenuArt.PlayGreen, sliced: true), menu.OnPlayButtonClick);
+        var icon = UiKit.Element("Icon", rect, new Vector2(0, 0.5f), new Vector2(52), new Vector2(66, 4));
+        UiKit.Picture(icon, MenuArt.Play, Color.White);
+        var label = UiKit.Element("Label", rect, new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(28, 4));
+        UiKit.Label(label, "PLAY", 46, Color.White, bold: true, outline: MenuArt.Ink);
         SlideIn(rect, 0f);
     }
 
@@ -148,18 +148,18 @@ public static class MainMenuSceneBuilder
 
     private static RectTransform RowButton(Transform buttons, string name, int column, string caption, Action onClick)
     {
-        var rect = UiParts.Element(name, buttons, new Vector2(0.5f, 0.5f), RowButtonSize, new Vector2(column * RowSpacing, -140));
-        UiParts.Button(UiParts.Picture(rect, MenuArt.Button, MenuArt.ButtonViolet, sliced: true), onClick);
-        var label = UiParts.Element("Caption", rect, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(0, -26));
-        UiParts.Label(label, caption, 22, Caption);
+        var rect = UiKit.Element(name, buttons, new Vector2(0.5f, 0.5f), RowButtonSize, new Vector2(column * RowSpacing, -140));
+        UiKit.Button(UiKit.Picture(rect, MenuArt.Button, MenuArt.ButtonViolet, sliced: true), onClick);
+        var label = UiKit.Element("Caption", rect, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(0, -26));
+        UiKit.Label(label, caption, 22, Caption, bold: true);
         SlideIn(rect, 0.08f * (column + 2));
         return rect;
     }
 
     private static GameObject Icon(RectTransform button, string name, Sprite sprite)
     {
-        var rect = UiParts.Element(name, button, new Vector2(0.5f, 0.5f), new Vector2(80), new Vector2(0, 4));
-        UiParts.Picture(rect, sprite, Color.White);
+        var rect = UiKit.Element(name, button, new Vector2(0.5f, 0.5f), new Vector2(80), new Vector2(0, 4));
+        UiKit.Picture(rect, sprite, Color.White);
         return rect.GameObject;
     }
 

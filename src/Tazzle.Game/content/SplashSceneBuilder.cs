@@ -75,20 +75,20 @@ public static class SplashSceneBuilder
         MainMenuSceneBuilder.Sky(canvas);
         MainMenuSceneBuilder.Title(canvas, new Vector2(0, 110));
 
-        var spinnerRect = UiParts.Element("Spinner", canvas, new Vector2(0.5f, 0.5f), new Vector2(SpinnerRadius * 2), new Vector2(0, -110));
+        var spinnerRect = UiKit.Element("Spinner", canvas, new Vector2(0.5f, 0.5f), new Vector2(SpinnerRadius * 2), new Vector2(0, -110));
         var spinner = spinnerRect.GameObject.AddComponent<LoadingSpinner>();
         for (var i = 0; i < SpinnerDots; i++)
         {
             // Clockwise from the top, so the bright head runs the way a clock hand does.
             var angle = MathF.PI / 2f - i * 2f * MathF.PI / SpinnerDots;
             var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * SpinnerRadius;
-            var dot = UiParts.Picture(UiParts.Element("Dot" + i, spinnerRect, new Vector2(0.5f, 0.5f), new Vector2(13), at), MenuArt.Disc, MenuArt.Gold);
+            var dot = UiKit.Picture(UiKit.Element("Dot" + i, spinnerRect, new Vector2(0.5f, 0.5f), new Vector2(13), at), MenuArt.Disc, MenuArt.Gold);
             dot.RaycastTarget = false;
             spinner.Dots.Add(dot);
         }
 
-        var status = UiParts.Element("Status", canvas, new Vector2(0.5f, 0.5f), new Vector2(400, 40), new Vector2(0, -185));
+        var status = UiKit.Element("Status", canvas, new Vector2(0.5f, 0.5f), new Vector2(400, 40), new Vector2(0, -185));
         var progress = status.GameObject.AddComponent<SplashProgress>();
-        progress.StatusText = UiParts.Label(status, "Starting", 24, StatusColor, bold: false);
+        progress.StatusText = UiKit.Label(status, "Starting", 24, StatusColor);
     }
 }

@@ -18,10 +18,10 @@ public sealed class SfxButton : Component
     /// <summary>A round button of <paramref name="size"/> under <paramref name="parent"/>, anchored at <paramref name="anchor"/>; place it with the returned rect.</summary>
     public static SfxButton Create(Transform parent, Vector2 anchor, float size = DefaultSize) => Objects.Build(() =>
     {
-        var rect = UiParts.Element("SfxButton", parent, anchor, new Vector2(size));
-        var face = UiParts.Picture(rect, MenuArt.Button, MenuArt.ButtonViolet, sliced: true);
+        var rect = UiKit.Element("SfxButton", parent, anchor, new Vector2(size));
+        var face = UiKit.Picture(rect, MenuArt.Button, MenuArt.ButtonViolet, sliced: true);
         var button = rect.GameObject.AddComponent<SfxButton>();
-        UiParts.Button(face, button.OnButtonClick);
+        UiKit.Button(face, button.OnButtonClick);
         button.SfxOn = Icon("On", rect, OnSprite.Value);
         button.SfxOff = Icon("Off", rect, OffSprite.Value);
         return button;
@@ -45,8 +45,8 @@ public sealed class SfxButton : Component
 
     private static GameObject Icon(string name, RectTransform button, Sprite sprite)
     {
-        var rect = UiParts.Stretched(name, button, button.SizeDelta.X * 0.18f);
-        UiParts.Picture(rect, sprite, Color.White);
+        var rect = UiKit.Stretched(name, button, button.SizeDelta.X * 0.18f);
+        UiKit.Picture(rect, sprite, Color.White);
         return rect.GameObject;
     }
 
