@@ -5,6 +5,7 @@ using Tazzle.Content;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Gameplay.Board;
+using static Tazzle.Bench.BenchFigures;
 
 namespace Tazzle.Bench;
 
@@ -205,15 +206,7 @@ public static class ChainsBench
         return true;
     }
 
-    private static double Median(double[] samples)
-    {
-        var sorted = (double[])samples.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
-    }
-
-    private static void Check(string figure, bool met, string target) =>
-        Console.WriteLine($"{figure} (target {target}): {(met ? "met" : "MISSED")}");
+    private static double Median(double[] samples) => Percentile(samples, 0.5);
 
     /// <summary>The settled gameplay board rebuilt straight on the physics library.</summary>
     private static BareWorld BareBoard(BallSpawnManager spawner)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Qzsdk;
 
@@ -16,7 +17,7 @@ public static class CollectBench
     private const int CallsPerBatch = 2_000;
 
     // The occasions the game asks about, so every kind of rule is exercised.
-    private static readonly string[] Occasions = ["FreePP", "Merge", "BigNumber", "PassLevel", "PPBall", "FlyPP", "Sign", "Unknown"];
+    private static readonly string[] Occasions = [PPKeys.FreePP, PPKeys.Merge, PPKeys.BigNumber, PPKeys.PassLevel, PPKeys.PPBall, PPKeys.FlyPP, PPKeys.Sign, "Unknown"];
 
     private const string DefaultRules = """
         {"state":{"code":0},"data":{"totalConfigs":[{"currency":"USD",

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Tazzle.Engine;
+using static Tazzle.Bench.BenchFigures;
 
 namespace Tazzle.Bench;
 
@@ -87,18 +88,8 @@ internal static class FrameBench
         return elapsed.TotalMicroseconds;
     }
 
-    private static double Percentile(double[] samples, double p)
-    {
-        var sorted = (double[])samples.Clone();
-        Array.Sort(sorted);
-        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
-    }
-
     private static void Row(string name, double median, double p99, double bytes, double contacts) =>
         Console.WriteLine($"{name,-28}{median,12:F1}{p99,10:F1}{bytes,13:F1}{contacts,16:F1}");
-
-    private static void Check(string figure, bool met, string target) =>
-        Console.WriteLine($"{figure} (target {target}): {(met ? "met" : "MISSED")}");
 
     /// <summary>The board built from engine objects: static wall colliders, balls under a parent.</summary>
     private sealed class EngineBoard

@@ -9,6 +9,8 @@ public sealed record DeveloperSwitches(bool EditorMode, bool ShortRedeemTimes, b
 
 public sealed class LaunchOptions
 {
+    private static readonly (int Width, int Height) DefaultWindow = (540, 960);
+
     public string? DataDir { get; init; }
 
     public string? RewardServiceUrl { get; init; }
@@ -29,7 +31,7 @@ public sealed class LaunchOptions
 
     public string? ReportPath { get; init; }
 
-    public (int Width, int Height) Window { get; init; } = (540, 960);
+    public (int Width, int Height) Window { get; init; } = DefaultWindow;
 
     public DeveloperSwitches DeveloperSwitches { get; init; } = new(false, false, false, false, false, false);
 
@@ -37,7 +39,7 @@ public sealed class LaunchOptions
     {
         if (string.IsNullOrEmpty(text))
         {
-            return (540, 960);
+            return DefaultWindow;
         }
 
         var parts = text.ToLowerInvariant().Split('x');

@@ -191,8 +191,6 @@ public class Transform : Component
         return current;
     }
 
-    internal void RemoveChildOnTeardown(Transform child) => children.Remove(child);
-
     internal void DetachOnTeardown()
     {
         Parent?.children.Remove(this);

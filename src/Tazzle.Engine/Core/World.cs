@@ -67,7 +67,7 @@ internal static class World
         var type = c.GetType();
         if (!Overrides.TryGetValue(type, out var o))
         {
-            o = (Overridden(type, "Update"), Overridden(type, "LateUpdate"));
+            o = (IsOverridden(type, nameof(Component.Update), Type.EmptyTypes), IsOverridden(type, nameof(Component.LateUpdate), Type.EmptyTypes));
             Overrides[type] = o;
         }
 
@@ -246,34 +246,10 @@ internal static class World
     }
 
     /// <summary>Destroys at once every object not kept across loads (a scene change).</summary>
-    public static void UnloadScene()
-    {
-        foreach (var go in Objects.ToArray())
-        {
-            if (go.Transform.Parent == null && !go.KeepAcrossLoads && !go.DestroyRequested)
-            {
-                MarkDestroyed(go);
-                DestroyedObjects.Add(go);
-            }
-        }
-
-        FlushDestroyed();
-    }
+    public static void UnloadScene() => DestroyRootsNow(includeKept: false);
 
     /// <summary>Destroys every object at once, kept ones included, with their OnDisable and OnDestroy.</summary>
-    public static void DestroyAll()
-    {
-        foreach (var go in Objects.ToArray())
-        {
-            if (go.Transform.Parent == null && !go.DestroyRequested)
-            {
-                MarkDestroyed(go);
-                DestroyedObjects.Add(go);
-            }
-        }
-
-        FlushDestroyed();
-    }
+    public static void DestroyAll() => DestroyRootsNow(includeKept: true);
 
     public static void NotifyApplicationQuit()
     {
@@ -480,9 +456,23 @@ internal static class World
         compactNeeded = true;
     }
 
-    private static bool Overridden(Type type, string method)
+    private static void DestroyRootsNow(bool includeKept)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        foreach (var go in Objects.ToArray())
+        {
+            if (go.Transform.Parent == null && (includeKept || !go.KeepAcrossLoads))
+            {
+                Destroy(go);
+            }
+        }
+
+        FlushDestroyed();
+    }
+
+    /// <summary>Whether <paramref name="type"/> overrides the <see cref="Component"/> message <paramref name="method"/>.</summary>
+    internal static bool IsOverridden(Type type, string method, Type[] parameters)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Tazzle.Engine;
 
 /// <summary>
@@ -28,17 +26,14 @@ internal sealed class TriggerReceivers
     {
         if (!HandlesTriggers.TryGetValue(type, out var handles))
         {
-            handles = Overrides(type, nameof(Component.OnTriggerEnter2D))
-                || Overrides(type, nameof(Component.OnTriggerStay2D))
-                || Overrides(type, nameof(Component.OnTriggerExit2D));
+            handles = World.IsOverridden(type, nameof(Component.OnTriggerEnter2D), TriggerSignature)
+                || World.IsOverridden(type, nameof(Component.OnTriggerStay2D), TriggerSignature)
+                || World.IsOverridden(type, nameof(Component.OnTriggerExit2D), TriggerSignature);
             HandlesTriggers[type] = handles;
         }
 
         return handles;
     }
-
-    private static bool Overrides(Type type, string method) =>
-        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, TriggerSignature)?.DeclaringType != typeof(Component);
 
     private bool Matches(List<Component> components)
     {

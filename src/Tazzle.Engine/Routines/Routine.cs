@@ -158,10 +158,6 @@ public sealed class Routine
             return;
         }
 
-        if (IsRunning)
-        {
-            IsRunning = false;
-            Host.Routines?.Remove(this);
-        }
+        Stop();
     }
 }

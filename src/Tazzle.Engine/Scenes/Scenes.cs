@@ -45,11 +45,20 @@ public static class Scenes
         {
             World.UnloadScene();
             ActiveScene = name;
-            Objects.Build(() =>
+            try
             {
-                Builders[name](new Scene(name));
-                return 0;
-            });
+                Objects.Build(() =>
+                {
+                    Builders[name](new Scene(name));
+                    return 0;
+                });
+            }
+            catch (Exception e)
+            {
+                // What the builder made before it failed stays; the frame goes on.
+                Log.Error($"Scene '{name}' failed to build: {e}");
+            }
+
             try
             {
                 done?.Invoke();

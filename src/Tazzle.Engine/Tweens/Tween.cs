@@ -172,11 +172,7 @@ public sealed class Tween
             delay = 0f;
         }
 
-        if (!begun)
-        {
-            begun = true;
-            Invoke("start", begin);
-        }
+        Begin();
 
         elapsed += dt;
         if (elapsed >= Duration)
@@ -190,12 +186,7 @@ public sealed class Tween
 
     private void Finish()
     {
-        if (!begun)
-        {
-            begun = true;
-            Invoke("start", begin);
-        }
-
+        Begin();
         IsActive = false;
         Apply(1f);
         if (onComplete == null)
@@ -206,6 +197,15 @@ public sealed class Tween
         foreach (var a in onComplete)
         {
             Invoke("completion", a);
+        }
+    }
+
+    private void Begin()
+    {
+        if (!begun)
+        {
+            begun = true;
+            Invoke("start", begin);
         }
     }
 

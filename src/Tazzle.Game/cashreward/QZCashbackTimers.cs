@@ -22,7 +22,6 @@ public static class QZCashbackTimers
     /// </summary>
     public const float FetchTimeoutSeconds = 15f;
 
-    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     private static readonly DateTime NoTime = DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
 
     public static bool IsServerTimeReady { get; private set; }
@@ -113,7 +112,7 @@ public static class QZCashbackTimers
         QzSdk.GetServerTimeUTC(
             ms =>
             {
-                var time = Epoch.AddMilliseconds(ms);
+                var time = DateTime.UnixEpoch.AddMilliseconds(ms);
                 Logger.Log("Server Time: " + time.ToString(DateTimeFormat, CultureInfo.InvariantCulture), LogColor.Cyan);
                 answer.Fetched = true;
                 answer.Success = MainManager.instance is not { ForceFakeTimerError: true };

@@ -93,6 +93,9 @@ public sealed class QZManager : Component
         }
     }
 
+    /// <summary>The line logged when occasion <paramref name="key"/> may not offer cash.</summary>
+    internal static void LogCannotShow(string key) => Logger.Log("Cannot Show PP " + key, LogColor.Red, LogType.QZ);
+
     /// <summary>Credits <paramref name="value"/> cents to the reward SDK's cash and refreshes every balance display.</summary>
     public static void CollectCash(int value, CashType cashType)
     {

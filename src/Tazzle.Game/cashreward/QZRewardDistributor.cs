@@ -90,7 +90,7 @@ public sealed class QZRewardDistributor : Component
         if (EmptyMoves >= DropPPBombAfterEmptyMoves)
         {
             EmptyMoves = 0;
-            QZManager.CheckForResult(PPKeys.PPBall, DropPPBomb, () => LogCannotShow(PPKeys.PPBall));
+            QZManager.CheckForResult(PPKeys.PPBall, DropPPBomb, () => QZManager.LogCannotShow(PPKeys.PPBall));
         }
     }
 
@@ -179,10 +179,8 @@ public sealed class QZRewardDistributor : Component
     }
 
     private static void Offer(string key) =>
-        QZManager.CheckForResult(key, result => ShowOffer(key, result), () => LogCannotShow(key));
+        QZManager.CheckForResult(key, result => ShowOffer(key, result), () => QZManager.LogCannotShow(key));
 
     private static void ShowOffer(string key, CanShowResult result) =>
         PPPanels.ShowRewardPanel(result.value, result.cashType, key, result.pickCondition);
-
-    private static void LogCannotShow(string key) => Logger.Log("Cannot Show PP " + key, LogColor.Red, LogType.QZ);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Tazzle.App.Shapes;
 
 namespace Tazzle.Content;
 
@@ -22,33 +23,33 @@ public static partial class CashPanelsBuilder
     private static readonly Lazy<Sprite> PillSprite = new(static () => Rounded("pp-pill", 30));
     private static readonly Lazy<Sprite> ButtonSprite = new(static () => RaisedButton("pp-button"));
     private static readonly Lazy<Sprite> ShadowSprite = new(static () => SoftShadow("pp-shadow"));
-    private static readonly Lazy<Sprite> DiscSprite = new(static () => Icon("pp-disc", 96, 96, static p => Cover(Circle(p, new Vector2(48, 48), 46))));
-    private static readonly Lazy<Sprite> BarSprite = new(static () => Icon("pp-bar", 320, 22, static p => Cover(RoundBox(p, new Vector2(160, 11), new Vector2(159, 10), 10))));
+    private static readonly Lazy<Sprite> DiscSprite = new(static () => Icon("pp-disc", 96, 96, static p => Coverage(Circle(p, new Vector2(48, 48), 46))));
+    private static readonly Lazy<Sprite> BarSprite = new(static () => Icon("pp-bar", 320, 22, static p => Coverage(RoundBox(p, new Vector2(160, 11), new Vector2(159, 10), 10))));
     private static readonly Lazy<Sprite> CheckSprite = new(static () => Icon("pp-check", 64, 64, static p =>
-        Cover(MathF.Min(Segment(p, new Vector2(14, 33), new Vector2(27, 19)), Segment(p, new Vector2(27, 19), new Vector2(51, 46))) - 5f)));
+        Coverage(MathF.Min(Segment(p, new Vector2(14, 33), new Vector2(27, 19)), Segment(p, new Vector2(27, 19), new Vector2(51, 46))) - 5f)));
     private static readonly Lazy<Sprite> CrossSprite = new(static () => Icon("pp-cross", 64, 64, static p =>
-        Cover(MathF.Min(Segment(p, new Vector2(17, 17), new Vector2(47, 47)), Segment(p, new Vector2(17, 47), new Vector2(47, 17))) - 5f)));
+        Coverage(MathF.Min(Segment(p, new Vector2(17, 17), new Vector2(47, 47)), Segment(p, new Vector2(17, 47), new Vector2(47, 17))) - 5f)));
     private static readonly Lazy<Sprite> PlaySprite = new(static () => Icon("pp-play", 64, 64, static p =>
-        Cover(Triangle(p, new Vector2(20, 12), new Vector2(20, 52), new Vector2(52, 32)) - 1f)));
+        Coverage(Triangle(p, new Vector2(20, 12), new Vector2(20, 52), new Vector2(52, 32)) - 1f)));
     private static readonly Lazy<Sprite> ClockSprite = new(static () => Icon("pp-clock", 64, 64, static p =>
     {
         var c = new Vector2(32, 32);
         var ring = MathF.Abs(Circle(p, c, 24)) - 4f;
         var hands = MathF.Min(Segment(p, c, new Vector2(32, 48)), Segment(p, c, new Vector2(44, 32))) - 3f;
-        return Cover(MathF.Min(ring, hands));
+        return Coverage(MathF.Min(ring, hands));
     }));
     private static readonly Lazy<Sprite> EnvelopeSprite = new(static () => Icon("pp-envelope", 64, 48, static p =>
     {
         var frame = MathF.Abs(RoundBox(p, new Vector2(32, 24), new Vector2(28, 19), 5)) - 3f;
         var flap = MathF.Min(Segment(p, new Vector2(7, 40), new Vector2(32, 21)), Segment(p, new Vector2(32, 21), new Vector2(57, 40))) - 3f;
-        return Cover(MathF.Min(frame, flap));
+        return Coverage(MathF.Min(frame, flap));
     }));
     private static readonly Lazy<Sprite> CardIconSprite = new(static () => Icon("pp-cardicon", 64, 46, static p =>
     {
         var body = RoundBox(p, new Vector2(32, 23), new Vector2(29, 20), 6);
         var stripe = MathF.Abs(p.Y - 31) - 4f;
         var chip = RoundBox(p, new Vector2(16, 15), new Vector2(6, 4), 2);
-        return Cover(MathF.Max(body, -MathF.Min(stripe, chip)));
+        return Coverage(MathF.Max(body, -MathF.Min(stripe, chip)));
     }));
     private static readonly Lazy<Sprite> BillSprite = new(static () => Bills("pp-bill"));
     private static readonly Lazy<Sprite> CoinSprite = new(static () => Coin("pp-coin"));
@@ -58,14 +59,14 @@ public static partial class CashPanelsBuilder
     {
         var d = p - new Vector2(24, 24);
         var star = MathF.Pow(MathF.Abs(d.X), 0.5f) + MathF.Pow(MathF.Abs(d.Y), 0.5f) - 4.6f;
-        return Cover(star * 4f);
+        return Coverage(star * 4f);
     }));
 
     private static Sprite Rounded(string name, int radius)
     {
         var size = radius * 2 + 4 + SliceCentre;
         var half = size / 2f;
-        return Icon(name, size, size, p => Cover(RoundBox(p, new Vector2(half, half), new Vector2(half - 1, half - 1), radius)), new Vector4(radius + 2));
+        return Icon(name, size, size, p => Coverage(RoundBox(p, new Vector2(half, half), new Vector2(half - 1, half - 1), radius)), new Vector4(radius + 2));
     }
 
     /// <summary>A face over a darker lip, grey so the image colour tints it; the lip stays in the bottom border.</summary>
@@ -78,8 +79,8 @@ public static partial class CashPanelsBuilder
             var p = new Vector2(u * w, v * h);
             var halfW = w / 2f - 1;
             var faceHalfH = (h - ButtonLip) / 2f - 1;
-            var lip = Cover(RoundBox(p, new Vector2(w / 2f, faceHalfH + 1), new Vector2(halfW, faceHalfH), ButtonRadius));
-            var face = Cover(RoundBox(p, new Vector2(w / 2f, faceHalfH + 1 + ButtonLip), new Vector2(halfW, faceHalfH), ButtonRadius));
+            var lip = Coverage(RoundBox(p, new Vector2(w / 2f, faceHalfH + 1), new Vector2(halfW, faceHalfH), ButtonRadius));
+            var face = Coverage(RoundBox(p, new Vector2(w / 2f, faceHalfH + 1 + ButtonLip), new Vector2(halfW, faceHalfH), ButtonRadius));
             var gloss = 0.9f + 0.1f * Math.Clamp((p.Y - ButtonLip) / (h - ButtonLip), 0f, 1f);
             var shade = Color.Lerp(new Color(0.68f, 0.68f, 0.68f), new Color(gloss, gloss, gloss), face);
             return shade.WithAlpha(MathF.Max(lip, face));
@@ -112,10 +113,10 @@ public static partial class CashPanelsBuilder
             var backP = Rotate(p - new Vector2(66, 54), 0.22f);
             var frontP = Rotate(p - new Vector2(62, 44), -0.08f);
             var color = Color.Clear;
-            color = Over(color, back, Cover(RoundBox(backP, Vector2.Zero, new Vector2(52, 28), 6)));
-            color = Over(color, front, Cover(RoundBox(frontP, Vector2.Zero, new Vector2(54, 30), 6)));
-            color = Over(color, frame, Cover(MathF.Abs(RoundBox(frontP, Vector2.Zero, new Vector2(47, 23), 4)) - 1.6f));
-            color = Over(color, medal, Cover(Circle(frontP, Vector2.Zero, 17)));
+            color = Over(color, back, Coverage(RoundBox(backP, Vector2.Zero, new Vector2(52, 28), 6)));
+            color = Over(color, front, Coverage(RoundBox(frontP, Vector2.Zero, new Vector2(54, 30), 6)));
+            color = Over(color, frame, Coverage(MathF.Abs(RoundBox(frontP, Vector2.Zero, new Vector2(47, 23), 4)) - 1.6f));
+            color = Over(color, medal, Coverage(Circle(frontP, Vector2.Zero, 17)));
             return color;
         });
     }
@@ -129,9 +130,9 @@ public static partial class CashPanelsBuilder
         return Paint(name, s, s, p =>
         {
             var c = new Vector2(48, 48);
-            var color = Over(Color.Clear, rim, Cover(Circle(p, c, 45)));
-            color = Over(color, face, Cover(Circle(p, c, 38)));
-            var gloss = Cover(Circle(p, c + new Vector2(-10, 12), 22)) * 0.55f * Cover(Circle(p, c, 38));
+            var color = Over(Color.Clear, rim, Coverage(Circle(p, c, 45)));
+            color = Over(color, face, Coverage(Circle(p, c, 38)));
+            var gloss = Coverage(Circle(p, c + new Vector2(-10, 12), 22)) * 0.55f * Coverage(Circle(p, c, 38));
             return Over(color, shine, gloss);
         });
     }
@@ -146,13 +147,13 @@ public static partial class CashPanelsBuilder
         return Paint(name, s, s, p =>
         {
             var color = Color.Clear;
-            color = Over(color, body, Cover(RoundBox(p, new Vector2(64, 42), new Vector2(44, 34), 8)));
-            color = Over(color, lid, Cover(RoundBox(p, new Vector2(64, 80), new Vector2(52, 12), 7)));
-            color = Over(color, ribbon, Cover(MathF.Max(MathF.Abs(p.X - 64) - 9f, RoundBox(p, new Vector2(64, 56), new Vector2(60, 40), 8))));
+            color = Over(color, body, Coverage(RoundBox(p, new Vector2(64, 42), new Vector2(44, 34), 8)));
+            color = Over(color, lid, Coverage(RoundBox(p, new Vector2(64, 80), new Vector2(52, 12), 7)));
+            color = Over(color, ribbon, Coverage(MathF.Max(MathF.Abs(p.X - 64) - 9f, RoundBox(p, new Vector2(64, 56), new Vector2(60, 40), 8))));
             var loopL = MathF.Abs(Circle(Scale(p - new Vector2(46, 101), 1f, 1.5f), Vector2.Zero, 14)) - 5f;
             var loopR = MathF.Abs(Circle(Scale(p - new Vector2(82, 101), 1f, 1.5f), Vector2.Zero, 14)) - 5f;
-            color = Over(color, ribbon, Cover(MathF.Min(loopL, loopR)));
-            color = Over(color, ribbonDark, Cover(Circle(p, new Vector2(64, 94), 9)));
+            color = Over(color, ribbon, Coverage(MathF.Min(loopL, loopR)));
+            color = Over(color, ribbonDark, Coverage(Circle(p, new Vector2(64, 94), 9)));
             return color;
         });
     }
@@ -180,11 +181,6 @@ public static partial class CashPanelsBuilder
 
     private static Sprite Paint(string name, int w, int h, Func<Vector2, Color> color) =>
         Sprite.Generate(name, w, h, (u, v) => color(new Vector2(u * w, v * h)), ArtPixelsPerUnit);
-
-    /// <summary>Pixel coverage of a shape at signed distance <paramref name="d"/> (negative inside).</summary>
-    private static float Cover(float d) => Math.Clamp(0.5f - d, 0f, 1f);
-
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 
     private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using static Tazzle.App.Shapes;
 
 namespace Tazzle.Content;
 
@@ -200,8 +201,6 @@ public static class GameplayPanelArt
             var d = distance(new Vector2(u - 0.5f, v - 0.5f)) * size;
             return Color.White.WithAlpha(Coverage(d));
         });
-
-    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
     private static float Box(Vector2 p, Vector2 half, float radius)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tazzle.App;
 using Tazzle.Gameplay.Levels.Hud;
 using Tazzle.UI.Screen;
+using static Tazzle.App.Shapes;
 
 namespace Tazzle.Content;
 
@@ -276,18 +277,8 @@ public static class HudBuilder
         return c;
     });
 
-    /// <summary>Signed distance in pixels from a point to a box of half size <paramref name="half"/> with corners of <paramref name="radius"/>.</summary>
-    private static float RoundBox(Vector2 p, Vector2 centre, Vector2 half, float radius)
-    {
-        var q = Vector2.Abs(p - centre) - half + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
-
     private static float Ring(Vector2 p, Vector2 centre, float radius, float thickness) =>
         MathF.Abs(Vector2.Distance(p, centre) - radius) - thickness;
-
-    /// <summary>Anti-aliased coverage of a pixel whose centre is <paramref name="distance"/> pixels outside a shape.</summary>
-    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
     /// <summary>Straight-alpha "over": <paramref name="top"/> at <paramref name="coverage"/> on <paramref name="under"/>.</summary>
     private static Color Over(Color under, Color top, float coverage)

@@ -10,8 +10,6 @@ namespace Tazzle.Qzsdk;
 /// <summary>The SDK's toolbox: files, digests, formats, clocks, the device address and the debug log. HTTP is in QzBase.Http.cs.</summary>
 public static partial class QzBase
 {
-    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-
     public static bool debug { get; private set; }
 
     /// <summary>The UTC clock of the SDK (request stamps, cool-downs); tests replace it to seek time.</summary>
@@ -137,14 +135,14 @@ public static partial class QzBase
         var utc = value.Kind == DateTimeKind.Utc
             ? value
             : TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(value, DateTimeKind.Unspecified), TimeZone);
-        return (int)(utc - Epoch).TotalSeconds;
+        return (int)(utc - DateTime.UnixEpoch).TotalSeconds;
     }
 
     /// <summary>The UTC wall time <paramref name="timestamp"/> seconds after the epoch.</summary>
-    public static DateTime FromTimestamp(long timestamp) => Epoch.AddSeconds(timestamp);
+    public static DateTime FromTimestamp(long timestamp) => DateTime.UnixEpoch.AddSeconds(timestamp);
 
     /// <summary>The UTC milliseconds of <paramref name="utc"/> since the epoch.</summary>
-    internal static long ToMilliseconds(DateTime utc) => (long)(utc.ToUniversalTime() - Epoch).TotalMilliseconds;
+    internal static long ToMilliseconds(DateTime utc) => (long)(utc.ToUniversalTime() - DateTime.UnixEpoch).TotalMilliseconds;
 
     public static string? getIp()
     {

@@ -52,7 +52,7 @@ public sealed class QzRule
         foreach (var item in array.EnumerateArray())
         {
             var name = QzJson.String(item, "name");
-            var value = int.Parse(QzJson.String(item, "value"), NumberStyles.Integer, CultureInfo.InvariantCulture);
+            var value = QzPopManager.ParseInt(QzJson.String(item, "value"));
             var conditions = new List<QzItemCondition>();
             foreach (var c in QzJson.Array(item, "item_conditions").EnumerateArray())
             {

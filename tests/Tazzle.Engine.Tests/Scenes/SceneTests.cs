@@ -64,4 +64,20 @@ public sealed class SceneTests : EngineTest
     [Fact]
     public void LoadingAnUnknownSceneFailsAtOnce() =>
         Assert.Throws<ArgumentException>(() => SceneLoader.LoadAsync("Nowhere"));
+
+    [Fact]
+    public void ABuilderThatThrowsIsLoggedAndTheFrameGoesOn()
+    {
+        SceneLoader.Register("Broken", _ =>
+        {
+            new GameObject("Made before the fault");
+            throw new InvalidOperationException("authoring mistake");
+        });
+
+        SceneLoader.LoadAsync("Broken");
+        Frames(2);
+
+        Assert.Equal("Broken", SceneLoader.ActiveScene);
+        Assert.Contains(LogCapture.Errors, e => e.Contains("Scene 'Broken' failed to build", StringComparison.Ordinal));
+    }
 }

@@ -46,7 +46,7 @@ public sealed class PPDayRewardButton : Component
         CheckMark?.SetActive(false);
         if (CanCollectThisReward)
         {
-            QZManager.CheckForResult(PPKeys.Sign, Apply, () => Logger.Log("Cannot Show PP " + PPKeys.Sign, LogColor.Red, LogType.QZ));
+            QZManager.CheckForResult(PPKeys.Sign, Apply, () => QZManager.LogCannotShow(PPKeys.Sign));
         }
         else
         {

@@ -84,7 +84,7 @@ public sealed class PPPanels : Component
                 FlyGift = result;
                 Live()?.PPFlyGiftObject?.SetActive(true);
             },
-            () => Logger.Log("Cannot Show PP " + PPKeys.PassLevel, LogColor.Red, LogType.QZ));
+            () => QZManager.LogCannotShow(PPKeys.PassLevel));
 
     public static void HideFlyGift()
     {

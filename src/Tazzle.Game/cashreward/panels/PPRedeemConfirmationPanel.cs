@@ -9,8 +9,7 @@ public sealed class PPRedeemConfirmationPanel : GamePopUpPanel<CashbackReward>
 {
     public const float TimerRefreshSeconds = 1f;
 
-    /// <summary>What <see cref="TimerObject.TimeLeft"/> answers while the server time is unknown.</summary>
-    public const int NoServerTime = -100;
+    public const int NoServerTime = TimerObject.ServerTimeUnknown;
 
     public Text? GoalAmountPlate;
 

@@ -150,7 +150,7 @@ public sealed class PPRedeemPanel : GamePopUpPanel<int>
         {
             row.GameObject.Name = item.name;
             row.MyQzItem = item;
-            row.SetUp(item.value / 100f);
+            row.SetUp(item.value / QZManager.CentsPerDollar);
         }
     }
 

@@ -40,7 +40,7 @@ public sealed class PPRewardPanel : GamePopUpPanel<int>
         answered = false;
         if (UsdAmountPlate != null)
         {
-            UsdAmountPlate.Content = TextUtil.ToString(cents / 100f);
+            UsdAmountPlate.Content = TextUtil.ToString(cents / QZManager.CentsPerDollar);
         }
 
         var direct = pickCondition == PickCondition.direct;

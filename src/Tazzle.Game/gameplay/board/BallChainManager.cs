@@ -120,7 +120,7 @@ public sealed class BallChainManager : Component
         for (var i = 0; i < Chains.Count; i++)
         {
             var chain = Chains[i];
-            DropDestroyed(chain.ChainLinks);
+            chain.ChainLinks.RemoveAll(static b => !b.Exists());
             if (chain.ChainLinks.Count > 0)
             {
                 Chains[kept++] = chain;
@@ -286,20 +286,6 @@ public sealed class BallChainManager : Component
         {
             LevelData.MergedBallsOfRequiredType += 1;
         }
-    }
-
-    private static void DropDestroyed(List<BallBehaviour> links)
-    {
-        var kept = 0;
-        for (var i = 0; i < links.Count; i++)
-        {
-            if (links[i].Exists())
-            {
-                links[kept++] = links[i];
-            }
-        }
-
-        links.RemoveRange(kept, links.Count - kept);
     }
 
     private BallChain? FindChain(string id)

@@ -43,8 +43,8 @@ public sealed class BallConnector : Component
             if (ball == null)
             {
                 // A sensor that is being destroyed can no longer be asked for its ball; drop every gone ball.
-                DropDestroyed(Neighbours);
-                DropDestroyed(ConnectedNeighbours);
+                Neighbours.RemoveAll(static b => !b.Exists());
+                ConnectedNeighbours.RemoveAll(static b => !b.Exists());
             }
             else
             {
@@ -69,20 +69,6 @@ public sealed class BallConnector : Component
         }
     }
 
-    private static void DropDestroyed(List<BallBehaviour> list)
-    {
-        var kept = 0;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i].Exists())
-            {
-                list[kept++] = list[i];
-            }
-        }
-
-        list.RemoveRange(kept, list.Count - kept);
-    }
-
     private void OnContact(Collider2D other)
     {
         var self = behaviour;
@@ -98,18 +84,14 @@ public sealed class BallConnector : Component
 
         if (other.Tag == GameTags.BallConnector && OtherBall(other) is { } ball)
         {
-            if (IsPlainNeighbour(self, ball))
-            {
-                AddOnce(Neighbours, ball);
-            }
-            else
+            AddOnce(Neighbours, ball);
+            if (!IsPlainNeighbour(self, ball))
             {
                 if (DoLog)
                 {
                     LogLine("Adding Connected neighbour");
                 }
 
-                AddOnce(Neighbours, ball);
                 AddOnce(ConnectedNeighbours, ball);
             }
         }

@@ -191,6 +191,7 @@ public sealed class BallSpawnManager : Component
 
     private void Spawn(List<POT> classes)
     {
+        var level = LevelData.CurrentLevel;
         foreach (var type in classes)
         {
             var template = Template((int)type);
@@ -205,7 +206,6 @@ public sealed class BallSpawnManager : Component
                 continue;
             }
 
-            var level = LevelData.CurrentLevel;
             if (level.CanDropBomb())
             {
                 ball.IsBomb = true;

@@ -50,10 +50,7 @@ public static class SpawnController
         var result = new List<POT>(Math.Max(Count, 0));
         var shared = range.Random;
         var sharedCount = 2 * Count / 3;
-        if (2 * Count >= 3)
-        {
-            AddMany(result, shared, sharedCount);
-        }
+        AddMany(result, shared, sharedCount);
 
         text.AppendFormat(" +  +  Adding {0} Balls of type {1}", sharedCount, shared);
         var rest = Count - sharedCount;

@@ -67,8 +67,9 @@ public static class InventoryData
         {
             Coins += gift.Amount;
         }
-        else if (KeyOf((PowerUp)gift.Item) != null)
+        else
         {
+            // An item outside the five power-ups has no balance; the setter ignores it.
             var power = (PowerUp)gift.Item;
             SetPowerBalance(power, GetPowerBalance(power) + gift.Amount);
         }

@@ -25,23 +25,13 @@ public static class LevelWinTracker
 
         Logger.Log("Checking for level completion ", LogColor.Cyan);
         var level = LevelData.CurrentLevel;
-        if (level.levelType == LevelType.Reach_Score && LevelData.Score >= level.Target)
+        int? progress = level.levelType switch
         {
-            return Complete();
-        }
-
-        int progress;
-        switch (level.levelType)
-        {
-            case LevelType.Pop_N_Balls:
-                progress = LevelData.PoppedBallsOfRequiredType;
-                break;
-            case LevelType.Reach_Ball:
-                progress = LevelData.MergedBallsOfRequiredType;
-                break;
-            default:
-                return false;
-        }
+            LevelType.Reach_Score => LevelData.Score,
+            LevelType.Pop_N_Balls => LevelData.PoppedBallsOfRequiredType,
+            LevelType.Reach_Ball => LevelData.MergedBallsOfRequiredType,
+            _ => null,
+        };
 
         return progress >= level.Target && Complete();
     }

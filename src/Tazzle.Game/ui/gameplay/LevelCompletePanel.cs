@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tazzle.Gameplay.Items;
 using Tazzle.Gameplay.Levels;
 using Tazzle.UI.Panels;
@@ -34,15 +33,8 @@ public sealed class LevelCompletePanel : GamePopUpPanel<Gift>
         MyGift = data;
         SetUp();
         Logger.Log("Showing Level Complete");
-        GameObject.SetActive(true);
         closing = false;
-        Transform.LocalScale = Vector3.One;
-        if (GetComponent<CanvasGroup>() is { } group)
-        {
-            group.Alpha = 1f;
-        }
-
-        GetComponent<Animator>()?.Play(EntranceState);
+        Enter(EntranceState);
     }
 
     public void SetUp()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tazzle.App;
 using Tazzle.Gameplay.Items;
 using Tazzle.Gameplay.Levels;
@@ -39,16 +38,9 @@ public sealed class StartLevelPanel : GamePopUpPanel<Gift>
         MyGift = data;
         SetUp();
         UpdateGoalPlate();
-        GameObject.SetActive(true);
         closing = false;
         Logger.Log("Showing Level Start");
-        Transform.LocalScale = Vector3.One;
-        if (GetComponent<CanvasGroup>() is { } group)
-        {
-            group.Alpha = 1f;
-        }
-
-        GetComponent<Animator>()?.Play(EntranceState);
+        Enter(EntranceState);
     }
 
     public void SetUp()

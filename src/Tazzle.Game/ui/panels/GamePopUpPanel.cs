@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tazzle.UI.Panels;
 
 /// <summary>
@@ -22,5 +24,18 @@ public abstract class GamePopUpPanel<T> : Component
     {
         Logger.Log("Hiding " + Name);
         return PopUpAnimationManager.HidePanel(GameObject, true, true, null);
+    }
+
+    /// <summary>Shows the panel at full size and opacity and leaves its entrance to the authored animation state.</summary>
+    protected void Enter(string animatorState)
+    {
+        GameObject.SetActive(true);
+        Transform.LocalScale = Vector3.One;
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = 1f;
+        }
+
+        GetComponent<Animator>()?.Play(animatorState);
     }
 }
