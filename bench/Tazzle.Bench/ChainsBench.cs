@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Tazzle.App;
 using Tazzle.Content;
 using Tazzle.Core;
 using Tazzle.Engine;
@@ -40,10 +41,8 @@ public static class ChainsBench
 
     public static int Run()
     {
-        Tazzle.Engine.Engine.Reset(seed: Seed);
-        GameEvents.ClearAll();
-        GameContent.Register();
-        Scenes.LoadAsync(SceneNames.Gameplay);
+        Tazzle.Engine.Engine.Reset();
+        GameBoot.Start(new GameBootOptions { FirstScene = SceneNames.Gameplay, Seed = Seed });
         EngineLoop.Step(Dt);
 
         // The scene waits on its start panel; the board is wanted without it.

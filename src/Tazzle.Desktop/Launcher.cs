@@ -1,4 +1,7 @@
+using Tazzle.App;
 using Tazzle.Engine;
+using Tazzle.PublishingSdk;
+using Tazzle.Qzsdk;
 using Tazzle.RewardService;
 
 namespace Tazzle.Desktop;
@@ -22,16 +25,15 @@ public static class Launcher
             var settings = Settings.Load(dataDir);
             using var service = StartRewardService(options, settings, dataDir);
             var prefs = new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"));
-            // An autoplay seed alone makes the whole run repeatable, board included.
-            Tazzle.Engine.Engine.Reset(prefs, options.Seed ?? options.AutoplaySeed ?? Environment.TickCount);
+            Tazzle.Engine.Engine.Reset(prefs);
             Application.PersistentDataPath = dataDir;
             if (options.DeveloperSwitches.Reset)
             {
                 Prefs.DeleteAll();
             }
 
-            var figures = RunGame(options, settings, service.Url);
-            GameStart.AddPublishingFigures();
+            var figures = RunGame(options, BootOptions(options, settings, service.Url, dataDir));
+            RunStats.AddPublishingFigures();
             ReportWriter.Write(options.ReportPath, figures);
             Prefs.Use(new MemoryPrefsStore());
             return 0;
@@ -63,9 +65,41 @@ public static class Launcher
         }
     }
 
-    private static RunFigures RunGame(LaunchOptions options, Settings settings, string rewardUrl)
+    private static GameBootOptions BootOptions(LaunchOptions options, Settings settings, string rewardUrl, string dataDir)
     {
-        GameStart.Boot(new GameStartOptions(rewardUrl, settings, options));
+        var dev = options.DeveloperSwitches;
+        return new GameBootOptions
+        {
+            Switches = new MainManagerSwitches(
+                ResetInEditor: dev.Reset,
+                LogPersistantData: dev.LogPrefs,
+                IsEditor: dev.EditorMode,
+                UseShortRedeemTimes: dev.ShortRedeemTimes,
+                ForceDisablePP: dev.DisableCash,
+                ForceFakeTimerError: dev.FakeTimerError),
+            RewardService = new QzSettings(rewardUrl, settings.RewardSecret),
+            Publishing = LoadPublishing(dataDir),
+            // An autoplay seed alone makes the whole run repeatable, board included.
+            Seed = options.Seed ?? options.AutoplaySeed ?? Environment.TickCount,
+            Autoplay = options.Autoplay ? options.AutoplaySeed ?? options.Seed ?? 1 : null,
+        };
+    }
+
+    private static PublishingSettings LoadPublishing(string dataDir)
+    {
+        try
+        {
+            return PublishingSettings.Load(dataDir);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new LaunchException($"the publishing settings in {Settings.FileName} are not usable: {e.Message}", e);
+        }
+    }
+
+    private static RunFigures RunGame(LaunchOptions options, GameBootOptions boot)
+    {
+        GameBoot.Start(boot);
         if (options.Headless)
         {
             var stats = new HeadlessHost().Run(options.Frames, options.Seconds);

@@ -64,6 +64,9 @@ public sealed class LavrelSdk
         return instance;
     }
 
+    /// <summary>Forgets the shared instance; the next <see cref="GetInstance"/> makes a default one.</summary>
+    public static void Reset() => instance = null;
+
     public void Init(Action onSuccess, Action<SdkError> onFailed)
     {
         if (Settings.InitNeverAnswers)

@@ -49,7 +49,7 @@ public class SettingsTests
     [Fact]
     public void ReportCarriesTheGameFigures()
     {
-        App.RunStats.Clear();
+        Tazzle.Engine.Engine.Reset();
         App.RunStats.Set("collapses", 12);
         App.RunStats.Set("ratio", 0.5);
 
@@ -58,6 +58,6 @@ public class SettingsTests
         Assert.Equal(12, o["collapses"]!.GetValue<long>());
         Assert.Equal(0.5, o["ratio"]!.GetValue<double>());
         Assert.Equal(10, o["frames"]!.GetValue<int>());
-        App.RunStats.Clear();
+        Tazzle.Engine.Engine.Reset();
     }
 }

@@ -38,7 +38,24 @@ public static class EngineLoop
 /// <summary>Whole-engine state, reset between tests and runs.</summary>
 public static class Engine
 {
-    /// <summary>Drops every object, routine, tween, pending load and queued work; resets time, input, prefs and device overrides.</summary>
+    private static readonly List<Action> ResetHooks = [];
+
+    /// <summary>
+    /// Adds a reset that runs at the end of every <see cref="Reset"/>: the state a library above the engine keeps in
+    /// statics is then reset together with the engine's. Adding the same hook twice keeps one.
+    /// </summary>
+    public static void AddResetHook(Action reset)
+    {
+        lock (ResetHooks)
+        {
+            if (!ResetHooks.Contains(reset))
+            {
+                ResetHooks.Add(reset);
+            }
+        }
+    }
+
+    /// <summary>Drops every object, routine, tween, pending load and queued work; resets time, input, prefs and device overrides, then runs the reset hooks.</summary>
     public static void Reset(IPrefsStore? prefs = null, int seed = 0)
     {
         World.Clear();
@@ -59,6 +76,16 @@ public static class Engine
         Prefs.Use(prefs ?? new MemoryPrefsStore());
         Random.Seed(seed);
         Log.ResetErrorCount();
+        Action[] hooks;
+        lock (ResetHooks)
+        {
+            hooks = [.. ResetHooks];
+        }
+
+        foreach (var hook in hooks)
+        {
+            hook();
+        }
     }
 
     public static int ObjectCount => World.ObjectCount;

@@ -69,11 +69,7 @@ public sealed class HeadlessHost
         {
             while (frames < limit && !Application.QuitRequested)
             {
-                if (Lockstep)
-                {
-                    MainThread.WaitForTracked(LockstepLimit);
-                }
-
+                AwaitBackground();
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 EngineLoop.Step(FrameSeconds);
@@ -100,6 +96,21 @@ public sealed class HeadlessHost
             NearestRank(bytes, recorded, 0.5),
             NearestRank(bytes, recorded, 0.99),
             total);
+    }
+
+    /// <summary>One frame, after the tracked background work when in lockstep: how tests step the game.</summary>
+    public void Step()
+    {
+        AwaitBackground();
+        EngineLoop.Step(FrameSeconds);
+    }
+
+    private void AwaitBackground()
+    {
+        if (Lockstep)
+        {
+            MainThread.WaitForTracked(LockstepLimit);
+        }
     }
 
     private long FrameLimit(int? maxFrames, double? maxSeconds)

@@ -1,3 +1,5 @@
+using Tazzle.PublishingSdk;
+
 namespace Tazzle.App;
 
 /// <summary>Figures the game keeps about a run (taps, collapses, ...) for the host's report.</summary>
@@ -16,4 +18,12 @@ public static class RunStats
     public static double Get(string key) => Values.TryGetValue(key, out var v) ? v : 0;
 
     public static void Clear() => Values.Clear();
+
+    /// <summary>Figures of the simulated publishing SDK, taken at the end of a run.</summary>
+    public static void AddPublishingFigures()
+    {
+        var sdk = LavrelSdk.GetInstance();
+        Set("videosCompleted", sdk.VideosCompleted);
+        Set("analyticsEvents", sdk.AnalyticsEvents.Count);
+    }
 }

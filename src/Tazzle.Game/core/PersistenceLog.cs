@@ -3,7 +3,10 @@ namespace Tazzle.Core;
 /// <summary>Whether the preference wrappers log every access; the main manager points this at its switch.</summary>
 public static class PersistenceLog
 {
-    public static Func<bool> IsEnabled { get; set; } = static () => false;
+    public static Func<bool> IsEnabled { get; set; } = Off;
+
+    /// <summary>Never logs; where <see cref="IsEnabled"/> starts.</summary>
+    public static bool Off() => false;
 
     internal static void Getting(string key, object value)
     {

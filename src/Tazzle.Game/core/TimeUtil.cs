@@ -11,9 +11,12 @@ public static class TimeUtil
     private const int SecondsPerHour = 3600;
 
     /// <summary>The UTC clock behind <see cref="Now"/>; tests replace it to seek time.</summary>
-    public static Func<DateTime> Clock { get; set; } = static () => DateTime.UtcNow;
+    public static Func<DateTime> Clock { get; set; } = SystemClock;
 
     public static DateTime Now => Clock();
+
+    /// <summary>The system's UTC clock, the one <see cref="Clock"/> starts with.</summary>
+    public static DateTime SystemClock() => DateTime.UtcNow;
 
     public static string Tomorrow_Str => Now.AddDays(1).ToString(DateStringFormat, CultureInfo.InvariantCulture);
 

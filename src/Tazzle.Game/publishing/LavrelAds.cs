@@ -86,5 +86,11 @@ public sealed class LavrelAds : Component
         }
     }
 
+    internal static void Reset()
+    {
+        instance = null;
+        IncreaseAchievements = AddAdTimes;
+    }
+
     private static void AddAdTimes(int value) => QzSdk.AchievementAddValue(AdTimesAchievement, value);
 }

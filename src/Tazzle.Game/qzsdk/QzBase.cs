@@ -13,7 +13,7 @@ public static partial class QzBase
     public static bool debug { get; private set; }
 
     /// <summary>The UTC clock of the SDK (request stamps, cool-downs); tests replace it to seek time.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+    public static Func<DateTime> UtcNow { get; set; } = SystemUtcNow;
 
     /// <summary>The device's time zone (local dates, offsets); tests pin it.</summary>
     public static TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
@@ -173,13 +173,15 @@ public static partial class QzBase
     internal static void Reset()
     {
         debug = false;
-        UtcNow = static () => DateTime.UtcNow;
+        UtcNow = SystemUtcNow;
         TimeZone = TimeZoneInfo.Local;
         HostAddresses = DefaultHostAddresses;
         ResetHttp();
     }
 
     private static string FilePath(string filename) => Application.PersistentDataPath + "/" + filename;
+
+    private static DateTime SystemUtcNow() => DateTime.UtcNow;
 
     private static IPAddress[] DefaultHostAddresses() => Dns.GetHostAddresses(Dns.GetHostName());
 

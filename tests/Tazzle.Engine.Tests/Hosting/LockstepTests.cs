@@ -2,30 +2,39 @@ namespace Tazzle.Engine.Tests.Hosting;
 
 public sealed class LockstepTests : EngineTest
 {
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task ALockstepHostWaitsForTrackedWorkSoItsReplyLandsOnTheNextFrame(bool lockstep)
+    [Fact]
+    public void ALockstepHostWaitsForTrackedWorkSoItsReplyLandsOnTheNextFrame()
     {
         var landedOn = -1;
-        var work = Task.Run(async () =>
+        MainThread.Track(Task.Run(async () =>
         {
             await Task.Delay(200);
+            MainThread.Post(() => landedOn = Time.FrameCount);
+        }));
+
+        new HeadlessHost().Run(maxFrames: 3);
+
+        Assert.Equal(1, landedOn);
+    }
+
+    [Fact]
+    public async Task WithoutLockstep_TheRunGoesOnWhileTrackedWorkIsUnderWay()
+    {
+        var landedOn = -1;
+        var release = new TaskCompletionSource();
+        var work = Task.Run(async () =>
+        {
+            await release.Task;
             MainThread.Post(() => landedOn = Time.FrameCount);
         });
         MainThread.Track(work);
 
-        new HeadlessHost { Lockstep = lockstep }.Run(maxFrames: 3);
+        var stats = new HeadlessHost { Lockstep = false }.Run(maxFrames: 3);
 
-        if (lockstep)
-        {
-            Assert.Equal(1, landedOn);
-        }
-        else
-        {
-            Assert.Equal(-1, landedOn);
-            await work;
-        }
+        Assert.Equal(3, stats.Frames);
+        Assert.Equal(-1, landedOn);
+        release.SetResult();
+        await work;
     }
 
     [Fact]

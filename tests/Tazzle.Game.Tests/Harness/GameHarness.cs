@@ -1,3 +1,4 @@
+using Tazzle.App;
 using Tazzle.Core;
 using Tazzle.Engine;
 using System.Numerics;
@@ -15,17 +16,17 @@ namespace Tazzle.Game.Tests.Harness;
 public sealed class GameHarness : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
+    public const string ServiceSecret = "harness-secret";
+    private readonly HeadlessHost host = new(FrameSeconds);
     private readonly string dataDir;
     private RewardServiceHost? service;
 
-    private GameHarness(int seed, PublishingSettings? publishing)
+    private GameHarness()
     {
-        Tazzle.Engine.Engine.Reset(new MemoryPrefsStore(), seed);
-        ResetGameStatics();
+        Tazzle.Engine.Engine.Reset(new MemoryPrefsStore());
         dataDir = Directory.CreateTempSubdirectory("tazzle-game-").FullName;
         Application.PersistentDataPath = dataDir;
         Log.AddSink(LogCapture);
-        LavrelSdk.Install(publishing ?? PublishingSettings.Default, dataDir);
     }
 
     public CaptureLogSink LogCapture { get; } = new();
@@ -34,39 +35,72 @@ public sealed class GameHarness : IDisposable
 
     public RewardServiceHost? Service => service;
 
-    /// <summary>Registers content with <paramref name="register"/>, then loads <paramref name="scene"/> and runs its first frame.</summary>
-    public static GameHarness Start(Action register, string scene, int seed = 1, PublishingSettings? publishing = null)
+    /// <summary>
+    /// Boots the game as the executable does, loading <paramref name="scene"/> (none for tests that build their own
+    /// objects). <paramref name="rewardService"/> starts a reward service on loopback first and points the game at it;
+    /// <paramref name="setup"/> runs after the boot and before the scene is built. A scene's first frame has run on return.
+    /// </summary>
+    public static GameHarness Boot(
+        string? scene = SceneNames.SplashScreen,
+        int seed = 1,
+        PublishingSettings? publishing = null,
+        bool rewardService = false,
+        MainManagerSwitches? switches = null,
+        int? autoplay = null,
+        Action? setup = null) =>
+        Boot(
+            new GameBootOptions
+            {
+                FirstScene = scene,
+                Seed = seed,
+                Publishing = publishing ?? PublishingSettings.Default,
+                Switches = switches ?? new MainManagerSwitches(),
+                Autoplay = autoplay,
+            },
+            rewardService,
+            setup);
+
+    /// <summary>Boots with <paramref name="options"/> as given; a reward service on loopback replaces their reward settings.</summary>
+    public static GameHarness Boot(GameBootOptions options, bool rewardService = false, Action? setup = null)
     {
-        var game = new GameHarness(seed, publishing);
-        register();
-        Scenes.LoadAsync(scene);
-        game.Frames(1);
+        var game = new GameHarness();
+        var scene = options.FirstScene;
+        if (rewardService)
+        {
+            game.service = RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = ServiceSecret, DataDir = game.dataDir }).GetAwaiter().GetResult();
+            options = options with { RewardService = new QzSettings(game.service.Url, ServiceSecret) };
+        }
+
+        GameBoot.Start(options);
+        setup?.Invoke();
+        if (scene != null)
+        {
+            game.Frames(1);
+        }
+
         return game;
     }
 
-    /// <summary>A harness with no scene, for tests that build their own objects.</summary>
-    public static GameHarness Empty(int seed = 1, PublishingSettings? publishing = null) => new(seed, publishing);
+    /// <summary>Boots straight into <paramref name="scene"/> with no reward service.</summary>
+    public static GameHarness Start(string scene, int seed = 1, PublishingSettings? publishing = null, Action? setup = null) =>
+        Boot(scene, seed, publishing, setup: setup);
 
-    /// <summary>Starts a reward service on loopback and points the reward SDK at it.</summary>
-    public RewardServiceHost StartRewardService(string secret = "harness-secret")
-    {
-        service = RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = secret, DataDir = dataDir }).GetAwaiter().GetResult();
-        QzSdk.Settings = new QzSettings(service.Url, secret);
-        return service;
-    }
+    /// <summary>A booted game with no scene, for tests that build their own objects.</summary>
+    public static GameHarness Empty(int seed = 1, PublishingSettings? publishing = null) => Boot(null, seed, publishing);
 
+    /// <summary>Steps frames, each after the background work it waits on (requests and their replies) has finished.</summary>
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)
         {
-            EngineLoop.Step(FrameSeconds);
+            host.Step();
         }
     }
 
     /// <summary>Steps whole frames for <paramref name="seconds"/> of game time.</summary>
     public void Step(double seconds) => Frames((int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
 
-    /// <summary>Steps until <paramref name="condition"/> holds, failing after <paramref name="maxSeconds"/>.</summary>
+    /// <summary>Steps until <paramref name="condition"/> holds, failing after <paramref name="maxSeconds"/> of game time.</summary>
     public void StepUntil(Func<bool> condition, double maxSeconds = 10, string? what = null)
     {
         for (var frames = 0; !condition(); frames++)
@@ -76,7 +110,7 @@ public sealed class GameHarness : IDisposable
                 throw new TimeoutException($"{what ?? "condition"} did not hold within {maxSeconds} s of game time");
             }
 
-            EngineLoop.Step(FrameSeconds);
+            host.Step();
         }
     }
 
@@ -110,23 +144,13 @@ public sealed class GameHarness : IDisposable
 
     public IReadOnlyList<string> Errors => LogCapture.Errors.ToList();
 
-    /// <summary>Game state that lives in statics outlives scenes, so each harness starts and ends without it.</summary>
-    private static void ResetGameStatics()
-    {
-        GameEvents.ClearAll();
-        App.RunStats.Clear();
-        QzSdk.Reset();
-        QzBase.Reset();
-        Tazzle.CashReward.QZCashbackTimers.Reset();
-    }
-
+    /// <summary>Tears every object down (kept ones too, so their OnDestroy releases what they hold), then resets engine and game.</summary>
     public void Dispose()
     {
         Log.RemoveSink(LogCapture);
         service?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Tazzle.Engine.Engine.DestroyAll();
         Tazzle.Engine.Engine.Reset();
-        ResetGameStatics();
         try
         {
             Directory.Delete(dataDir, recursive: true);

@@ -12,7 +12,7 @@ public sealed class HarnessTests
     [Fact]
     public void ATapThroughTheRealInputPathCollapsesAChain()
     {
-        using var game = GameHarness.Start(GameContent.Register, SceneNames.Gameplay, seed: 3);
+        using var game = GameHarness.Start(SceneNames.Gameplay, seed: 3);
         game.Click(GameplayPanelsBuilder.PlayPath);
         game.StepUntil(() => BallChainManager.instance!.Chains.Any(c => c.ChainLinks.Count >= 2 && c.CanHighlight), 20, "a collapsible chain");
         var ball = BallChainManager.instance!.Chains.First(c => c.ChainLinks.Count >= 2 && c.CanHighlight).ChainLinks[0];
@@ -28,7 +28,7 @@ public sealed class HarnessTests
     [Fact]
     public void ATapOnEmptySpaceTouchesNoBall()
     {
-        using var game = GameHarness.Start(GameContent.Register, SceneNames.Gameplay);
+        using var game = GameHarness.Start(SceneNames.Gameplay);
         game.Step(2);
 
         game.TapWorld(new Vector3(0, 40, 0));

@@ -22,32 +22,17 @@ public sealed class ShellRunTests : ShellTest
     private int firstMenuLaunches;
 
     /// <summary>Boots the splash scene; <paramref name="rewardService"/> puts a reward service on loopback first.</summary>
-    private GameHarness Launch(PublishingSettings? publishing = null, bool rewardService = false)
-    {
-        var game = Own(GameHarness.Empty(publishing: publishing));
-        if (rewardService)
-        {
-            game.StartRewardService();
-        }
+    private GameHarness Launch(PublishingSettings? publishing = null, bool rewardService = false, MainManagerSwitches? switches = null) =>
+        Own(GameHarness.Boot(
+            publishing: publishing,
+            rewardService: rewardService,
+            switches: switches,
+            setup: () => GameEvents.OnFirstMenuLaunch += () => firstMenuLaunches++));
 
-        GameEvents.OnFirstMenuLaunch += () => firstMenuLaunches++;
-        GameContent.Register();
-        Scenes.LoadAsync(SceneNames.SplashScreen);
-        game.Frames(1);
-        return game;
-    }
-
-    /// <summary>
-    /// Steps until the menu has loaded and its buttons are in place. Frames are paced a little, so replies
-    /// of the reward service on loopback arrive within the start-up's game-time waits as they would on a device.
-    /// </summary>
+    /// <summary>Steps until the menu has loaded and its buttons are in place.</summary>
     private static void ReachMenu(GameHarness game, double maxSeconds = 40)
     {
-        game.StepUntil(() =>
-        {
-            Thread.Sleep(1);
-            return Scenes.ActiveScene == SceneNames.MainMenu;
-        }, maxSeconds, "the main menu");
+        game.StepUntil(() => Scenes.ActiveScene == SceneNames.MainMenu, maxSeconds, "the main menu");
         game.Step(MenuSettles);
     }
 
@@ -126,8 +111,7 @@ public sealed class ShellRunTests : ShellTest
     [Fact]
     public void DeveloperMode_FromTheLaunchSwitches_ShowsTheDeveloperTagOnTheMenu()
     {
-        MainManager.LaunchSwitches = new MainManagerSwitches(IsEditor: true, UseShortRedeemTimes: true);
-        var game = Launch(PublishingSettings.Default with { InitFails = true });
+        var game = Launch(PublishingSettings.Default with { InitFails = true }, switches: new MainManagerSwitches(IsEditor: true, UseShortRedeemTimes: true));
         Assert.True(MainManager.instance!.IsEditor);
         Assert.True(MainManager.instance.UseShortRedeemTimes);
 

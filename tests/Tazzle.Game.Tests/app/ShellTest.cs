@@ -10,20 +10,12 @@ using Tazzle.UI.Sound;
 
 namespace Tazzle.Game.Tests.AppShell;
 
-/// <summary>
-/// A fresh engine as <see cref="CoreTest"/> gives. An engine reset drops objects without tearing them down,
-/// so afterwards every object (kept ones too) is destroyed and torn down, and the shell's and the sound's
-/// process-wide slots are emptied: no singleton of the real scenes outlives its test.
-/// </summary>
+/// <summary>A fresh engine and game as <see cref="CoreTest"/> gives, frame steppers, and a harness it disposes after the test.</summary>
 public abstract class ShellTest : CoreTest, IDisposable
 {
     protected const float Frame = 1f / 60f;
 
-    private readonly Action<int> increaseAchievements = LavrelAds.IncreaseAchievements;
-    private readonly Action? onInitialised = LavrelManager.OnInitialised;
     private GameHarness? harness;
-
-    protected ShellTest() => ClearSlots();
 
     protected static SilentAudioBackend Speakers => (SilentAudioBackend)Audio.Backend;
 
@@ -54,41 +46,12 @@ public abstract class ShellTest : CoreTest, IDisposable
             return manager;
         });
 
-    /// <summary>Takes the harness over: it is disposed after the test, once the scene has been torn down.</summary>
+    /// <summary>Takes the harness over: it is disposed after the test.</summary>
     protected GameHarness Own(GameHarness game) => harness = game;
 
     void IDisposable.Dispose()
     {
-        foreach (var transform in Objects.FindAll<Transform>())
-        {
-            if (transform.Parent == null)
-            {
-                Objects.Destroy(transform.GameObject);
-            }
-        }
-
-        EngineLoop.Step(Frame);
         harness?.Dispose();
-        ClearSlots();
-        LavrelAds.IncreaseAchievements = increaseAchievements;
-        LavrelManager.OnInitialised = onInitialised;
         Dispose();
-    }
-
-    /// <summary>The slots the shell's scenes fill: the shell's own, and those of the start-up chain it runs.</summary>
-    private static void ClearSlots()
-    {
-        QzSdk.Reset();
-        QzBase.Reset();
-        QZCashbackTimers.Reset();
-        PPConstants.IsLavrelInitialised = false;
-        PPConstants.IsLavrelLoggedIn = false;
-        PPPanels.instance = null;
-        ArePPPanelsActive.instance = null;
-        MainManager.instance = null;
-        MainManager.LaunchSwitches = new MainManagerSwitches();
-        SoundManager.instance = null;
-        SceneLoader.IsLoadingScene = false;
-        Vibrate.Device = null;
     }
 }

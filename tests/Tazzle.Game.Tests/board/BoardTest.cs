@@ -16,7 +16,7 @@ namespace Tazzle.Game.Tests.Board;
 /// the level manager and the power-ups, a catalogue of every value and test ball templates. Balls placed
 /// <see cref="Touching"/> apart overlap with their sensors but not with their bodies, so they stay put.
 /// </summary>
-public abstract class BoardTest : CoreTest, IDisposable
+public abstract class BoardTest : CoreTest
 {
     public const float Size = 0.13f;
     public const float BodyRadius = 2.8f;
@@ -31,7 +31,6 @@ public abstract class BoardTest : CoreTest, IDisposable
 
     protected BoardTest()
     {
-        ResetBoardStatics();
         Physics2D.Gravity = Vector2.Zero;
         // A target out of reach: collapses must not complete the board's level.
         UseLevel(new Level { MinSpawnBallValue = new SpawnRange(0, 3), BombDropChance = 0, RainbowDropChance = 0, Target = int.MaxValue });
@@ -84,13 +83,6 @@ public abstract class BoardTest : CoreTest, IDisposable
 
     protected List<BallBehaviour> Balls => Spawner.Balls;
 
-    public new void Dispose()
-    {
-        ResetBoardStatics();
-        LevelData.Use(null);
-        base.Dispose();
-    }
-
     protected static void UseLevel(Level level) => LevelData.Use(new LevelList { Levels = [level] });
 
     protected static void Step(int frames = 1)
@@ -142,24 +134,6 @@ public abstract class BoardTest : CoreTest, IDisposable
         }
 
         cash.PPPanels[0].SetActive(open);
-    }
-
-    private static void ResetBoardStatics()
-    {
-        GameplayData.IsPowerUpActive = false;
-        GameplayData.CurrentPowerUp = PowerUp.Hammer;
-        GameplayData.IsGameover = false;
-        GameplayData.IsPaused = false;
-        ArePPPanelsActive.instance = null;
-        SceneLoader.IsLoadingScene = false;
-        BallSpawnManager.instance = null;
-        BallChainManager.instance = null;
-        Boundries.instance = null;
-        LevelManager.instance = null;
-        LevelStateHandler.instance = null;
-        GameplayScreenPanels.instance = null;
-        PowerUpsBehaviour.instance = null;
-        RunStats.Clear();
     }
 }
 

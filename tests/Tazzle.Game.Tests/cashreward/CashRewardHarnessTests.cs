@@ -12,28 +12,24 @@ using Tazzle.Qzsdk;
 namespace Tazzle.Game.Tests.CashReward;
 
 /// <summary>
-/// The whole game from its splash screen against the reward service on loopback. Replies travel for real,
-/// so waits for them step frames with a real-time deadline; the timers are moved by seeking the engine's
-/// real-time clock.
+/// The whole game from its splash screen against the reward service on loopback. Replies travel for real and
+/// land on the frame after their request, as the harness steps in lockstep with them; the timers are moved by
+/// seeking the engine's real-time clock.
 /// </summary>
 public sealed class CashRewardHarnessTests : IDisposable
 {
     private const string Offer = "PPCanvas/PPRewardPanel";
-    private readonly Action<int> increaseAchievements = LavrelAds.IncreaseAchievements;
-    private readonly Action? onInitialised = LavrelManager.OnInitialised;
     private readonly GameHarness game;
     private double realtime = 1000;
     private int results;
 
     public CashRewardHarnessTests()
     {
-        ResetStatics();
-        game = GameHarness.Empty(seed: 3);
-        game.StartRewardService();
-        Time.SetRealtimeSource(() => realtime);
-        GameEvents.OnPPResultReceived += () => results++;
-        GameContent.Register();
-        Scenes.LoadAsync(SceneNames.SplashScreen);
+        game = GameHarness.Boot(seed: 3, rewardService: true, setup: () =>
+        {
+            Time.SetRealtimeSource(() => realtime);
+            GameEvents.OnPPResultReceived += () => results++;
+        });
     }
 
     [Fact]
@@ -91,38 +87,10 @@ public sealed class CashRewardHarnessTests : IDisposable
         Assert.Empty(game.Errors);
     }
 
-    public void Dispose()
-    {
-        LavrelAds.IncreaseAchievements = increaseAchievements;
-        LavrelManager.OnInitialised = onInitialised;
-        game.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => game.Dispose();
 
     private static BallBehaviour? CollapsibleBall() =>
         BallChainManager.instance?.Chains.FirstOrDefault(c => c.ChainLinks.Count >= 2 && c.CanHighlight)?.ChainLinks[0];
 
-    private static void ResetStatics()
-    {
-        QzSdk.Reset();
-        QzBase.Reset();
-        QZCashbackTimers.Reset();
-        QZManager.CurrentCashout = null;
-        MainManager.instance = null;
-        PPPanels.instance = null;
-        PPPanels.RedeemGroupEnum = RedeemAccount.Paypal;
-        ArePPPanelsActive.instance = null;
-    }
-
-    /// <summary>Steps frames until a reply has travelled; it fails after ten real seconds.</summary>
-    private void WaitFor(Func<bool> done, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, what + " did not come within 10 s");
-            game.Frames(1);
-            Thread.Sleep(1);
-        }
-    }
+    private void WaitFor(Func<bool> done, string what) => game.StepUntil(done, 20, what);
 }

@@ -22,18 +22,13 @@ public abstract class CashTest : IDisposable
 
     protected static readonly DateTime ServerTime = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    private readonly Action? onInitialised = LavrelManager.OnInitialised;
-    private readonly Action<int> increaseAchievements = LavrelAds.IncreaseAchievements;
-
     protected CashTest()
     {
         Tazzle.Engine.Engine.Reset(new MemoryPrefsStore());
-        ResetStatics();
         Time.SetRealtimeSource(() => Realtime);
         Directory.CreateDirectory(DataDir);
         Application.PersistentDataPath = DataDir;
-        LavrelSdk.Install(PublishingSettings.Default, DataDir);
-        QzSdk.Settings = new QzSettings("http://service.test", QzSamples.Secret);
+        GameBoot.Start(new GameBootOptions { FirstScene = null, RewardService = new QzSettings("http://service.test", QzSamples.Secret) });
         QzBase.TimeZone = TimeZoneInfo.Utc;
         QzBase.HostAddresses = () => [IPAddress.Parse("10.1.2.3")];
         Http = new FakeHttp(Serve);
@@ -116,10 +111,7 @@ public abstract class CashTest : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(LogCapture);
-        ResetStatics();
-        LavrelManager.OnInitialised = onInitialised;
-        LavrelAds.IncreaseAchievements = increaseAchievements;
-        LavrelSdk.Install(PublishingSettings.Default);
+        Tazzle.Engine.Engine.DestroyAll();
         Tazzle.Engine.Engine.Reset();
         try
         {
@@ -130,19 +122,6 @@ public abstract class CashTest : IDisposable
         }
 
         GC.SuppressFinalize(this);
-    }
-
-    private static void ResetStatics()
-    {
-        GameEvents.ClearAll();
-        QzSdk.Reset();
-        QzBase.Reset();
-        QZCashbackTimers.Reset();
-        QZManager.CurrentCashout = null;
-        PPPanels.RedeemGroupEnum = RedeemAccount.Paypal;
-        PPPanels.instance = null;
-        ArePPPanelsActive.instance = null;
-        MainManager.instance = null;
     }
 
     private FakeHttp.Reply Serve(FakeHttp.Request request) => request.Path switch

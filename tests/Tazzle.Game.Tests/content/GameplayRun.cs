@@ -9,7 +9,7 @@ namespace Tazzle.Game.Tests.Content;
 
 /// <summary>
 /// The real gameplay scene, headless, on a fresh install playing the given level (its start panel's play
-/// pressed), with the board's game-state flags cleared.
+/// pressed).
 /// </summary>
 public static class GameplayRun
 {
@@ -24,19 +24,14 @@ public static class GameplayRun
     /// <summary>The scene as loaded, its level start panel open.</summary>
     public static GameHarness Load(int seed = 1, int level = 0, Action? beforeLoad = null)
     {
-        GameplayData.IsPowerUpActive = false;
-        GameplayData.IsPaused = false;
-        GameplayData.IsGameover = false;
-        LevelData.Use(null);
         return GameHarness.Start(
-            () =>
+            SceneNames.Gameplay,
+            seed,
+            setup: () =>
             {
-                GameContent.Register();
                 LevelData.CurrentLevelNumber = level;
                 beforeLoad?.Invoke();
-            },
-            SceneNames.Gameplay,
-            seed);
+            });
     }
 
     /// <summary>A fingerprint of the board: every ball's value and place, in list order.</summary>

@@ -1,20 +1,19 @@
 using System.Globalization;
-using Tazzle.Core;
 using Tazzle.Engine;
 
 namespace Tazzle.Game.Tests.Core;
 
-/// <summary>A fresh engine with in-memory prefs, empty event slots, a captured log and the real clock and culture restored afterwards.</summary>
+/// <summary>
+/// A fresh engine and game (one reset covers both), a captured log, and afterwards every object torn down
+/// (so what it holds is released), a second reset and the culture restored.
+/// </summary>
 public abstract class CoreTest : IDisposable
 {
     private readonly CultureInfo culture = CultureInfo.CurrentCulture;
-    private readonly Func<DateTime> clock = TimeUtil.Clock;
-    private readonly Func<bool> persistenceLog = PersistenceLog.IsEnabled;
 
     protected CoreTest()
     {
         Tazzle.Engine.Engine.Reset();
-        GameEvents.ClearAll();
         Log.AddSink(LogCapture);
     }
 
@@ -23,10 +22,9 @@ public abstract class CoreTest : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(LogCapture);
-        GameEvents.ClearAll();
+        Tazzle.Engine.Engine.DestroyAll();
+        Tazzle.Engine.Engine.Reset();
         CultureInfo.CurrentCulture = culture;
-        TimeUtil.Clock = clock;
-        PersistenceLog.IsEnabled = persistenceLog;
         GC.SuppressFinalize(this);
     }
 }

@@ -13,10 +13,7 @@ public sealed class AutoplayItemsTests
     [Fact]
     public void TheBot_UsesPowerUps_AndCollectsTheGiftsThatDrop()
     {
-        GameplayData.IsPowerUpActive = false;
-        GameplayData.IsPaused = false;
-        LevelData.Use(null);
-        using var game = GameHarness.Start(GameContent.Register, SceneNames.Gameplay, seed: 4);
+        using var game = GameHarness.Start(SceneNames.Gameplay, seed: 4);
         AutoplayBot.Create(2);
 
         game.Step(90);

@@ -151,7 +151,6 @@ public sealed class GiftSceneTests
     [Fact]
     public void AGapOfZero_IsReplacedByTheDefault_WithAnError()
     {
-        GameplayData.IsPaused = false;
         using var game = GameHarness.Empty();
         var manager = Objects.Build(() =>
         {

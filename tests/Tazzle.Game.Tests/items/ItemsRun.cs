@@ -14,11 +14,7 @@ public static class ItemsRun
 
     public static GameHarness Play(int seed = 5, PublishingSettings? publishing = null)
     {
-        GameplayData.IsPowerUpActive = false;
-        GameplayData.IsPaused = false;
-        GameplayData.IsGameover = false;
-        LevelData.Use(null);
-        var game = GameHarness.Start(GameContent.Register, SceneNames.Gameplay, seed, publishing);
+        var game = GameHarness.Start(SceneNames.Gameplay, seed, publishing);
         game.Step(1.5);
         game.Click("StartLevelPanel/Play");
         game.Step(2);

@@ -24,7 +24,7 @@ public sealed class PowerUpEffectTests : BoardTest, IDisposable
 
     public PowerUpEffectTests()
     {
-        LavrelSdk.Install(PublishingSettings.Default, dataDir);
+        Application.PersistentDataPath = dataDir;
         miniText = new GameObject("MiniText").AddComponent<Text>();
         majorText = new GameObject("MajorText").AddComponent<Text>();
         hammerPanel = new GameObject("HammerInfoPanel");

@@ -4,15 +4,9 @@ using Tazzle.Gameplay.Levels;
 
 namespace Tazzle.Game.Tests.Levels;
 
-/// <summary>A fresh engine plus a level list of the test's own; the cached list and the goal check are restored afterwards.</summary>
-public abstract class LevelTest : CoreTest, IDisposable
+/// <summary>A fresh engine plus level lists of the test's own.</summary>
+public abstract class LevelTest : CoreTest
 {
-    private readonly Func<bool> goalCheck = LevelData.GoalCheck;
-
-    protected LevelTest()
-    {
-        LevelData.Use(null);
-    }
 
     /// <summary>Levels of the given types, numbered in list order, with targets 10, 20, 30 ...</summary>
     protected static LevelList Levels(int loopStart, params LevelType[] types)
@@ -27,11 +21,4 @@ public abstract class LevelTest : CoreTest, IDisposable
     }
 
     protected static LevelList Levels(int count, int loopStart) => Levels(loopStart, Enumerable.Repeat(LevelType.Reach_Score, count).ToArray());
-
-    void IDisposable.Dispose()
-    {
-        LevelData.Use(null);
-        LevelData.GoalCheck = goalCheck;
-        Dispose();
-    }
 }

@@ -13,16 +13,9 @@ namespace Tazzle.Game.Tests.Publishing;
 /// </summary>
 public abstract class PublishingTest : IDisposable
 {
-    private readonly Action<int> increaseAchievements = LavrelAds.IncreaseAchievements;
-    private readonly Action? onInitialised = LavrelManager.OnInitialised;
-
     protected PublishingTest()
     {
         Tazzle.Engine.Engine.Reset();
-        GameEvents.ClearAll();
-        PPConstants.IsLavrelInitialised = false;
-        PPConstants.IsLavrelLoggedIn = false;
-        LavrelManager.OnInitialised = null;
         LavrelAds.IncreaseAchievements = n => AdTimes += n;
         Directory.CreateDirectory(DataDir);
         Log.AddSink(LogCapture);
@@ -88,10 +81,8 @@ public abstract class PublishingTest : IDisposable
     public void Dispose()
     {
         Log.RemoveSink(LogCapture);
-        GameEvents.ClearAll();
-        LavrelAds.IncreaseAchievements = increaseAchievements;
-        LavrelManager.OnInitialised = onInitialised;
-        LavrelSdk.Install(PublishingSettings.Default);
+        Tazzle.Engine.Engine.DestroyAll();
+        Tazzle.Engine.Engine.Reset();
         try
         {
             Directory.Delete(DataDir, recursive: true);

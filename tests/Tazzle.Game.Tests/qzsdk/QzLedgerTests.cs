@@ -201,10 +201,10 @@ public sealed class QzLedgerTests : QzTest
     private static (int Random, int Fixed, int Total) Balance() =>
         (QzStore.GetInt("random_cash_amount_USD"), QzStore.GetInt("fix_cash_amount_USD"), QzStore.GetInt("cash_amount_USD"));
 
-    private static void RestartEngineKeepingPrefs()
+    private void RestartEngineKeepingPrefs()
     {
         Tazzle.Engine.Engine.Reset(Prefs.Store);
-        QzSdk.Reset();
+        PinDevice();
         QzSdk.Settings = new QzSettings("http://service.test", QzSamples.Secret);
     }
 

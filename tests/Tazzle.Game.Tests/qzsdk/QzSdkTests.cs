@@ -399,7 +399,8 @@ public sealed class QzSdkTests : QzTest
     private void Restart()
     {
         Tazzle.Engine.Engine.Reset(Prefs.Store);
-        QzSdk.Reset();
+        PinDevice();
         QzSdk.Settings = new QzSettings("http://service.test/", QzSamples.Secret);
+        http = UseFakeHttp(Serve);
     }
 }

@@ -13,11 +13,7 @@ public abstract class QzTest : IDisposable
     protected QzTest()
     {
         Tazzle.Engine.Engine.Reset();
-        QzSdk.Reset();
-        QzBase.Reset();
-        QzBase.TimeZone = TimeZoneInfo.Utc;
-        QzBase.UtcNow = () => Now;
-        QzBase.HostAddresses = () => [IPAddress.Parse("10.1.2.3")];
+        PinDevice();
         DataDir = Path.Combine(Path.GetTempPath(), "qzsdk-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         Application.PersistentDataPath = DataDir;
@@ -31,6 +27,14 @@ public abstract class QzTest : IDisposable
     protected CaptureLogSink LogCapture { get; } = new();
 
     protected IEnumerable<string> Lines => LogCapture.Lines.Select(l => l.Line);
+
+    /// <summary>Pins the SDK's clock, time zone and device address; an engine reset puts the real ones back.</summary>
+    protected void PinDevice()
+    {
+        QzBase.TimeZone = TimeZoneInfo.Utc;
+        QzBase.UtcNow = () => Now;
+        QzBase.HostAddresses = () => [IPAddress.Parse("10.1.2.3")];
+    }
 
     /// <summary>Installs an in-memory transport answering with <paramref name="answer"/>.</summary>
     protected FakeHttp UseFakeHttp(Func<FakeHttp.Request, FakeHttp.Reply> answer)
@@ -48,23 +52,25 @@ public abstract class QzTest : IDisposable
         }
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; real replies get up to <paramref name="realSeconds"/>.</summary>
-    protected static void StepUntil(Func<bool> done, double realSeconds = 10, float dt = Frame)
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, each after the requests under way have been answered, so a
+    /// reply lands on the frame after its request; fails after <paramref name="maxFrames"/> frames.
+    /// </summary>
+    protected static void StepUntil(Func<bool> done, int maxFrames = 600, float dt = Frame)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
-        while (!done())
+        var host = new HeadlessHost(dt);
+        for (var frame = 0; !done(); frame++)
         {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting while stepping the engine");
-            EngineLoop.Step(dt);
-            Thread.Sleep(1);
+            Assert.True(frame < maxFrames, $"did not happen within {maxFrames} frames");
+            host.Step();
         }
     }
 
     public void Dispose()
     {
         Log.RemoveSink(LogCapture);
-        QzSdk.Reset();
-        QzBase.Reset();
+        Tazzle.Engine.Engine.DestroyAll();
+        Tazzle.Engine.Engine.Reset();
         Application.PersistentDataPath = previousDataPath;
         try
         {

@@ -205,6 +205,13 @@ public static class LevelData
     /// <summary>Replaces the cached list; null drops it, so the next access loads the resource again. For tests.</summary>
     internal static void Use(LevelList? list) => levelList = list;
 
+    /// <summary>Forgets the loaded list and any replaced goal check.</summary>
+    internal static void Reset()
+    {
+        levelList = null;
+        GoalCheck = LevelWinTracker.CheckForCompletion;
+    }
+
     private static void MendSpawnRange(Level level)
     {
         var range = level.MinSpawnBallValue;

@@ -28,17 +28,19 @@ public abstract class CashPanelsTest : IDisposable
 
     protected const float VideoSeconds = 1f;
 
-    private readonly Func<DateTime> utcClock = TimeUtil.Clock;
-    private readonly Action<int> increaseAchievements = LavrelAds.IncreaseAchievements;
     private readonly GameObject ads;
 
     protected CashPanelsTest(PublishingSettings? publishing = null)
     {
-        ResetStatics();
-        Game = GameHarness.Start(GameContent.Register, SceneNames.Gameplay, publishing: publishing ?? PublishingSettings.Default with { VideoSeconds = VideoSeconds });
+        Game = GameHarness.Boot(new GameBootOptions
+        {
+            FirstScene = SceneNames.Gameplay,
+            Seed = 1,
+            Publishing = publishing ?? PublishingSettings.Default with { VideoSeconds = VideoSeconds },
+            RewardService = new QzSettings("http://service.test", QzSamples.Secret),
+        });
         Time.SetRealtimeSource(() => Realtime);
         TimeUtil.Clock = () => UtcNow;
-        QzSdk.Settings = new QzSettings("http://service.test", QzSamples.Secret);
         QzBase.TimeZone = TimeZoneInfo.Utc;
         QzBase.HostAddresses = () => [IPAddress.Parse("10.1.2.3")];
         Http = new FakeHttp(Serve);
@@ -130,28 +132,11 @@ public abstract class CashPanelsTest : IDisposable
 
     public void Dispose()
     {
-        TimeUtil.Clock = utcClock;
-        LavrelAds.IncreaseAchievements = increaseAchievements;
-
         // Destroyed inside the run, so the ads bridge's instance does not outlive this test.
         Objects.Destroy(ads);
         Game.Frames(1);
         Game.Dispose();
-        ResetStatics();
-        QzBase.Reset();
-        LavrelSdk.Install(PublishingSettings.Default);
         GC.SuppressFinalize(this);
-    }
-
-    private static void ResetStatics()
-    {
-        QzSdk.Reset();
-        QZCashbackTimers.Reset();
-        QZManager.CurrentCashout = null;
-        MainManager.instance = null;
-        PPPanels.instance = null;
-        PPPanels.RedeemGroupEnum = RedeemAccount.Paypal;
-        ArePPPanelsActive.instance = null;
     }
 
     private FakeHttp.Reply Serve(FakeHttp.Request request) => request.Path switch

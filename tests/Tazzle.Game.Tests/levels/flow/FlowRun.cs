@@ -13,12 +13,9 @@ namespace Tazzle.Game.Tests.Levels.Flow;
 /// <summary>
 /// The real gameplay scene on a fresh install with a level list of the test's own (no bombs or rainbows
 /// unless asked), optionally with the ads bridge of the splash scene and an initialised publishing SDK.
-/// Disposing restores the level list, the ad-view counter and the board's flags.
 /// </summary>
 public sealed class FlowRun : IDisposable
 {
-    private static readonly Action<int> IncreaseAchievements = LavrelAds.IncreaseAchievements;
-
     private FlowRun(GameHarness game) => Game = game;
 
     public GameHarness Game { get; }
@@ -27,14 +24,13 @@ public sealed class FlowRun : IDisposable
 
     public static FlowRun Load(LevelList levels, int level = 0, int seed = 1, bool ads = false, PublishingSettings? publishing = null)
     {
-        GameplayData.IsPowerUpActive = false;
-        GameplayData.IsPaused = false;
-        GameplayData.IsGameover = false;
-        LavrelAds.IncreaseAchievements = static _ => { };
         var game = GameHarness.Start(
+            SceneNames.Gameplay,
+            seed,
+            publishing,
             () =>
             {
-                GameContent.Register();
+                LavrelAds.IncreaseAchievements = static _ => { };
                 LevelData.Use(levels);
                 LevelData.CurrentLevelNumber = level;
                 if (ads)
@@ -44,10 +40,7 @@ public sealed class FlowRun : IDisposable
                     Objects.DontDestroyOnLoad(host);
                     host.AddComponent<LavrelAds>();
                 }
-            },
-            SceneNames.Gameplay,
-            seed,
-            publishing);
+            });
         return new FlowRun(game);
     }
 
@@ -94,14 +87,7 @@ public sealed class FlowRun : IDisposable
         Game.Frames(1);
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        LevelData.Use(null);
-        LavrelAds.IncreaseAchievements = IncreaseAchievements;
-        GameplayData.IsGameover = false;
-        GameplayData.IsPaused = false;
-    }
+    public void Dispose() => Game.Dispose();
 
     private static BallChain? LargestChain() =>
         BallChainManager.instance?.Chains.Where(c => c.ChainLinks.Count > 1 && c.CanHighlight).MaxBy(c => c.ChainLinks.Count);

@@ -9,16 +9,13 @@ using Tazzle.Gameplay.Levels.Hud;
 namespace Tazzle.Game.Tests.Levels.Hud;
 
 /// <summary>The HUD as built for the gameplay scene, over a level list of the test's own; counters move through the level data's setters.</summary>
-public sealed class LevelViewerTests : CoreTest, IDisposable
+public sealed class LevelViewerTests : CoreTest
 {
     private const float Frame = 1f / 60f;
-    private readonly Func<bool> goalCheck = LevelData.GoalCheck;
     private readonly GameplayGiftManager gifts;
 
     public LevelViewerTests()
     {
-        LevelData.Use(null);
-
         // The level flow's goal check needs a level manager; here the counters only feed the HUD.
         LevelData.GoalCheck = static () => false;
         gifts = new GameObject("GameplayGiftManager").AddComponent<GameplayGiftManager>();
@@ -267,13 +264,6 @@ public sealed class LevelViewerTests : CoreTest, IDisposable
 
         Assert.Equal(number, progress.LevelNumberText.Content);
         Assert.Equal(fill, progress.LevelProgressFill.FillAmount, 3);
-    }
-
-    void IDisposable.Dispose()
-    {
-        LevelData.GoalCheck = goalCheck;
-        LevelData.Use(null);
-        Dispose();
     }
 
     private static LevelViewer Viewer(params Level[] levels)

@@ -1,0 +1,57 @@
+using Tazzle.Content;
+using Tazzle.PublishingSdk;
+using Tazzle.Qzsdk;
+
+namespace Tazzle.App;
+
+/// <summary>What a host hands the game at start.</summary>
+public sealed record GameBootOptions
+{
+    /// <summary>Developer switches for the splash scene's main manager.</summary>
+    public MainManagerSwitches Switches { get; init; } = new();
+
+    /// <summary>Where the reward service is and the secret that signs requests to it.</summary>
+    public QzSettings RewardService { get; init; } = new("", "");
+
+    public PublishingSettings Publishing { get; init; } = PublishingSettings.Default;
+
+    /// <summary>Seed of the shared random generator; none leaves the generator as it is.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Seed of the autoplay bot; none plays no bot.</summary>
+    public int? Autoplay { get; init; }
+
+    /// <summary>The scene to load; none loads nothing, for hosts that build their own objects.</summary>
+    public string? FirstScene { get; init; } = SceneNames.SplashScreen;
+}
+
+/// <summary>The game's one start-up sequence, shared by the executable, the test harness and the benchmarks.</summary>
+public static class GameBoot
+{
+    /// <summary>
+    /// Installs the publishing SDK stand-in (its files in the application's data folder), configures the reward SDK,
+    /// hands the switches to the main manager, registers the content and loads the first scene, which completes at
+    /// the start of the next frame.
+    /// </summary>
+    public static void Start(GameBootOptions options)
+    {
+        if (options.Seed is { } seed)
+        {
+            Random.Seed(seed);
+        }
+
+        LavrelSdk.Install(options.Publishing, Application.PersistentDataPath);
+        QzSdk.Settings = options.RewardService;
+        MainManager.LaunchSwitches = options.Switches;
+        GameContent.Register();
+        if (options.Autoplay is { } bot)
+        {
+            AutoplayBot.Create(bot);
+        }
+
+        if (options.FirstScene is { } scene)
+        {
+            Scenes.LoadAsync(scene);
+        }
+    }
+}
