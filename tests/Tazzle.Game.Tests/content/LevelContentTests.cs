@@ -7,7 +7,7 @@ namespace Tazzle.Game.Tests.Content;
 
 public sealed class LevelContentTests
 {
-    private static List<Level> Levels => Load().List.Levels;
+    private static IReadOnlyList<Level> Levels => Load().List.Levels;
 
     /// <summary>The shipped level list as the game reads it, and the errors its reading logged.</summary>
     private static (LevelList List, List<string> Errors) Load()

@@ -9,8 +9,7 @@ public sealed class LevelDataTests : LevelTest
     [Fact]
     public void FreshInstall_PlaysTheEntryNumberedZeroWithZeroCounters()
     {
-        var list = Levels(2, 0);
-        (list.Levels[0], list.Levels[1]) = (list.Levels[1], list.Levels[0]);
+        var list = new LevelList { Levels = [new Level { LevelNumber = 1, Target = 20 }, new Level { LevelNumber = 0, Target = 10 }] };
         LevelData.Use(list);
 
         Assert.False(LevelData.HasLevelData);
@@ -46,8 +45,8 @@ public sealed class LevelDataTests : LevelTest
     public void LoopChoosesByListPosition_NotByTheNumbersStoredInTheEntries()
     {
         // Entries numbered 0, 1, 7: number 7 is found directly, 2 loops to position 0 + 2 % 3.
-        var list = Levels(3, 0);
-        list.Levels[2].LevelNumber = 7;
+        var levels = Levels(3, 0).Levels;
+        var list = new LevelList { Levels = [levels[0], levels[1], levels[2] with { LevelNumber = 7 }] };
         LevelData.Use(list);
 
         LevelData.CurrentLevelNumber = 7;

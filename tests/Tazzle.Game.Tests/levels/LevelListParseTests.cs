@@ -64,6 +64,17 @@ public sealed class LevelListParseTests : LevelTest
         }
     }
 
+    [Fact]
+    public void AParsedList_CannotBeChangedThroughItsLevels()
+    {
+        var list = LevelData.Parse("""{"Levels": [{"LevelNumber": 0, "Target": 5}]}""");
+
+        var levels = Assert.IsAssignableFrom<IList<Level>>(list.Levels);
+        Assert.Throws<NotSupportedException>(() => levels[0] = new Level { Target = 1 });
+        Assert.Throws<NotSupportedException>(() => levels.Add(new Level()));
+        Assert.Equal(5, Assert.Single(list.Levels).Target);
+    }
+
     [Theory]
     [InlineData(5, 2, 2, 5)]
     [InlineData(-1, 20, 0, 16)]

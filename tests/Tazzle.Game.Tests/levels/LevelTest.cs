@@ -9,16 +9,11 @@ public abstract class LevelTest : CoreTest
 {
 
     /// <summary>Levels of the given types, numbered in list order, with targets 10, 20, 30 ...</summary>
-    protected static LevelList Levels(int loopStart, params LevelType[] types)
+    protected static LevelList Levels(int loopStart, params LevelType[] types) => new()
     {
-        var list = new LevelList { InfiniteLoopStartLevel = loopStart };
-        for (var i = 0; i < types.Length; i++)
-        {
-            list.Levels.Add(new Level { levelType = types[i], LevelNumber = i, Target = 10 * (i + 1) });
-        }
-
-        return list;
-    }
+        InfiniteLoopStartLevel = loopStart,
+        Levels = [.. types.Select((type, i) => new Level { levelType = type, LevelNumber = i, Target = 10 * (i + 1) })],
+    };
 
     protected static LevelList Levels(int count, int loopStart) => Levels(loopStart, Enumerable.Repeat(LevelType.Reach_Score, count).ToArray());
 }

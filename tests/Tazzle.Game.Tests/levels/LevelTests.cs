@@ -7,12 +7,11 @@ namespace Tazzle.Game.Tests.Levels;
 public sealed class LevelTests : LevelTest
 {
     [Fact]
-    public void Clone_CopiesEveryFieldAndTheSpawnRangeByValue()
+    public void ALoopedLevel_CopiesEveryFieldOfItsEntry_ButTheNumber()
     {
-        var source = new Level
+        var entry = new Level
         {
             levelType = LevelType.Pop_N_Balls,
-            LevelNumber = 12,
             Target = 40,
             TargetBallType = POT.P64,
             MinSpawnBallValue = new SpawnRange(2, 6),
@@ -20,10 +19,10 @@ public sealed class LevelTests : LevelTest
             RainbowDropChance = 1.5f,
             BombDropChance = 2.5f,
         };
-        var copy = new Level();
+        LevelData.Use(new LevelList { Levels = [entry] });
+        LevelData.CurrentLevelNumber = 12;
 
-        copy.Clone(source);
-        source.MinSpawnBallValue.max = 9;
+        var copy = LevelData.CurrentLevel;
 
         Assert.Equal(
             (LevelType.Pop_N_Balls, 12, 40, POT.P64, 2, 6, false, 1.5f, 2.5f),

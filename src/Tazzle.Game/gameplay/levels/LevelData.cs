@@ -12,7 +12,6 @@ public static class LevelData
 {
     public const string ResourcePath = "LevelData";
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
     private static LevelList? levelList;
 
     /// <summary>The level being played: its own list entry, or past the end a fresh copy of a looped entry.</summary>
@@ -22,23 +21,23 @@ public static class LevelData
         {
             var list = levelList ??= Parse(Resources.LoadText(ResourcePath));
             var number = CurrentLevelNumber;
-            foreach (var level in list.Levels)
+            var levels = list.Levels;
+
+            // Indexed: play asks for the level often, and an interface enumerator would be garbage on every ask.
+            for (var i = 0; i < levels.Count; i++)
             {
-                if (level.LevelNumber == number)
+                if (levels[i].LevelNumber == number)
                 {
-                    return level;
+                    return levels[i];
                 }
             }
 
             var start = list.InfiniteLoopStartLevel;
-            var loopLength = list.Levels.Count - start;
+            var loopLength = levels.Count - start;
 
             // Floor modulo, so a damaged negative number still lands inside the loop.
             var position = start + (((number % loopLength) + loopLength) % loopLength);
-            var copy = new Level();
-            copy.Clone(list.Levels[position]);
-            copy.LevelNumber = number;
-            return copy;
+            return levels[position] with { LevelNumber = number };
         }
     }
 
@@ -163,12 +162,12 @@ public static class LevelData
     /// </summary>
     public static LevelList Parse(string? text)
     {
-        LevelList? list = null;
+        LevelList? parsed = null;
         if (text != null)
         {
             try
             {
-                list = JsonSerializer.Deserialize<LevelList>(text, JsonOptions);
+                parsed = JsonSerializer.Deserialize<LevelList>(text);
             }
             catch (JsonException e)
             {
@@ -176,30 +175,26 @@ public static class LevelData
             }
         }
 
-        list ??= new LevelList();
-        list.Levels = list.Levels?.Where(static l => l != null).ToList() ?? [];
-        if (list.Levels.Count == 0)
+        // The reader leaves null entries (and a null list) where the JSON has them.
+        var levels = parsed?.Levels?.Where(static l => l != null).ToList() ?? [];
+        if (levels.Count == 0)
         {
             Logger.LogError("Level data holds no level; playing a default level", LogColor.Red);
-            list.Levels.Add(new Level());
+            levels.Add(new Level());
         }
 
-        var lastPosition = list.Levels.Count - 1;
-        if (list.InfiniteLoopStartLevel < 0 || list.InfiniteLoopStartLevel > lastPosition)
+        var loopStart = parsed?.InfiniteLoopStartLevel ?? 0;
+        var lastPosition = levels.Count - 1;
+        if (loopStart < 0 || loopStart > lastPosition)
         {
-            var clamped = Math.Clamp(list.InfiniteLoopStartLevel, 0, lastPosition);
+            var clamped = Math.Clamp(loopStart, 0, lastPosition);
             Logger.LogError(
-                "Level data loop start " + list.InfiniteLoopStartLevel + " is outside its " + list.Levels.Count + " levels; looping from " + clamped,
+                "Level data loop start " + loopStart + " is outside its " + levels.Count + " levels; looping from " + clamped,
                 LogColor.Red);
-            list.InfiniteLoopStartLevel = clamped;
+            loopStart = clamped;
         }
 
-        foreach (var level in list.Levels)
-        {
-            MendSpawnRange(level);
-        }
-
-        return list;
+        return new LevelList { InfiniteLoopStartLevel = loopStart, Levels = levels.Select(MendSpawnRange).ToList().AsReadOnly() };
     }
 
     /// <summary>Replaces the cached list; null drops it, so the next access loads the resource again. For tests.</summary>
@@ -212,7 +207,7 @@ public static class LevelData
         GoalCheck = LevelWinTracker.CheckForCompletion;
     }
 
-    private static void MendSpawnRange(Level level)
+    private static Level MendSpawnRange(Level level)
     {
         var range = level.MinSpawnBallValue;
         var min = Math.Clamp(Math.Min(range.min, range.max), (int)POT.P2, (int)POT.P131072);
@@ -222,7 +217,9 @@ public static class LevelData
             Logger.LogError(
                 "Level " + level.LevelNumber + " spawn range " + range.min + ".." + range.max + " is not a range of ball values; using " + min + ".." + max,
                 LogColor.Red);
-            level.MinSpawnBallValue = new SpawnRange(min, max);
+            return level with { MinSpawnBallValue = new SpawnRange(min, max) };
         }
+
+        return level;
     }
 }

@@ -1,6 +1,5 @@
 using Tazzle.Gameplay.Items;
 using Tazzle.Gameplay.Levels;
-using Tazzle.UI.Panels;
 using Tazzle.UI.Sound;
 
 namespace Tazzle.UI.Gameplay;
@@ -10,34 +9,13 @@ namespace Tazzle.UI.Gameplay;
 /// the next level and its target. Collecting (or closing, which collects too) pays the gift and opens the
 /// next level's start panel.
 /// </summary>
-public sealed class LevelCompletePanel : GamePopUpPanel<Gift>
+public sealed class LevelCompletePanel : LevelPanel
 {
-    public const string EntranceState = "LevelPopUps";
-
-    public Text? LevelText;
-
     public Text? ScoreText;
 
-    public Image? RewardPowerUpImage;
+    protected override string ShowingLog => "Showing Level Complete";
 
-    public Gift? MyGift;
-
-    public GameObject? ParticlesObject;
-
-    private bool closing;
-
-    public override void Show(Gift data)
-    {
-        ParticlesObject?.SetActive(false);
-        SoundPlayer.PlayLevelCompleteSound();
-        MyGift = data;
-        SetUp();
-        Logger.Log("Showing Level Complete");
-        closing = false;
-        Enter(EntranceState);
-    }
-
-    public void SetUp()
+    public override void SetUp()
     {
         var level = LevelData.CurrentLevel;
         if (LevelText != null)
@@ -50,18 +28,17 @@ public sealed class LevelCompletePanel : GamePopUpPanel<Gift>
             ScoreText.Content = TextUtil.ToString(level.Target);
         }
 
-        LevelGiftDisplay.ShowGift(RewardPowerUpImage, MyGift);
+        base.SetUp();
     }
 
     /// <summary>Pays the gift once, however often the buttons are pressed while the panel hides.</summary>
     public void OnCollectClick()
     {
-        if (closing)
+        if (!StartClosing())
         {
             return;
         }
 
-        closing = true;
         SoundPlayer.PlayClickSound();
         if (MyGift != null)
         {
@@ -73,7 +50,4 @@ public sealed class LevelCompletePanel : GamePopUpPanel<Gift>
     }
 
     public void OnCloseClick() => OnCollectClick();
-
-    /// <summary>Called from the entrance animation.</summary>
-    public void StartParticles() => ParticlesObject?.SetActive(true);
 }

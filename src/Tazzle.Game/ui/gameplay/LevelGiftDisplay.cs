@@ -4,7 +4,7 @@ using Tazzle.Gameplay.Levels.Hud;
 
 namespace Tazzle.UI.Gameplay;
 
-/// <summary>What the start and complete panels show alike: the gift's picture and the goal plate of the level's kind.</summary>
+/// <summary>What the level panels show alike: the gift's picture, and the goal plate of the level's kind, which the HUD shows too.</summary>
 internal static class LevelGiftDisplay
 {
     public static void ShowGift(Image? image, Gift? gift)
@@ -19,7 +19,7 @@ internal static class LevelGiftDisplay
         image.Enabled = sprite != null;
     }
 
-    /// <summary>The same plate for each level type as the HUD, with an empty header.</summary>
+    /// <summary>Shows the plate of the level's type, with an empty header, and hides the other two.</summary>
     public static void ShowGoal(Level level, GoalPlate? pop, GoalPlate? reach, GoalPlate? score)
     {
         Show(pop, level, level.levelType == LevelType.Pop_N_Balls);

@@ -53,15 +53,9 @@ public sealed class FlowRun : IDisposable
         return run;
     }
 
-    public static LevelList LevelsOf(params Level[] levels)
-    {
-        for (var i = 0; i < levels.Length; i++)
-        {
-            levels[i].LevelNumber = i;
-        }
-
-        return new LevelList { Levels = [.. levels] };
-    }
+    /// <summary>The levels numbered in list order.</summary>
+    public static LevelList LevelsOf(params Level[] levels) =>
+        new() { Levels = [.. levels.Select((level, i) => level with { LevelNumber = i })] };
 
     public static Level Goal(LevelType type, int target, POT targetBall = POT.P8) =>
         new() { levelType = type, Target = target, TargetBallType = targetBall, BombDropChance = 0, RainbowDropChance = 0 };

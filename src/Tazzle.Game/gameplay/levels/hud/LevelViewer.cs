@@ -1,4 +1,5 @@
 using Tazzle.Gameplay.Items;
+using Tazzle.UI.Gameplay;
 
 namespace Tazzle.Gameplay.Levels.Hud;
 
@@ -66,14 +67,10 @@ public sealed class LevelViewer : Component
 
     public void UpdateGoalPlate()
     {
-        if (CurrentLevel is not { } level)
+        if (CurrentLevel is { } level)
         {
-            return;
+            LevelGiftDisplay.ShowGoal(level, PopBallPlate, ReachBallPlate, ScoreLevelPlate);
         }
-
-        Show(PopBallPlate, level, level.levelType == LevelType.Pop_N_Balls);
-        Show(ReachBallPlate, level, level.levelType == LevelType.Reach_Ball);
-        Show(ScoreLevelPlate, level, level.levelType == LevelType.Reach_Score);
     }
 
     public void UpdateFill()
@@ -149,23 +146,6 @@ public sealed class LevelViewer : Component
         GameEvents.LoadNextLevel -= OnLevelComplete;
         GameEvents.OnBallPopNumberChanged -= OnBallPopNumberChanged;
         GameEvents.OnBallMergeNumberChanged -= OnBallMergeNumberChanged;
-    }
-
-    private static void Show(GoalPlate? plate, Level level, bool shown)
-    {
-        if (plate == null)
-        {
-            return;
-        }
-
-        if (shown)
-        {
-            plate.ShowGoal(level, "");
-        }
-        else
-        {
-            plate.HideGoal();
-        }
     }
 
     private void FollowIf(LevelType type)
