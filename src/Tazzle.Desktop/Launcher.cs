@@ -9,7 +9,8 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs", "tazzle.log"));
+        // Without the console sink nothing else shows the log, so a log file that fails hands over to standard error.
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs", "tazzle.log"), options.ReportPath == "-" ? Console.Error : null);
         var console = new ConsoleLogSink();
         Log.AddSink(fileLog);
         if (options.ReportPath != "-")
