@@ -22,7 +22,7 @@ public static class Launcher
         {
             var settings = Settings.Load(dataDir);
             using var service = StartRewardService(options, settings, dataDir);
-            var prefs = new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"));
+            var prefs = SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db"));
             // An autoplay seed alone makes the whole run repeatable, board included.
             Tazzle.Engine.Engine.Reset(prefs, options.Seed ?? options.AutoplaySeed ?? Environment.TickCount);
             Application.PersistentDataPath = dataDir;
