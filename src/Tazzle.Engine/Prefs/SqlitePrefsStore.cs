@@ -261,7 +261,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private void Prepare(SqliteConnection db, bool existing)
     {
         // The checks only read, so a database that fails them is moved aside as it was found. A row that breaks
-        // the table's CHECK is a fault of that row, which Load skips, not of the database.
+        // the table's CHECK is a fault of that row, which the read skips, not of the database.
         Pragma(db, "ignore_check_constraints = ON");
         var check = Pragma(db, "integrity_check");
         Pragma(db, "ignore_check_constraints = OFF");
@@ -271,7 +271,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
 
         var hasTable = CheckSchema(db);
-        if (!hasTable && existing && HasOtherTables(db))
+        if (!hasTable && existing && HasAnyTable(db))
         {
             // Some other database was put in its place; keep it whole.
             throw new CorruptPrefsException("it holds no preferences table");
@@ -330,7 +330,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         create.ExecuteNonQuery();
     }
 
-    private static bool HasOtherTables(SqliteConnection db)
+    private static bool HasAnyTable(SqliteConnection db)
     {
         using var command = db.CreateCommand();
         command.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table'";
@@ -420,7 +420,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             db.Open();
 
             // Opening is lazy; a query shows whether the file can really be read.
-            HasOtherTables(db);
+            HasAnyTable(db);
             return db;
         }
         catch
