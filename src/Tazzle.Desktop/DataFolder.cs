@@ -18,10 +18,10 @@ public static class DataFolder
         }
 
         dir = Path.GetFullPath(dir);
+        // Only the folder itself must exist: a read-only one still plays, keeping its files as they are.
         try
         {
             Directory.CreateDirectory(dir);
-            Directory.CreateDirectory(Path.Combine(dir, "logs"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

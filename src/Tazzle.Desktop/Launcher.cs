@@ -11,8 +11,11 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
+        // Before anything logs, so the report's error count covers the start.
+        Tazzle.Engine.Engine.Reset();
         var dataDir = DataFolder.Resolve(options.DataDir);
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs", "tazzle.log"));
+        // Without the console sink nothing else shows the log, so a log file that fails hands over to standard error.
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs", "tazzle.log"), options.ReportPath == "-" ? Console.Error : null);
         var console = new ConsoleLogSink();
         Log.AddSink(fileLog);
         if (options.ReportPath != "-")
@@ -24,8 +27,8 @@ public static class Launcher
         {
             var settings = Settings.Load(dataDir);
             using var service = StartRewardService(options, settings, dataDir);
-            var prefs = new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"));
-            Tazzle.Engine.Engine.Reset(prefs);
+            var prefs = SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db"));
+            Prefs.Use(prefs);
             Application.PersistentDataPath = dataDir;
             if (options.DeveloperSwitches.Reset)
             {
@@ -61,7 +64,9 @@ public static class Launcher
         }
         catch (Exception e)
         {
-            throw new LaunchException($"the embedded reward service did not start: {e.Message}", e);
+            // The game plays without it: every request of the reward SDK fails and the cash layer stays off.
+            Log.Error($"The embedded reward service did not start ({e.Message}); playing without the cash layer.");
+            return new EmbeddedService(null, "");
         }
     }
 

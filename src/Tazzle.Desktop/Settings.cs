@@ -1,58 +1,63 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tazzle.Engine;
 
 namespace Tazzle.Desktop;
 
 /// <summary>
 /// settings.json in the data folder. Sections belong to their users (reward service, publishing SDK);
-/// unknown keys are kept when the file is rewritten.
+/// unknown keys are kept when the file is rewritten. A file that cannot be read or is malformed stops the
+/// start; one that cannot be written only costs what was made now (it lasts for this run).
 /// </summary>
 public sealed class Settings
 {
     public const string FileName = "settings.json";
+    private const string RewardSection = "rewardService";
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OthersAccess =
+        UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
+        UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
+
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    // Duplicate keys would otherwise only fail later, on first access, far from the start checks.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
     private readonly string path;
     private readonly JsonObject root;
 
-    private Settings(string path, JsonObject root)
+    private Settings(string path, JsonObject root, string secret, string? url)
     {
         this.path = path;
         this.root = root;
+        RewardSecret = secret;
+        RewardServiceUrl = url;
     }
 
-    public JsonObject Root => root;
-
     /// <summary>The signing secret shared by the game and the embedded reward service; made once per installation.</summary>
-    public string RewardSecret => Section("rewardService")["secret"]!.GetValue<string>();
+    public string RewardSecret { get; }
 
-    public string? RewardServiceUrl => Section("rewardService")["url"]?.GetValue<string>();
+    public string? RewardServiceUrl { get; }
 
     public static Settings Load(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
-        JsonObject root;
-        if (File.Exists(path))
+        var exists = File.Exists(path);
+        var root = exists ? Read(path) : [];
+        var section = RewardServiceSection(root, path);
+        var url = ReadUrl(section, path);
+        var secret = ReadSecret(section, path);
+        if (exists)
         {
-            try
-            {
-                root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                    ?? throw new LaunchException($"{path} must hold a JSON object.");
-            }
-            catch (JsonException e)
-            {
-                throw new LaunchException($"{path} is not valid JSON: {e.Message}", e);
-            }
-        }
-        else
-        {
-            root = [];
+            KeepPrivate(path);
         }
 
-        var settings = new Settings(path, root);
-        if (settings.EnsureSecret() || !File.Exists(path))
+        var settings = new Settings(path, root, secret ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)), url);
+        if (secret == null)
         {
-            settings.Save();
+            section["secret"] = settings.RewardSecret;
+            settings.SaveOrWarn();
         }
 
         return settings;
@@ -70,28 +75,148 @@ public sealed class Settings
         return section;
     }
 
+    /// <summary>Writes the file owner-only (it holds the signing secret), aside first and then moved over it.</summary>
     public void Save()
     {
         var tmp = path + ".tmp";
-        File.WriteAllText(tmp, root.ToJsonString(Indented));
-        if (!OperatingSystem.IsWindows())
+        try
         {
-            // The file holds the signing secret: owner only.
-            File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
+            // A stale aside file would keep its old, possibly wider, mode.
+            File.Delete(tmp);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = OwnerOnly;
+            }
 
-        File.Move(tmp, path, overwrite: true);
+            using (var stream = new FileStream(tmp, options))
+            {
+                stream.Write(JsonSerializer.SerializeToUtf8Bytes(root, Indented));
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            throw;
+        }
     }
 
-    private bool EnsureSecret()
+    private static JsonObject Read(string path)
     {
-        var section = Section("rewardService");
-        if (section["secret"] is JsonValue v && v.TryGetValue<string>(out var s) && s.Length >= 16)
+        string text;
+        try
         {
-            return false;
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LaunchException($"cannot read {path}: {e.Message}", e);
         }
 
-        section["secret"] = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-        return true;
+        try
+        {
+            return JsonNode.Parse(text, null, Strict) as JsonObject
+                ?? throw new LaunchException($"{path} must hold a JSON object.");
+        }
+        catch (JsonException e)
+        {
+            throw new LaunchException($"{path} is not valid JSON: {e.Message}", e);
+        }
+    }
+
+    private static JsonObject RewardServiceSection(JsonObject root, string path)
+    {
+        switch (root[RewardSection])
+        {
+            case JsonObject section:
+                return section;
+            case null:
+                var created = new JsonObject();
+                root[RewardSection] = created;
+                return created;
+            default:
+                throw new LaunchException($"{path}: \"{RewardSection}\" must be an object.");
+        }
+    }
+
+    private static string? ReadUrl(JsonObject section, string path)
+    {
+        var url = ReadString(section, "url", path);
+        if (url != null && (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https")))
+        {
+            throw new LaunchException($"{path}: \"{RewardSection}.url\" must be an http(s) URL (got '{url}').");
+        }
+
+        return url;
+    }
+
+    /// <summary>The secret the user or an earlier run set, whatever its length; null when none is set.</summary>
+    private static string? ReadSecret(JsonObject section, string path)
+    {
+        var secret = ReadString(section, "secret", path);
+        if (secret is { Length: 0 })
+        {
+            throw new LaunchException($"{path}: \"{RewardSection}.secret\" is empty; set one or remove the key to have one made.");
+        }
+
+        return secret;
+    }
+
+    private static string? ReadString(JsonObject section, string key, string path) => section[key] switch
+    {
+        null => null,
+        JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
+        _ => throw new LaunchException($"{path}: \"{RewardSection}.{key}\" must be a string."),
+    };
+
+    private static void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            var mode = File.GetUnixFileMode(path);
+            if ((mode & OthersAccess) == 0)
+            {
+                return;
+            }
+
+            File.SetUnixFileMode(path, mode & ~OthersAccess);
+            Log.Info($"Warning: {path} holds the signing secret but was open to other users; it is now owner-only.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path} holds the signing secret but is open to other users and could not be made owner-only: {e.Message}");
+        }
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only the aside copy is left behind; the next save replaces it.
+        }
+    }
+
+    private void SaveOrWarn()
+    {
+        try
+        {
+            Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings could not be saved to {path} ({e.Message}); the signing secret made now lasts for this run only.");
+        }
     }
 }

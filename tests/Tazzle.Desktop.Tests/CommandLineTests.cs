@@ -40,6 +40,66 @@ public class CommandLineTests
         Assert.Contains(option, stderr);
     }
 
+    [Theory]
+    [InlineData("""{ "rewardService": { "url": 5 } }""")]
+    [InlineData("""{ "rewardService": [] }""")]
+    [InlineData("""{ "publishing": 5 }""")]
+    [InlineData("""[]""")]
+    public void MalformedSettingsFailWithAClearMessage(string settings)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, Settings.FileName), settings);
+
+        var (code, _, stderr) = TazzleProcess.Run(["--headless", "--frames", "5", "--data-dir", dir.Path]);
+
+        Assert.True(code == 2, stderr);
+        Assert.StartsWith("tazzle: ", stderr);
+        Assert.Contains(Settings.FileName, stderr);
+        Assert.DoesNotContain("Unhandled", stderr);
+    }
+
+    [SkippableTheory]
+    [InlineData("a file where the logs folder goes")]
+    [InlineData("a log on a full disk")]
+    public void ALogThatCannotBeWrittenNeverEndsTheGame(string fault)
+    {
+        using var dir = new TempDir();
+        var logs = Path.Combine(dir.Path, "logs");
+        if (fault == "a file where the logs folder goes")
+        {
+            File.WriteAllText(logs, "not a folder");
+        }
+        else
+        {
+            Skip.IfNot(File.Exists("/dev/full"), "/dev/full (a device where every write fails with ENOSPC) is missing.");
+            Directory.CreateDirectory(logs);
+            File.CreateSymbolicLink(Path.Combine(logs, "tazzle.log"), "/dev/full");
+        }
+
+        var (code, stdout, stderr) = TazzleProcess.Run(["--headless", "--frames", "300", "--report", "-", "--data-dir", dir.Path]);
+
+        Assert.True(code == 0, stderr);
+        using var report = JsonDocument.Parse(stdout.Trim());
+        Assert.Equal(300, report.RootElement.GetProperty("frames").GetInt32());
+        Assert.Single(stderr.Split('\n'), l => l.StartsWith("Cannot write the log file", StringComparison.Ordinal));
+        Assert.Contains("INFO ", stderr);
+    }
+
+    [Fact]
+    public void AnEmbeddedServiceThatCannotStart_LeavesTheGamePlayingWithoutTheCashLayer()
+    {
+        using var dir = new TempDir();
+        // A folder where the service's database file belongs: it cannot open its store.
+        Directory.CreateDirectory(Path.Combine(dir.Path, "reward-service.db"));
+
+        var (code, stdout, stderr) = TazzleProcess.Run(["--headless", "--frames", "300", "--report", "-", "--data-dir", dir.Path]);
+
+        Assert.True(code == 0, stderr);
+        using var report = JsonDocument.Parse(stdout.Trim());
+        Assert.Equal(300, report.RootElement.GetProperty("frames").GetInt32());
+        Assert.True(report.RootElement.GetProperty("errors").GetInt32() >= 1);
+    }
+
     [Fact]
     public void UnknownOptionIsRefused()
     {

@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using Tazzle.Engine;
 
 namespace Tazzle.Desktop.Tests;
 
@@ -46,6 +46,92 @@ public class SettingsTests
         Assert.Equal("{ not json", File.ReadAllText(path));
     }
 
+    public static TheoryData<string> MalformedFiles =>
+    [
+        "",
+        "[1, 2]",
+        "5",
+        "null",
+        """{ "rewardService": 5 }""",
+        """{ "rewardService": { "url": 5 } }""",
+        """{ "rewardService": { "url": "ftp://example" } }""",
+        """{ "rewardService": { "secret": 42 } }""",
+        """{ "rewardService": { "secret": "" } }""",
+        """{ "rewardService": { "secret": "one" }, "rewardService": { "secret": "two" } }""",
+    ];
+
+    [Theory]
+    [MemberData(nameof(MalformedFiles))]
+    public void MalformedSettingsAreAStartErrorAndTheFileIsKept(string text)
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, Settings.FileName);
+        File.WriteAllText(path, text);
+
+        var e = Assert.Throws<LaunchException>(() => Settings.Load(dir.Path));
+
+        Assert.Contains(Settings.FileName, e.Message);
+        Assert.Equal(text, File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("x")]
+    [InlineData("fifteen chars!!")]
+    [InlineData("a secret of more than sixteen characters")]
+    public void ASecretThatIsSetIsKeptWhateverItsLength(string secret)
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, Settings.FileName);
+        var text = $$"""{ "rewardService": { "secret": "{{secret}}", "url": "http://127.0.0.1:5000/" } }""";
+        File.WriteAllText(path, text);
+
+        var settings = Settings.Load(dir.Path);
+
+        Assert.Equal(secret, settings.RewardSecret);
+        Assert.Equal("http://127.0.0.1:5000/", settings.RewardServiceUrl);
+        Assert.Equal(text, File.ReadAllText(path));
+    }
+
+    [SkippableFact]
+    public void ASettingsFileOpenToOthersIsMadeOwnerOnlyWithAWarning()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            throw new SkipException("Unix file modes only.");
+        }
+
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, Settings.FileName);
+        File.WriteAllText(path, """{ "rewardService": { "secret": "kept-private-secret" } }""");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        var log = Captured(() => Settings.Load(dir.Path));
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        var warning = Assert.Single(log.Infos);
+        Assert.Contains("owner-only", warning);
+        Assert.DoesNotContain("kept-private-secret", warning);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void SettingsThatCannotBeSavedLastForTheRun()
+    {
+        using var dir = new TempDir();
+        var blocked = Path.Combine(dir.Path, "data");
+
+        // A file where the folder should be refuses the write for every user, root included.
+        File.WriteAllText(blocked, "a file, not a folder");
+
+        Settings? settings = null;
+        var log = Captured(() => settings = Settings.Load(Path.Combine(blocked, "tazzle")));
+
+        Assert.Equal(64, settings!.RewardSecret.Length);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("could not be saved", error);
+        Assert.DoesNotContain(settings.RewardSecret, error);
+    }
+
     [Fact]
     public void ReportCarriesTheGameFigures()
     {
@@ -59,5 +145,21 @@ public class SettingsTests
         Assert.Equal(0.5, o["ratio"]!.GetValue<double>());
         Assert.Equal(10, o["frames"]!.GetValue<int>());
         Tazzle.Engine.Engine.Reset();
+    }
+
+    private static CaptureLogSink Captured(Action load)
+    {
+        var log = new CaptureLogSink();
+        Log.AddSink(log);
+        try
+        {
+            load();
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        return log;
     }
 }

@@ -72,23 +72,59 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends every line, with a UTC stamp and level, to a file that is flushed per line.</summary>
+/// <summary>
+/// Appends every line, with a UTC stamp and level, to a file that is flushed per line. A file that cannot be
+/// opened or written (full disk, read-only folder) never stops the caller: the sink says so once on standard
+/// error and from then on hands its lines to <c>fallback</c> (standard error, or a stand-in in tests), or drops
+/// them when no fallback is given because another sink already shows them on the console.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly object gate = new();
-    private readonly StreamWriter writer;
+    private readonly string path;
+    private readonly TextWriter? fallback;
+    private StreamWriter? writer;
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, TextWriter? fallback = null)
+        : this(path, fallback, full => new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    /// <summary>Tests stand in for the file with a stream that fails as a full disk does.</summary>
+    internal FileLogSink(string path, TextWriter? fallback, Func<string, Stream> open)
+    {
+        this.path = Path.GetFullPath(path);
+        this.fallback = fallback;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
+            writer = new StreamWriter(open(this.path)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GiveUp(e);
+        }
     }
 
     public void Write(LogLevel level, string line)
     {
+        var stamped = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {line}";
         lock (gate)
         {
-            writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {line}");
+            if (writer != null)
+            {
+                try
+                {
+                    writer.WriteLine(stamped);
+                    return;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    GiveUp(e);
+                }
+            }
+
+            fallback?.WriteLine(stamped);
         }
     }
 
@@ -96,8 +132,30 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            writer.Dispose();
+            Close();
         }
+    }
+
+    private void GiveUp(Exception e)
+    {
+        Close();
+        (fallback ?? Console.Error).WriteLine(
+            $"Cannot write the log file {path} ({e.Message}); " +
+            (fallback != null ? "the log goes to standard error instead." : "the log is shown on the console only."));
+    }
+
+    private void Close()
+    {
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The line that failed may still sit in the stream's buffer; it is already reported.
+        }
+
+        writer = null;
     }
 }
 

@@ -32,7 +32,17 @@ public interface IPrefsStore : IDisposable
 
 public sealed class MemoryPrefsStore : IPrefsStore
 {
-    private readonly Dictionary<string, PrefValue> values = [];
+    private readonly Dictionary<string, PrefValue> values;
+
+    public MemoryPrefsStore()
+    {
+        values = new(StringComparer.Ordinal);
+    }
+
+    public MemoryPrefsStore(IReadOnlyDictionary<string, PrefValue> initial)
+    {
+        values = new(initial, StringComparer.Ordinal);
+    }
 
     public bool TryGet(string key, out PrefValue value) => values.TryGetValue(key, out value);
 
@@ -53,10 +63,11 @@ public sealed class MemoryPrefsStore : IPrefsStore
 
 /// <summary>
 /// The key-value preferences store. Reading a key as another type than it was stored with gives the
-/// default, as the engine model does. Every set is durable at once.
+/// default, as the engine model does, and logs one error for that key. Every set is durable at once.
 /// </summary>
 public static class Prefs
 {
+    private static readonly HashSet<string> MisreadKeys = new(StringComparer.Ordinal);
     private static IPrefsStore store = new MemoryPrefsStore();
 
     public static IPrefsStore Store => store;
@@ -69,20 +80,21 @@ public static class Prefs
         }
 
         store = newStore;
+        MisreadKeys.Clear();
     }
 
     public static int GetInt(string key, int defaultValue = 0) =>
-        store.TryGet(key, out var v) && v.Kind == PrefKind.Int ? (int)v.Int : defaultValue;
+        TryGet(key, PrefKind.Int, out var v) ? (int)v.Int : defaultValue;
 
     public static void SetInt(string key, int value) => store.Set(key, PrefValue.Of(value));
 
     public static float GetFloat(string key, float defaultValue = 0f) =>
-        store.TryGet(key, out var v) && v.Kind == PrefKind.Float ? (float)v.Float : defaultValue;
+        TryGet(key, PrefKind.Float, out var v) ? (float)v.Float : defaultValue;
 
     public static void SetFloat(string key, float value) => store.Set(key, PrefValue.Of(value));
 
     public static string GetString(string key, string defaultValue = "") =>
-        store.TryGet(key, out var v) && v.Kind == PrefKind.String ? v.Text ?? defaultValue : defaultValue;
+        TryGet(key, PrefKind.String, out var v) ? v.Text ?? defaultValue : defaultValue;
 
     public static void SetString(string key, string value) => store.Set(key, PrefValue.Of(value ?? ""));
 
@@ -93,4 +105,25 @@ public static class Prefs
     public static void DeleteAll() => store.DeleteAll();
 
     public static void Save() => store.Flush();
+
+    private static bool TryGet(string key, PrefKind kind, out PrefValue value)
+    {
+        if (!store.TryGet(key, out value))
+        {
+            return false;
+        }
+
+        if (value.Kind == kind)
+        {
+            return true;
+        }
+
+        // Once per key: a value of the wrong type is usually read every frame.
+        if (MisreadKeys.Add(key))
+        {
+            Log.Error($"Preferences: key '{key}' holds a {value.Kind} value where {kind} is read; its default is used.");
+        }
+
+        return false;
+    }
 }

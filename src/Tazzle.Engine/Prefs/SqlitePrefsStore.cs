@@ -7,7 +7,8 @@ namespace Tazzle.Engine;
 /// Preferences in a SQLite file (WAL journal). Every write is its own committed transaction, synced to
 /// disk before it returns, so a crash loses nothing that was set. Reads come from a cache loaded at open.
 /// A database that is not SQLite, fails its integrity check or has another schema is moved aside
-/// (with its -wal/-shm) and a fresh one is started. Main thread only.
+/// (with its -wal/-shm) and a fresh one is started; a row that cannot be read costs its key only.
+/// Writes that fail (full disk, read-only file) keep the value in memory. Main thread only.
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore
 {
@@ -21,6 +22,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     // Keys whose stored row may differ from the cache because a write failed; Flush retries them.
     private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+
+    // Set from the first failed write until nothing is unsaved, so a full disk is reported once, not per set.
+    private bool notSaving;
     private readonly SqliteConnection connection;
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
@@ -47,6 +51,26 @@ public sealed class SqlitePrefsStore : IPrefsStore
     }
 
     public string Path { get; }
+
+    /// <summary>
+    /// The store for a game run: the database at <paramref name="path"/> or, when it cannot be opened for
+    /// writing (read-only folder, full disk), an in-memory store that starts from what could be read of it.
+    /// </summary>
+    public static IPrefsStore OpenOrInMemory(string path)
+    {
+        try
+        {
+            return new SqlitePrefsStore(path);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            var values = ReadWhatIsReadable(System.IO.Path.GetFullPath(path));
+            Log.Error(
+                $"Progress is not being saved: the preferences database {path} cannot be opened for writing ({e.Message}). " +
+                $"Preferences are kept in memory for this run, starting from what could be read of it ({values.Count} keys).");
+            return new MemoryPrefsStore(values);
+        }
+    }
 
     public bool TryGet(string key, out PrefValue value) => cache.TryGetValue(key, out value);
 
@@ -87,7 +111,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         catch (SqliteException e)
         {
             unsaved.UnionWith(keys);
-            Log.Error($"Preferences: deleting all keys in {Path} failed: {e.Message}");
+            ReportNotSaving("deleting all keys", e);
         }
     }
 
@@ -137,12 +161,30 @@ public sealed class SqlitePrefsStore : IPrefsStore
             }
 
             unsaved.Remove(key);
+            if (notSaving && unsaved.Count == 0)
+            {
+                notSaving = false;
+                Log.Info($"Preferences are being saved to {Path} again.");
+            }
         }
         catch (SqliteException e)
         {
             unsaved.Add(key);
-            Log.Error($"Preferences: writing key '{key}' to {Path} failed: {e.Message}");
+            ReportNotSaving($"writing key '{key}'", e);
         }
+    }
+
+    private void ReportNotSaving(string what, SqliteException e)
+    {
+        if (notSaving)
+        {
+            return;
+        }
+
+        notSaving = true;
+        Log.Error(
+            $"Progress is not being saved: {what} to {Path} failed ({e.Message}). " +
+            "Preferences are kept in memory and written again when the disk takes them.");
     }
 
     private SqliteCommand Command(string sql, params string[] parameters)
@@ -159,21 +201,28 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     private SqliteConnection OpenOrReplace()
     {
+        var existing = File.Exists(Path);
         var db = Connect();
         try
         {
-            Prepare(db);
+            Prepare(db, existing);
             return db;
         }
         catch (Exception e) when (e is CorruptPrefsException || e is SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase })
         {
             var aside = AsideName();
+            try
+            {
+                // Closing the connection deletes the journals, so they are copied first.
+                CopyJournals(aside);
+            }
+            finally
+            {
+                db.Dispose();
+            }
 
-            // Closing the connection deletes the journals, so they are copied first.
-            CopyJournals(aside);
-            db.Dispose();
             MoveAside(aside);
-            Log.Error($"Preferences database {Path} is unreadable ({e.Message}); moved it to {aside} and started a fresh one.");
+            Log.Error($"Preferences database {Path} is unreadable ({e.Message}); moved it to {aside} and started a fresh one: progress was reset.");
         }
         catch
         {
@@ -184,7 +233,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         db = Connect();
         try
         {
-            Prepare(db);
+            Prepare(db, existing: false);
             return db;
         }
         catch
@@ -208,16 +257,26 @@ public sealed class SqlitePrefsStore : IPrefsStore
         return db;
     }
 
-    private void Prepare(SqliteConnection db)
+    /// <param name="existing">Whether the file was there before it was opened: then a missing table means lost progress.</param>
+    private void Prepare(SqliteConnection db, bool existing)
     {
-        // The checks only read, so a database that fails them is moved aside as it was found.
+        // The checks only read, so a database that fails them is moved aside as it was found. A row that breaks
+        // the table's CHECK is a fault of that row, which the read skips, not of the database.
+        Pragma(db, "ignore_check_constraints = ON");
         var check = Pragma(db, "integrity_check");
+        Pragma(db, "ignore_check_constraints = OFF");
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
         {
             throw new CorruptPrefsException($"integrity check: {check}");
         }
 
         var hasTable = CheckSchema(db);
+        if (!hasTable && existing && HasAnyTable(db))
+        {
+            // Some other database was put in its place; keep it whole.
+            throw new CorruptPrefsException("it holds no preferences table");
+        }
+
         Pragma(db, "journal_mode = WAL");
 
         // FULL syncs the WAL on every commit, so a set also survives a power cut, not only a killed process.
@@ -225,9 +284,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
         if (!hasTable)
         {
             CreateTable(db);
+            if (existing)
+            {
+                Log.Error($"Preferences database {Path} was empty or replaced by an empty one; progress was reset.");
+            }
         }
 
-        Load(db);
+        cache.Clear();
+        ReadRows(db, Path, cache);
     }
 
     private static string? Pragma(SqliteConnection db, string pragma)
@@ -266,32 +330,103 @@ public sealed class SqlitePrefsStore : IPrefsStore
         create.ExecuteNonQuery();
     }
 
-    private void Load(SqliteConnection db)
+    private static bool HasAnyTable(SqliteConnection db)
     {
-        cache.Clear();
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM sqlite_schema WHERE type = 'table'";
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+    }
+
+    private static void ReadRows(SqliteConnection db, string path, Dictionary<string, PrefValue> into)
+    {
         using var select = db.CreateCommand();
         select.CommandText = $"SELECT key, kind, int_value, float_value, text_value FROM {Table}";
         using var reader = select.ExecuteReader();
         while (reader.Read())
         {
             var key = reader.GetString(0);
-            PrefValue? value = reader.GetInt64(1) switch
+            if (Decode(reader.GetValue(1), reader.GetValue(2), reader.GetValue(3), reader.GetValue(4)) is { } value)
             {
-                (long)PrefKind.Int when !reader.IsDBNull(2) => new PrefValue(PrefKind.Int, reader.GetInt64(2), 0, null),
-
-                // NaN is stored as NULL (SQLite has no NaN); no other float is.
-                (long)PrefKind.Float => new PrefValue(PrefKind.Float, 0, reader.IsDBNull(3) ? double.NaN : reader.GetDouble(3), null),
-                (long)PrefKind.String => new PrefValue(PrefKind.String, 0, 0, reader.IsDBNull(4) ? null : reader.GetString(4)),
-                _ => null,
-            };
-            if (value == null)
+                into[key] = value;
+            }
+            else
             {
                 // One unreadable row costs that key only, not the whole store.
-                Log.Error($"Preferences: key '{key}' in {Path} has no readable value; ignoring it.");
-                continue;
+                Log.Error($"Preferences: key '{key}' in {path} has no readable value of its type; its default is used.");
             }
+        }
+    }
 
-            cache[key] = value.Value;
+    /// <summary>A row as SQLite holds it (long, double, string, byte[] or DBNull per column); null when it is not one we write.</summary>
+    private static PrefValue? Decode(object kind, object intValue, object floatValue, object textValue) => (kind, intValue, floatValue, textValue) switch
+    {
+        ((long)PrefKind.Int, long i, _, _) when i is >= int.MinValue and <= int.MaxValue => new PrefValue(PrefKind.Int, i, 0, null),
+        ((long)PrefKind.Float, _, double f, _) => new PrefValue(PrefKind.Float, 0, f, null),
+
+        // NaN is stored as NULL (SQLite has no NaN); no other float is.
+        ((long)PrefKind.Float, _, DBNull, _) => new PrefValue(PrefKind.Float, 0, double.NaN, null),
+        ((long)PrefKind.String, _, _, string t) => new PrefValue(PrefKind.String, 0, 0, t),
+        ((long)PrefKind.String, _, _, DBNull) => new PrefValue(PrefKind.String, 0, 0, null),
+        _ => null,
+    };
+
+    /// <summary>The values a database holds, read without writing anything; empty when it cannot be read.</summary>
+    private static Dictionary<string, PrefValue> ReadWhatIsReadable(string path)
+    {
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        if (!File.Exists(path))
+        {
+            return values;
+        }
+
+        try
+        {
+            using var db = OpenForReading(path);
+            ReadRows(db, path, values);
+        }
+        catch (SqliteException e)
+        {
+            values.Clear();
+            Log.Error($"Preferences database {path} cannot be read either ({e.Message}); play starts from the defaults.");
+        }
+
+        return values;
+    }
+
+    private static SqliteConnection OpenForReading(string path)
+    {
+        try
+        {
+            return ConnectReadOnly(path);
+        }
+        catch (SqliteException)
+        {
+            // A WAL database needs its -shm beside it, which a read-only folder may not let SQLite create; opened
+            // as immutable it is read from the main file alone (journal contents that were never folded back are missed).
+            return ConnectReadOnly(new Uri(path).AbsoluteUri + "?immutable=1");
+        }
+    }
+
+    private static SqliteConnection ConnectReadOnly(string dataSource)
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = dataSource,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            db.Open();
+
+            // Opening is lazy; a query shows whether the file can really be read.
+            HasAnyTable(db);
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
         }
     }
 

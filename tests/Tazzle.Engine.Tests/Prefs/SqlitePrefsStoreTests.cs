@@ -110,7 +110,7 @@ public sealed class SqlitePrefsStoreTests : EngineTest, IDisposable
         Assert.Throws<ObjectDisposedException>(() => store.Set("b", PrefValue.Of(2)));
     }
 
-    public static TheoryData<string> BrokenDatabases => ["garbage", "wrong schema", "damaged page"];
+    public static TheoryData<string> BrokenDatabases => ["garbage", "wrong schema", "damaged page", "another database"];
 
     [Theory]
     [MemberData(nameof(BrokenDatabases))]
@@ -132,6 +132,13 @@ public sealed class SqlitePrefsStoreTests : EngineTest, IDisposable
             case "damaged page":
                 WriteThenDamage();
                 break;
+            case "another database":
+                using (var raw = OpenRaw())
+                {
+                    Execute(raw, "CREATE TABLE scores (name TEXT, points INTEGER)");
+                }
+
+                break;
         }
 
         var original = File.ReadAllBytes(DbPath);
@@ -144,6 +151,7 @@ public sealed class SqlitePrefsStoreTests : EngineTest, IDisposable
 
         var error = Assert.Single(LogCapture.Errors);
         Assert.Contains("moved it to", error);
+        Assert.Contains("progress was reset", error);
         var aside = Assert.Single(Directory.GetFiles(folder.FullName, "prefs.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
         Assert.Contains(Path.GetFileName(aside), error);
         Assert.Equal(original, File.ReadAllBytes(aside));
@@ -157,8 +165,22 @@ public sealed class SqlitePrefsStoreTests : EngineTest, IDisposable
         Assert.Single(LogCapture.Errors);
     }
 
-    [Fact]
-    public void AnUnreadableRowCostsOnlyItsKey()
+    public static TheoryData<string> UnreadableRows =>
+    [
+        "INSERT INTO prefs (key, kind) VALUES ('bad', 0)",
+
+        // Breaks the table's CHECK, which the integrity check also reports.
+        "PRAGMA ignore_check_constraints = ON; INSERT INTO prefs (key, kind, int_value) VALUES ('bad', 7, 1)",
+        "INSERT INTO prefs (key, kind, int_value) VALUES ('bad', 0, 'lots of coins')",
+        "INSERT INTO prefs (key, kind, int_value) VALUES ('bad', 0, 2.5)",
+        "INSERT INTO prefs (key, kind, int_value) VALUES ('bad', 0, 1099511627776)",
+        "INSERT INTO prefs (key, kind, float_value) VALUES ('bad', 1, 'half')",
+        "INSERT INTO prefs (key, kind, text_value) VALUES ('bad', 2, X'00FF')",
+    ];
+
+    [Theory]
+    [MemberData(nameof(UnreadableRows))]
+    public void AnUnreadableRowCostsOnlyItsKey(string insert)
     {
         using (var store = new SqlitePrefsStore(DbPath))
         {
@@ -167,14 +189,66 @@ public sealed class SqlitePrefsStoreTests : EngineTest, IDisposable
 
         using (var raw = OpenRaw())
         {
-            Execute(raw, "INSERT INTO prefs (key, kind) VALUES ('bad', 0)");
+            Execute(raw, insert);
         }
 
-        using var reopened = new SqlitePrefsStore(DbPath);
+        using (var reopened = new SqlitePrefsStore(DbPath))
+        {
+            PrefsApi.Use(reopened);
+            Assert.Equal(5, PrefsApi.GetInt("good"));
+            Assert.Equal(1000, PrefsApi.GetInt("bad", 1000));
+            Assert.Contains("'bad'", Assert.Single(LogCapture.Errors));
+            Assert.Empty(Directory.GetFiles(folder.FullName, "prefs.db.corrupt-*"));
 
-        Assert.True(reopened.TryGet("good", out _));
-        Assert.False(reopened.TryGet("bad", out _));
-        Assert.Contains("'bad'", Assert.Single(LogCapture.Errors));
+            PrefsApi.SetInt("bad", 3);
+            PrefsApi.Use(new MemoryPrefsStore());
+        }
+
+        using var fixedUp = new SqlitePrefsStore(DbPath);
+        Assert.True(fixedUp.TryGet("bad", out var bad));
+        Assert.Equal(PrefValue.Of(3), bad);
+        Assert.Single(LogCapture.Errors);
+    }
+
+    [Fact]
+    public void AValueOfTheWrongTypeReadsAsItsDefaultWithOneErrorNamingTheKey()
+    {
+        PrefsApi.Use(new SqlitePrefsStore(DbPath));
+        PrefsApi.SetString("Coin", "1500");
+
+        Assert.Equal(1000, PrefsApi.GetInt("Coin", 1000));
+        Assert.Equal(1000, PrefsApi.GetInt("Coin", 1000));
+        Assert.Equal("1500", PrefsApi.GetString("Coin"));
+
+        Assert.Contains("'Coin'", Assert.Single(LogCapture.Errors));
+    }
+
+    public static TheoryData<string> EmptiedDatabases => ["zero-length file", "empty database"];
+
+    [Theory]
+    [MemberData(nameof(EmptiedDatabases))]
+    public void AnEmptiedDatabaseStartsAfreshAndSaysProgressWasReset(string kind)
+    {
+        if (kind == "zero-length file")
+        {
+            File.WriteAllBytes(DbPath, []);
+        }
+        else
+        {
+            using var raw = OpenRaw();
+            Execute(raw, "PRAGMA user_version = 3");
+        }
+
+        using (var store = new SqlitePrefsStore(DbPath))
+        {
+            Assert.False(store.TryGet("Coin", out _));
+            store.Set("Coin", PrefValue.Of(20));
+        }
+
+        Assert.Contains("progress was reset", Assert.Single(LogCapture.Errors));
+        using var reopened = new SqlitePrefsStore(DbPath);
+        Assert.True(reopened.TryGet("Coin", out _));
+        Assert.Single(LogCapture.Errors);
     }
 
     [Fact]
@@ -203,6 +277,92 @@ public sealed class SqlitePrefsStoreTests : EngineTest, IDisposable
         using var reopened = new SqlitePrefsStore(DbPath);
         Assert.True(reopened.TryGet("level", out var level));
         Assert.Equal(PrefValue.Of(4), level);
+    }
+
+    [Fact]
+    public void AFullDiskIsReportedOnceAndEverythingIsWrittenWhenItTakesWritesAgain()
+    {
+        var store = new SqlitePrefsStore(DbPath);
+        PrefsApi.Use(store);
+        using (var raw = OpenRaw())
+        {
+            Execute(raw, "CREATE TRIGGER full BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END");
+        }
+
+        for (var i = 0; i < 20; i++)
+        {
+            PrefsApi.SetInt("Coin", 100 + i);
+            PrefsApi.SetString("LevelState", $"board {i}");
+        }
+
+        Assert.Equal((119, "board 19"), (PrefsApi.GetInt("Coin"), PrefsApi.GetString("LevelState")));
+        var error = Assert.Single(LogCapture.Errors);
+        Assert.Contains("Progress is not being saved", error);
+        Assert.Contains("database or disk is full", error);
+
+        using (var raw = OpenRaw())
+        {
+            Execute(raw, "DROP TRIGGER full");
+        }
+
+        PrefsApi.Save();
+        Assert.Contains(LogCapture.Infos, l => l.Contains("saved to") && l.Contains("again"));
+        store.Dispose();
+
+        using var reopened = new SqlitePrefsStore(DbPath);
+        Assert.True(reopened.TryGet("Coin", out var coin));
+        Assert.True(reopened.TryGet("LevelState", out var board));
+        Assert.Equal((PrefValue.Of(119), PrefValue.Of("board 19")), (coin, board));
+        Assert.Single(LogCapture.Errors);
+    }
+
+    public static TheoryData<string[]> BlockedJournals => [["-shm"], ["-shm", "-wal"]];
+
+    [Theory]
+    [MemberData(nameof(BlockedJournals))]
+    public void ADatabaseThatCannotBeWrittenIsPlayedFromMemoryStartingFromWhatItHolds(string[] blocked)
+    {
+        using (var store = new SqlitePrefsStore(DbPath))
+        {
+            store.Set("Coin", PrefValue.Of(4321));
+            store.Set("LevelState", PrefValue.Of("board"));
+        }
+
+        var before = File.ReadAllBytes(DbPath);
+
+        // Folders where SQLite makes its journal files refuse them as a read-only folder does, for root too.
+        foreach (var suffix in blocked)
+        {
+            Directory.CreateDirectory(DbPath + suffix);
+        }
+
+        using (var fallback = SqlitePrefsStore.OpenOrInMemory(DbPath))
+        {
+            PrefsApi.Use(fallback);
+            Assert.Equal(4321, PrefsApi.GetInt("Coin"));
+            Assert.Equal("board", PrefsApi.GetString("LevelState"));
+            PrefsApi.SetInt("Coin", 1);
+            Assert.Equal(1, PrefsApi.GetInt("Coin"));
+            PrefsApi.Use(new MemoryPrefsStore());
+        }
+
+        var error = Assert.Single(LogCapture.Errors);
+        Assert.Contains("Progress is not being saved", error);
+        Assert.Contains(DbPath, error);
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+    }
+
+    [Fact]
+    public void ADatabaseThatCannotBeMadeAtAllIsPlayedFromDefaults()
+    {
+        File.WriteAllText(Path.Combine(folder.FullName, "data"), "a file, not a folder");
+
+        using var fallback = SqlitePrefsStore.OpenOrInMemory(Path.Combine(folder.FullName, "data", "prefs.db"));
+
+        Assert.False(fallback.TryGet("Coin", out _));
+        fallback.Set("Coin", PrefValue.Of(5));
+        Assert.True(fallback.TryGet("Coin", out _));
+        Assert.Contains("Progress is not being saved", Assert.Single(LogCapture.Errors));
     }
 
     void IDisposable.Dispose()
