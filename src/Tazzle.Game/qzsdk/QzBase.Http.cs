@@ -11,6 +11,8 @@ public static partial class QzBase
     public delegate void FailDelegate(long code, string errorMsg);
 
     private const string JsonContentType = "application/json;charset=utf-8";
+    /// <summary>Many times the largest rule list the service sends; a bigger reply is refused unread.</summary>
+    private const int MaxReplyBytes = 1024 * 1024;
     private static readonly TimeSpan GetTimeout = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan PostTimeout = TimeSpan.FromSeconds(15);
     private static HttpClient client = NewClient(new SocketsHttpHandler());
@@ -116,15 +118,26 @@ public static partial class QzBase
             return pending;
         }
 
+        var url = request.RequestUri;
         var sending = SendAsync(client, request, timeout);
+        void Land(Outcome outcome)
+        {
+            if (outcome.TooLarge)
+            {
+                LogError("refused the reply of " + url + ": " + outcome.Error);
+            }
+
+            pending.Outcome = outcome;
+        }
+
         if (sending.IsCompleted)
         {
             // Finished at once (an in-memory transport, say): queued without a thread hop.
-            MainThread.Post(() => pending.Outcome = sending.Result);
+            MainThread.Post(() => Land(sending.Result));
         }
         else
         {
-            MainThread.Track(sending.ContinueWith(t => MainThread.Post(() => pending.Outcome = t.Result), TaskScheduler.Default));
+            MainThread.Track(sending.ContinueWith(t => MainThread.Post(() => Land(t.Result)), TaskScheduler.Default));
         }
 
         return pending;
@@ -135,8 +148,13 @@ public static partial class QzBase
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var response = await http.SendAsync(request, cts.Token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var body = await ReadLimited(response.Content, cts.Token).ConfigureAwait(false);
+            if (body == null)
+            {
+                return new Outcome(false, 0, $"Reply larger than {MaxReplyBytes / 1024} KiB", "", TooLarge: true);
+            }
+
             var code = (int)response.StatusCode;
             return code >= 400
                 ? new Outcome(false, code, "HTTP/1.1 " + code + " " + response.ReasonPhrase, body)
@@ -156,7 +174,34 @@ public static partial class QzBase
         }
     }
 
-    private sealed record Outcome(bool Ok, long Code, string Error, string Body);
+    /// <summary>The reply's text, or null when it is larger than <see cref="MaxReplyBytes"/>: read no further than that.</summary>
+    private static async Task<string?> ReadLimited(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > MaxReplyBytes)
+        {
+            return null;
+        }
+
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxReplyBytes)
+            {
+                return null;
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        var charset = content.Headers.ContentType?.CharSet;
+        var encoding = charset == null ? Encoding.UTF8 : Encoding.GetEncoding(charset.Trim('"'));
+        return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private sealed record Outcome(bool Ok, long Code, string Error, string Body, bool TooLarge = false);
 
     private sealed class Pending
     {

@@ -88,6 +88,31 @@ public sealed class QzHttpTests : QzTest
         Assert.Contains("qz: msg from server: upstream down", Lines);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AReplyOverOneMebibyte_FailsUnread_WithOneError(bool sized)
+    {
+        var endless = new EndlessReply(sized);
+        QzBase.UseHandler(endless);
+        Post("{}", QzSamples.Secret);
+        StepUntil(() => outcomes.Count > 0);
+
+        Assert.Equal(["fail:0:Reply larger than 1024 KiB"], outcomes);
+        Assert.Single(LogCapture.Errors, e => e.Contains("refused the reply of " + Url, StringComparison.Ordinal));
+        Assert.InRange(endless.BytesServed, 0, 2 * 1024 * 1024);
+    }
+
+    [Fact]
+    public void AReplyOfExactlyOneMebibyte_IsRead()
+    {
+        var body = "\"" + new string('x', 1024 * 1024 - 2) + "\"";
+        UseFakeHttp(_ => FakeHttp.Ok(body));
+        Post("{}", QzSamples.Secret);
+        Frames(1);
+        Assert.Equal(["ok:" + body], outcomes);
+    }
+
     [Fact]
     public void DestroyedRunnerEndsTheRequestWithoutCallback()
     {
@@ -114,5 +139,52 @@ public sealed class QzHttpTests : QzTest
 
     private sealed class Runner : Component
     {
+    }
+
+    /// <summary>A service that never stops sending; with <c>sized</c> it says so up front in its length.</summary>
+    private sealed class EndlessReply(bool sized) : HttpMessageHandler
+    {
+        public long BytesServed { get; private set; }
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var content = new StreamContent(new Endless(this));
+            if (sized)
+            {
+                content.Headers.ContentLength = 300L * 1024 * 1024;
+            }
+
+            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = content });
+        }
+
+        private sealed class Endless(EndlessReply owner) : Stream
+        {
+            public override bool CanRead => true;
+
+            public override bool CanSeek => false;
+
+            public override bool CanWrite => false;
+
+            public override long Length => throw new NotSupportedException();
+
+            public override long Position { get => owner.BytesServed; set => throw new NotSupportedException(); }
+
+            public override int Read(byte[] buffer, int offset, int count)
+            {
+                buffer.AsSpan(offset, count).Fill((byte)'x');
+                owner.BytesServed += count;
+                return count;
+            }
+
+            public override void Flush()
+            {
+            }
+
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+            public override void SetLength(long value) => throw new NotSupportedException();
+
+            public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        }
     }
 }
