@@ -43,6 +43,7 @@ public sealed class QzConfigManager
         var config = QzConfig.Parse(result);
         if (config == null)
         {
+            QzBase.LogAlways("rule reply refused, not a rule list: " + Excerpt(result));
             LoadFromFile();
             return;
         }
@@ -54,7 +55,7 @@ public sealed class QzConfigManager
 
     public void LoadHttpFail(long code, string errorMsg)
     {
-        QzBase.Log("load http config error" + code + " " + errorMsg);
+        QzBase.LogAlways("rule request failed: " + code + " " + errorMsg);
         LoadFromFile();
     }
 
@@ -101,6 +102,8 @@ public sealed class QzConfigManager
         yield return new WaitForSecondsRealtime(WaitSeconds);
         LoadConfig();
     }
+
+    private static string Excerpt(string text) => text.Length <= 120 ? text : text[..120] + "…";
 
     /// <summary>The rule request body, keys in wire order.</summary>
     public static string RuleRequest(InitInfo info) => QzJson.Write(w =>

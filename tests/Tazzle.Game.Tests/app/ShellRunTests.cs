@@ -3,6 +3,7 @@ using Tazzle.Content;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Harness;
+using Tazzle.Game.Tests.Qzsdk;
 using Tazzle.Gameplay.Board;
 using Tazzle.Publishing;
 using Tazzle.PublishingSdk;
@@ -91,6 +92,23 @@ public sealed class ShellRunTests : ShellTest
         game.Step(1.5);
         Assert.Equal(SceneNames.MainMenu, Scenes.ActiveScene);
         Assert.Equal(1, firstMenuLaunches);
+    }
+
+    [Fact]
+    public void AStartUpThatDoesNotAnswerInTime_DoesNotHoldTheSplashPastItsDeadline()
+    {
+        // Rule replies the SDK refuses: three attempts ten seconds apart would keep the splash for twenty.
+        var game = Own(GameHarness.Boot(
+            new GameBootOptions { Seed = 1, RewardService = new QzSettings("http://service.test", QzSamples.Secret) },
+            setup: () => QzBase.UseHandler(new FakeHttp(_ => FakeHttp.Ok("not a rule list")))));
+
+        game.Step(SplashScript.MenuDeadlineSeconds - 0.5);
+        Assert.Equal(SceneNames.SplashScreen, Scenes.ActiveScene);
+        game.Step(1);
+
+        Assert.Equal(SceneNames.MainMenu, Scenes.ActiveScene);
+        Assert.Contains(game.LogCapture.Infos, l => l.StartsWith("qz:rule reply refused, not a rule list: not a rule list", StringComparison.Ordinal));
+        Assert.Equal(QzStatus.INITING, QzSdk.GetQzStatus());
     }
 
     [Fact]
