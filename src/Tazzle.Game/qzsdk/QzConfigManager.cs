@@ -103,7 +103,18 @@ public sealed class QzConfigManager
         LoadConfig();
     }
 
-    private static string Excerpt(string text) => text.Length <= 120 ? text : text[..120] + "…";
+    /// <summary>The start of a reply, fit for one log line: control characters show as '?'.</summary>
+    private static string Excerpt(string text)
+    {
+        var head = text.Length <= 120 ? text : text[..120] + "…";
+        return string.Create(head.Length, head, static (span, source) =>
+        {
+            for (var i = 0; i < source.Length; i++)
+            {
+                span[i] = char.IsControl(source[i]) ? '?' : source[i];
+            }
+        });
+    }
 
     /// <summary>The rule request body, keys in wire order.</summary>
     public static string RuleRequest(InitInfo info) => QzJson.Write(w =>
