@@ -46,7 +46,7 @@ public static class ReviewsBench
 
     private static async Task<int> RunAsync(string dataDir, string? database)
     {
-        await using var host = await RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = Secret, DataDir = dataDir });
+        await using var host = await RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = Secret, DataDir = database == null ? dataDir : null, Database = database });
         using var client = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients }) { BaseAddress = new Uri(host.Url) };
 
         // Players are new on every run, so a shared database needs no clearing between runs.
