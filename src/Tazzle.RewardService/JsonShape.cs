@@ -50,6 +50,16 @@ internal static class JsonShape
         return number;
     }
 
+    public static long ParseInt64(string text, string path)
+    {
+        if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        {
+            throw new JsonShapeException(path, $"must hold decimal digits (got \"{text}\")");
+        }
+
+        return number;
+    }
+
     private static JsonElement Get(JsonElement parent, string key, JsonValueKind kind, string path)
     {
         if (!parent.TryGetProperty(key, out var value))

@@ -7,12 +7,17 @@ if (args is ["--help"] or ["-h"])
     return 0;
 }
 
-var options = ServiceCommandLine.Parse(args, out var error);
+var options = ServiceCommandLine.Parse(args, Environment.GetEnvironmentVariable, out var error);
 if (options == null)
 {
     Console.Error.WriteLine($"error: {error}");
     Console.Error.WriteLine(ServiceCommandLine.Usage);
     return 2;
+}
+
+if (ServiceCommandLine.ShowsSecret(args))
+{
+    Console.Error.WriteLine($"warning: --secret shows the secret in every process listing; prefer --secret-file or {ServiceCommandLine.SecretVariable}");
 }
 
 using var stop = new CancellationTokenSource();
@@ -40,7 +45,7 @@ catch (Exception e) when (e is not OperationCanceledException)
 
 await using (host)
 {
-    Console.WriteLine($"reward service listening on {host.Url} (data in {Path.GetFullPath(options.DataDir)}); Ctrl+C stops it");
+    Console.WriteLine($"reward service listening on {host.Url}, reviews in {host.Storage}; Ctrl+C stops it");
     try
     {
         await Task.Delay(Timeout.Infinite, stop.Token);

@@ -14,6 +14,7 @@ internal sealed partial record ReviewRequest(
     long ItemValue,
     long Amount,
     string ConfigVersion,
+    IReadOnlyDictionary<string, string> Achievement,
     string AchievementJson)
 {
     private const int MaxEmailLength = 254;
@@ -32,6 +33,7 @@ internal sealed partial record ReviewRequest(
 
         var cash = JsonShape.Object(root, "cash_info", "$");
         var conditions = JsonShape.Object(root, "condition_info", "$");
+        var achievement = JsonShape.Object(conditions, "achievement", "$.condition_info");
         return new ReviewRequest(
             GameId: JsonShape.String(root, "game_id", "$"),
             Puid: JsonShape.String(root, "puid", "$"),
@@ -42,7 +44,22 @@ internal sealed partial record ReviewRequest(
             ItemValue: JsonShape.Integer(cash, "item_value", "$.cash_info"),
             Amount: JsonShape.Integer(cash, "amount", "$.cash_info"),
             ConfigVersion: JsonShape.String(conditions, "config_version", "$.condition_info"),
-            AchievementJson: JsonShape.Object(conditions, "achievement", "$.condition_info").GetRawText());
+            Achievement: ReadAchievement(achievement),
+            AchievementJson: achievement.GetRawText());
+    }
+
+    // The game writes every counter as text.
+    private static Dictionary<string, string> ReadAchievement(JsonElement achievement)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in achievement.EnumerateObject())
+        {
+            var path = $"$.condition_info.achievement.{entry.Name}";
+            JsonShape.RequireKind(entry.Value, JsonValueKind.String, path);
+            values[entry.Name] = entry.Value.GetString()!;
+        }
+
+        return values;
     }
 
     /// <summary>The address rule the game itself applies before it sends a review.</summary>

@@ -10,12 +10,14 @@ public sealed class RewardServiceHost : IAsyncDisposable
     private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(5);
 
     private readonly WebApplication app;
+    private readonly IReviewStore store;
     private readonly CancellationTokenSource stopping;
     private int disposed;
 
-    private RewardServiceHost(WebApplication app, CancellationTokenSource stopping, FaultSwitches faults, string url)
+    private RewardServiceHost(WebApplication app, IReviewStore store, CancellationTokenSource stopping, FaultSwitches faults, string url)
     {
         this.app = app;
+        this.store = store;
         this.stopping = stopping;
         Faults = faults;
         Url = url;
@@ -26,9 +28,13 @@ public sealed class RewardServiceHost : IAsyncDisposable
 
     public FaultSwitches Faults { get; }
 
+    /// <summary>Where the reviews are kept; holds no password.</summary>
+    public string Storage => store.Description;
+
     /// <summary>Loads the rules, opens the review database and starts listening.</summary>
-    /// <exception cref="ArgumentException">The secret or the data folder is missing.</exception>
+    /// <exception cref="ArgumentException">The secret is missing, or not exactly one of the data folder and the database is given.</exception>
     /// <exception cref="InvalidDataException">The rules cannot be read or are not valid.</exception>
+    /// <exception cref="Npgsql.NpgsqlException">The PostgreSQL database cannot be reached.</exception>
     public static async Task<RewardServiceHost> StartAsync(RewardServiceOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -37,13 +43,26 @@ public sealed class RewardServiceHost : IAsyncDisposable
             throw new ArgumentException("the reward service needs a signing secret", nameof(options));
         }
 
-        if (string.IsNullOrWhiteSpace(options.DataDir))
+        if (string.IsNullOrWhiteSpace(options.DataDir) == string.IsNullOrWhiteSpace(options.Database))
         {
-            throw new ArgumentException("the reward service needs a data folder", nameof(options));
+            throw new ArgumentException("the reward service needs either a data folder or a database, not both", nameof(options));
         }
 
         var rules = RulesCatalog.Load(options.RulesFile);
-        var store = new ReviewStore(options.DataDir);
+        var store = await ReviewStores.OpenAsync(options, ct);
+        try
+        {
+            return await StartAsync(options, rules, store, ct);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static async Task<RewardServiceHost> StartAsync(RewardServiceOptions options, RulesCatalog rules, IReviewStore store, CancellationToken ct)
+    {
         var faults = new FaultSwitches();
         var stopping = new CancellationTokenSource();
 
@@ -60,7 +79,7 @@ public sealed class RewardServiceHost : IAsyncDisposable
         builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
 
         var app = builder.Build();
-        new ServiceEndpoints(rules, store, new Signature(options.Secret), faults, stopping.Token).Map(app);
+        new ServiceEndpoints(rules, store, new Signature(options.Secret), new ReplayGuard(options.Clock), faults, options.Clock, stopping.Token).Map(app);
         try
         {
             await app.StartAsync(ct);
@@ -73,7 +92,7 @@ public sealed class RewardServiceHost : IAsyncDisposable
         }
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
-        return new RewardServiceHost(app, stopping, faults, addresses.Addresses.First().TrimEnd('/'));
+        return new RewardServiceHost(app, store, stopping, faults, addresses.Addresses.First().TrimEnd('/'));
     }
 
     public async ValueTask DisposeAsync()
@@ -86,6 +105,7 @@ public sealed class RewardServiceHost : IAsyncDisposable
         await stopping.CancelAsync();
         await app.StopAsync();
         await app.DisposeAsync();
+        await store.DisposeAsync();
         stopping.Dispose();
     }
 }

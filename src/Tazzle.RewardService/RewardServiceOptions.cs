@@ -8,9 +8,15 @@ public sealed class RewardServiceOptions
     /// <summary>Shared request-signing secret; never logged.</summary>
     public required string Secret { get; set; }
 
-    /// <summary>Folder that holds the review database.</summary>
-    public required string DataDir { get; set; }
+    /// <summary>Folder of the embedded SQLite review database; used when <see cref="Database"/> is not set.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>PostgreSQL connection string; reviews kept there can be shared by several services.</summary>
+    public string? Database { get; set; }
 
     /// <summary>Rules file; null serves the rules shipped with the service.</summary>
     public string? RulesFile { get; set; }
+
+    /// <summary>The server clock: the time endpoint, request timestamps and replay windows.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 }

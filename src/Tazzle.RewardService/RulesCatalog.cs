@@ -19,12 +19,12 @@ internal sealed class RulesCatalog
 
     private static readonly HashSet<string> EventKinds = ["event_with_interval", "event_with_cooldown", "event_with_rate"];
 
-    private readonly Dictionary<string, Dictionary<string, int>> itemValues;
+    private readonly Dictionary<string, Dictionary<string, CashoutItem>> items;
 
-    private RulesCatalog(string reply, Dictionary<string, Dictionary<string, int>> itemValues)
+    private RulesCatalog(string reply, Dictionary<string, Dictionary<string, CashoutItem>> items)
     {
         Reply = reply;
-        this.itemValues = itemValues;
+        this.items = items;
     }
 
     /// <summary>The whole rule reply, "state" code 0 included.</summary>
@@ -61,7 +61,7 @@ internal sealed class RulesCatalog
             using var document = JsonDocument.Parse(json, FileOptions);
             var data = document.RootElement;
             JsonShape.RequireKind(data, JsonValueKind.Object, "$");
-            var itemValues = new Dictionary<string, Dictionary<string, int>>(StringComparer.Ordinal);
+            var items = new Dictionary<string, Dictionary<string, CashoutItem>>(StringComparer.Ordinal);
             var configs = JsonShape.Array(data, "totalConfigs", "$");
             for (var i = 0; i < configs.GetArrayLength(); i++)
             {
@@ -69,12 +69,12 @@ internal sealed class RulesCatalog
                 var config = configs[i];
                 JsonShape.RequireKind(config, JsonValueKind.Object, path);
                 var currency = JsonShape.String(config, "currency", path);
-                if (itemValues.ContainsKey(currency))
+                if (items.ContainsKey(currency))
                 {
                     throw new JsonShapeException($"{path}.currency", $"repeats the currency \"{currency}\"");
                 }
 
-                itemValues[currency] = CheckItems(JsonShape.Array(config, "item_config", path), $"{path}.item_config");
+                items[currency] = ReadItems(JsonShape.Array(config, "item_config", path), $"{path}.item_config");
                 CheckPopRules(JsonShape.Array(config, "pop_rule", path), $"{path}.pop_rule");
                 CheckCashRule(JsonShape.Object(config, "cash_rule", path), $"{path}.cash_rule");
                 if (config.TryGetProperty("text_map", out var textMap))
@@ -84,7 +84,7 @@ internal sealed class RulesCatalog
             }
 
             JsonShape.String(JsonShape.Object(data, "globalConfig", "$"), "config_version", "$.globalConfig");
-            return new RulesCatalog(Replies.RulesServed(data), itemValues);
+            return new RulesCatalog(Replies.RulesServed(data), items);
         }
         catch (Exception e) when (e is JsonException or JsonShapeException)
         {
@@ -92,15 +92,15 @@ internal sealed class RulesCatalog
         }
     }
 
-    /// <summary>The value in cents of the item, or null when the currency has no item of that name.</summary>
-    public int? ItemValue(string currency, string itemName) =>
-        itemValues.TryGetValue(currency, out var items) && items.TryGetValue(itemName, out var value) ? value : null;
+    /// <summary>The cash-out item, or null when the currency has no item of that name.</summary>
+    public CashoutItem? Item(string currency, string itemName) =>
+        items.TryGetValue(currency, out var served) && served.TryGetValue(itemName, out var item) ? item : null;
 
-    public bool ServesCurrency(string currency) => itemValues.ContainsKey(currency);
+    public bool ServesCurrency(string currency) => items.ContainsKey(currency);
 
-    private static Dictionary<string, int> CheckItems(JsonElement items, string path)
+    private static Dictionary<string, CashoutItem> ReadItems(JsonElement items, string path)
     {
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        var read = new Dictionary<string, CashoutItem>(StringComparer.Ordinal);
         for (var i = 0; i < items.GetArrayLength(); i++)
         {
             var itemPath = $"{path}[{i}]";
@@ -113,25 +113,28 @@ internal sealed class RulesCatalog
                 throw new JsonShapeException($"{itemPath}.value", "must be a positive amount of cents");
             }
 
-            if (!values.TryAdd(name, value))
-            {
-                throw new JsonShapeException($"{itemPath}.name", $"repeats the item \"{name}\"");
-            }
-
             var conditions = JsonShape.Array(item, "item_conditions", itemPath);
+            var itemConditions = new ItemCondition[conditions.GetArrayLength()];
             for (var c = 0; c < conditions.GetArrayLength(); c++)
             {
                 var conditionPath = $"{itemPath}.item_conditions[{c}]";
                 var condition = conditions[c];
                 JsonShape.RequireKind(condition, JsonValueKind.Object, conditionPath);
-                JsonShape.String(condition, "name", conditionPath);
-                JsonShape.Integer(condition, "param", conditionPath);
+                var conditionName = JsonShape.String(condition, "name", conditionPath);
+
+                // The game keeps the low 32 bits of the number, so the service judges by the same value.
+                var param = unchecked((int)JsonShape.Integer(condition, "param", conditionPath));
                 JsonShape.String(condition, "text_id", conditionPath);
-                JsonShape.String(condition, "op", conditionPath);
+                itemConditions[c] = new ItemCondition(conditionName, JsonShape.String(condition, "op", conditionPath), param);
+            }
+
+            if (!read.TryAdd(name, new CashoutItem(value, itemConditions)))
+            {
+                throw new JsonShapeException($"{itemPath}.name", $"repeats the item \"{name}\"");
             }
         }
 
-        return values;
+        return read;
     }
 
     private static void CheckPopRules(JsonElement rules, string path)

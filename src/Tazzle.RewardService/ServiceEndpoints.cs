@@ -5,9 +5,11 @@ namespace Tazzle.RewardService;
 /// <summary>The three endpoints of the reward service and the checks in front of them.</summary>
 internal sealed class ServiceEndpoints(
     RulesCatalog rules,
-    ReviewStore store,
+    IReviewStore store,
     Signature signature,
+    ReplayGuard replays,
     FaultSwitches faults,
+    TimeProvider clock,
     CancellationToken stopping)
 {
     private const string JsonType = "application/json; charset=utf-8";
@@ -17,14 +19,20 @@ internal sealed class ServiceEndpoints(
 
     private delegate Task SignedHandler(HttpContext context, byte[] body, FaultState faults);
 
+    /// <summary>Reads the request's timestamp (null when the request has none); a text when the body is unusable.</summary>
+    private delegate string? StampReader(byte[] body, out long? timestampMs);
+
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/v2/rule/get", context => Signed(context, RuleFetch));
-        app.MapPost("/v2/cash/review", context => Signed(context, Review));
+        app.MapPost("/v2/rule/get", context => Signed(context, RuleStamp, RuleFetch));
+
+        // Reviews carry no timestamp; a replayed one within the window is refused as seen, a later one
+        // meets the review already stored for its item.
+        app.MapPost("/v2/cash/review", context => Signed(context, NoStamp, Review));
         app.MapGet("/timestamp", Timestamp);
     }
 
-    private async Task Signed(HttpContext context, SignedHandler handler)
+    private async Task Signed(HttpContext context, StampReader readStamp, SignedHandler handler)
     {
         var state = faults.Read();
         if (!await PassFaultsBeforeBody(context, state))
@@ -39,10 +47,28 @@ internal sealed class ServiceEndpoints(
             return;
         }
 
-        if (!signature.Verify(context.Request.Headers["sign"], body))
+        var sign = context.Request.Headers["sign"];
+        if (!signature.Verify(sign, body))
         {
             await Text(context, StatusCodes.Status401Unauthorized, "missing or wrong signature");
             return;
+        }
+
+        if (readStamp(body, out var timestamp) is { } unusable)
+        {
+            await Text(context, StatusCodes.Status400BadRequest, unusable);
+            return;
+        }
+
+        var verified = sign[0]!;
+        switch (replays.Admit(verified, timestamp))
+        {
+            case ReplayGuard.Verdict.Stale:
+                await Text(context, StatusCodes.Status401Unauthorized, $"the request timestamp is more than {ReplayGuard.Window.TotalMinutes} minutes from the server clock");
+                return;
+            case ReplayGuard.Verdict.Replayed:
+                await Text(context, StatusCodes.Status401Unauthorized, "the request was received before");
+                return;
         }
 
         if (state.MalformedReply)
@@ -51,19 +77,50 @@ internal sealed class ServiceEndpoints(
             return;
         }
 
-        await handler(context, body, state);
-    }
-
-    private async Task RuleFetch(HttpContext context, byte[] body, FaultState state)
-    {
-        if (!IsJsonObject(body))
+        try
         {
-            await Text(context, StatusCodes.Status400BadRequest, "the rule request must be a JSON object");
-            return;
+            await handler(context, body, state);
         }
-
-        await Json(context, state.RefuseCode is { } code ? Replies.Refused(code) : rules.Reply);
+        catch
+        {
+            replays.Forget(verified);
+            throw;
+        }
     }
+
+    private static string? RuleStamp(byte[] body, out long? timestampMs)
+    {
+        timestampMs = null;
+        try
+        {
+            using var document = JsonDocument.Parse(body, JsonShape.Strict);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return "the rule request must be a JSON object";
+            }
+
+            timestampMs = JsonShape.ParseInt64(JsonShape.String(root, "timestamp", "$"), "$.timestamp");
+            return null;
+        }
+        catch (JsonException)
+        {
+            return "the rule request must be a JSON object";
+        }
+        catch (JsonShapeException e)
+        {
+            return $"the rule request needs a timestamp of Unix milliseconds as text: {e.Message}";
+        }
+    }
+
+    private static string? NoStamp(byte[] body, out long? timestampMs)
+    {
+        timestampMs = null;
+        return null;
+    }
+
+    private Task RuleFetch(HttpContext context, byte[] body, FaultState state) =>
+        Json(context, state.RefuseCode is { } code ? Replies.Refused(code) : rules.Reply);
 
     private async Task Review(HttpContext context, byte[] body, FaultState state)
     {
@@ -84,42 +141,16 @@ internal sealed class ServiceEndpoints(
             return;
         }
 
-        var refusal = Judge(review);
-        if (refusal != null)
+        if (ReviewClaim.Refusal(review, rules) is { } refusal)
         {
             await Json(context, Replies.Refused(ReviewRefused, refusal));
             return;
         }
 
-        var id = store.TryAdd(review, DateTimeOffset.UtcNow);
+        var id = await store.TryAddAsync(review, clock.GetUtcNow(), context.RequestAborted);
         await Json(context, id != null
             ? Replies.ReviewAccepted(id)
             : Replies.Refused(ReviewRefused, $"item {review.ItemName} was already reviewed for this player"));
-    }
-
-    private string? Judge(ReviewRequest review)
-    {
-        if (review.Puid.Length == 0)
-        {
-            return "the player id is empty";
-        }
-
-        if (!review.HasWellFormedEmail())
-        {
-            return "the e-mail address is not well formed";
-        }
-
-        if (!rules.ServesCurrency(review.Currency))
-        {
-            return $"currency {review.Currency} is not served";
-        }
-
-        return rules.ItemValue(review.Currency, review.ItemName) switch
-        {
-            null => $"item {review.ItemName} does not exist",
-            var value when value != review.ItemValue => $"item {review.ItemName} is worth {value}, not {review.ItemValue}",
-            _ => null,
-        };
     }
 
     private async Task Timestamp(HttpContext context)
@@ -130,7 +161,7 @@ internal sealed class ServiceEndpoints(
             return;
         }
 
-        await Json(context, state.MalformedReply ? Replies.Malformed : Replies.Time(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        await Json(context, state.MalformedReply ? Replies.Malformed : Replies.Time(clock.GetUtcNow().ToUnixTimeMilliseconds()));
     }
 
     /// <summary>Applies the delay and a forced status; false when the request has been answered.</summary>
@@ -158,19 +189,6 @@ internal sealed class ServiceEndpoints(
         }
 
         return true;
-    }
-
-    private static bool IsJsonObject(byte[] body)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(body, JsonShape.Strict);
-            return document.RootElement.ValueKind == JsonValueKind.Object;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
     }
 
     private static Task Json(HttpContext context, string json)

@@ -20,7 +20,10 @@ public sealed class FaultSwitchTests : IClassFixture<ServiceFixture>
 
     private Task<HttpResponseMessage> Call(string path, string? puid = null) => path == Wire.TimePath
         ? service.Client.GetAsync(path)
-        : Wire.PostSigned(service.Client, path, path == Wire.ReviewPath ? Wire.Review(puid ?? "fault-player").ToJsonString() : Wire.RuleRequest());
+        : Wire.PostSigned(service.Client, path, path == Wire.ReviewPath ? Wire.Review(puid ?? Unique()).ToJsonString() : Wire.RuleRequest(Unique()));
+
+    // Each request a new body, so that none is refused as a replay of another.
+    private static string Unique() => "fault-" + Guid.NewGuid().ToString("N");
 
     [Theory]
     [MemberData(nameof(Paths))]
@@ -47,7 +50,7 @@ public sealed class FaultSwitchTests : IClassFixture<ServiceFixture>
 
         Assert.Equal(status, (int)response.StatusCode);
         Assert.Equal("", await response.Content.ReadAsStringAsync());
-        Assert.Equal(0, Wire.CountReviews(service.DataDir, "forced-player"));
+        Assert.Equal(0, await service.CountReviews("forced-player"));
     }
 
     [Fact]
@@ -71,7 +74,7 @@ public sealed class FaultSwitchTests : IClassFixture<ServiceFixture>
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         var text = await response.Content.ReadAsStringAsync();
         Assert.ThrowsAny<JsonException>(() => JsonDocument.Parse(text));
-        Assert.Equal(0, Wire.CountReviews(service.DataDir, "malformed-player"));
+        Assert.Equal(0, await service.CountReviews("malformed-player"));
     }
 
     [Fact]
@@ -97,7 +100,7 @@ public sealed class FaultSwitchTests : IClassFixture<ServiceFixture>
         Assert.False(rules.TryGetProperty("data", out _));
         Assert.Equal(1001, Wire.StateCode(review));
         Assert.False(review.TryGetProperty("data", out _));
-        Assert.Equal(0, Wire.CountReviews(service.DataDir, "refused-player"));
+        Assert.Equal(0, await service.CountReviews("refused-player"));
         Assert.True(time.GetProperty("timestamp").GetInt64() > 0);
     }
 

@@ -11,7 +11,7 @@ public sealed class HostTests : IDisposable
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
     private Task<RewardServiceHost> Start(string? rulesFile = null) => RewardServiceHost.StartAsync(
-        new RewardServiceOptions { Secret = ServiceFixture.Secret, DataDir = dataDir, RulesFile = rulesFile });
+        new RewardServiceOptions { Secret = ServiceFixture.Secret, DataDir = dataDir, RulesFile = rulesFile, Clock = new ManualClock(Wire.Epoch) });
 
     [Fact]
     public async Task UrlIsTheBoundLoopbackPort()
@@ -87,13 +87,21 @@ public sealed class HostTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "data")]
-    [InlineData("secret", "")]
-    [InlineData("secret", "  ")]
-    public async Task SecretAndDataFolderAreRequired(string secret, string dir)
+    [InlineData("", "data", null)]
+    [InlineData("secret", "", null)]
+    [InlineData("secret", "  ", null)]
+    [InlineData("secret", "data", "Host=127.0.0.1")]
+    public async Task ASecretAndExactlyOneStoreAreRequired(string secret, string dir, string? database)
     {
         await Assert.ThrowsAsync<ArgumentException>(() =>
-            RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = secret, DataDir = dir }));
+            RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = secret, DataDir = dir, Database = database }));
+    }
+
+    [Fact]
+    public async Task AnUnreachableDatabaseFailsTheStart()
+    {
+        await Assert.ThrowsAnyAsync<Npgsql.NpgsqlException>(() => RewardServiceHost.StartAsync(
+            new RewardServiceOptions { Secret = ServiceFixture.Secret, Database = "Host=127.0.0.1;Port=1;Database=none;Username=none;Timeout=5" }));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class RuleFetchTests(ServiceFixture service) : IClassFixture<Servi
     [Fact]
     public async Task BodyOfExactlyTheLimitIsServed()
     {
-        var head = "{\"puid\":\"";
+        var head = "{\"timestamp\":\"" + Wire.EpochMs + "\",\"puid\":\"";
         var body = head + new string('x', 64 * 1024 - head.Length - 2) + "\"}";
         Assert.Equal(64 * 1024, body.Length);
 

@@ -1,28 +1,96 @@
 namespace Tazzle.RewardService.Tests;
 
-/// <summary>One service on a loopback ephemeral port with its own data folder, shared by a test class.</summary>
-public sealed class ServiceFixture : IAsyncLifetime
+/// <summary>One service on a loopback ephemeral port with a settable clock, shared by a test class.</summary>
+public abstract class StoreFixture : IAsyncLifetime
 {
     public const string Secret = "kqzvhwnbtr";
 
-    public string DataDir { get; } = TempDir.Create();
+    private RewardServiceOptions? options;
+
+    /// <summary>Starts at <see cref="Wire.Epoch"/>, the time of the requests <see cref="Wire"/> builds.</summary>
+    public ManualClock Clock { get; } = new(Wire.Epoch);
 
     public RewardServiceHost Host { get; private set; } = null!;
 
     public HttpClient Client { get; private set; } = null!;
 
+    /// <summary>Why the store is not there to test; null when it is.</summary>
+    public string? SkipReason { get; private set; }
+
     public async Task InitializeAsync()
     {
-        Host = await RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = Secret, DataDir = DataDir });
-        Client = new HttpClient { BaseAddress = new Uri(Host.Url) };
+        var candidate = new RewardServiceOptions { Secret = Secret, Clock = Clock };
+        SkipReason = await Prepare(candidate);
+        if (SkipReason == null)
+        {
+            options = candidate;
+            Host = await RewardServiceHost.StartAsync(options);
+            Client = new HttpClient { BaseAddress = new Uri(Host.Url) };
+        }
     }
 
     public async Task DisposeAsync()
     {
-        Client.Dispose();
-        await Host.DisposeAsync();
-        Directory.Delete(DataDir, recursive: true);
+        if (options != null)
+        {
+            Client.Dispose();
+            await Host.DisposeAsync();
+        }
+
+        await CleanUp();
     }
+
+    public void SkipWhenMissing() => Skip.If(SkipReason != null, SkipReason);
+
+    /// <summary>A second service on the same store and clock; the caller disposes it.</summary>
+    public Task<RewardServiceHost> StartAnother() => RewardServiceHost.StartAsync(new RewardServiceOptions
+    {
+        Secret = Secret,
+        DataDir = options!.DataDir,
+        Database = options.Database,
+        Clock = Clock,
+    });
+
+    public abstract Task<long> CountReviews(string puid);
+
+    /// <summary>Points the options at the store; the reason to skip when there is none.</summary>
+    protected abstract Task<string?> Prepare(RewardServiceOptions options);
+
+    protected abstract Task CleanUp();
+}
+
+/// <summary>The embedded default: SQLite in a fresh folder.</summary>
+public sealed class ServiceFixture : StoreFixture
+{
+    public string DataDir { get; } = TempDir.Create();
+
+    public override Task<long> CountReviews(string puid) => Task.FromResult(Wire.CountReviews(DataDir, puid));
+
+    protected override Task<string?> Prepare(RewardServiceOptions options)
+    {
+        options.DataDir = DataDir;
+        return Task.FromResult<string?>(null);
+    }
+
+    protected override Task CleanUp()
+    {
+        Directory.Delete(DataDir, recursive: true);
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>A server clock that moves only when a test moves it.</summary>
+public sealed class ManualClock(DateTimeOffset start) : TimeProvider
+{
+    private long ticks = start.UtcTicks;
+
+    public DateTimeOffset Now
+    {
+        get => new(Interlocked.Read(ref ticks), TimeSpan.Zero);
+        set => Interlocked.Exchange(ref ticks, value.UtcTicks);
+    }
+
+    public override DateTimeOffset GetUtcNow() => Now;
 }
 
 public static class TempDir

@@ -5,17 +5,16 @@ namespace Tazzle.RewardService.Tests;
 public sealed class TimestampTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
     [Fact]
-    public async Task UnsignedGetAnswersTheServerTimeInMilliseconds()
+    public async Task UnsignedGetAnswersTheServerClockInMilliseconds()
     {
-        var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        service.Clock.Now = Wire.Epoch.AddMilliseconds(1234);
 
         var reply = await Wire.ReadJson(await service.Client.GetAsync(Wire.TimePath));
 
-        var after = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         var timestamp = reply.GetProperty("timestamp");
         Assert.Equal(System.Text.Json.JsonValueKind.Number, timestamp.ValueKind);
         Assert.DoesNotContain(".", timestamp.GetRawText());
-        Assert.InRange(timestamp.GetInt64(), before, after);
+        Assert.Equal(Wire.EpochMs + 1234, timestamp.GetInt64());
     }
 
     [Fact]

@@ -14,6 +14,11 @@ public static class Wire
     public const string ReviewPath = "/v2/cash/review";
     public const string TimePath = "/timestamp";
 
+    /// <summary>The server clock of the fixtures at start, and the time the requests built here carry.</summary>
+    public static readonly DateTimeOffset Epoch = new(2024, 5, 1, 12, 0, 0, TimeSpan.Zero);
+
+    public static long EpochMs => Epoch.ToUnixTimeMilliseconds();
+
     public static string Sign(string body, string secret = ServiceFixture.Secret) =>
         Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(body + secret)));
 
@@ -43,7 +48,7 @@ public static class Wire
         return document.RootElement.Clone();
     }
 
-    public static string RuleRequest(string puid = "player-1") => new JsonObject
+    public static string RuleRequest(string puid = "player-1", long? timestampMs = null) => new JsonObject
     {
         ["puid"] = puid,
         ["idfa"] = "",
@@ -61,9 +66,10 @@ public static class Wire
         },
         ["package_info"] = new JsonObject { ["pn"] = "com.tazzle", ["game_version"] = "1.0", ["game_id"] = "tazzle" },
         ["sdk_version"] = "noui-v2.0.5",
-        ["timestamp"] = "1700000000000",
+        ["timestamp"] = (timestampMs ?? EpochMs).ToString(System.Globalization.CultureInfo.InvariantCulture),
     }.ToJsonString();
 
+    /// <summary>A review whose achievement meets the conditions of every default item of that value.</summary>
     public static JsonObject Review(string puid, string item = "g0", int value = 100, string email = "player@example.com", string currency = "USD") => new()
     {
         ["game_id"] = "tazzle",
@@ -83,7 +89,7 @@ public static class Wire
         ["condition_info"] = new JsonObject
         {
             ["config_version"] = "default-1",
-            ["achievement"] = new JsonObject { ["active_day"] = "2", ["ad_times"] = "100" },
+            ["achievement"] = new JsonObject { ["active_day"] = "30", ["ad_times"] = value.ToString(System.Globalization.CultureInfo.InvariantCulture) },
         },
     };
 

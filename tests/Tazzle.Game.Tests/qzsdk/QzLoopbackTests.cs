@@ -17,6 +17,9 @@ public sealed class QzLoopbackTests : QzTest, IAsyncLifetime
         Directory.CreateDirectory(serviceDir);
         service = await RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = Secret, DataDir = serviceDir });
         QzSdk.Settings = new QzSettings(service.Url, Secret);
+
+        // The service refuses requests stamped far from its own clock, so the SDK keeps real time here.
+        Now = DateTime.UtcNow;
     }
 
     public async Task DisposeAsync() => await service.DisposeAsync();
@@ -68,6 +71,7 @@ public sealed class QzLoopbackTests : QzTest, IAsyncLifetime
         StepUntil(() => outcomes.Count > 0);
         QzSdk.CollectCash(500, "USD", CashType.randomType);
         var item = QzSdk.GetQzConfig()!.GetRule("USD")!.GetQzItemByIndex(0)!.Value;
+        QzSdk.AchievementAddValue("ad_times", item.value);
         var ledger = QzSdk.GetAchievementManager()!;
         ledger.SubCash(item.value, "USD");
         outcomes.Clear();

@@ -100,6 +100,21 @@ public sealed class QzSdkTests : QzTest
     }
 
     [Fact]
+    public void EveryAttemptIsStampedAndSignedAnew()
+    {
+        // The service refuses a signed body it has seen, so a retry must not resend the first one.
+        QzBase.UtcNow = () => Now.AddSeconds(Time.UnscaledNow);
+        rules = _ => FakeHttp.Unreachable();
+        StartSdk();
+        StepUntil(() => outcomes.Count > 0, dt: 0.25f);
+
+        var attempts = http.To(QzSamples.RulePath).ToList();
+        Assert.Equal(3, attempts.Count);
+        Assert.Equal(3, attempts.Select(r => r.Headers["sign"]).Distinct().Count());
+        Assert.Equal(3, attempts.Select(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("timestamp").GetString()).Distinct().Count());
+    }
+
+    [Fact]
     public void RetriesRunWhileTheGameIsPaused()
     {
         rules = _ => FakeHttp.Status(HttpStatusCode.ServiceUnavailable);
