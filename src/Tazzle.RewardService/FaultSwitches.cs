@@ -62,6 +62,9 @@ public sealed class FaultSwitches
         }
     }
 
+    /// <summary>Raised when a request begins to wait out <see cref="Delay"/>, so a test knows it is held.</summary>
+    public event Action? Holding;
+
     /// <summary>Turns every switch off.</summary>
     public void Reset()
     {
@@ -73,6 +76,8 @@ public sealed class FaultSwitches
             refuseCode = null;
         }
     }
+
+    internal void NotifyHolding() => Holding?.Invoke();
 
     internal FaultState Read()
     {

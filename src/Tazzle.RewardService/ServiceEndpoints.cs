@@ -173,7 +173,9 @@ internal sealed class ServiceEndpoints(
             using var both = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
             try
             {
-                await Task.Delay(state.Delay, both.Token);
+                var held = Task.Delay(state.Delay, both.Token);
+                faults.NotifyHolding();
+                await held;
             }
             catch (OperationCanceledException)
             {

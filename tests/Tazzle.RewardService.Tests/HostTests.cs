@@ -110,8 +110,10 @@ public sealed class HostTests : IDisposable
         var host = await Start();
         using var client = new HttpClient { BaseAddress = new Uri(host.Url) };
         host.Faults.Delay = TimeSpan.FromMinutes(5);
+        var held = new TaskCompletionSource();
+        host.Faults.Holding += () => held.TrySetResult();
         var pending = client.GetAsync(Wire.TimePath);
-        await Task.Delay(100);
+        await held.Task.WaitAsync(TimeSpan.FromSeconds(30));
 
         await host.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(30));
 
