@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tazzle.App;
 using Tazzle.Engine;
 using Tazzle.PublishingSdk;
@@ -13,6 +14,7 @@ public static class Launcher
     {
         // Before anything logs, so the report's error count covers the start.
         Tazzle.Engine.Engine.Reset();
+        using var signals = new QuitSignals();
         var dataDir = DataFolder.Resolve(options.DataDir);
         // Without the console sink nothing else shows the log, so a log file that fails hands over to standard error.
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs", "tazzle.log"), options.ReportPath == "-" ? Console.Error : null);
@@ -128,5 +130,38 @@ public static class Launcher
         public string Url { get; } = url;
 
         public void Dispose() => host?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// Ctrl+C and SIGTERM end the run as closing the window does: the frame finishes, the game hears it is quitting
+    /// and saves, the service stops. A second signal while that is under way ends the process at once.
+    /// </summary>
+    private sealed class QuitSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration interrupt;
+        private readonly PosixSignalRegistration terminate;
+
+        public QuitSignals()
+        {
+            interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+            terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        }
+
+        public void Dispose()
+        {
+            interrupt.Dispose();
+            terminate.Dispose();
+        }
+
+        private static void OnSignal(PosixSignalContext context)
+        {
+            if (Application.QuitRequested)
+            {
+                return;
+            }
+
+            context.Cancel = true;
+            Application.Quit();
+        }
     }
 }

@@ -100,6 +100,33 @@ public class CommandLineTests
         Assert.True(report.RootElement.GetProperty("errors").GetInt32() >= 1);
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(15)]
+    public void InterruptAndTerminate_EndTheRunAsClosingTheWindowDoes(int signal)
+    {
+        using var dir = new TempDir();
+        var log = Path.Combine(dir.Path, "logs", "tazzle.log");
+
+        // The run is in play once the bot has pressed the level's start button.
+        var (code, stdout, stderr, afterSignal) = TazzleProcess.Signal(
+            ["--headless", "--autoplay=1", "--seconds", "3600", "--report", "-", "--data-dir", dir.Path],
+            signal,
+            () => File.Exists(log) && ReadShared(log).Contains("On Level Start Click", StringComparison.Ordinal));
+
+        Assert.True(code == 0, stderr);
+        using var report = JsonDocument.Parse(stdout.Trim());
+        Assert.InRange(report.RootElement.GetProperty("frames").GetInt32(), 1, 3600 * 60 - 1);
+        Assert.Equal(0, report.RootElement.GetProperty("errors").GetInt32());
+        Assert.True(afterSignal < TimeSpan.FromSeconds(30), $"the run took {afterSignal} to end");
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
     [Fact]
     public void UnknownOptionIsRefused()
     {

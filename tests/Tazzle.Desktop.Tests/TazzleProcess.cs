@@ -35,6 +35,61 @@ internal static class TazzleProcess
 
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    /// <summary>
+    /// Starts a run, sends it <paramref name="signal"/> once <paramref name="ready"/> holds for its data folder, and
+    /// returns how it ended and how long it took after the signal. Waits are bounded generously for a loaded machine.
+    /// </summary>
+    public static (int ExitCode, string Stdout, string Stderr, TimeSpan AfterSignal) Signal(
+        IEnumerable<string> args, int signal, Func<bool> ready, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DllPath);
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            var deadline = Stopwatch.StartNew();
+            while (!ready())
+            {
+                if (p.HasExited || deadline.Elapsed.TotalSeconds > timeoutSeconds)
+                {
+                    throw new TimeoutException($"tazzle {string.Join(' ', args)} did not get ready: {stderr.Result}");
+                }
+
+                Thread.Sleep(50);
+            }
+
+            var sent = Stopwatch.StartNew();
+            if (Kill(p.Id, signal) != 0)
+            {
+                throw new InvalidOperationException("could not signal the run");
+            }
+
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                throw new TimeoutException($"tazzle did not end within {timeoutSeconds} s of signal {signal}");
+            }
+
+            return (p.ExitCode, stdout.Result, stderr.Result, sent.Elapsed);
+        }
+        finally
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+            }
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }
 
 /// <summary>A temporary data folder, removed afterwards.</summary>

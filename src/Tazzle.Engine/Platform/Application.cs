@@ -18,10 +18,12 @@ public static class Application
 
     public static event Action? Quitting;
 
-    /// <summary>Asks the host to stop after this frame; components get OnApplicationQuit first.</summary>
-    public static bool QuitRequested { get; private set; }
+    private static volatile bool quitRequested;
 
-    public static void Quit() => QuitRequested = true;
+    /// <summary>Asks the host to stop after this frame; components get OnApplicationQuit first. Any thread may ask.</summary>
+    public static bool QuitRequested => quitRequested;
+
+    public static void Quit() => quitRequested = true;
 
     /// <summary>Called once by the host when the run ends.</summary>
     public static void NotifyQuitting()
@@ -39,7 +41,7 @@ public static class Application
     internal static void Reset()
     {
         IsQuitting = false;
-        QuitRequested = false;
+        quitRequested = false;
         Quitting = null;
         TargetFrameRate = 60;
         RunInBackground = false;

@@ -64,11 +64,26 @@ public static class MainThread
         }
     }
 
+    /// <summary>False when work is still running after <paramref name="limit"/>; a quit request ends the wait early.</summary>
     private static bool WaitAll(Task[] tasks, TimeSpan limit)
     {
+        var slice = TimeSpan.FromMilliseconds(50);
         try
         {
-            return Task.WaitAll(tasks, limit);
+            for (var waited = TimeSpan.Zero; waited < limit; waited += slice)
+            {
+                if (Task.WaitAll(tasks, slice))
+                {
+                    return true;
+                }
+
+                if (Application.QuitRequested)
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
         catch (AggregateException)
         {
