@@ -7,6 +7,12 @@ namespace Tazzle.Gameplay.Levels;
 /// <summary>A saved board: its balls in the order of the spawn manager's list. The score and counters are stored apart.</summary>
 public sealed class LevelState
 {
+    /// <summary>
+    /// The most balls a stored board may bring back. The field holds about sixty before play ends in a game over,
+    /// so a board beyond four times that was not made by play, and restoring it would stall the scene.
+    /// </summary>
+    public const int MaxRestoredBalls = 240;
+
     public List<LevelBallState> levelBalls = [];
 
     private static readonly JsonSerializerOptions JsonOptions = new()
@@ -17,7 +23,10 @@ public sealed class LevelState
 
     public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
 
-    /// <summary>Reads a stored board; unreadable text is logged and read as an empty board, and missing entries are dropped.</summary>
+    /// <summary>
+    /// Reads a stored board; unreadable text is logged and read as an empty board, missing entries are dropped, and
+    /// balls past <see cref="MaxRestoredBalls"/> are dropped with one error.
+    /// </summary>
     public static LevelState FromJson(string text)
     {
         LevelState? state = null;
@@ -32,6 +41,12 @@ public sealed class LevelState
 
         state ??= new LevelState();
         state.levelBalls = state.levelBalls?.Where(static b => b != null).ToList() ?? [];
+        if (state.levelBalls.Count > MaxRestoredBalls)
+        {
+            Logger.LogError($"Saved board holds {state.levelBalls.Count} balls; only the first {MaxRestoredBalls} are restored", LogColor.Red);
+            state.levelBalls.RemoveRange(MaxRestoredBalls, state.levelBalls.Count - MaxRestoredBalls);
+        }
+
         return state;
     }
 }

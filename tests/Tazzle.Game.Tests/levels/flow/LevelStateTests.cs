@@ -2,6 +2,7 @@ using System.Numerics;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Core;
+using Tazzle.Game.Tests.Harness;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Levels;
 using static Tazzle.Game.Tests.Levels.Flow.FlowRun;
@@ -47,6 +48,36 @@ public sealed class LevelStateTests : CoreTest
 
         Assert.Equal(balls, state.levelBalls.Count);
         Assert.Equal(logged, LogCapture.Errors.Any());
+    }
+
+    [Fact]
+    public void ABoardFarLargerThanPlayMakes_IsCutToTheBound_WithOneError()
+    {
+        var huge = new LevelState
+        {
+            levelBalls = [.. Enumerable.Range(0, 5000).Select(i => new LevelBallState { BallPosition = new Vector3(i % 7 - 3, i % 11, 0f), BallPOT = (POT)(i % 5) })],
+        };
+        Prefs.SetString(PreferenceKeys.LevelState, huge.ToJson());
+
+        var state = LevelState.FromJson(Prefs.GetString(PreferenceKeys.LevelState));
+        Assert.Equal(LevelState.MaxRestoredBalls, state.levelBalls.Count);
+        Assert.Equal(huge.levelBalls.Take(LevelState.MaxRestoredBalls).Select(b => b.BallPosition), state.levelBalls.Select(b => b.BallPosition));
+        Assert.Single(LogCapture.Errors);
+    }
+
+    [Fact]
+    public void AHugeStoredBoard_IsRestoredCutToTheBound()
+    {
+        var huge = new LevelState
+        {
+            levelBalls = [.. Enumerable.Range(0, 5000).Select(i => new LevelBallState { BallPosition = new Vector3(i % 7 - 3, i % 11, 0f), BallPOT = (POT)(i % 5) })],
+        };
+        // A stored board skips the level's start panel: the scene restores it as it starts.
+        using var game = GameHarness.Start(SceneNames.Gameplay, setup: () => Prefs.SetString(PreferenceKeys.LevelState, huge.ToJson()));
+        game.Frames(1);
+
+        Assert.InRange(Balls.Count, 1, LevelState.MaxRestoredBalls);
+        Assert.Single(game.Errors, e => e.Contains("Saved board holds 5000 balls", StringComparison.Ordinal));
     }
 
     [Fact]
