@@ -1,10 +1,10 @@
 using Tazzle.CashReward;
 using Tazzle.CashReward.Panels;
-using Tazzle.Content;
+using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
-using Tazzle.Game.Tests.Qzsdk;
 using Tazzle.Game.Tests.Board;
+using Tazzle.Game.Tests.Qzsdk;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Items;
 using Tazzle.Qzsdk;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tazzle.App;
-using static Tazzle.App.Shapes;
+using Tazzle.Content.Art;
+using static Tazzle.Content.Art.Shapes;
 
 namespace Tazzle.UI.Sound;
 

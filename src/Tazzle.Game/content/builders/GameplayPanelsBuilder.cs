@@ -1,12 +1,13 @@
 using System.Numerics;
 using Tazzle.App;
+using Tazzle.Content.Art;
 using Tazzle.Gameplay.Levels;
 using Tazzle.UI.Gameplay;
 using Tazzle.UI.Screen;
 using Tazzle.UI.Sound;
-using static Tazzle.Content.GameplayPanelArt;
+using static Tazzle.Content.Art.GameplayPanelArt;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the level flow's objects into the gameplay scene: the board store, the canvas of pop-ups (level

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Tazzle.Gameplay.Board;
 
-namespace Tazzle.Content;
+namespace Tazzle.Gameplay.Board;
 
 /// <summary>
 /// Keeps a ball's number readable whatever record it shows: the text shrinks with more digits, is dark on

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Tazzle.App.Shapes;
+using static Tazzle.Content.Art.Shapes;
 
-namespace Tazzle.App;
+namespace Tazzle.Content.Art;
 
 /// <summary>
 /// The pictures of the splash and menu screens, generated once: white shapes tinted where they are used,

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tazzle.Content.Art;
+using Tazzle.Content.Catalogues;
 using Tazzle.Gameplay.Board;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Prefabs;
 
 /// <summary>
 /// The ball templates, indexed by <see cref="POT"/> number like the catalogue (17 rainbow, 18 cash-reward bomb).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Art;
 
 /// <summary>
 /// The ball pictures, generated once: shaded discs with a rim, the highlight ring, the bomb marking and

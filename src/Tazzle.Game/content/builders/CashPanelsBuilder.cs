@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tazzle.CashReward;
 using Tazzle.CashReward.Panels;
+using Tazzle.Content.Art;
 using Tazzle.UI.Screen;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the cash canvas of a scene: the balance counter, the flying cash gift, and every cash screen
@@ -94,14 +95,14 @@ public static partial class CashPanelsBuilder
     private static void BalanceCounter(RectTransform canvas)
     {
         var pill = UiKit.Element("PPBalanceCounter", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(128, 46), new Vector2(74, -112));
-        var back = Picture(pill, PillSprite.Value, CashGreen, sliced: true);
+        var back = Picture(pill, CashPanelArt.Pill, CashGreen, sliced: true);
         back.RaycastTarget = true;
         var button = pill.GameObject.AddComponent<Button>();
         button.TargetGraphic = back;
         DollarCoin("Coin", pill, new Vector2(-41, 0), 40);
         var counter = pill.GameObject.AddComponent<PPBalancerCounter>();
         counter.PPBalanceTxt = Label("Balance", pill, "0", 24, Color.White, new Vector2(8, 1), new Vector2(66, 40), bold: true, outline: Green);
-        Picture("More", pill, PlaySprite.Value, Color.White.WithAlpha(0.9f), new Vector2(49, 0), new Vector2(16, 16));
+        Picture("More", pill, CashPanelArt.Play, Color.White.WithAlpha(0.9f), new Vector2(49, 0), new Vector2(16, 16));
         pill.GameObject.AddComponent<PPObjectActivator>();
     }
 
@@ -111,10 +112,10 @@ public static partial class CashPanelsBuilder
         gift.GameObject.SetActive(false);
         var hit = Picture(gift, null, Color.Clear);
         hit.RaycastTarget = true;
-        Picture("Glow", gift, RaysSprite.Value, Color.White.WithAlpha(0.85f), new Vector2(0, 14), new Vector2(210, 210));
-        Picture("Box", gift, GiftSprite.Value, Color.White, new Vector2(0, 18), new Vector2(118, 118));
+        Picture("Glow", gift, CashPanelArt.Rays, Color.White.WithAlpha(0.85f), new Vector2(0, 14), new Vector2(210, 210));
+        Picture("Box", gift, CashPanelArt.Gift, Color.White, new Vector2(0, 18), new Vector2(118, 118));
         var tag = Element("Tag", gift, new Vector2(0, -58), new Vector2(140, 40));
-        Picture(tag, PillSprite.Value, CashGreen, sliced: true);
+        Picture(tag, CashPanelArt.Pill, CashGreen, sliced: true);
         UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "FREE CASH", 20, Color.White, bold: true, outline: Green);
         var button = gift.GameObject.AddComponent<Button>();
         button.TargetGraphic = hit;
@@ -125,11 +126,11 @@ public static partial class CashPanelsBuilder
     private static PPRewardPanel RewardPanel(RectTransform canvas, List<GameObject> screens)
     {
         var (panel, window) = PopUp<PPRewardPanel>(RewardPanelName, canvas, new Vector2(470, 620), "CASH REWARD", CashGreen, screens);
-        Picture("Rays", window, RaysSprite.Value, Color.White, new Vector2(0, 120), new Vector2(380, 380));
+        Picture("Rays", window, CashPanelArt.Rays, Color.White, new Vector2(0, 120), new Vector2(380, 380));
         Sparkles(window, new Vector2(0, 120));
         Bills("Bills", window, new Vector2(0, 122), 200);
         panel.UsdAmountPlate = Amount(window, new Vector2(0, 8), 80);
-        panel.VideoCollect = CollectChoice(window, "VideoCollect", "Watch a short video to collect", PlaySprite.Value, panel.OnCollectClick);
+        panel.VideoCollect = CollectChoice(window, "VideoCollect", "Watch a short video to collect", CashPanelArt.Play, panel.OnCollectClick);
         panel.DirectCollect = CollectChoice(window, "DirectCollect", "Your cash is ready to collect", null, panel.OnCollectClick);
         LinkButton("NoThanks", window, new Vector2(0, -258), "No, thanks", panel.OnHideClick);
         return panel;
@@ -172,15 +173,15 @@ public static partial class CashPanelsBuilder
         var collectButton = RaisedButton(collect, CashGreen, button.OnCollectClick);
         collectButton.Interactable = false;
         var video = UiKit.Stretched("VideoCollect", collect);
-        Caption(video, "Claim", PlaySprite.Value, 20);
+        Caption(video, "Claim", CashPanelArt.Play, 20);
         var direct = UiKit.Stretched("DirectCollect", collect);
         Caption(direct, "Claim", null, 20);
         direct.GameObject.SetActive(false);
 
         var check = UiKit.Stretched("CheckMark", tile, 2f);
-        Picture(check, CardSprite.Value, CashGreen.WithAlpha(0.22f), sliced: true);
-        var disc = Picture("Disc", check, DiscSprite.Value, CashGreen, new Vector2(0, -52), new Vector2(52, 52));
-        Picture("Check", disc.RectTransform, CheckSprite.Value, Color.White, Vector2.Zero, new Vector2(34, 34));
+        Picture(check, CashPanelArt.Card, CashGreen.WithAlpha(0.22f), sliced: true);
+        var disc = Picture("Disc", check, CashPanelArt.Disc, CashGreen, new Vector2(0, -52), new Vector2(52, 52));
+        Picture("Check", disc.RectTransform, CashPanelArt.Check, Color.White, Vector2.Zero, new Vector2(34, 34));
         check.GameObject.SetActive(false);
 
         button.CollectButton = collect.GameObject;
@@ -196,16 +197,16 @@ public static partial class CashPanelsBuilder
         CloseButton(window, panel.OnHideClick);
         (Sprite Icon, string Text)[] steps =
         [
-            (CoinSprite.Value, "Merge balls and pass levels to win cash rewards."),
-            (PlaySprite.Value, "Watch a short video to collect an offer."),
-            (BillSprite.Value, "Reach the goal and cash out to PayPal or an Amazon gift card."),
-            (ClockSprite.Value, "Keep watching videos: each one counts toward your cash out."),
+            (CashPanelArt.Coin, "Merge balls and pass levels to win cash rewards."),
+            (CashPanelArt.Play, "Watch a short video to collect an offer."),
+            (CashPanelArt.Bill, "Reach the goal and cash out to PayPal or an Amazon gift card."),
+            (CashPanelArt.Clock, "Keep watching videos: each one counts toward your cash out."),
         ];
         for (var i = 0; i < steps.Length; i++)
         {
             var y = 178f - i * 96f;
-            var badge = Picture("Badge" + (i + 1), window, DiscSprite.Value, MintTint, new Vector2(-170, y), new Vector2(74, 74));
-            var colored = steps[i].Icon == CoinSprite.Value || steps[i].Icon == BillSprite.Value;
+            var badge = Picture("Badge" + (i + 1), window, CashPanelArt.Disc, MintTint, new Vector2(-170, y), new Vector2(74, 74));
+            var colored = steps[i].Icon == CashPanelArt.Coin || steps[i].Icon == CashPanelArt.Bill;
             Picture("Icon", badge.RectTransform, steps[i].Icon, colored ? Color.White : Green, Vector2.Zero, colored ? new Vector2(54, 54) : new Vector2(36, 36));
             Label("Step" + (i + 1), window, steps[i].Text, 22, Ink, new Vector2(45, y), new Vector2(320, 84), alignment: TextAnchor.MiddleLeft);
         }
@@ -219,23 +220,23 @@ public static partial class CashPanelsBuilder
         var (panel, window) = PopUp<PPTotalBalancePanel>("PPTotalBalancePanel", canvas, new Vector2(480, 680), "MY CASH", CashGreen, screens);
         CloseButton(window, panel.OnHideClick);
         var help = UiKit.Element("Help", window, new Vector2(0, 1), new Vector2(0, 1), new Vector2(52, 52), new Vector2(46, -44));
-        var helpDisc = Picture(help, DiscSprite.Value, Color.White.WithAlpha(0.95f));
+        var helpDisc = Picture(help, CashPanelArt.Disc, Color.White.WithAlpha(0.95f));
         helpDisc.RaycastTarget = true;
         UiKit.Button(helpDisc, panel.OnHelpClick);
         UiKit.Label(UiKit.Element("Mark", help, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "?", 32, CashGreen, bold: true);
 
-        Picture("Rays", window, RaysSprite.Value, Color.White.WithAlpha(0.8f), new Vector2(0, 168), new Vector2(300, 300));
+        Picture("Rays", window, CashPanelArt.Rays, Color.White.WithAlpha(0.8f), new Vector2(0, 168), new Vector2(300, 300));
         Bills("Bills", window, new Vector2(0, 170), 160);
         var balance = Element("Balance", window, new Vector2(0, 54), new Vector2(420, 90));
         balance.GameObject.AddComponent<PPBalancerCounter>().PPBalanceTxt = Amount(balance, Vector2.Zero, 76);
 
         var strip = Element("Need", window, new Vector2(0, -26), new Vector2(400, 54));
-        Picture(strip, PillSprite.Value, MintTint, sliced: true);
+        Picture(strip, CashPanelArt.Pill, MintTint, sliced: true);
         panel.NeedToCashOutTxt = UiKit.Label(UiKit.Element("Text", strip, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "", 24, Green, bold: true);
         panel.GoalAmountPlate = Label("Goal", window, "Cash out from " + QZManagerSign + PPTotalBalancePanel.Placeholder, 22, Muted, new Vector2(0, -80), new Vector2(420, 36));
 
-        CaptionButton("Paypal", window, new Vector2(0, -160), new Vector2(390, 88), PaypalBlue, "PayPal", panel.OnPaypalCashOutClick, CardIconSprite.Value, 32);
-        CaptionButton("Amazon", window, new Vector2(0, -262), new Vector2(390, 88), AmazonOrange, "Amazon Gift Card", panel.OnAmazonCashoutClick, CardIconSprite.Value, 30);
+        CaptionButton("Paypal", window, new Vector2(0, -160), new Vector2(390, 88), PaypalBlue, "PayPal", panel.OnPaypalCashOutClick, CashPanelArt.CardIcon, 32);
+        CaptionButton("Amazon", window, new Vector2(0, -262), new Vector2(390, 88), AmazonOrange, "Amazon Gift Card", panel.OnAmazonCashoutClick, CashPanelArt.CardIcon, 30);
         return panel;
     }
 
@@ -276,8 +277,8 @@ public static partial class CashPanelsBuilder
         root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 1f);
         root.Pivot = new Vector2(0.5f, 1f);
         root.SizeDelta = new Vector2(452, height);
-        Picture(root, CardSprite.Value, CardEdge, sliced: true);
-        Picture(UiKit.Stretched("Fill", root, 2f), CardSprite.Value, fill, sliced: true);
+        Picture(root, CashPanelArt.Card, CardEdge, sliced: true);
+        Picture(UiKit.Stretched("Fill", root, 2f), CashPanelArt.Card, fill, sliced: true);
         return root;
     }
 
@@ -302,13 +303,13 @@ public static partial class CashPanelsBuilder
 
         row.RedeemAmountText = Label("Amount", root, "", 42, Green, new Vector2(-100, 52), new Vector2(220, 52), bold: true, alignment: TextAnchor.MiddleLeft);
         var tag = Element("Status", root, new Vector2(140, 52), new Vector2(140, 38));
-        Picture(tag, PillSprite.Value, ReviewAmber, sliced: true);
+        Picture(tag, CashPanelArt.Pill, ReviewAmber, sliced: true);
         UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "IN REVIEW", 18, Color.White, bold: true);
         row.VideoTargetText = Label("Target", root, "Watch " + PPTotalBalancePanel.Placeholder + " videos to cash out", 20, Ink, new Vector2(0, 12), new Vector2(410, 30), alignment: TextAnchor.MiddleLeft);
 
         var track = Element("Track", root, new Vector2(-34, -24), new Vector2(340, 24));
-        Picture(track, BarSprite.Value, TrackGrey);
-        var fill = Picture(UiKit.Stretched("Fill", track), BarSprite.Value, CashGreen);
+        Picture(track, CashPanelArt.Bar, TrackGrey);
+        var fill = Picture(UiKit.Stretched("Fill", track), CashPanelArt.Bar, CashGreen);
         fill.PreserveAspect = false;
         fill.ImageType = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -316,7 +317,7 @@ public static partial class CashPanelsBuilder
         track.GetComponent<Image>()!.PreserveAspect = false;
         row.ProgressText = Label("Progress", root, PPTotalBalancePanel.Placeholder + "/" + RedeemProgressObject.TargetPlaceholder, 19, Green, new Vector2(176, -24), new Vector2(100, 28), bold: true);
 
-        Picture("Clock", root, ClockSprite.Value, Muted, new Vector2(-192, -60), new Vector2(26, 26));
+        Picture("Clock", root, CashPanelArt.Clock, Muted, new Vector2(-192, -60), new Vector2(26, 26));
         row.TimerText = Label("Timer", root, "Time left: " + PPTotalBalancePanel.Placeholder, 20, Muted, new Vector2(18, -60), new Vector2(380, 30), alignment: TextAnchor.MiddleLeft);
         return root.GameObject;
     }
@@ -325,12 +326,12 @@ public static partial class CashPanelsBuilder
     {
         var root = RowRoot("RedeemCompleteRow", 104, Color.White);
         var row = root.GameObject.AddComponent<RedeemCompleteObject>();
-        var disc = Picture("Done", root, DiscSprite.Value, CashGreen, new Vector2(-178, 0), new Vector2(62, 62));
-        Picture("Check", disc.RectTransform, CheckSprite.Value, Color.White, Vector2.Zero, new Vector2(40, 40));
+        var disc = Picture("Done", root, CashPanelArt.Disc, CashGreen, new Vector2(-178, 0), new Vector2(62, 62));
+        Picture("Check", disc.RectTransform, CashPanelArt.Check, Color.White, Vector2.Zero, new Vector2(40, 40));
         row.RedeemAmountText = Label("Amount", root, "", 44, Green, new Vector2(-50, 10), new Vector2(180, 54), bold: true, alignment: TextAnchor.MiddleLeft);
         Label("Caption", root, "Payment on its way", 19, Muted, new Vector2(-50, -30), new Vector2(200, 26), alignment: TextAnchor.MiddleLeft);
         var tag = Element("Status", root, new Vector2(140, 0), new Vector2(150, 42));
-        Picture(tag, PillSprite.Value, CashGreen, sliced: true);
+        Picture(tag, CashPanelArt.Pill, CashGreen, sliced: true);
         UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "COMPLETED", 19, Color.White, bold: true);
         return root.GameObject;
     }
@@ -346,7 +347,7 @@ public static partial class CashPanelsBuilder
         var box = Card("Email", window, new Vector2(0, -62), new Vector2(410, 74), Color.White);
         box.GetComponent<Image>()!.Color = CashGreen;
         box.GetComponent<Image>()!.RaycastTarget = true;
-        Picture("Envelope", box, EnvelopeSprite.Value, Muted, new Vector2(-170, 0), new Vector2(36, 27));
+        Picture("Envelope", box, CashPanelArt.Envelope, Muted, new Vector2(-170, 0), new Vector2(36, 27));
         var field = box.GameObject.AddComponent<InputField>();
         field.CharacterLimit = EmailCharacterLimit;
         var placeholder = Label("Placeholder", box, "name@example.com", 24, Muted.WithAlpha(0.7f), new Vector2(22, 0), new Vector2(330, 56), alignment: TextAnchor.MiddleLeft);
@@ -363,14 +364,14 @@ public static partial class CashPanelsBuilder
     private static PPRedeemConfirmationPanel ConfirmationPanel(RectTransform canvas, List<GameObject> screens, string name)
     {
         var (panel, window) = PopUp<PPRedeemConfirmationPanel>(name, canvas, new Vector2(480, 640), "REQUEST SENT", CashGreen, screens);
-        var disc = Picture("Done", window, DiscSprite.Value, CashGreen, new Vector2(0, 170), new Vector2(112, 112));
-        Picture("Check", disc.RectTransform, CheckSprite.Value, Color.White, Vector2.Zero, new Vector2(72, 72));
+        var disc = Picture("Done", window, CashPanelArt.Disc, CashGreen, new Vector2(0, 170), new Vector2(112, 112));
+        Picture("Check", disc.RectTransform, CashPanelArt.Check, Color.White, Vector2.Zero, new Vector2(72, 72));
         panel.GoalAmountPlate = Amount(window, new Vector2(0, 64), 72);
         panel.GoalAmountPlateWithPrefix = Label("Message", window, "Your " + QZManagerSign + PPTotalBalancePanel.Placeholder + " cash out is in review.", 24, Ink, new Vector2(0, 0), new Vector2(420, 40));
 
         var timer = Element("Timer", window, new Vector2(0, -56), new Vector2(360, 54));
-        Picture(timer, PillSprite.Value, MintTint, sliced: true);
-        Picture("Clock", timer, ClockSprite.Value, Green, new Vector2(-146, 0), new Vector2(30, 30));
+        Picture(timer, CashPanelArt.Pill, MintTint, sliced: true);
+        Picture("Clock", timer, CashPanelArt.Clock, Green, new Vector2(-146, 0), new Vector2(30, 30));
         panel.TimerString = UiKit.Label(UiKit.Element("Text", timer, Vector2.Zero, Vector2.One, new Vector2(-40, 0), new Vector2(14, 0)), "Time left: " + PPTotalBalancePanel.Placeholder, 24, Green, bold: true);
         Label("Info", window, "Watch videos to complete your cash out before the time runs out.", 20, Muted, new Vector2(0, -122), new Vector2(400, 56));
         CaptionButton("Ok", window, new Vector2(0, -220), new Vector2(300, 88), CashGreen, "OK", panel.OnHideClick);
@@ -393,7 +394,7 @@ public static partial class CashPanelsBuilder
         (Vector2 Offset, float Size)[] spots = [(new Vector2(-140, 60), 34), (new Vector2(132, 84), 26), (new Vector2(150, -40), 30), (new Vector2(-120, -56), 22)];
         foreach (var (offset, size) in spots)
         {
-            Picture("Sparkle", parent, SparkleSprite.Value, Color.FromHex("#FFD75E"), around + offset, new Vector2(size, size));
+            Picture("Sparkle", parent, CashPanelArt.Sparkle, Color.FromHex("#FFD75E"), around + offset, new Vector2(size, size));
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Tazzle.App;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Art;
 
 /// <summary>
 /// The pictures of the items, generated once: the five power-up icons (also the gifts' pictures), the coin,

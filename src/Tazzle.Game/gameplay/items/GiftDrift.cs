@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tazzle.Content;
+namespace Tazzle.Gameplay.Items;
 
 /// <summary>
 /// How a dropped gift moves: it glides down from its drop point to a resting height below the HUD,

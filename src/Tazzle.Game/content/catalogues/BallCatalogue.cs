@@ -1,6 +1,7 @@
+using Tazzle.Content.Art;
 using Tazzle.Gameplay.Board;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Catalogues;
 
 /// <summary>
 /// The ball catalogue: one record per <see cref="POT"/> member, in <see cref="POT"/> order, so a record's

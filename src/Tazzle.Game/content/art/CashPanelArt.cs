@@ -1,19 +1,19 @@
 using System.Numerics;
-using static Tazzle.App.Shapes;
+using static Tazzle.Content.Art.Shapes;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Art;
 
 /// <summary>The cash screens' pictures, drawn once from distance fields with anti-aliased edges.</summary>
-public static partial class CashPanelsBuilder
+public static class CashPanelArt
 {
     private const float ArtPixelsPerUnit = 100f;
 
     /// <summary>Corner radius of windows and cards; the sprite's border, so corners keep their size when stretched.</summary>
-    private const int WindowRadius = 28;
+    public const int WindowRadius = 28;
     private const int CardRadius = 20;
     private const int ButtonRadius = 22;
-    private const int ButtonLip = 7;
-    private const int ShadowSpread = 18;
+    public const int ButtonLip = 7;
+    public const int ShadowSpread = 18;
 
     /// <summary>Pixels between a sliced sprite's borders: the part that stretches must not be empty.</summary>
     private const int SliceCentre = 4;
@@ -51,16 +51,52 @@ public static partial class CashPanelsBuilder
         var chip = RoundBox(p, new Vector2(16, 15), new Vector2(6, 4), 2);
         return Coverage(MathF.Max(body, -MathF.Min(stripe, chip)));
     }));
-    private static readonly Lazy<Sprite> BillSprite = new(static () => Bills("pp-bill"));
-    private static readonly Lazy<Sprite> CoinSprite = new(static () => Coin("pp-coin"));
-    private static readonly Lazy<Sprite> GiftSprite = new(static () => GiftBox("pp-gift"));
-    private static readonly Lazy<Sprite> RaysSprite = new(static () => Rays("pp-rays"));
+    private static readonly Lazy<Sprite> BillSprite = new(static () => DrawBills("pp-bill"));
+    private static readonly Lazy<Sprite> CoinSprite = new(static () => DrawCoin("pp-coin"));
+    private static readonly Lazy<Sprite> GiftSprite = new(static () => DrawGiftBox("pp-gift"));
+    private static readonly Lazy<Sprite> RaysSprite = new(static () => DrawRays("pp-rays"));
     private static readonly Lazy<Sprite> SparkleSprite = new(static () => Icon("pp-sparkle", 48, 48, static p =>
     {
         var d = p - new Vector2(24, 24);
         var star = MathF.Pow(MathF.Abs(d.X), 0.5f) + MathF.Pow(MathF.Abs(d.Y), 0.5f) - 4.6f;
         return Coverage(star * 4f);
     }));
+
+    public static Sprite Window => WindowSprite.Value;
+
+    public static Sprite Card => CardSprite.Value;
+
+    public static Sprite Pill => PillSprite.Value;
+
+    public static Sprite Button => ButtonSprite.Value;
+
+    public static Sprite Shadow => ShadowSprite.Value;
+
+    public static Sprite Disc => DiscSprite.Value;
+
+    public static Sprite Bar => BarSprite.Value;
+
+    public static Sprite Check => CheckSprite.Value;
+
+    public static Sprite Cross => CrossSprite.Value;
+
+    public static Sprite Play => PlaySprite.Value;
+
+    public static Sprite Clock => ClockSprite.Value;
+
+    public static Sprite Envelope => EnvelopeSprite.Value;
+
+    public static Sprite CardIcon => CardIconSprite.Value;
+
+    public static Sprite Bill => BillSprite.Value;
+
+    public static Sprite Coin => CoinSprite.Value;
+
+    public static Sprite Gift => GiftSprite.Value;
+
+    public static Sprite Rays => RaysSprite.Value;
+
+    public static Sprite Sparkle => SparkleSprite.Value;
 
     private static Sprite Rounded(string name, int radius)
     {
@@ -100,7 +136,7 @@ public static partial class CashPanelsBuilder
     }
 
     /// <summary>Two bank notes, the front one with a light frame and a medallion where the "$" label goes.</summary>
-    private static Sprite Bills(string name)
+    private static Sprite DrawBills(string name)
     {
         const int w = 128;
         const int h = 96;
@@ -121,7 +157,7 @@ public static partial class CashPanelsBuilder
         });
     }
 
-    private static Sprite Coin(string name)
+    private static Sprite DrawCoin(string name)
     {
         const int s = 96;
         var rim = Color.FromHex("#E39B12");
@@ -137,7 +173,7 @@ public static partial class CashPanelsBuilder
         });
     }
 
-    private static Sprite GiftBox(string name)
+    private static Sprite DrawGiftBox(string name)
     {
         const int s = 128;
         var body = Color.FromHex("#2BB673");
@@ -159,7 +195,7 @@ public static partial class CashPanelsBuilder
     }
 
     /// <summary>Soft light rays fading outwards, drawn behind a prize.</summary>
-    private static Sprite Rays(string name)
+    private static Sprite DrawRays(string name)
     {
         const int s = 256;
         const int count = 12;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Tazzle.App;
+using Tazzle.Content.Art;
 using Tazzle.Gameplay.Items;
 using Tazzle.Publishing;
 using Tazzle.UI.Sound;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the splash scene: the objects kept for the whole run (main manager, publishing bridge, ads bridge

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Tazzle.App.Shapes;
+using static Tazzle.Content.Art.Shapes;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Art;
 
 /// <summary>
 /// The pictures of the gameplay panels, generated once: the card and its header, raised buttons, the

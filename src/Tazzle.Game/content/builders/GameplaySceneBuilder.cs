@@ -1,15 +1,18 @@
 using System.Numerics;
+using Tazzle.Content.Art;
+using Tazzle.Content.Catalogues;
+using Tazzle.Content.Prefabs;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Levels;
 using Tazzle.Publishing;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the gameplay scene: the camera over a portrait field, the background, the three walls, the
 /// spawn manager with its destroyer and the ball templates, and the chain manager with its palette.
 /// </summary>
-public static class GameplayScene
+public static class GameplaySceneBuilder
 {
     public const float WallThickness = 0.6f;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Tazzle.App;
+using Tazzle.Content.Art;
+using Tazzle.Content.Catalogues;
 using Tazzle.UI.Screen;
 using Tazzle.UI.Sound;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the main menu: the title on bobbing balls, the play button, the daily gift, video gift and

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Tazzle.App;
+using Tazzle.Content.Art;
+using Tazzle.Content.Catalogues;
 using Tazzle.Gameplay.Items;
-using static Tazzle.Content.GameplayPanelArt;
+using static Tazzle.Content.Art.GameplayPanelArt;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the items into the gameplay scene: the first-run grant, the power-ups with their bar of five

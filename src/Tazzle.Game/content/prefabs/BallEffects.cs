@@ -1,4 +1,4 @@
-namespace Tazzle.Content;
+namespace Tazzle.Content.Prefabs;
 
 /// <summary>The burst effects of balls: the pop of a removed ball, a bomb's explosion and a rainbow blast.</summary>
 public static class BallEffects
