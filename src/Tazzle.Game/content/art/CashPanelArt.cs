@@ -140,19 +140,15 @@ public static class CashPanelArt
     {
         const int w = 128;
         const int h = 96;
-        var back = Color.FromHex("#1E8C55");
-        var front = Color.FromHex("#3DC97F");
-        var frame = Color.FromHex("#B9F5D2");
-        var medal = Color.FromHex("#E9FFF1");
         return Paint(name, w, h, p =>
         {
             var backP = Rotate(p - new Vector2(66, 54), 0.22f);
             var frontP = Rotate(p - new Vector2(62, 44), -0.08f);
             var color = Color.Clear;
-            color = Over(color, back, Coverage(RoundBox(backP, Vector2.Zero, new Vector2(52, 28), 6)));
-            color = Over(color, front, Coverage(RoundBox(frontP, Vector2.Zero, new Vector2(54, 30), 6)));
-            color = Over(color, frame, Coverage(MathF.Abs(RoundBox(frontP, Vector2.Zero, new Vector2(47, 23), 4)) - 1.6f));
-            color = Over(color, medal, Coverage(Circle(frontP, Vector2.Zero, 17)));
+            color = Over(color, Palette.Cash.DeepGreen, Coverage(RoundBox(backP, Vector2.Zero, new Vector2(52, 28), 6)));
+            color = Over(color, Palette.Cash.BillFront, Coverage(RoundBox(frontP, Vector2.Zero, new Vector2(54, 30), 6)));
+            color = Over(color, Palette.Cash.BillFrame, Coverage(MathF.Abs(RoundBox(frontP, Vector2.Zero, new Vector2(47, 23), 4)) - 1.6f));
+            color = Over(color, Palette.Cash.BillMedal, Coverage(Circle(frontP, Vector2.Zero, 17)));
             return color;
         });
     }
@@ -160,36 +156,29 @@ public static class CashPanelArt
     private static Sprite DrawCoin(string name)
     {
         const int s = 96;
-        var rim = Color.FromHex("#E39B12");
-        var face = Color.FromHex("#FFC83D");
-        var shine = Color.FromHex("#FFE58A");
         return Paint(name, s, s, p =>
         {
             var c = new Vector2(48, 48);
-            var color = Over(Color.Clear, rim, Coverage(Circle(p, c, 45)));
-            color = Over(color, face, Coverage(Circle(p, c, 38)));
+            var color = Over(Color.Clear, Palette.Cash.GoldRim, Coverage(Circle(p, c, 45)));
+            color = Over(color, Palette.Cash.Gold, Coverage(Circle(p, c, 38)));
             var gloss = Coverage(Circle(p, c + new Vector2(-10, 12), 22)) * 0.55f * Coverage(Circle(p, c, 38));
-            return Over(color, shine, gloss);
+            return Over(color, Palette.Cash.GoldShine, gloss);
         });
     }
 
     private static Sprite DrawGiftBox(string name)
     {
         const int s = 128;
-        var body = Color.FromHex("#2BB673");
-        var lid = Color.FromHex("#1E8C55");
-        var ribbon = Color.FromHex("#FFC83D");
-        var ribbonDark = Color.FromHex("#E39B12");
         return Paint(name, s, s, p =>
         {
             var color = Color.Clear;
-            color = Over(color, body, Coverage(RoundBox(p, new Vector2(64, 42), new Vector2(44, 34), 8)));
-            color = Over(color, lid, Coverage(RoundBox(p, new Vector2(64, 80), new Vector2(52, 12), 7)));
-            color = Over(color, ribbon, Coverage(MathF.Max(MathF.Abs(p.X - 64) - 9f, RoundBox(p, new Vector2(64, 56), new Vector2(60, 40), 8))));
+            color = Over(color, Palette.Cash.Green, Coverage(RoundBox(p, new Vector2(64, 42), new Vector2(44, 34), 8)));
+            color = Over(color, Palette.Cash.DeepGreen, Coverage(RoundBox(p, new Vector2(64, 80), new Vector2(52, 12), 7)));
+            color = Over(color, Palette.Cash.Gold, Coverage(MathF.Max(MathF.Abs(p.X - 64) - 9f, RoundBox(p, new Vector2(64, 56), new Vector2(60, 40), 8))));
             var loopL = MathF.Abs(Circle(Scale(p - new Vector2(46, 101), 1f, 1.5f), Vector2.Zero, 14)) - 5f;
             var loopR = MathF.Abs(Circle(Scale(p - new Vector2(82, 101), 1f, 1.5f), Vector2.Zero, 14)) - 5f;
-            color = Over(color, ribbon, Coverage(MathF.Min(loopL, loopR)));
-            color = Over(color, ribbonDark, Coverage(Circle(p, new Vector2(64, 94), 9)));
+            color = Over(color, Palette.Cash.Gold, Coverage(MathF.Min(loopL, loopR)));
+            color = Over(color, Palette.Cash.GoldRim, Coverage(Circle(p, new Vector2(64, 94), 9)));
             return color;
         });
     }

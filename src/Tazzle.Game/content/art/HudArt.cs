@@ -11,34 +11,14 @@ public static class HudArt
 {
     private const int BadgePixels = 120;
 
-    private static readonly Color PlateTop = Color.FromHex("#2C3474");
-    private static readonly Color PlateBottom = Color.FromHex("#1B2050");
-    private static readonly Color PlateRim = Color.FromHex("#7180E0");
-    private static readonly Color TrackInside = Color.FromHex("#0C0F2C");
-    private static readonly Color TrackRim = Color.FromHex("#4B559E");
-    private static readonly Color FillTop = Color.FromHex("#A6F8A2");
-    private static readonly Color FillBottom = Color.FromHex("#22A84E");
-    private static readonly Color CurrentTop = Color.FromHex("#FFDA73");
-    private static readonly Color CurrentBottom = Color.FromHex("#F08D25");
-    private static readonly Color CurrentRim = Color.FromHex("#FFF4CC");
-    private static readonly Color NextTop = Color.FromHex("#9C8FFF");
-    private static readonly Color NextBottom = Color.FromHex("#5442CF");
-    private static readonly Color NextRim = Color.FromHex("#DAD4FF");
-    private static readonly Color BadgeEdge = Color.FromHex("#14173A");
-    private static readonly Color GiftRed = Color.FromHex("#FF5C7C");
-    private static readonly Color GiftRedDark = Color.FromHex("#C8234B");
-    private static readonly Color GiftGold = Color.FromHex("#FFD34D");
-    private static readonly Color GiftGoldDark = Color.FromHex("#E59A12");
-    private static readonly Color GiftInk = Color.FromHex("#2A0B24");
-
     private static readonly Lazy<Sprite> PlateSprite = new(static () =>
-        Panel("hud-plate", 64, 64, 22f, 2.5f, PlateTop, PlateBottom, PlateRim, new Vector4(24f)));
+        Panel("hud-plate", 64, 64, 22f, 2.5f, Palette.Hud.PlateTop, Palette.Hud.PlateBottom, Palette.Hud.PlateRim, new Vector4(24f)));
 
     private static readonly Lazy<Sprite> TrackSprite = new(static () =>
-        Panel("hud-track", 64, 28, 14f, 2f, TrackInside, TrackInside, TrackRim, new Vector4(14f)));
+        Panel("hud-track", 64, 28, 14f, 2f, Palette.Hud.TrackInside, Palette.Hud.TrackInside, Palette.Hud.TrackRim, new Vector4(14f)));
 
-    private static readonly Lazy<Sprite> CurrentBadgeSprite = new(static () => Badge("hud-badge-current", CurrentTop, CurrentBottom, CurrentRim));
-    private static readonly Lazy<Sprite> NextBadgeSprite = new(static () => Badge("hud-badge-next", NextTop, NextBottom, NextRim));
+    private static readonly Lazy<Sprite> CurrentBadgeSprite = new(static () => Badge("hud-badge-current", Palette.Hud.CurrentBadgeTop, Palette.Hud.CurrentBadgeBottom, Palette.Hud.CurrentBadgeRim));
+    private static readonly Lazy<Sprite> NextBadgeSprite = new(static () => Badge("hud-badge-next", Palette.Hud.NextBadgeTop, Palette.Hud.NextBadgeBottom, Palette.Hud.NextBadgeRim));
     private static readonly Lazy<Sprite> GiftSprite = new(static () => DrawGift("hud-gift", 96));
 
     public static Sprite Plate => PlateSprite.Value;
@@ -65,7 +45,7 @@ public static class HudArt
     public static Sprite Fill(string name, int width, int height) => Sprite.Generate(name, width, height, (u, v) =>
     {
         var d = RoundBox(new Vector2(u * width, v * height), new Vector2(width / 2f, height / 2f), new Vector2(width / 2f - 0.5f, height / 2f - 0.5f), height / 2f - 0.5f);
-        var body = Color.Lerp(FillBottom, FillTop, v);
+        var body = Color.Lerp(Palette.Hud.FillBottom, Palette.Hud.FillTop, v);
         var gloss = v is > 0.55f and < 0.85f ? 0.35f * MathF.Sin((v - 0.55f) / 0.3f * MathF.PI) : 0f;
         var c = Color.Lerp(body, Color.White, gloss);
         return c.WithAlpha(Coverage(d));
@@ -78,7 +58,7 @@ public static class HudArt
         var glossDistance = new Vector2((u - 0.5f) / 0.3f, (v - 0.74f) / 0.13f).Length();
         var c = Color.Lerp(Color.Lerp(bottom, top, v), Color.White, MathF.Max(0f, 1f - glossDistance) * 0.4f);
         c = Color.Lerp(c, rim, Math.Clamp(edge + 9.5f, 0f, 1f));
-        c = Color.Lerp(c, BadgeEdge, Math.Clamp(edge + 3.5f, 0f, 1f));
+        c = Color.Lerp(c, Palette.Hud.BadgeEdge, Math.Clamp(edge + 3.5f, 0f, 1f));
         return c.WithAlpha(Coverage(edge));
     });
 
@@ -98,11 +78,11 @@ public static class HudArt
         var all = MathF.Min(wrap, bow);
 
         var c = Color.Clear;
-        c = Over(c, GiftInk, Coverage((all - 3.5f) * k));
-        c = Over(c, Color.Lerp(GiftRedDark, GiftRed, Math.Clamp((p.Y - 10f) / 48f, 0f, 1f)), Coverage(box * k));
-        c = Over(c, Color.Lerp(GiftRed, Color.White, 0.18f), Coverage(lid * k));
-        c = Over(c, Color.Lerp(GiftGoldDark, GiftGold, Math.Clamp((p.Y - 10f) / 60f, 0f, 1f)), Coverage(ribbon * k));
-        c = Over(c, GiftGold, Coverage(bow * k));
+        c = Over(c, Palette.Hud.GiftInk, Coverage((all - 3.5f) * k));
+        c = Over(c, Color.Lerp(Palette.Hud.GiftRedDark, Palette.Hud.GiftRed, Math.Clamp((p.Y - 10f) / 48f, 0f, 1f)), Coverage(box * k));
+        c = Over(c, Color.Lerp(Palette.Hud.GiftRed, Color.White, 0.18f), Coverage(lid * k));
+        c = Over(c, Color.Lerp(Palette.Hud.GiftGoldDark, Palette.Hud.GiftGold, Math.Clamp((p.Y - 10f) / 60f, 0f, 1f)), Coverage(ribbon * k));
+        c = Over(c, Palette.Hud.GiftGold, Coverage(bow * k));
         return c;
     });
 

@@ -47,7 +47,7 @@ public static partial class CashPanelsBuilder
         var face = UiKit.Element("Caption", button, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, CashPanelArt.ButtonLip / 2f));
         var iconSize = fontSize * 1.15f;
         var shift = icon == null ? 0f : iconSize * 0.6f;
-        UiKit.Label(UiKit.Element("Text", face, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(shift, 0)), caption, fontSize, Color.White, bold: true, outline: Ink.WithAlpha(0.35f));
+        UiKit.Label(UiKit.Element("Text", face, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(shift, 0)), caption, fontSize, Color.White, bold: true, outline: Palette.Cash.ForestInk.WithAlpha(0.35f));
         if (icon != null)
         {
             var width = caption.Length * fontSize * 0.62f;
@@ -59,7 +59,7 @@ public static partial class CashPanelsBuilder
     private static Button CloseButton(RectTransform window, Action onClick)
     {
         var rect = UiKit.Element("Close", window, Vector2.One, Vector2.One, new Vector2(56, 56), new Vector2(-18, -18));
-        var disc = Picture(rect, CashPanelArt.Disc, CloseRed);
+        var disc = Picture(rect, CashPanelArt.Disc, Palette.Cash.CloseRed);
         disc.RaycastTarget = true;
         var button = UiKit.Button(disc, onClick);
         Picture("Cross", rect, CashPanelArt.Cross, Color.White, Vector2.Zero, new Vector2(30, 30));
@@ -72,7 +72,7 @@ public static partial class CashPanelsBuilder
         var rect = Element(name, parent, position, new Vector2(260, 48));
         var hit = Picture(rect, null, Color.Clear);
         hit.RaycastTarget = true;
-        UiKit.Label(UiKit.Stretched("Text", rect), caption, 22, Muted);
+        UiKit.Label(UiKit.Stretched("Text", rect), caption, 22, Palette.Cash.Muted);
         return UiKit.Button(hit, onClick);
     }
 
@@ -94,7 +94,7 @@ public static partial class CashPanelsBuilder
         var shadow = Element("Shadow", root, new Vector2(0, -10), windowSize + new Vector2(2 * CashPanelArt.ShadowSpread));
         Picture(shadow, CashPanelArt.Shadow, Color.Black.WithAlpha(0.45f), sliced: true);
         var window = Element("Window", root, Vector2.Zero, windowSize);
-        var body = Picture(window, CashPanelArt.Window, Paper, sliced: true);
+        var body = Picture(window, CashPanelArt.Window, Palette.Cash.Paper, sliced: true);
         body.RaycastTarget = true;
 
         var header = UiKit.Element("Header", window, new Vector2(0, 1), Vector2.One, new Vector2(0, HeaderHeight), new Vector2(0, -HeaderHeight / 2f));
@@ -103,7 +103,7 @@ public static partial class CashPanelsBuilder
         // Squares off the header's lower corners where it meets the paper.
         var seam = UiKit.Element("Seam", header, Vector2.Zero, new Vector2(1, 0), new Vector2(0, CashPanelArt.WindowRadius), new Vector2(0, CashPanelArt.WindowRadius / 2f));
         Picture(seam, null, headerColor);
-        UiKit.Label(UiKit.Element("Title", header, Vector2.Zero, Vector2.One, new Vector2(-120, 0), new Vector2(0, 2)), title, 34, Color.White, bold: true, outline: Ink.WithAlpha(0.4f));
+        UiKit.Label(UiKit.Element("Title", header, Vector2.Zero, Vector2.One, new Vector2(-120, 0), new Vector2(0, 2)), title, 34, Color.White, bold: true, outline: Palette.Cash.ForestInk.WithAlpha(0.4f));
         return (panel, window);
     }
 
@@ -111,7 +111,7 @@ public static partial class CashPanelsBuilder
     private static RectTransform Card(string name, Transform parent, Vector2 position, Vector2 size, Color fill)
     {
         var edge = Element(name, parent, position, size);
-        Picture(edge, CashPanelArt.Card, CardEdge, sliced: true);
+        Picture(edge, CashPanelArt.Card, Palette.Cash.CardEdge, sliced: true);
         Picture(UiKit.Stretched("Fill", edge, 2f), CashPanelArt.Card, fill, sliced: true);
         return edge;
     }
@@ -121,7 +121,7 @@ public static partial class CashPanelsBuilder
     {
         var coin = Element(name, parent, position, new Vector2(size, size));
         Picture(coin, CashPanelArt.Coin, Color.White);
-        UiKit.Label(UiKit.Element("Sign", coin, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, size * 0.02f)), QZManagerSign, (int)(size * 0.55f), CoinInk, bold: true);
+        UiKit.Label(UiKit.Element("Sign", coin, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, size * 0.02f)), QZManagerSign, (int)(size * 0.55f), Palette.Cash.CoinInk, bold: true);
         return coin;
     }
 
@@ -130,7 +130,7 @@ public static partial class CashPanelsBuilder
     {
         var bills = Element(name, parent, position, new Vector2(width, width * 0.75f));
         Picture(bills, CashPanelArt.Bill, Color.White);
-        UiKit.Label(Element("Sign", bills, new Vector2(-width * 0.03f, -width * 0.06f), new Vector2(width * 0.3f, width * 0.3f)), QZManagerSign, (int)(width * 0.2f), Green, bold: true);
+        UiKit.Label(Element("Sign", bills, new Vector2(-width * 0.03f, -width * 0.06f), new Vector2(width * 0.3f, width * 0.3f)), QZManagerSign, (int)(width * 0.2f), Palette.Cash.DeepGreen, bold: true);
         return bills;
     }
 }

@@ -56,11 +56,6 @@ public static class HudBuilder
     private const int StartPanelTargetFontSize = 24;
     private const int BallNumberFontSize = 18;
 
-    private static readonly Color CurrentInk = Color.FromHex("#7A3A0C");
-    private static readonly Color NextInk = Color.FromHex("#261C6E");
-    private static readonly Color HeadingColor = Color.FromHex("#B9C3FF");
-    private static readonly Color TextInk = Color.FromHex("#0E1130");
-
     private static readonly Lazy<Sprite> FillSprite = new(static () => HudArt.Fill("hud-fill", (int)(FillWidth * 2f), (int)(FillHeight * 2f)));
 
     /// <summary>Builds the HUD canvas with its <see cref="LevelViewer"/>, which refreshes itself at scene start.</summary>
@@ -74,8 +69,8 @@ public static class HudBuilder
         var viewer = hud.GameObject.AddComponent<LevelViewer>();
 
         var bar = Placed("LevelBar", hud, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(HudWidth, BadgeSize));
-        viewer.OldLevelNumberPlate = BadgeAt(bar, "OldLevel", 0f, HudArt.CurrentBadge, CurrentInk);
-        viewer.LevelNumberPlate = BadgeAt(bar, "NextLevel", 1f, HudArt.NextBadge, NextInk);
+        viewer.OldLevelNumberPlate = BadgeAt(bar, "OldLevel", 0f, HudArt.CurrentBadge, Palette.Hud.CurrentBadgeInk);
+        viewer.LevelNumberPlate = BadgeAt(bar, "NextLevel", 1f, HudArt.NextBadge, Palette.Hud.NextBadgeInk);
 
         var track = Placed("Track", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(TrackWidth, TrackHeight));
         AddImage(track, HudArt.Track, ImageType.Sliced);
@@ -129,29 +124,29 @@ public static class HudBuilder
                 headingRect.AnchorMin = new Vector2(0f, 1f);
                 headingRect.OffsetMin = new Vector2(PlatePadding, -ScoreHeadingHeight);
                 headingRect.OffsetMax = new Vector2(-PlatePadding, -ScoreHeadingTop);
-                plate.HeadingText = UiKit.Label(headingRect, heading, ScoreHeadingFontSize, HeadingColor, bold: true);
+                plate.HeadingText = UiKit.Label(headingRect, heading, ScoreHeadingFontSize, Palette.Hud.Heading, bold: true);
                 top = ScoreHeadingHeight - ScoreTextRaise;
             }
 
             target.OffsetMin = new Vector2(PlatePadding, 0f);
             target.OffsetMax = new Vector2(-PlatePadding, -top);
             var size = isForLevelStartPanel ? StartPanelTargetFontSize : ScoreFontSize;
-            plate.TargetText = UiKit.Label(target, "", size, Color.White, bold: true, outline: TextInk);
+            plate.TargetText = UiKit.Label(target, "", size, Color.White, bold: true, outline: Palette.Hud.TextInk);
         }
         else
         {
             var headingRect = Column("Heading", rect, PlatePadding, HeadingWidth);
-            plate.HeadingText = UiKit.Label(headingRect, heading ?? "", HeadingFontSize, HeadingColor, bold: true, alignment: TextAnchor.MiddleLeft);
+            plate.HeadingText = UiKit.Label(headingRect, heading ?? "", HeadingFontSize, Palette.Hud.Heading, bold: true, alignment: TextAnchor.MiddleLeft);
             var ballLeft = PlatePadding + HeadingWidth;
             var ballRect = Placed("BallImage", rect, new Vector2(0f, 0.5f), new Vector2(ballLeft, 0f), new Vector2(BallSize, BallSize));
             plate.BallImage = AddImage(ballRect, null, ImageType.Simple);
             plate.BallImage.PreserveAspect = true;
             plate.BallImage.Enabled = false;
             var number = UiKit.Stretched("Number", ballRect);
-            plate.BallNumberText = UiKit.Label(number, "", BallNumberFontSize, Color.White, bold: true, outline: TextInk);
+            plate.BallNumberText = UiKit.Label(number, "", BallNumberFontSize, Color.White, bold: true, outline: Palette.Hud.TextInk);
             target.OffsetMin = new Vector2(ballLeft + BallSize, 0f);
             target.OffsetMax = new Vector2(-PlatePadding, 0f);
-            plate.TargetText = UiKit.Label(target, "", TargetFontSize, Color.White, bold: true, outline: TextInk);
+            plate.TargetText = UiKit.Label(target, "", TargetFontSize, Color.White, bold: true, outline: Palette.Hud.TextInk);
         }
 
         rect.GameObject.SetActive(false);

@@ -125,7 +125,7 @@ public static class BallPrefabs
         text.Text = "$";
         text.Bold = true;
         text.CharacterSize = PPBombSignSize;
-        text.Color = Color.FromHex("#FFE27A");
+        text.Color = Palette.Balls.PPBombSign;
         text.SortingOrder = TextOrder;
     }
 }
