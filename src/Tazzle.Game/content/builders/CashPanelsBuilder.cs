@@ -46,9 +46,9 @@ public static partial class CashPanelsBuilder
 
     private static void BuildCanvas()
     {
-        var hud = CashCanvas(HudCanvasName, HudCanvasSortingOrder);
+        var hud = UiKit.Canvas<ScaleCanvas>(HudCanvasName, HudCanvasSortingOrder);
         BalanceCounter(hud);
-        var canvas = CashCanvas(CanvasName, CanvasSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasSortingOrder);
         var canvasObject = canvas.GameObject;
         var screens = new List<GameObject>();
         var panels = canvasObject.AddComponent<PPPanels>();
@@ -65,15 +65,6 @@ public static partial class CashPanelsBuilder
         panels.DailyRewardPanel = DailyRewardPanel(canvas, screens);
         panels.RewardPanel = RewardPanel(canvas, screens);
         canvasObject.AddComponent<ArePPPanelsActive>().PPPanels = screens;
-    }
-
-    private static RectTransform CashCanvas(string name, int sortingOrder)
-    {
-        var canvasObject = GameObject.Create<RectTransform>(name);
-        canvasObject.AddComponent<Canvas>().SortingOrder = sortingOrder;
-        canvasObject.AddComponent<CanvasScaler>();
-        canvasObject.AddComponent<ScaleCanvas>();
-        return (RectTransform)canvasObject.Transform;
     }
 
     /// <summary>Top left, across from the coin counter, clear of the level display.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tazzle.App;
 using Tazzle.Content.Art;
 using Tazzle.Gameplay.Levels;
 using Tazzle.UI.Gameplay;
@@ -63,7 +62,7 @@ public static class GameplayPanelsBuilder
     public static GameplayScreenPanels Build()
     {
         new GameObject("LevelStateHandler").AddComponent<LevelStateHandler>();
-        var canvas = UiParts.Canvas(CanvasName, PanelsSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, PanelsSortingOrder);
         var panels = canvas.GameObject.AddComponent<GameplayScreenPanels>();
         BuildScreenButtons(canvas);
         panels.LevelCompleteRibbon = BuildRibbon(canvas);
@@ -106,7 +105,7 @@ public static class GameplayPanelsBuilder
             return kept;
         }
 
-        var canvas = UiParts.Canvas("QuickMessageCanvas", QuickMessageSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>("QuickMessageCanvas", QuickMessageSortingOrder);
         var quick = canvas.GameObject.AddComponent<QuickMessageCanvas>();
         var rect = UiKit.Element("Message", canvas, new Vector2(0.5f, 0.3f), new Vector2(440f, 70f));
         var pill = UiKit.Picture(rect, MessagePill, Palette.Panels.NavyInk.WithAlpha(0.92f), sliced: true);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tazzle.App;
 using Tazzle.Content.Art;
 using Tazzle.Gameplay.Levels.Hud;
 using Tazzle.UI.Screen;
@@ -61,7 +60,7 @@ public static class HudBuilder
     /// <summary>Builds the HUD canvas with its <see cref="LevelViewer"/>, which refreshes itself at scene start.</summary>
     public static LevelViewer Build()
     {
-        var canvas = UiParts.Canvas(CanvasName, HudSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, HudSortingOrder);
         var safeArea = UiKit.Stretched("SafeArea", canvas);
         safeArea.GameObject.AddComponent<PinToSafeArea>();
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Tazzle.App;
 using Tazzle.Content.Art;
 using Tazzle.Content.Catalogues;
 using Tazzle.Gameplay.Items;
+using Tazzle.UI.Screen;
 using static Tazzle.Content.Art.GameplayPanelArt;
 
 namespace Tazzle.Content.Builders;
@@ -87,7 +87,7 @@ public static class ItemsBuilder
     public static void Build()
     {
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
-        var canvas = UiParts.Canvas(CanvasName, ItemsSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, ItemsSortingOrder);
         var powers = canvas.GameObject.AddComponent<PowerUpsBehaviour>();
         powers.BlasterJumpPower = BlasterJumpPower;
         powers.BlasterXRange = BlasterXRange;
@@ -99,7 +99,7 @@ public static class ItemsBuilder
         gifts.GiftData = ItemAssets.GiftData;
         gifts.GiftTemplate = GiftTemplate;
         gifts.GiftParent = new GameObject("Gifts").Transform;
-        gifts.GeneralGiftPanel = BuildGiftPanel(UiParts.Canvas(GiftCanvasName, GiftPanelSortingOrder));
+        gifts.GeneralGiftPanel = BuildGiftPanel(UiKit.Canvas<ScaleCanvas>(GiftCanvasName, GiftPanelSortingOrder));
     }
 
     /// <summary>A hidden gift panel under <paramref name="canvas"/>; the main menu shows its video gift in one too.</summary>

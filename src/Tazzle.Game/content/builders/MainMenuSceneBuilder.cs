@@ -76,7 +76,7 @@ public static class MainMenuSceneBuilder
     {
         Camera();
         var menu = new GameObject("MainMenu").AddComponent<MainMenuScene>();
-        var canvas = UiParts.Canvas(CanvasName, CanvasOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasOrder);
         Sky(canvas);
         Backdrop(canvas);
         Title(canvas, new Vector2(0, 250));
@@ -100,7 +100,7 @@ public static class MainMenuSceneBuilder
         UiKit.Label(version, "v" + Application.Version, 18, Palette.Menu.Lavender.WithAlpha(0.6f));
 
         menu.GiftData = ItemAssets.GiftData;
-        var panels = UiParts.Canvas(PanelsCanvasName, PanelsOrder);
+        var panels = UiKit.Canvas<ScaleCanvas>(PanelsCanvasName, PanelsOrder);
         menu.PausePanel = GameplayPanelsBuilder.BuildPausePanel(panels, inGameplay: false);
         menu.GiftPanel = ItemsBuilder.BuildGiftPanel(panels);
         GameplayPanelsBuilder.EnsureQuickMessageCanvas();

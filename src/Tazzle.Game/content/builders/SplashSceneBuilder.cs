@@ -3,6 +3,7 @@ using Tazzle.App;
 using Tazzle.Content.Art;
 using Tazzle.Gameplay.Items;
 using Tazzle.Publishing;
+using Tazzle.UI.Screen;
 using Tazzle.UI.Sound;
 
 namespace Tazzle.Content.Builders;
@@ -71,7 +72,7 @@ public static class SplashSceneBuilder
     {
         MainMenuSceneBuilder.Camera();
         new GameObject("SplashScript").AddComponent<SplashScript>();
-        var canvas = UiParts.Canvas(CanvasName, 0);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, 0);
         MainMenuSceneBuilder.Sky(canvas);
         MainMenuSceneBuilder.Title(canvas, new Vector2(0, 110));
 
