@@ -1,6 +1,6 @@
+using Tazzle.Content.Builders;
 using Tazzle.Content.Catalogues;
 using Tazzle.Content.Prefabs;
-using Tazzle.Content.Builders;
 
 namespace Tazzle.Content;
 

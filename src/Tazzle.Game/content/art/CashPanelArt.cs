@@ -6,14 +6,18 @@ namespace Tazzle.Content.Art;
 /// <summary>The cash screens' pictures, drawn once from distance fields with anti-aliased edges.</summary>
 public static class CashPanelArt
 {
-    private const float ArtPixelsPerUnit = 100f;
-
-    /// <summary>Corner radius of windows and cards; the sprite's border, so corners keep their size when stretched.</summary>
+    /// <summary>Corner radius of windows (cards use <see cref="CardRadius"/>); the sprite's border, so corners keep their size when stretched.</summary>
     public const int WindowRadius = 28;
+
+    /// <summary>Height of a raised button's darker lip, in sprite pixels.</summary>
+    public const int ButtonLip = 7;
+
+    /// <summary>How far a window's soft shadow reaches past its edge.</summary>
+    public const int ShadowSpread = 18;
+
+    private const float ArtPixelsPerUnit = 100f;
     private const int CardRadius = 20;
     private const int ButtonRadius = 22;
-    public const int ButtonLip = 7;
-    public const int ShadowSpread = 18;
 
     /// <summary>Pixels between a sliced sprite's borders: the part that stretches must not be empty.</summary>
     private const int SliceCentre = 4;
