@@ -14,6 +14,14 @@ public static class UiKit
         return (RectTransform)go.Transform;
     }
 
+    /// <summary>A root canvas with a <typeparamref name="TFitter"/> added after the scaler, so it finds the scaler when it wakes and can retune it.</summary>
+    public static RectTransform Canvas<TFitter>(string name, int sortingOrder) where TFitter : Component, new()
+    {
+        var canvas = Canvas(name, sortingOrder);
+        canvas.GameObject.AddComponent<TFitter>();
+        return canvas;
+    }
+
     /// <summary>An element of <paramref name="size"/> whose pivot sits at <paramref name="position"/> from the anchor point.</summary>
     public static RectTransform Element(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position = default) =>
         Element(name, parent, anchor, anchor, size, position);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tazzle.Content;
+using Tazzle.Content.Builders;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Items;
 using Tazzle.Gameplay.Levels;

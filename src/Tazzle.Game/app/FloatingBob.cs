@@ -25,7 +25,6 @@ public sealed class FloatingBob : Component
             return;
         }
 
-        var angle = (float)((Time.UnscaledNow / Period + Phase) * Math.Tau);
-        rect.AnchoredPosition = home + new Vector2(0f, Amplitude * MathF.Sin(angle));
+        rect.AnchoredPosition = home + new Vector2(0f, SineBob.Offset(Time.UnscaledNow, Amplitude, Period, Phase));
     }
 }

@@ -1,3 +1,7 @@
+using Tazzle.Content.Builders;
+using Tazzle.Content.Catalogues;
+using Tazzle.Content.Prefabs;
+
 namespace Tazzle.Content;
 
 /// <summary>The game's authored content; hosts and test harnesses call <see cref="Register"/> once before loading a scene.</summary>
@@ -19,6 +23,6 @@ public static class GameContent
 
         SplashSceneBuilder.Register();
         MainMenuSceneBuilder.Register();
-        GameplayScene.Register();
+        GameplaySceneBuilder.Register();
     }
 }

@@ -27,6 +27,17 @@ public sealed class UiKitTests : UiTest
     }
 
     [Fact]
+    public void ACanvasFitterWakesWithTheScalerAlreadyInPlace()
+    {
+        var canvas = UiKit.Canvas<HalfHeightFitter>("Fitted", 5);
+
+        var scaler = canvas.GameObject.GetComponent<CanvasScaler>()!;
+        Assert.Equal(5, canvas.GameObject.GetComponent<Canvas>()!.SortingOrder);
+        Assert.NotNull(canvas.GameObject.GetComponent<HalfHeightFitter>());
+        Assert.Equal(0.5f, scaler.MatchWidthOrHeight);
+    }
+
+    [Fact]
     public void OnlyASimplePictureOfASpriteKeepsItsAspect()
     {
         var canvas = UiKit.Canvas("Main", 0);
@@ -56,5 +67,10 @@ public sealed class UiKitTests : UiTest
         Assert.Same(face, button.TargetGraphic);
         Assert.False(label.RaycastTarget);
         Assert.Equal(("PLAY", 30, true, TextAnchor.MiddleCenter), (label.Content, label.FontSize, label.Bold, label.Alignment));
+    }
+
+    private sealed class HalfHeightFitter : Component
+    {
+        protected internal override void Awake() => GetComponent<CanvasScaler>()!.MatchWidthOrHeight = 0.5f;
     }
 }

@@ -1,6 +1,6 @@
 using Tazzle.CashReward;
 using Tazzle.CashReward.Panels;
-using Tazzle.Content;
+using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Qzsdk;

@@ -1,4 +1,5 @@
-using Tazzle.Content;
+using Tazzle.Content.Art;
+using Tazzle.Content.Catalogues;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Gameplay.Board;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tazzle.Content;
+using Tazzle.Content.Art;
+using Tazzle.Content.Catalogues;
+using Tazzle.Content.Prefabs;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Core;

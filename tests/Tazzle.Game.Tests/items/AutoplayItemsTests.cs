@@ -1,5 +1,6 @@
 using Tazzle.App;
 using Tazzle.Content;
+using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Game.Tests.Harness;
 using Tazzle.Gameplay.Board;

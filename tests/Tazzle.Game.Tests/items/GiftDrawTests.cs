@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Tazzle.Content;
+using Tazzle.Content.Catalogues;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Core;

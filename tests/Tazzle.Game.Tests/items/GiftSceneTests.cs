@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tazzle.Content;
+using Tazzle.Content.Art;
+using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Harness;

@@ -63,9 +63,10 @@ public sealed class PPFlyGift : Component
     {
         // A smooth back-and-forth: cosine over a crossing, starting at the right edge.
         var x = DriftHalfWidth * MathF.Cos(MathF.PI * t / CrossingSeconds);
-        var y = BobHeight * MathF.Sin(2f * MathF.PI * t / BobSeconds);
-        rect.AnchoredPosition = home + new Vector2(x, y);
-        var pulse = 1f + 0.06f * MathF.Sin(2f * MathF.PI * t / BobSeconds * 0.5f);
+        rect.AnchoredPosition = home + new Vector2(x, SineBob.Offset(t, BobHeight, BobSeconds));
+
+        // The gift swells and shrinks at half the bob's pace.
+        var pulse = 1f + SineBob.Offset(t, 0.06f, 2f * BobSeconds);
         rect.LocalScale = new Vector3(pulse, pulse, 1f);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tazzle.App;
-using static Tazzle.App.Shapes;
+using Tazzle.Content.Art;
+using static Tazzle.Content.Art.Shapes;
 
 namespace Tazzle.UI.Sound;
 
@@ -19,7 +19,7 @@ public sealed class SfxButton : Component
     public static SfxButton Create(Transform parent, Vector2 anchor, float size = DefaultSize) => Objects.Build(() =>
     {
         var rect = UiKit.Element("SfxButton", parent, anchor, new Vector2(size));
-        var face = UiKit.Picture(rect, MenuArt.Button, MenuArt.ButtonViolet, sliced: true);
+        var face = UiKit.Picture(rect, MenuArt.Button, Palette.Menu.ButtonViolet, sliced: true);
         var button = rect.GameObject.AddComponent<SfxButton>();
         UiKit.Button(face, button.OnButtonClick);
         button.SfxOn = Icon("On", rect, OnSprite.Value);

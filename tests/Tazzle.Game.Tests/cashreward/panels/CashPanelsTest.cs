@@ -3,6 +3,7 @@ using Tazzle.App;
 using Tazzle.CashReward;
 using Tazzle.CashReward.Panels;
 using Tazzle.Content;
+using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Harness;

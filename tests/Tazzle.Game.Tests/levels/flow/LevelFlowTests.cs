@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tazzle.Content;
+using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Gameplay.Board;

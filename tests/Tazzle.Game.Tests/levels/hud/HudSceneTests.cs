@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tazzle.App;
 using Tazzle.Content;
+using Tazzle.Content.Builders;
+using Tazzle.Content.Catalogues;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Content;

@@ -1,4 +1,4 @@
-using Tazzle.Content;
+using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Core;

@@ -1,5 +1,5 @@
 using Tazzle.App;
-using Tazzle.Content;
+using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Levels.Flow;

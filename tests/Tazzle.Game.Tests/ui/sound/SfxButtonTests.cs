@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tazzle.App;
 using Tazzle.Engine;
+using Tazzle.UI.Screen;
 using Tazzle.UI.Sound;
 
 namespace Tazzle.Game.Tests.UI.Sound;
@@ -9,7 +9,7 @@ public sealed class SfxButtonTests : SoundTest
 {
     private SfxButton CreateButton()
     {
-        var canvas = UiParts.Canvas("Canvas", 0);
+        var canvas = UiKit.Canvas<ScaleCanvas>("Canvas", 0);
         return SfxButton.Create(canvas, new Vector2(0.5f, 0.5f));
     }
 

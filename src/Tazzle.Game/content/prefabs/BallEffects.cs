@@ -1,15 +1,12 @@
-namespace Tazzle.Content;
+using Tazzle.Content.Art;
+
+namespace Tazzle.Content.Prefabs;
 
 /// <summary>The burst effects of balls: the pop of a removed ball, a bomb's explosion and a rainbow blast.</summary>
 public static class BallEffects
 {
     /// <summary>Effects draw above the balls.</summary>
     public const int SortingOrder = 10;
-
-    private static readonly Color[] RainbowHues =
-    [
-        Color.FromHex("#FF595E"), Color.FromHex("#FFCA3A"), Color.FromHex("#8AC926"), Color.FromHex("#1982C4"), Color.FromHex("#6A4C93"),
-    ];
 
     /// <summary>
     /// Tinted and sized by the ball being removed: its own system's start size ends at (5 × ball scale)²
@@ -26,8 +23,8 @@ public static class BallEffects
     public static readonly Prefab Explosion = new("ExplosionEffect", static () =>
     {
         var root = new GameObject("ExplosionEffect");
-        Burst(root, count: 36, size: 0.35f, lifetime: 0.6f, speed: 5.5f, Color.FromHex("#FFB238"), gravity: 2f);
-        Burst(new GameObject("Smoke", root.Transform), count: 14, size: 0.7f, lifetime: 0.9f, speed: 1.6f, Color.FromHex("#50505AB0"), gravity: -0.5f);
+        Burst(root, count: 36, size: 0.35f, lifetime: 0.6f, speed: 5.5f, Palette.Balls.Spark, gravity: 2f);
+        Burst(new GameObject("Smoke", root.Transform), count: 14, size: 0.7f, lifetime: 0.9f, speed: 1.6f, Palette.Balls.Smoke, gravity: -0.5f);
         Burst(new GameObject("Flash", root.Transform), count: 1, size: 2.4f, lifetime: 0.18f, speed: 0f, Color.White.WithAlpha(0.8f), gravity: 0f);
         return root;
     });
@@ -37,7 +34,7 @@ public static class BallEffects
     {
         var root = new GameObject("RainbowEffect");
         Burst(root, count: 6, size: 0.5f, lifetime: 0.8f, speed: 0.6f, Color.White, gravity: 0f);
-        foreach (var hue in RainbowHues)
+        foreach (var hue in Palette.Balls.RainbowHues)
         {
             Burst(new GameObject("Hue", root.Transform), count: 8, size: 0.25f, lifetime: 0.8f, speed: 1.2f, hue, gravity: 0f);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tazzle.Content.Art;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>Small builders for the cash screens' elements; sizes and positions are reference units of the 540 × 960 layout.</summary>
 public static partial class CashPanelsBuilder
@@ -27,7 +28,7 @@ public static partial class CashPanelsBuilder
     /// <summary>A raised button of <paramref name="color"/>; the label and icon are added by the caller.</summary>
     private static Button RaisedButton(RectTransform rect, Color color, Action onClick)
     {
-        var image = Picture(rect, ButtonSprite.Value, color, sliced: true);
+        var image = Picture(rect, CashPanelArt.Button, color, sliced: true);
         image.RaycastTarget = true;
         return UiKit.Button(image, onClick);
     }
@@ -43,10 +44,10 @@ public static partial class CashPanelsBuilder
 
     private static void Caption(RectTransform button, string caption, Sprite? icon, int fontSize)
     {
-        var face = UiKit.Element("Caption", button, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, ButtonLip / 2f));
+        var face = UiKit.Element("Caption", button, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, CashPanelArt.ButtonLip / 2f));
         var iconSize = fontSize * 1.15f;
         var shift = icon == null ? 0f : iconSize * 0.6f;
-        UiKit.Label(UiKit.Element("Text", face, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(shift, 0)), caption, fontSize, Color.White, bold: true, outline: Ink.WithAlpha(0.35f));
+        UiKit.Label(UiKit.Element("Text", face, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(shift, 0)), caption, fontSize, Color.White, bold: true, outline: Palette.Cash.ForestInk.WithAlpha(0.35f));
         if (icon != null)
         {
             var width = caption.Length * fontSize * 0.62f;
@@ -58,10 +59,10 @@ public static partial class CashPanelsBuilder
     private static Button CloseButton(RectTransform window, Action onClick)
     {
         var rect = UiKit.Element("Close", window, Vector2.One, Vector2.One, new Vector2(56, 56), new Vector2(-18, -18));
-        var disc = Picture(rect, DiscSprite.Value, CloseRed);
+        var disc = Picture(rect, CashPanelArt.Disc, Palette.Cash.CloseRed);
         disc.RaycastTarget = true;
         var button = UiKit.Button(disc, onClick);
-        Picture("Cross", rect, CrossSprite.Value, Color.White, Vector2.Zero, new Vector2(30, 30));
+        Picture("Cross", rect, CashPanelArt.Cross, Color.White, Vector2.Zero, new Vector2(30, 30));
         return button;
     }
 
@@ -71,7 +72,7 @@ public static partial class CashPanelsBuilder
         var rect = Element(name, parent, position, new Vector2(260, 48));
         var hit = Picture(rect, null, Color.Clear);
         hit.RaycastTarget = true;
-        UiKit.Label(UiKit.Stretched("Text", rect), caption, 22, Muted);
+        UiKit.Label(UiKit.Stretched("Text", rect), caption, 22, Palette.Cash.Muted);
         return UiKit.Button(hit, onClick);
     }
 
@@ -90,19 +91,19 @@ public static partial class CashPanelsBuilder
         var panel = root.GameObject.AddComponent<T>();
         cashScreens.Add(root.GameObject);
 
-        var shadow = Element("Shadow", root, new Vector2(0, -10), windowSize + new Vector2(2 * ShadowSpread));
-        Picture(shadow, ShadowSprite.Value, Color.Black.WithAlpha(0.45f), sliced: true);
+        var shadow = Element("Shadow", root, new Vector2(0, -10), windowSize + new Vector2(2 * CashPanelArt.ShadowSpread));
+        Picture(shadow, CashPanelArt.Shadow, Color.Black.WithAlpha(0.45f), sliced: true);
         var window = Element("Window", root, Vector2.Zero, windowSize);
-        var body = Picture(window, WindowSprite.Value, Paper, sliced: true);
+        var body = Picture(window, CashPanelArt.Window, Palette.Cash.Paper, sliced: true);
         body.RaycastTarget = true;
 
         var header = UiKit.Element("Header", window, new Vector2(0, 1), Vector2.One, new Vector2(0, HeaderHeight), new Vector2(0, -HeaderHeight / 2f));
-        Picture(header, WindowSprite.Value, headerColor, sliced: true);
+        Picture(header, CashPanelArt.Window, headerColor, sliced: true);
 
         // Squares off the header's lower corners where it meets the paper.
-        var seam = UiKit.Element("Seam", header, Vector2.Zero, new Vector2(1, 0), new Vector2(0, WindowRadius), new Vector2(0, WindowRadius / 2f));
+        var seam = UiKit.Element("Seam", header, Vector2.Zero, new Vector2(1, 0), new Vector2(0, CashPanelArt.WindowRadius), new Vector2(0, CashPanelArt.WindowRadius / 2f));
         Picture(seam, null, headerColor);
-        UiKit.Label(UiKit.Element("Title", header, Vector2.Zero, Vector2.One, new Vector2(-120, 0), new Vector2(0, 2)), title, 34, Color.White, bold: true, outline: Ink.WithAlpha(0.4f));
+        UiKit.Label(UiKit.Element("Title", header, Vector2.Zero, Vector2.One, new Vector2(-120, 0), new Vector2(0, 2)), title, 34, Color.White, bold: true, outline: Palette.Cash.ForestInk.WithAlpha(0.4f));
         return (panel, window);
     }
 
@@ -110,8 +111,8 @@ public static partial class CashPanelsBuilder
     private static RectTransform Card(string name, Transform parent, Vector2 position, Vector2 size, Color fill)
     {
         var edge = Element(name, parent, position, size);
-        Picture(edge, CardSprite.Value, CardEdge, sliced: true);
-        Picture(UiKit.Stretched("Fill", edge, 2f), CardSprite.Value, fill, sliced: true);
+        Picture(edge, CashPanelArt.Card, Palette.Cash.CardEdge, sliced: true);
+        Picture(UiKit.Stretched("Fill", edge, 2f), CashPanelArt.Card, fill, sliced: true);
         return edge;
     }
 
@@ -119,8 +120,8 @@ public static partial class CashPanelsBuilder
     private static RectTransform DollarCoin(string name, Transform parent, Vector2 position, float size)
     {
         var coin = Element(name, parent, position, new Vector2(size, size));
-        Picture(coin, CoinSprite.Value, Color.White);
-        UiKit.Label(UiKit.Element("Sign", coin, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, size * 0.02f)), QZManagerSign, (int)(size * 0.55f), CoinInk, bold: true);
+        Picture(coin, CashPanelArt.Coin, Color.White);
+        UiKit.Label(UiKit.Element("Sign", coin, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, size * 0.02f)), QZManagerSign, (int)(size * 0.55f), Palette.Cash.CoinInk, bold: true);
         return coin;
     }
 
@@ -128,8 +129,8 @@ public static partial class CashPanelsBuilder
     private static RectTransform Bills(string name, Transform parent, Vector2 position, float width)
     {
         var bills = Element(name, parent, position, new Vector2(width, width * 0.75f));
-        Picture(bills, BillSprite.Value, Color.White);
-        UiKit.Label(Element("Sign", bills, new Vector2(-width * 0.03f, -width * 0.06f), new Vector2(width * 0.3f, width * 0.3f)), QZManagerSign, (int)(width * 0.2f), Green, bold: true);
+        Picture(bills, CashPanelArt.Bill, Color.White);
+        UiKit.Label(Element("Sign", bills, new Vector2(-width * 0.03f, -width * 0.06f), new Vector2(width * 0.3f, width * 0.3f)), QZManagerSign, (int)(width * 0.2f), Palette.Cash.DeepGreen, bold: true);
         return bills;
     }
 }

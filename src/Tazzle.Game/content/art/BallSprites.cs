@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Art;
 
 /// <summary>
 /// The ball pictures, generated once: shaded discs with a rim, the highlight ring, the bomb marking and
@@ -22,8 +22,6 @@ public static class BallSprites
     private const float RimShade = 0.72f;
     private const int BombSpikes = 10;
     private static readonly Vector2 LightAt = new(0.36f, 0.66f);
-    private static readonly Color BombInk = Color.FromHex("#22222A");
-    private static readonly Color FuseSpark = Color.FromHex("#FFB238");
 
     /// <summary>A disc of <paramref name="color"/>, lit from the upper left, with a darker rim and a soft gloss.</summary>
     public static Sprite Disc(string name, Color color) => Generate(name, DiscPixels, BallRadius, (u, v, d) => Shade(color, u, v, d));
@@ -54,10 +52,10 @@ public static class BallSprites
         var spark = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f + ballEdge * 0.5f + 0.06f)) < 0.05f;
         if (spark)
         {
-            return FuseSpark;
+            return Palette.Balls.Spark;
         }
 
-        return d > ballEdge * 0.9f && d < reach ? BombInk : Color.Clear;
+        return d > ballEdge * 0.9f && d < reach ? Palette.Balls.BombInk : Color.Clear;
     });
 
     /// <summary>A faint bubble with a bright rim, drawn behind rainbow balls and bombs.</summary>

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Tazzle.App;
+using Tazzle.Content.Art;
 using Tazzle.Gameplay.Items;
 using Tazzle.Publishing;
+using Tazzle.UI.Screen;
 using Tazzle.UI.Sound;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the splash scene: the objects kept for the whole run (main manager, publishing bridge, ads bridge
@@ -20,7 +22,6 @@ public static class SplashSceneBuilder
 
     private const int SpinnerDots = 10;
     private const float SpinnerRadius = 34f;
-    private static readonly Color StatusColor = Color.FromHex("#C9BFFF");
 
     public static void Register() => Scenes.Register(SceneNames.SplashScreen, static _ => Build());
 
@@ -71,7 +72,7 @@ public static class SplashSceneBuilder
     {
         MainMenuSceneBuilder.Camera();
         new GameObject("SplashScript").AddComponent<SplashScript>();
-        var canvas = UiParts.Canvas(CanvasName, 0);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, 0);
         MainMenuSceneBuilder.Sky(canvas);
         MainMenuSceneBuilder.Title(canvas, new Vector2(0, 110));
 
@@ -82,13 +83,13 @@ public static class SplashSceneBuilder
             // Clockwise from the top, so the bright head runs the way a clock hand does.
             var angle = MathF.PI / 2f - i * 2f * MathF.PI / SpinnerDots;
             var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * SpinnerRadius;
-            var dot = UiKit.Picture(UiKit.Element("Dot" + i, spinnerRect, new Vector2(0.5f, 0.5f), new Vector2(13), at), MenuArt.Disc, MenuArt.Gold);
+            var dot = UiKit.Picture(UiKit.Element("Dot" + i, spinnerRect, new Vector2(0.5f, 0.5f), new Vector2(13), at), MenuArt.Disc, Palette.Menu.Gold);
             dot.RaycastTarget = false;
             spinner.Dots.Add(dot);
         }
 
         var status = UiKit.Element("Status", canvas, new Vector2(0.5f, 0.5f), new Vector2(400, 40), new Vector2(0, -185));
         var progress = status.GameObject.AddComponent<SplashProgress>();
-        progress.StatusText = UiKit.Label(status, "Starting", 24, StatusColor);
+        progress.StatusText = UiKit.Label(status, "Starting", 24, Palette.Menu.Lavender);
     }
 }

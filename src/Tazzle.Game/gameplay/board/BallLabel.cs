@@ -1,7 +1,7 @@
 using System.Numerics;
-using Tazzle.Gameplay.Board;
+using Tazzle.Content.Art;
 
-namespace Tazzle.Content;
+namespace Tazzle.Gameplay.Board;
 
 /// <summary>
 /// Keeps a ball's number readable whatever record it shows: the text shrinks with more digits, is dark on
@@ -19,7 +19,6 @@ public sealed class BallLabel : Component
     /// <summary>Width of one digit of the bold world font, relative to its size.</summary>
     private const float DigitWidth = 0.68f;
 
-    private static readonly Color DarkText = Color.FromHex("#1B1B2F");
     private static readonly Color LightText = Color.White;
 
     public BallBehaviour? Ball;
@@ -34,7 +33,7 @@ public sealed class BallLabel : Component
     }
 
     /// <summary>Whichever of the dark and the light text colour stands out more against <paramref name="ball"/>.</summary>
-    public static Color ColorOn(Color ball) => Contrast(ball, DarkText) >= Contrast(ball, LightText) ? DarkText : LightText;
+    public static Color ColorOn(Color ball) => Contrast(ball, Palette.Balls.DarkText) >= Contrast(ball, LightText) ? Palette.Balls.DarkText : LightText;
 
     /// <summary>Contrast ratio of two colours by their relative luminance in linear light: 1 (none) to 21.</summary>
     public static float Contrast(Color a, Color b)

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Tazzle.App;
+using Tazzle.Content.Art;
 using Tazzle.Gameplay.Levels.Hud;
 using Tazzle.UI.Screen;
-using static Tazzle.App.Shapes;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>The three goal plates of one display, one shown at a time by the level's kind of goal.</summary>
 public readonly record struct GoalPlates(PopBall_GoalPlate PopBall, ReachBall_GoalPlate ReachBall, ScoreLevel_GoalPlate ScoreLevel);
@@ -55,47 +54,13 @@ public static class HudBuilder
     private const int ScoreHeadingFontSize = 12;
     private const int StartPanelTargetFontSize = 24;
     private const int BallNumberFontSize = 18;
-    private const int BadgePixels = 120;
 
-    private static readonly Color PlateTop = Color.FromHex("#2C3474");
-    private static readonly Color PlateBottom = Color.FromHex("#1B2050");
-    private static readonly Color PlateRim = Color.FromHex("#7180E0");
-    private static readonly Color TrackInside = Color.FromHex("#0C0F2C");
-    private static readonly Color TrackRim = Color.FromHex("#4B559E");
-    private static readonly Color FillTop = Color.FromHex("#A6F8A2");
-    private static readonly Color FillBottom = Color.FromHex("#22A84E");
-    private static readonly Color CurrentTop = Color.FromHex("#FFDA73");
-    private static readonly Color CurrentBottom = Color.FromHex("#F08D25");
-    private static readonly Color CurrentRim = Color.FromHex("#FFF4CC");
-    private static readonly Color CurrentInk = Color.FromHex("#7A3A0C");
-    private static readonly Color NextTop = Color.FromHex("#9C8FFF");
-    private static readonly Color NextBottom = Color.FromHex("#5442CF");
-    private static readonly Color NextRim = Color.FromHex("#DAD4FF");
-    private static readonly Color NextInk = Color.FromHex("#261C6E");
-    private static readonly Color BadgeEdge = Color.FromHex("#14173A");
-    private static readonly Color HeadingColor = Color.FromHex("#B9C3FF");
-    private static readonly Color TextInk = Color.FromHex("#0E1130");
-    private static readonly Color GiftRed = Color.FromHex("#FF5C7C");
-    private static readonly Color GiftRedDark = Color.FromHex("#C8234B");
-    private static readonly Color GiftGold = Color.FromHex("#FFD34D");
-    private static readonly Color GiftGoldDark = Color.FromHex("#E59A12");
-    private static readonly Color GiftInk = Color.FromHex("#2A0B24");
-
-    private static readonly Lazy<Sprite> PlateSprite = new(static () =>
-        Panel("hud-plate", 64, 64, 22f, 2.5f, PlateTop, PlateBottom, PlateRim, new Vector4(24f)));
-
-    private static readonly Lazy<Sprite> TrackSprite = new(static () =>
-        Panel("hud-track", 64, 28, 14f, 2f, TrackInside, TrackInside, TrackRim, new Vector4(14f)));
-
-    private static readonly Lazy<Sprite> FillSprite = new(static () => Fill("hud-fill", (int)(FillWidth * 2f), (int)(FillHeight * 2f)));
-    private static readonly Lazy<Sprite> CurrentBadgeSprite = new(static () => Badge("hud-badge-current", CurrentTop, CurrentBottom, CurrentRim));
-    private static readonly Lazy<Sprite> NextBadgeSprite = new(static () => Badge("hud-badge-next", NextTop, NextBottom, NextRim));
-    private static readonly Lazy<Sprite> GiftSprite = new(static () => Gift("hud-gift", 96));
+    private static readonly Lazy<Sprite> FillSprite = new(static () => HudArt.Fill("hud-fill", (int)(FillWidth * 2f), (int)(FillHeight * 2f)));
 
     /// <summary>Builds the HUD canvas with its <see cref="LevelViewer"/>, which refreshes itself at scene start.</summary>
     public static LevelViewer Build()
     {
-        var canvas = UiParts.Canvas(CanvasName, HudSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, HudSortingOrder);
         var safeArea = UiKit.Stretched("SafeArea", canvas);
         safeArea.GameObject.AddComponent<PinToSafeArea>();
 
@@ -103,11 +68,11 @@ public static class HudBuilder
         var viewer = hud.GameObject.AddComponent<LevelViewer>();
 
         var bar = Placed("LevelBar", hud, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(HudWidth, BadgeSize));
-        viewer.OldLevelNumberPlate = BadgeAt(bar, "OldLevel", 0f, CurrentBadgeSprite.Value, CurrentInk);
-        viewer.LevelNumberPlate = BadgeAt(bar, "NextLevel", 1f, NextBadgeSprite.Value, NextInk);
+        viewer.OldLevelNumberPlate = BadgeAt(bar, "OldLevel", 0f, HudArt.CurrentBadge, Palette.Hud.CurrentBadgeInk);
+        viewer.LevelNumberPlate = BadgeAt(bar, "NextLevel", 1f, HudArt.NextBadge, Palette.Hud.NextBadgeInk);
 
         var track = Placed("Track", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(TrackWidth, TrackHeight));
-        AddImage(track, TrackSprite.Value, ImageType.Sliced);
+        AddImage(track, HudArt.Track, ImageType.Sliced);
         var fillRect = UiKit.Stretched("Fill", track, FillInset);
         var fill = AddImage(fillRect, FillSprite.Value, ImageType.Filled);
         fill.FillMethod = FillMethod.Horizontal;
@@ -115,7 +80,7 @@ public static class HudBuilder
         viewer.LevelProgressFill = fill;
 
         var marker = Placed("HalfLevelGift", bar, new Vector2(0.5f, 0.5f), new Vector2(0f, MarkerLift), new Vector2(MarkerSize, MarkerSize));
-        AddImage(marker, GiftSprite.Value, ImageType.Simple).PreserveAspect = true;
+        AddImage(marker, HudArt.Gift, ImageType.Simple).PreserveAspect = true;
         viewer.HalfLevelGift = marker.GameObject;
 
         var goal = Placed("Goal", hud, new Vector2(0.5f, 1f), new Vector2(0f, -(BadgeSize + GoalGap)), new Vector2(GoalWidth, GoalHeight));
@@ -145,7 +110,7 @@ public static class HudBuilder
     private static T Plate<T>(string name, Transform parent, string? heading, bool isForLevelStartPanel) where T : GoalPlate, new()
     {
         var rect = UiKit.Stretched(name, parent);
-        AddImage(rect, PlateSprite.Value, ImageType.Sliced);
+        AddImage(rect, HudArt.Plate, ImageType.Sliced);
         var plate = rect.GameObject.AddComponent<T>();
         plate.IsForLevelStartPanel = isForLevelStartPanel;
         var target = UiKit.Stretched("Target", rect);
@@ -158,29 +123,29 @@ public static class HudBuilder
                 headingRect.AnchorMin = new Vector2(0f, 1f);
                 headingRect.OffsetMin = new Vector2(PlatePadding, -ScoreHeadingHeight);
                 headingRect.OffsetMax = new Vector2(-PlatePadding, -ScoreHeadingTop);
-                plate.HeadingText = UiKit.Label(headingRect, heading, ScoreHeadingFontSize, HeadingColor, bold: true);
+                plate.HeadingText = UiKit.Label(headingRect, heading, ScoreHeadingFontSize, Palette.Hud.Heading, bold: true);
                 top = ScoreHeadingHeight - ScoreTextRaise;
             }
 
             target.OffsetMin = new Vector2(PlatePadding, 0f);
             target.OffsetMax = new Vector2(-PlatePadding, -top);
             var size = isForLevelStartPanel ? StartPanelTargetFontSize : ScoreFontSize;
-            plate.TargetText = UiKit.Label(target, "", size, Color.White, bold: true, outline: TextInk);
+            plate.TargetText = UiKit.Label(target, "", size, Color.White, bold: true, outline: Palette.Hud.TextInk);
         }
         else
         {
             var headingRect = Column("Heading", rect, PlatePadding, HeadingWidth);
-            plate.HeadingText = UiKit.Label(headingRect, heading ?? "", HeadingFontSize, HeadingColor, bold: true, alignment: TextAnchor.MiddleLeft);
+            plate.HeadingText = UiKit.Label(headingRect, heading ?? "", HeadingFontSize, Palette.Hud.Heading, bold: true, alignment: TextAnchor.MiddleLeft);
             var ballLeft = PlatePadding + HeadingWidth;
             var ballRect = Placed("BallImage", rect, new Vector2(0f, 0.5f), new Vector2(ballLeft, 0f), new Vector2(BallSize, BallSize));
             plate.BallImage = AddImage(ballRect, null, ImageType.Simple);
             plate.BallImage.PreserveAspect = true;
             plate.BallImage.Enabled = false;
             var number = UiKit.Stretched("Number", ballRect);
-            plate.BallNumberText = UiKit.Label(number, "", BallNumberFontSize, Color.White, bold: true, outline: TextInk);
+            plate.BallNumberText = UiKit.Label(number, "", BallNumberFontSize, Color.White, bold: true, outline: Palette.Hud.TextInk);
             target.OffsetMin = new Vector2(ballLeft + BallSize, 0f);
             target.OffsetMax = new Vector2(-PlatePadding, 0f);
-            plate.TargetText = UiKit.Label(target, "", TargetFontSize, Color.White, bold: true, outline: TextInk);
+            plate.TargetText = UiKit.Label(target, "", TargetFontSize, Color.White, bold: true, outline: Palette.Hud.TextInk);
         }
 
         rect.GameObject.SetActive(false);
@@ -220,77 +185,5 @@ public static class HudBuilder
         image.ImageType = type;
         image.RaycastTarget = false;
         return image;
-    }
-
-    /// <summary>A rounded box shaded from top to bottom, with a rim of <paramref name="rim"/> pixels; nine-sliced by <paramref name="border"/>.</summary>
-    private static Sprite Panel(string name, int width, int height, float radius, float rim, Color top, Color bottom, Color rimColor, Vector4 border) =>
-        Sprite.Generate(name, width, height, (u, v) =>
-        {
-            var d = RoundBox(new Vector2(u * width, v * height), new Vector2(width / 2f, height / 2f), new Vector2(width / 2f - 0.5f, height / 2f - 0.5f), radius);
-            var body = Color.Lerp(bottom, top, v);
-            var c = Color.Lerp(body, rimColor.WithAlpha(MathF.Max(rimColor.A, body.A)), Math.Clamp(rim + d + 0.5f, 0f, 1f));
-            return c.WithAlpha(c.A * Coverage(d));
-        }, 100f, border);
-
-    /// <summary>The bar's capsule, glossy in its upper half; drawn at the fill's own aspect so its round end stays round.</summary>
-    private static Sprite Fill(string name, int width, int height) => Sprite.Generate(name, width, height, (u, v) =>
-    {
-        var d = RoundBox(new Vector2(u * width, v * height), new Vector2(width / 2f, height / 2f), new Vector2(width / 2f - 0.5f, height / 2f - 0.5f), height / 2f - 0.5f);
-        var body = Color.Lerp(FillBottom, FillTop, v);
-        var gloss = v is > 0.55f and < 0.85f ? 0.35f * MathF.Sin((v - 0.55f) / 0.3f * MathF.PI) : 0f;
-        var c = Color.Lerp(body, Color.White, gloss);
-        return c.WithAlpha(Coverage(d));
-    });
-
-    /// <summary>A shaded disc with a light rim, a dark outer edge to lift it off the sky, and a gloss at the top.</summary>
-    private static Sprite Badge(string name, Color top, Color bottom, Color rim) => Sprite.Generate(name, BadgePixels, BadgePixels, (u, v) =>
-    {
-        var edge = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) * BadgePixels - (BadgePixels / 2f - 1f);
-        var glossDistance = new Vector2((u - 0.5f) / 0.3f, (v - 0.74f) / 0.13f).Length();
-        var c = Color.Lerp(Color.Lerp(bottom, top, v), Color.White, MathF.Max(0f, 1f - glossDistance) * 0.4f);
-        c = Color.Lerp(c, rim, Math.Clamp(edge + 9.5f, 0f, 1f));
-        c = Color.Lerp(c, BadgeEdge, Math.Clamp(edge + 3.5f, 0f, 1f));
-        return c.WithAlpha(Coverage(edge));
-    });
-
-    /// <summary>A wrapped gift box with a bow, outlined dark so it reads over the bar and the sky alike.</summary>
-    private static Sprite Gift(string name, int size) => Sprite.Generate(name, size, size, (u, v) =>
-    {
-        var k = size / 96f;
-        var p = new Vector2(u * size, v * size) / k;
-        var box = RoundBox(p, new Vector2(48f, 33f), new Vector2(30f, 23f), 5f);
-        var lid = RoundBox(p, new Vector2(48f, 62f), new Vector2(36f, 9f), 4f);
-        var wrap = MathF.Min(box, lid);
-        var ribbon = MathF.Max(RoundBox(p, new Vector2(48f, 40f), new Vector2(7f, 32f), 1f), wrap);
-        var leftLoop = Ring(p, new Vector2(35f, 80f), 11f, 4.5f);
-        var rightLoop = Ring(p, new Vector2(61f, 80f), 11f, 4.5f);
-        var knot = Vector2.Distance(p, new Vector2(48f, 74f)) - 6.5f;
-        var bow = MathF.Min(MathF.Min(leftLoop, rightLoop), knot);
-        var all = MathF.Min(wrap, bow);
-
-        var c = Color.Clear;
-        c = Over(c, GiftInk, Coverage((all - 3.5f) * k));
-        c = Over(c, Color.Lerp(GiftRedDark, GiftRed, Math.Clamp((p.Y - 10f) / 48f, 0f, 1f)), Coverage(box * k));
-        c = Over(c, Color.Lerp(GiftRed, Color.White, 0.18f), Coverage(lid * k));
-        c = Over(c, Color.Lerp(GiftGoldDark, GiftGold, Math.Clamp((p.Y - 10f) / 60f, 0f, 1f)), Coverage(ribbon * k));
-        c = Over(c, GiftGold, Coverage(bow * k));
-        return c;
-    });
-
-    private static float Ring(Vector2 p, Vector2 centre, float radius, float thickness) =>
-        MathF.Abs(Vector2.Distance(p, centre) - radius) - thickness;
-
-    /// <summary>Straight-alpha "over": <paramref name="top"/> at <paramref name="coverage"/> on <paramref name="under"/>.</summary>
-    private static Color Over(Color under, Color top, float coverage)
-    {
-        var a = top.A * coverage;
-        var outA = a + under.A * (1f - a);
-        if (outA <= 0f)
-        {
-            return Color.Clear;
-        }
-
-        var w = under.A * (1f - a);
-        return new Color((top.R * a + under.R * w) / outA, (top.G * a + under.G * w) / outA, (top.B * a + under.B * w) / outA, outA);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Tazzle.App;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Art;
 
 /// <summary>
 /// The pictures of the items, generated once: the five power-up icons (also the gifts' pictures), the coin,
@@ -16,25 +15,6 @@ public static class ItemIcons
     private const float FaceRadius = 24f;
     private const float FaceRim = 3.5f;
 
-    private static readonly Color OutlineInk = Color.FromHex("#1A1433");
-    private static readonly Color Steel = Color.FromHex("#CBD6E6");
-    private static readonly Color SteelShade = Color.FromHex("#8C9BB4");
-    private static readonly Color Wood = Color.FromHex("#C9823F");
-    private static readonly Color WoodShade = Color.FromHex("#8E5424");
-    private static readonly Color Flame = Color.FromHex("#FFB23B");
-    private static readonly Color FlameHot = Color.FromHex("#FFF07A");
-    private static readonly Color BombBody = Color.FromHex("#30344D");
-    private static readonly Color BombGloss = Color.FromHex("#7D86B8");
-    private static readonly Color Fuse = Color.FromHex("#D9C7A0");
-    private static readonly Color Burst = Color.FromHex("#FF5A3C");
-    private static readonly Color GoldLight = Color.FromHex("#FFE07A");
-    private static readonly Color GoldDeep = Color.FromHex("#E49A16");
-    private static readonly Color GiftRed = Color.FromHex("#FF5C7C");
-    private static readonly Color GiftRedDeep = Color.FromHex("#C8234B");
-    private static readonly Color GiftTeal = Color.FromHex("#35C9E6");
-    private static readonly Color GiftTealDeep = Color.FromHex("#1677A8");
-    private static readonly Color VideoGreen = Color.FromHex("#35C76A");
-
     private static readonly Lazy<Sprite> HammerSprite = new(static () => Shapes.Draw("item-hammer", IconPixels, Hammer));
     private static readonly Lazy<Sprite> BlasterSprite = new(static () => Shapes.Draw("item-blaster", IconPixels, Blaster));
     private static readonly Lazy<Sprite> MiniBombSprite = new(static () => Shapes.Draw("item-minibomb", IconPixels, static p => Bomb(p, 27f, false)));
@@ -43,14 +23,14 @@ public static class ItemIcons
     private static readonly Lazy<Sprite> CoinSprite = new(static () => Shapes.Draw("item-coin", 64, Coin));
     private static readonly Lazy<Sprite> VideoSprite = new(static () => Shapes.Draw("item-video", 64, Video));
     private static readonly Lazy<Sprite> BadgeSprite = new(static () => Shapes.Draw("item-badge", 64, static p =>
-        Layer(Color.Clear, Shapes.Circle(p, Vector2.Zero, 27f), Color.White, OutlineInk)));
-    private static readonly Lazy<Sprite> GiftSprite = new(static () => Shapes.Draw("item-gift", IconPixels, static p => GiftBox(p, GiftRed, GiftRedDeep, 0f)));
-    private static readonly Lazy<Sprite> TimerGiftSprite = new(static () => Shapes.Draw("item-gift-timer", IconPixels, static p => GiftBox(p, GiftTeal, GiftTealDeep, 0f)));
-    private static readonly Lazy<Sprite> OpenGiftSprite = new(static () => Shapes.Draw("item-gift-open", IconPixels, static p => GiftBox(p, GiftRed, GiftRedDeep, 1f)));
+        Layer(Color.Clear, Shapes.Circle(p, Vector2.Zero, 27f), Color.White, Palette.Items.OutlineInk)));
+    private static readonly Lazy<Sprite> GiftSprite = new(static () => Shapes.Draw("item-gift", IconPixels, static p => GiftBox(p, Palette.Items.GiftRed, Palette.Items.GiftRedDeep, 0f)));
+    private static readonly Lazy<Sprite> TimerGiftSprite = new(static () => Shapes.Draw("item-gift-timer", IconPixels, static p => GiftBox(p, Palette.Items.GiftTeal, Palette.Items.GiftTealDeep, 0f)));
+    private static readonly Lazy<Sprite> OpenGiftSprite = new(static () => Shapes.Draw("item-gift-open", IconPixels, static p => GiftBox(p, Palette.Items.GiftRed, Palette.Items.GiftRedDeep, 1f)));
     private static readonly Lazy<Sprite> GlowSprite = new(static () => Shapes.Draw("item-glow", IconPixels, static p =>
     {
         var t = Math.Clamp(1f - p.Length() / 62f, 0f, 1f);
-        return FlameHot.WithAlpha(t * t * 0.85f);
+        return Palette.Items.FlameHot.WithAlpha(t * t * 0.85f);
     }));
 
     public static Sprite HammerIcon => HammerSprite.Value;
@@ -114,10 +94,10 @@ public static class ItemIcons
         var handle = Shapes.Segment(q, new Vector2(0f, -48f), new Vector2(0f, 20f), 15f);
         var head = Shapes.RoundBox(q, new Vector2(0f, 28f), new Vector2(36f, 15f), 5f);
         var face = Shapes.RoundBox(q, new Vector2(30f, 28f), new Vector2(6f, 15f), 3f);
-        var c = Layer(Color.Clear, MathF.Min(handle, head), Color.Clear, OutlineInk);
-        c = Shapes.Over(c, q.X > 3f ? WoodShade : Wood, Shapes.Coverage(handle));
-        c = Shapes.Over(c, q.Y > 32f ? Color.White : Steel, Shapes.Coverage(head));
-        return Shapes.Over(c, SteelShade, Shapes.Coverage(face));
+        var c = Layer(Color.Clear, MathF.Min(handle, head), Color.Clear, Palette.Items.OutlineInk);
+        c = Shapes.Over(c, q.X > 3f ? Palette.Items.WoodShade : Palette.Items.Wood, Shapes.Coverage(handle));
+        c = Shapes.Over(c, q.Y > 32f ? Color.White : Palette.Items.Steel, Shapes.Coverage(head));
+        return Shapes.Over(c, Palette.Items.SteelShade, Shapes.Coverage(face));
     }
 
     /// <summary>Three arrows fanned upward from one point: everything flies up.</summary>
@@ -135,8 +115,8 @@ public static class ItemIcons
         }
 
         var blast = Shapes.Circle(p, origin, 13f);
-        var c = Layer(Color.Clear, MathF.Min(d, blast), Flame, OutlineInk);
-        return Shapes.Over(c, FlameHot, Shapes.Coverage(Shapes.Circle(p, origin, 7f)));
+        var c = Layer(Color.Clear, MathF.Min(d, blast), Palette.Items.Flame, Palette.Items.OutlineInk);
+        return Shapes.Over(c, Palette.Items.FlameHot, Shapes.Coverage(Shapes.Circle(p, origin, 7f)));
     }
 
     /// <summary>A round bomb with a fuse and a spark; the major one is larger and sits on a burst.</summary>
@@ -146,18 +126,18 @@ public static class ItemIcons
         var centre = new Vector2(-6f, -8f);
         if (burst)
         {
-            c = Layer(c, Star(p - centre, 60f, 40f, 12), Burst, OutlineInk);
+            c = Layer(c, Star(p - centre, 60f, 40f, 12), Palette.Items.Burst, Palette.Items.OutlineInk);
         }
 
         var tip = centre + new Vector2(radius * 0.78f, radius * 0.78f) + new Vector2(10f, 12f);
         var fuse = Shapes.Segment(p, centre + new Vector2(radius * 0.6f, radius * 0.6f), tip, 7f);
         var cap = Shapes.RoundBox(Shapes.Rotate(p - (centre + new Vector2(radius * 0.66f, radius * 0.66f)), -45f), Vector2.Zero, new Vector2(10f, 7f), 2f);
         var body = Shapes.Circle(p, centre, radius);
-        c = Layer(c, MathF.Min(MathF.Min(fuse, cap), body), Fuse, OutlineInk);
-        c = Shapes.Over(c, BombBody, Shapes.Coverage(MathF.Min(body, cap)));
+        c = Layer(c, MathF.Min(MathF.Min(fuse, cap), body), Palette.Items.Fuse, Palette.Items.OutlineInk);
+        c = Shapes.Over(c, Palette.Items.BombBody, Shapes.Coverage(MathF.Min(body, cap)));
         var gloss = Shapes.Circle(p, centre + new Vector2(-radius * 0.38f, radius * 0.38f), radius * 0.22f);
-        c = Shapes.Over(c, BombGloss, Shapes.Coverage(gloss));
-        c = Layer(c, Star(p - tip, 14f, 6f, 8), FlameHot, Flame);
+        c = Shapes.Over(c, Palette.Items.BombGloss, Shapes.Coverage(gloss));
+        c = Layer(c, Star(p - tip, 14f, 6f, 8), Palette.Items.FlameHot, Palette.Items.Flame);
         return c;
     }
 
@@ -179,22 +159,22 @@ public static class ItemIcons
         var two = MathF.Min(arc, MathF.Min(
             Shapes.Segment(p, arcEnd, foot, stroke),
             Shapes.Segment(p, foot, new Vector2(40f, -30f), stroke)));
-        return Layer(Color.Clear, MathF.Min(times, two), Color.White, OutlineInk);
+        return Layer(Color.Clear, MathF.Min(times, two), Color.White, Palette.Items.OutlineInk);
     }
 
     private static Color Coin(Vector2 p)
     {
         var rim = Shapes.Circle(p, Vector2.Zero, 29f);
-        var c = Shapes.Over(Color.Clear, GoldDeep, Shapes.Coverage(rim));
-        c = Shapes.Over(c, Color.Lerp(GoldDeep, GoldLight, Math.Clamp(p.Y / 40f + 0.6f, 0f, 1f)), Shapes.Coverage(rim + 5f));
-        return Shapes.Over(c, GoldDeep, Shapes.Coverage(Star(p, 13f, 6f, 5)));
+        var c = Shapes.Over(Color.Clear, Palette.Items.GoldDeep, Shapes.Coverage(rim));
+        c = Shapes.Over(c, Color.Lerp(Palette.Items.GoldDeep, Palette.Items.GoldLight, Math.Clamp(p.Y / 40f + 0.6f, 0f, 1f)), Shapes.Coverage(rim + 5f));
+        return Shapes.Over(c, Palette.Items.GoldDeep, Shapes.Coverage(Star(p, 13f, 6f, 5)));
     }
 
     /// <summary>A green film badge with a white play sign.</summary>
     private static Color Video(Vector2 p)
     {
         var badge = Shapes.RoundBox(p, Vector2.Zero, new Vector2(28f, 21f), 8f);
-        var c = Layer(Color.Clear, badge + Outline * 0.6f, VideoGreen, OutlineInk);
+        var c = Layer(Color.Clear, badge + Outline * 0.6f, Palette.Items.VideoGreen, Palette.Items.OutlineInk);
         var play = Shapes.Polygon(p, new Vector2(-8f, -11f), new Vector2(12f, 0f), new Vector2(-8f, 11f)) - 1.5f;
         return Shapes.Over(c, Color.White, Shapes.Coverage(play));
     }
@@ -216,15 +196,15 @@ public static class ItemIcons
         var c = Color.Clear;
         if (open > 0f)
         {
-            c = Shapes.Over(c, FlameHot.WithAlpha(0.55f), Shapes.Coverage(Shapes.Circle(p, new Vector2(0f, 14f), 34f)));
+            c = Shapes.Over(c, Palette.Items.FlameHot.WithAlpha(0.55f), Shapes.Coverage(Shapes.Circle(p, new Vector2(0f, 14f), 34f)));
         }
 
-        c = Layer(c, MathF.Min(MathF.Min(box, lid), bow), body, OutlineInk);
+        c = Layer(c, MathF.Min(MathF.Min(box, lid), bow), body, Palette.Items.OutlineInk);
         c = Shapes.Over(c, deep, Shapes.Coverage(MathF.Max(box, p.Y + 30f)));
-        c = Shapes.Over(c, GoldLight, Shapes.Coverage(MathF.Max(box, MathF.Abs(p.X) - 7f)));
-        c = Shapes.Over(c, GoldLight, Shapes.Coverage(MathF.Max(lid, MathF.Abs(lidP.X) - 8f)));
-        c = Shapes.Over(c, GoldDeep, Shapes.Coverage(bow));
-        return Shapes.Over(c, GoldLight, Shapes.Coverage(bow + 4f));
+        c = Shapes.Over(c, Palette.Items.GoldLight, Shapes.Coverage(MathF.Max(box, MathF.Abs(p.X) - 7f)));
+        c = Shapes.Over(c, Palette.Items.GoldLight, Shapes.Coverage(MathF.Max(lid, MathF.Abs(lidP.X) - 8f)));
+        c = Shapes.Over(c, Palette.Items.GoldDeep, Shapes.Coverage(bow));
+        return Shapes.Over(c, Palette.Items.GoldLight, Shapes.Coverage(bow + 4f));
     }
 
     /// <summary>A star of <paramref name="points"/> tips between an inner and an outer radius (an approximate distance).</summary>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tazzle.App;
+namespace Tazzle.Content.Art;
 
 /// <summary>
 /// Signed distances (negative inside, in pixels) of simple shapes around the origin, and the helpers that

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Tazzle.Gameplay.Items;
 
-namespace Tazzle.Content;
+namespace Tazzle.Gameplay.Items;
 
 /// <summary>
 /// The gift panel's box animation: each time the panel opens the box shows closed, then opens and the

@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Tazzle.App.Shapes;
+using static Tazzle.Content.Art.Shapes;
 
-namespace Tazzle.App;
+namespace Tazzle.Content.Art;
 
 /// <summary>
 /// The pictures of the splash and menu screens, generated once: white shapes tinted where they are used,
@@ -12,20 +12,8 @@ public static class MenuArt
     public const int IconPixels = 96;
     public const float ButtonRadius = 30f;
 
-    public static readonly Color SkyBottom = Color.FromHex("#141A33");
-    public static readonly Color SkyTop = Color.FromHex("#3A2D63");
-    public static readonly Color Ink = Color.FromHex("#1B1B2F");
-    public static readonly Color PlayGreen = Color.FromHex("#2DC653");
-    public static readonly Color ButtonViolet = Color.FromHex("#5B4BB7");
-    public static readonly Color Gold = Color.FromHex("#F7D95C");
-
-    private static readonly Color BoxRed = Color.FromHex("#E4572E");
-    private static readonly Color LidRed = Color.FromHex("#C81D25");
-    private static readonly Color Ribbon = Color.FromHex("#F7D95C");
-    private static readonly Color RibbonShade = Color.FromHex("#E0B83A");
-
     private static readonly Lazy<Sprite> SkySprite = new(() =>
-        Sprite.Generate("menu-sky", 4, 256, (_, v) => Color.Lerp(SkyBottom, SkyTop, v), 100f));
+        Sprite.Generate("menu-sky", 4, 256, (_, v) => Color.Lerp(Palette.Sky.Bottom, Palette.Sky.Top, v), 100f));
 
     private static readonly Lazy<Sprite> ButtonSprite = new(() => RoundedButton("menu-button", ButtonRadius));
     private static readonly Lazy<Sprite> DiscSprite = new(() => Draw("menu-disc", 64, p => Color.White.WithAlpha(Coverage(Circle(p, Vector2.Zero, 30f)))));
@@ -35,7 +23,7 @@ public static class MenuArt
     private static readonly Lazy<Sprite> GiftClosedSprite = new(() => Draw("icon-gift-closed", IconPixels, p => GiftShape(p, open: false)));
     private static readonly Lazy<Sprite> GiftOpenSprite = new(() => Draw("icon-gift-open", IconPixels, p => GiftShape(p, open: true)));
 
-    /// <summary>A vertical gradient from <see cref="SkyBottom"/> to <see cref="SkyTop"/>, stretched over the screen.</summary>
+    /// <summary>A vertical gradient from <see cref="Palette.Sky.Bottom"/> to <see cref="Palette.Sky.Top"/>, stretched over the screen.</summary>
     public static Sprite Sky => SkySprite.Value;
 
     /// <summary>A rounded button face with a light top and a darker lip, drawn sliced.</summary>
@@ -91,25 +79,25 @@ public static class MenuArt
         var lens = Polygon(p, new Vector2(16, -4), new Vector2(38, -18), new Vector2(38, 18), new Vector2(16, 4)) - 2f;
         var shape = Color.White.WithAlpha(Coverage(MathF.Min(body, lens)));
         var play = Polygon(p, new Vector2(-16, -10), new Vector2(2, 0), new Vector2(-16, 10)) - 1.5f;
-        return Over(shape, ButtonViolet, Coverage(play));
+        return Over(shape, Palette.Menu.ButtonViolet, Coverage(play));
     }
 
     private static Color GiftShape(Vector2 p, bool open)
     {
         var c = Color.Clear;
         var body = RoundBox(p, new Vector2(0, -14), new Vector2(30, 24), 4f);
-        c = Over(c, BoxRed, Coverage(body));
-        c = Over(c, Ribbon, Coverage(MathF.Max(body, MathF.Abs(p.X) - 6f)));
+        c = Over(c, Palette.Menu.GiftBoxRed, Coverage(body));
+        c = Over(c, Palette.Menu.Gold, Coverage(MathF.Max(body, MathF.Abs(p.X) - 6f)));
 
         // The lid sits on the box, or flies up and tilts when open.
         var lidAt = open ? Rotate(p - new Vector2(-6, 22), -18f) : p - new Vector2(0, 14);
         var lid = RoundBox(lidAt, Vector2.Zero, new Vector2(35, 8), 3f);
-        c = Over(c, LidRed, Coverage(lid));
-        c = Over(c, RibbonShade, Coverage(MathF.Max(lid, MathF.Abs(lidAt.X) - 6f)));
+        c = Over(c, Palette.Menu.GiftLidRed, Coverage(lid));
+        c = Over(c, Palette.Menu.GiftRibbonShade, Coverage(MathF.Max(lid, MathF.Abs(lidAt.X) - 6f)));
 
         var knot = lidAt - new Vector2(0, 12);
         var bow = MathF.Min(Circle(knot, new Vector2(-9, 2), 7f), Circle(knot, new Vector2(9, 2), 7f));
-        c = Over(c, Ribbon, Coverage(bow));
+        c = Over(c, Palette.Menu.Gold, Coverage(bow));
         if (open)
         {
             var sparkle = MathF.Min(Circle(p, new Vector2(22, 40), 3.5f), MathF.Min(Circle(p, new Vector2(30, 26), 2.5f), Circle(p, new Vector2(12, 44), 2f)));

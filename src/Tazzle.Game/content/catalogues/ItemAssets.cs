@@ -1,6 +1,7 @@
+using Tazzle.Content.Art;
 using Tazzle.Gameplay.Items;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Catalogues;
 
 /// <summary>The authored item data: each power-up's price and picture, registered under "PowerUps/" and its item name.</summary>
 public static class ItemAssets

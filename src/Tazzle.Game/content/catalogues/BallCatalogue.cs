@@ -1,6 +1,7 @@
+using Tazzle.Content.Art;
 using Tazzle.Gameplay.Board;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Catalogues;
 
 /// <summary>
 /// The ball catalogue: one record per <see cref="POT"/> member, in <see cref="POT"/> order, so a record's
@@ -17,14 +18,6 @@ public static class BallCatalogue
     /// <summary>A 2 ball weighs 1; heavier balls weigh as their area grows.</summary>
     public const float SmallestMass = 1f;
 
-    // One colour per value, light and dark mixed so neighbouring values differ at a glance.
-    private static readonly string[] ValueColors =
-    [
-        "#F3E9D2", "#F7D95C", "#F5A04A", "#E4572E", "#C81D25", "#B5179E", "#7B2CBF", "#3A4FD8",
-        "#2E9BDE", "#17BEBB", "#2DC653", "#B5E550", "#7A8B2E", "#8D5A3C", "#4A5A6A", "#232A3B", "#FF5FA2",
-    ];
-
-    private static readonly Color PPBombColor = Color.FromHex("#1FAA59");
     private static readonly Lazy<IReadOnlyList<SO_Ball>> Built = new(Build);
 
     /// <summary>Index = <see cref="POT"/> number: 17 numbered records (2 … 131072), then Rainbow and PPBomb.</summary>
@@ -45,7 +38,7 @@ public static class BallCatalogue
         for (var k = 0; k < ChainCalculator.TotalBalls; k++)
         {
             var pot = (POT)k;
-            var color = Color.FromHex(ValueColors[k]);
+            var color = Palette.Balls.Values[k];
             var size = SizeOf(pot);
             var relative = size / SmallestSize;
             records.Add(new SO_Ball
@@ -79,8 +72,8 @@ public static class BallCatalogue
             BallPOT = POT.PPBomb,
             BallMass = SmallestMass,
             BallSize = PPBombSize,
-            BallSprite = BallSprites.Disc("ball-PPBomb", PPBombColor),
-            EffectColor = PPBombColor,
+            BallSprite = BallSprites.Disc("ball-PPBomb", Palette.Balls.PPBomb),
+            EffectColor = Palette.Balls.PPBomb,
         });
         return records;
     }

@@ -1,19 +1,23 @@
 using System.Numerics;
-using static Tazzle.App.Shapes;
+using static Tazzle.Content.Art.Shapes;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Art;
 
 /// <summary>The cash screens' pictures, drawn once from distance fields with anti-aliased edges.</summary>
-public static partial class CashPanelsBuilder
+public static class CashPanelArt
 {
-    private const float ArtPixelsPerUnit = 100f;
+    /// <summary>Corner radius of windows (cards use <see cref="CardRadius"/>); the sprite's border, so corners keep their size when stretched.</summary>
+    public const int WindowRadius = 28;
 
-    /// <summary>Corner radius of windows and cards; the sprite's border, so corners keep their size when stretched.</summary>
-    private const int WindowRadius = 28;
+    /// <summary>Height of a raised button's darker lip, in sprite pixels.</summary>
+    public const int ButtonLip = 7;
+
+    /// <summary>How far a window's soft shadow reaches past its edge.</summary>
+    public const int ShadowSpread = 18;
+
+    private const float ArtPixelsPerUnit = 100f;
     private const int CardRadius = 20;
     private const int ButtonRadius = 22;
-    private const int ButtonLip = 7;
-    private const int ShadowSpread = 18;
 
     /// <summary>Pixels between a sliced sprite's borders: the part that stretches must not be empty.</summary>
     private const int SliceCentre = 4;
@@ -51,16 +55,52 @@ public static partial class CashPanelsBuilder
         var chip = RoundBox(p, new Vector2(16, 15), new Vector2(6, 4), 2);
         return Coverage(MathF.Max(body, -MathF.Min(stripe, chip)));
     }));
-    private static readonly Lazy<Sprite> BillSprite = new(static () => Bills("pp-bill"));
-    private static readonly Lazy<Sprite> CoinSprite = new(static () => Coin("pp-coin"));
-    private static readonly Lazy<Sprite> GiftSprite = new(static () => GiftBox("pp-gift"));
-    private static readonly Lazy<Sprite> RaysSprite = new(static () => Rays("pp-rays"));
+    private static readonly Lazy<Sprite> BillSprite = new(static () => DrawBills("pp-bill"));
+    private static readonly Lazy<Sprite> CoinSprite = new(static () => DrawCoin("pp-coin"));
+    private static readonly Lazy<Sprite> GiftSprite = new(static () => DrawGiftBox("pp-gift"));
+    private static readonly Lazy<Sprite> RaysSprite = new(static () => DrawRays("pp-rays"));
     private static readonly Lazy<Sprite> SparkleSprite = new(static () => Icon("pp-sparkle", 48, 48, static p =>
     {
         var d = p - new Vector2(24, 24);
         var star = MathF.Pow(MathF.Abs(d.X), 0.5f) + MathF.Pow(MathF.Abs(d.Y), 0.5f) - 4.6f;
         return Coverage(star * 4f);
     }));
+
+    public static Sprite Window => WindowSprite.Value;
+
+    public static Sprite Card => CardSprite.Value;
+
+    public static Sprite Pill => PillSprite.Value;
+
+    public static Sprite Button => ButtonSprite.Value;
+
+    public static Sprite Shadow => ShadowSprite.Value;
+
+    public static Sprite Disc => DiscSprite.Value;
+
+    public static Sprite Bar => BarSprite.Value;
+
+    public static Sprite Check => CheckSprite.Value;
+
+    public static Sprite Cross => CrossSprite.Value;
+
+    public static Sprite Play => PlaySprite.Value;
+
+    public static Sprite Clock => ClockSprite.Value;
+
+    public static Sprite Envelope => EnvelopeSprite.Value;
+
+    public static Sprite CardIcon => CardIconSprite.Value;
+
+    public static Sprite Bill => BillSprite.Value;
+
+    public static Sprite Coin => CoinSprite.Value;
+
+    public static Sprite Gift => GiftSprite.Value;
+
+    public static Sprite Rays => RaysSprite.Value;
+
+    public static Sprite Sparkle => SparkleSprite.Value;
 
     private static Sprite Rounded(string name, int radius)
     {
@@ -100,66 +140,55 @@ public static partial class CashPanelsBuilder
     }
 
     /// <summary>Two bank notes, the front one with a light frame and a medallion where the "$" label goes.</summary>
-    private static Sprite Bills(string name)
+    private static Sprite DrawBills(string name)
     {
         const int w = 128;
         const int h = 96;
-        var back = Color.FromHex("#1E8C55");
-        var front = Color.FromHex("#3DC97F");
-        var frame = Color.FromHex("#B9F5D2");
-        var medal = Color.FromHex("#E9FFF1");
         return Paint(name, w, h, p =>
         {
             var backP = Rotate(p - new Vector2(66, 54), 0.22f);
             var frontP = Rotate(p - new Vector2(62, 44), -0.08f);
             var color = Color.Clear;
-            color = Over(color, back, Coverage(RoundBox(backP, Vector2.Zero, new Vector2(52, 28), 6)));
-            color = Over(color, front, Coverage(RoundBox(frontP, Vector2.Zero, new Vector2(54, 30), 6)));
-            color = Over(color, frame, Coverage(MathF.Abs(RoundBox(frontP, Vector2.Zero, new Vector2(47, 23), 4)) - 1.6f));
-            color = Over(color, medal, Coverage(Circle(frontP, Vector2.Zero, 17)));
+            color = Over(color, Palette.Cash.DeepGreen, Coverage(RoundBox(backP, Vector2.Zero, new Vector2(52, 28), 6)));
+            color = Over(color, Palette.Cash.BillFront, Coverage(RoundBox(frontP, Vector2.Zero, new Vector2(54, 30), 6)));
+            color = Over(color, Palette.Cash.BillFrame, Coverage(MathF.Abs(RoundBox(frontP, Vector2.Zero, new Vector2(47, 23), 4)) - 1.6f));
+            color = Over(color, Palette.Cash.BillMedal, Coverage(Circle(frontP, Vector2.Zero, 17)));
             return color;
         });
     }
 
-    private static Sprite Coin(string name)
+    private static Sprite DrawCoin(string name)
     {
         const int s = 96;
-        var rim = Color.FromHex("#E39B12");
-        var face = Color.FromHex("#FFC83D");
-        var shine = Color.FromHex("#FFE58A");
         return Paint(name, s, s, p =>
         {
             var c = new Vector2(48, 48);
-            var color = Over(Color.Clear, rim, Coverage(Circle(p, c, 45)));
-            color = Over(color, face, Coverage(Circle(p, c, 38)));
+            var color = Over(Color.Clear, Palette.Cash.GoldRim, Coverage(Circle(p, c, 45)));
+            color = Over(color, Palette.Cash.Gold, Coverage(Circle(p, c, 38)));
             var gloss = Coverage(Circle(p, c + new Vector2(-10, 12), 22)) * 0.55f * Coverage(Circle(p, c, 38));
-            return Over(color, shine, gloss);
+            return Over(color, Palette.Cash.GoldShine, gloss);
         });
     }
 
-    private static Sprite GiftBox(string name)
+    private static Sprite DrawGiftBox(string name)
     {
         const int s = 128;
-        var body = Color.FromHex("#2BB673");
-        var lid = Color.FromHex("#1E8C55");
-        var ribbon = Color.FromHex("#FFC83D");
-        var ribbonDark = Color.FromHex("#E39B12");
         return Paint(name, s, s, p =>
         {
             var color = Color.Clear;
-            color = Over(color, body, Coverage(RoundBox(p, new Vector2(64, 42), new Vector2(44, 34), 8)));
-            color = Over(color, lid, Coverage(RoundBox(p, new Vector2(64, 80), new Vector2(52, 12), 7)));
-            color = Over(color, ribbon, Coverage(MathF.Max(MathF.Abs(p.X - 64) - 9f, RoundBox(p, new Vector2(64, 56), new Vector2(60, 40), 8))));
+            color = Over(color, Palette.Cash.Green, Coverage(RoundBox(p, new Vector2(64, 42), new Vector2(44, 34), 8)));
+            color = Over(color, Palette.Cash.DeepGreen, Coverage(RoundBox(p, new Vector2(64, 80), new Vector2(52, 12), 7)));
+            color = Over(color, Palette.Cash.Gold, Coverage(MathF.Max(MathF.Abs(p.X - 64) - 9f, RoundBox(p, new Vector2(64, 56), new Vector2(60, 40), 8))));
             var loopL = MathF.Abs(Circle(Scale(p - new Vector2(46, 101), 1f, 1.5f), Vector2.Zero, 14)) - 5f;
             var loopR = MathF.Abs(Circle(Scale(p - new Vector2(82, 101), 1f, 1.5f), Vector2.Zero, 14)) - 5f;
-            color = Over(color, ribbon, Coverage(MathF.Min(loopL, loopR)));
-            color = Over(color, ribbonDark, Coverage(Circle(p, new Vector2(64, 94), 9)));
+            color = Over(color, Palette.Cash.Gold, Coverage(MathF.Min(loopL, loopR)));
+            color = Over(color, Palette.Cash.GoldRim, Coverage(Circle(p, new Vector2(64, 94), 9)));
             return color;
         });
     }
 
     /// <summary>Soft light rays fading outwards, drawn behind a prize.</summary>
-    private static Sprite Rays(string name)
+    private static Sprite DrawRays(string name)
     {
         const int s = 256;
         const int count = 12;

@@ -1,9 +1,11 @@
 using System.Numerics;
-using Tazzle.App;
+using Tazzle.Content.Art;
+using Tazzle.Content.Catalogues;
 using Tazzle.Gameplay.Items;
-using static Tazzle.Content.GameplayPanelArt;
+using Tazzle.UI.Screen;
+using static Tazzle.Content.Art.GameplayPanelArt;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the items into the gameplay scene: the first-run grant, the power-ups with their bar of five
@@ -60,17 +62,14 @@ public static class ItemsBuilder
     private static readonly PowerUp[] BarOrder = [PowerUp.Hammer, PowerUp.Blaster, PowerUp.MiniBomb, PowerUp.MajorBomb, PowerUp.X2];
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Color BadgeRed = Color.FromHex("#FF4D6D");
-    private static readonly Color PriceShade = Color.FromHex("#0C0F2C").WithAlpha(0.82f);
-    private static readonly Color TimerPlate = Color.FromHex("#1677A8");
 
     private static readonly Dictionary<PowerUp, (Color Top, Color Bottom)> FaceColors = new()
     {
-        [PowerUp.Hammer] = (Color.FromHex("#FFB547"), Color.FromHex("#E0711E")),
-        [PowerUp.Blaster] = (Color.FromHex("#FF7A8E"), Color.FromHex("#D8344F")),
-        [PowerUp.MiniBomb] = (Color.FromHex("#6FC3FF"), Color.FromHex("#2F76D8")),
-        [PowerUp.MajorBomb] = (Color.FromHex("#B58CFF"), Color.FromHex("#6A3FD8")),
-        [PowerUp.X2] = (Color.FromHex("#6FE39A"), Color.FromHex("#23A05A")),
+        [PowerUp.Hammer] = (Palette.Items.HammerFaceTop, Palette.Items.HammerFaceBottom),
+        [PowerUp.Blaster] = (Palette.Items.BlasterFaceTop, Palette.Items.BlasterFaceBottom),
+        [PowerUp.MiniBomb] = (Palette.Items.MiniBombFaceTop, Palette.Items.MiniBombFaceBottom),
+        [PowerUp.MajorBomb] = (Palette.Items.MajorBombFaceTop, Palette.Items.MajorBombFaceBottom),
+        [PowerUp.X2] = (Palette.Items.X2FaceTop, Palette.Items.X2FaceBottom),
     };
 
     private static readonly Lazy<Dictionary<PowerUp, Sprite>> Faces = new(static () =>
@@ -88,7 +87,7 @@ public static class ItemsBuilder
     public static void Build()
     {
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
-        var canvas = UiParts.Canvas(CanvasName, ItemsSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, ItemsSortingOrder);
         var powers = canvas.GameObject.AddComponent<PowerUpsBehaviour>();
         powers.BlasterJumpPower = BlasterJumpPower;
         powers.BlasterXRange = BlasterXRange;
@@ -100,7 +99,7 @@ public static class ItemsBuilder
         gifts.GiftData = ItemAssets.GiftData;
         gifts.GiftTemplate = GiftTemplate;
         gifts.GiftParent = new GameObject("Gifts").Transform;
-        gifts.GeneralGiftPanel = BuildGiftPanel(UiParts.Canvas(GiftCanvasName, GiftPanelSortingOrder));
+        gifts.GeneralGiftPanel = BuildGiftPanel(UiKit.Canvas<ScaleCanvas>(GiftCanvasName, GiftPanelSortingOrder));
     }
 
     /// <summary>A hidden gift panel under <paramref name="canvas"/>; the main menu shows its video gift in one too.</summary>
@@ -115,10 +114,10 @@ public static class ItemsBuilder
         var card = UiKit.Element("Card", root, Centre, new Vector2(400f, 470f), new Vector2(0f, 10f));
         UiKit.Picture(card, Card, Color.White, sliced: true);
         var header = UiKit.Element("Header", card, Top, new Vector2(300f, 80f));
-        UiKit.Picture(header, ButtonFace, Purple, sliced: true).RaycastTarget = false;
-        UiKit.Label(UiKit.Stretched("Title", header, 8f), "FREE GIFT!", 36, Color.White, bold: true, outline: Ink);
+        UiKit.Picture(header, ButtonFace, Palette.Panels.Purple, sliced: true).RaycastTarget = false;
+        UiKit.Label(UiKit.Stretched("Title", header, 8f), "FREE GIFT!", 36, Color.White, bold: true, outline: Palette.Panels.NavyInk);
 
-        UiKit.Picture(UiKit.Element("Glow", card, Top, new Vector2(300f), new Vector2(0f, -200f)), Halo, Gold.WithAlpha(0.6f)).RaycastTarget = false;
+        UiKit.Picture(UiKit.Element("Glow", card, Top, new Vector2(300f), new Vector2(0f, -200f)), Halo, Palette.Panels.Gold.WithAlpha(0.6f)).RaycastTarget = false;
         var boxRect = UiKit.Element("Box", card, Top, new Vector2(170f), new Vector2(0f, -245f));
         panel.RewardBoxImage = UiKit.Picture(boxRect, ItemIcons.GiftBoxClosed, Color.White);
         panel.RewardBoxImage.RaycastTarget = false;
@@ -129,11 +128,11 @@ public static class ItemsBuilder
         panel.RewardPowerImage = UiKit.Picture(reward, null, Color.White);
         panel.RewardPowerImage.PreserveAspect = true;
         panel.RewardPowerImage.RaycastTarget = false;
-        panel.RewardNameText = UiKit.Label(UiKit.Element("Name", card, Top, new Vector2(340f, 44f), new Vector2(0f, -340f)), "", 30, Color.White, bold: true, outline: Ink);
+        panel.RewardNameText = UiKit.Label(UiKit.Element("Name", card, Top, new Vector2(340f, 44f), new Vector2(0f, -340f)), "", 30, Color.White, bold: true, outline: Palette.Panels.NavyInk);
 
         var collect = UiKit.Element(CollectName, root, Centre, new Vector2(260f, 84f), new Vector2(0f, -160f));
-        UiKit.Button(UiKit.Picture(collect, ButtonFace, Green, sliced: true), panel.OnCollectButtonClick);
-        UiKit.Label(UiKit.Stretched("Label", collect, 6f), "COLLECT", 32, Color.White, bold: true, outline: Ink);
+        UiKit.Button(UiKit.Picture(collect, ButtonFace, Palette.Panels.Green, sliced: true), panel.OnCollectButtonClick);
+        UiKit.Label(UiKit.Stretched("Label", collect, 6f), "COLLECT", 32, Color.White, bold: true, outline: Palette.Panels.NavyInk);
 
         var animation = root.GameObject.AddComponent<GiftBoxAnimation>();
         animation.Panel = panel;
@@ -162,14 +161,14 @@ public static class ItemsBuilder
         UiKit.Picture(UiKit.Element("Icon", rect, Centre, new Vector2(66f), new Vector2(0f, 4f)), ItemIcons.Icon(power), Color.White).RaycastTarget = false;
 
         var amount = UiKit.Element("Amount", rect, new Vector2(1f, 1f), new Vector2(34f), new Vector2(-4f, -4f));
-        UiKit.Picture(amount, ItemIcons.Badge, BadgeRed).RaycastTarget = false;
+        UiKit.Picture(amount, ItemIcons.Badge, Palette.Items.CountBadge).RaycastTarget = false;
         var counter = amount.GameObject.AddComponent<PowerCounter>();
         counter.CounterText = UiKit.Label(UiKit.Stretched("Count", amount), "", 18, Color.White, bold: true);
         button.MyPowerInventoryCounter = counter;
         button.InventoryAmountObject = amount.GameObject;
 
         var price = UiKit.Element("Price", rect, new Vector2(0.5f, 0f), new Vector2(76f, 26f), new Vector2(0f, 10f));
-        UiKit.Picture(price, MessagePill, PriceShade, sliced: true).RaycastTarget = false;
+        UiKit.Picture(price, MessagePill, Palette.Items.PriceShade, sliced: true).RaycastTarget = false;
         UiKit.Picture(UiKit.Element("Coin", price, new Vector2(0f, 0.5f), new Vector2(22f), new Vector2(14f, 0f)), ItemIcons.CoinIcon, Color.White).RaycastTarget = false;
         button.CoinAmountText = UiKit.Label(UiKit.Element("Cost", price, Centre, new Vector2(48f, 26f), new Vector2(11f, 0f)), "", 17, Color.White, bold: true);
         button.PayWithCoinObject = price.GameObject;
@@ -183,10 +182,10 @@ public static class ItemsBuilder
     private static void BuildCoinCounter(RectTransform canvas)
     {
         var pill = UiKit.Element("CoinCounter", canvas, new Vector2(1f, 1f), new Vector2(128f, 42f), new Vector2(-78f, -112f));
-        UiKit.Picture(pill, MessagePill, Ink.WithAlpha(0.85f), sliced: true).RaycastTarget = false;
+        UiKit.Picture(pill, MessagePill, Palette.Panels.NavyInk.WithAlpha(0.85f), sliced: true).RaycastTarget = false;
         UiKit.Picture(UiKit.Element("Coin", pill, new Vector2(0f, 0.5f), new Vector2(34f), new Vector2(22f, 0f)), ItemIcons.CoinIcon, Color.White).RaycastTarget = false;
         var counter = pill.GameObject.AddComponent<CoinCounter>();
-        counter.CounterText = UiKit.Label(UiKit.Element("Amount", pill, Centre, new Vector2(80f, 36f), new Vector2(18f, 0f)), "", 22, Gold, bold: true);
+        counter.CounterText = UiKit.Label(UiKit.Element("Amount", pill, Centre, new Vector2(80f, 36f), new Vector2(18f, 0f)), "", 22, Palette.Panels.Gold, bold: true);
     }
 
     /// <summary>The hint banners take no taps, so the ball under them stays tappable; only a bomb banner's use button does.</summary>
@@ -222,8 +221,8 @@ public static class ItemsBuilder
     private static void UseButton(GameObject banner, PowerUpsBehaviour powers)
     {
         var rect = UiKit.Element(UseName, banner.Transform, new Vector2(1f, 0.5f), new Vector2(110f, 54f), new Vector2(-64f, 0f));
-        UiKit.Button(UiKit.Picture(rect, ButtonFace, Green, sliced: true), powers.OnUseClick);
-        UiKit.Label(UiKit.Stretched("Label", rect, 4f), "USE", 26, Color.White, bold: true, outline: Ink);
+        UiKit.Button(UiKit.Picture(rect, ButtonFace, Palette.Panels.Green, sliced: true), powers.OnUseClick);
+        UiKit.Label(UiKit.Stretched("Label", rect, 4f), "USE", 26, Color.White, bold: true, outline: Palette.Panels.NavyInk);
     }
 
     private static GameObject BuildGift()
@@ -258,7 +257,7 @@ public static class ItemsBuilder
         plate.Transform.LocalScale = new Vector3(0.52f);
         var plateRenderer = plate.AddComponent<SpriteRenderer>();
         plateRenderer.Sprite = ItemIcons.Badge;
-        plateRenderer.Color = TimerPlate;
+        plateRenderer.Color = Palette.Items.GiftTealDeep;
         plateRenderer.SortingOrder = TimerPlateOrder;
         handler.TimeGiftTimerPlate = timer.AddComponent<TextMesh>();
         handler.TimeGiftTimerPlate.CharacterSize = 0.26f;

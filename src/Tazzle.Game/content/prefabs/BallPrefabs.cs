@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tazzle.Content.Art;
+using Tazzle.Content.Catalogues;
 using Tazzle.Gameplay.Board;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Prefabs;
 
 /// <summary>
 /// The ball templates, indexed by <see cref="POT"/> number like the catalogue (17 rainbow, 18 cash-reward bomb).
@@ -123,7 +125,7 @@ public static class BallPrefabs
         text.Text = "$";
         text.Bold = true;
         text.CharacterSize = PPBombSignSize;
-        text.Color = Color.FromHex("#FFE27A");
+        text.Color = Palette.Balls.PPBombSign;
         text.SortingOrder = TextOrder;
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tazzle.Content;
+namespace Tazzle.Gameplay.Items;
 
 /// <summary>
 /// How a dropped gift moves: it glides down from its drop point to a resting height below the HUD,
@@ -39,7 +39,6 @@ public sealed class GiftDrift : Component
         }
 
         bobClock += Time.DeltaTime;
-        var bob = BobHeight * MathF.Sin(bobClock * 2f * MathF.PI / BobSeconds);
-        Transform.Position = new Vector3(p.X, restY + bob, p.Z);
+        Transform.Position = new Vector3(p.X, restY + SineBob.Offset(bobClock, BobHeight, BobSeconds), p.Z);
     }
 }

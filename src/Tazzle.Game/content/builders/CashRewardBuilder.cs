@@ -1,6 +1,6 @@
 using Tazzle.CashReward;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>The cash layer's scene objects: one object, kept for the whole run, with the reward SDK's starter and the reward distributor.</summary>
 public static class CashRewardBuilder

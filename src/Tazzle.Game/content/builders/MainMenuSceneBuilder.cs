@@ -1,9 +1,11 @@
 using System.Numerics;
 using Tazzle.App;
+using Tazzle.Content.Art;
+using Tazzle.Content.Catalogues;
 using Tazzle.UI.Screen;
 using Tazzle.UI.Sound;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the main menu: the title on bobbing balls, the play button, the daily gift, video gift and
@@ -30,9 +32,6 @@ public static class MainMenuSceneBuilder
         (POT.P16, new(140, 390), 40),
     ];
 
-    private static readonly Color Caption = Color.FromHex("#E9E4FF");
-    private static readonly Color Subtitle = Color.FromHex("#C9BFFF");
-    private static readonly Color DevTag = Color.FromHex("#FF8CC6");
     private static readonly Vector2 RowButtonSize = new(124, 124);
     private const float RowSpacing = 158f;
     private const float SlideDistance = 700f;
@@ -49,7 +48,7 @@ public static class MainMenuSceneBuilder
             var x = (i - (letters.Length - 1) / 2f) * (ballSize + 2f);
             var ball = UiKit.Element("Letter" + letters[i], title, new Vector2(0.5f, 0.5f), new Vector2(ballSize), new Vector2(x, 0));
             UiKit.Picture(ball, BallCatalogue.Of(TitleBalls[i]).BallSprite, Color.White);
-            UiKit.Label(UiKit.Stretched("Text", ball), letters[i].ToString(), (int)(ballSize * 0.56f), Color.White, bold: true, outline: MenuArt.Ink);
+            UiKit.Label(UiKit.Stretched("Text", ball), letters[i].ToString(), (int)(ballSize * 0.56f), Color.White, bold: true, outline: Palette.Menu.IndigoInk);
             var bob = ball.GameObject.AddComponent<FloatingBob>();
             bob.Phase = i * 0.14f;
         }
@@ -70,18 +69,18 @@ public static class MainMenuSceneBuilder
     {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = new Vector3(0, 0, 10);
-        camera.AddComponent<Camera>().BackgroundColor = MenuArt.SkyBottom;
+        camera.AddComponent<Camera>().BackgroundColor = Palette.Sky.Bottom;
     }
 
     private static void Build()
     {
         Camera();
         var menu = new GameObject("MainMenu").AddComponent<MainMenuScene>();
-        var canvas = UiParts.Canvas(CanvasName, CanvasOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasOrder);
         Sky(canvas);
         Backdrop(canvas);
         Title(canvas, new Vector2(0, 250));
-        UiKit.Label(UiKit.Element("Subtitle", canvas, new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(0, 180)), "Merge the numbers!", 28, Subtitle, bold: true);
+        UiKit.Label(UiKit.Element("Subtitle", canvas, new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(0, 180)), "Merge the numbers!", 28, Palette.Menu.Lavender, bold: true);
 
         var buttons = UiKit.Stretched("Buttons", canvas);
         PlayButton(buttons, menu);
@@ -94,14 +93,14 @@ public static class MainMenuSceneBuilder
         ((RectTransform)sfx.Transform).AnchoredPosition = new Vector2(-56, -56);
 
         var dev = UiKit.Element("DeveloperMode", canvas, new Vector2(0, 1), new Vector2(230, 40), new Vector2(131, -56));
-        UiKit.Label(dev, "DEVELOPER MODE", 20, DevTag, bold: true, outline: MenuArt.Ink);
+        UiKit.Label(dev, "DEVELOPER MODE", 20, Palette.Menu.DeveloperTag, bold: true, outline: Palette.Menu.IndigoInk);
         dev.GameObject.AddComponent<EditorCheck>();
 
         var version = UiKit.Element("Version", canvas, new Vector2(0.5f, 0), new Vector2(300, 30), new Vector2(0, 84));
-        UiKit.Label(version, "v" + Application.Version, 18, Subtitle.WithAlpha(0.6f));
+        UiKit.Label(version, "v" + Application.Version, 18, Palette.Menu.Lavender.WithAlpha(0.6f));
 
         menu.GiftData = ItemAssets.GiftData;
-        var panels = UiParts.Canvas(PanelsCanvasName, PanelsOrder);
+        var panels = UiKit.Canvas<ScaleCanvas>(PanelsCanvasName, PanelsOrder);
         menu.PausePanel = GameplayPanelsBuilder.BuildPausePanel(panels, inGameplay: false);
         menu.GiftPanel = ItemsBuilder.BuildGiftPanel(panels);
         GameplayPanelsBuilder.EnsureQuickMessageCanvas();
@@ -127,11 +126,11 @@ public static class MainMenuSceneBuilder
     private static void PlayButton(Transform buttons, MainMenuScene menu)
     {
         var rect = UiKit.Element("Play", buttons, new Vector2(0.5f, 0.5f), new Vector2(320, 108), new Vector2(0, 30));
-        UiKit.Button(UiKit.Picture(rect, MenuArt.Button, MenuArt.PlayGreen, sliced: true), menu.OnPlayButtonClick);
+        UiKit.Button(UiKit.Picture(rect, MenuArt.Button, Palette.Menu.PlayGreen, sliced: true), menu.OnPlayButtonClick);
         var icon = UiKit.Element("Icon", rect, new Vector2(0, 0.5f), new Vector2(52), new Vector2(66, 4));
         UiKit.Picture(icon, MenuArt.Play, Color.White);
         var label = UiKit.Element("Label", rect, new Vector2(0.5f, 0.5f), new Vector2(200, 80), new Vector2(28, 4));
-        UiKit.Label(label, "PLAY", 46, Color.White, bold: true, outline: MenuArt.Ink);
+        UiKit.Label(label, "PLAY", 46, Color.White, bold: true, outline: Palette.Menu.IndigoInk);
         SlideIn(rect, 0f);
     }
 
@@ -149,9 +148,9 @@ public static class MainMenuSceneBuilder
     private static RectTransform RowButton(Transform buttons, string name, int column, string caption, Action onClick)
     {
         var rect = UiKit.Element(name, buttons, new Vector2(0.5f, 0.5f), RowButtonSize, new Vector2(column * RowSpacing, -140));
-        UiKit.Button(UiKit.Picture(rect, MenuArt.Button, MenuArt.ButtonViolet, sliced: true), onClick);
+        UiKit.Button(UiKit.Picture(rect, MenuArt.Button, Palette.Menu.ButtonViolet, sliced: true), onClick);
         var label = UiKit.Element("Caption", rect, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(0, -26));
-        UiKit.Label(label, caption, 22, Caption, bold: true);
+        UiKit.Label(label, caption, 22, Palette.Menu.Caption, bold: true);
         SlideIn(rect, 0.08f * (column + 2));
         return rect;
     }

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Tazzle.App;
+using Tazzle.Content.Art;
 using Tazzle.Gameplay.Levels;
 using Tazzle.UI.Gameplay;
 using Tazzle.UI.Screen;
 using Tazzle.UI.Sound;
-using static Tazzle.Content.GameplayPanelArt;
+using static Tazzle.Content.Art.GameplayPanelArt;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the level flow's objects into the gameplay scene: the board store, the canvas of pop-ups (level
@@ -58,16 +58,11 @@ public static class GameplayPanelsBuilder
     private static readonly Vector2 ClosePosition = new(CardSize.X / 2f - 16f, CardPosition.Y + CardSize.Y / 2f - 16f);
     private static readonly Vector2 ButtonSlide = new(0f, -90f);
 
-    private static readonly Color[] ConfettiColors =
-    [
-        Gold, Red, Green, Blue, Purple, Color.FromHex("#7CFFCB"), Color.FromHex("#FF8CC6"),
-    ];
-
     /// <summary>Builds the level flow's objects; the spawn manager's start then restores the board or opens the start panel.</summary>
     public static GameplayScreenPanels Build()
     {
         new GameObject("LevelStateHandler").AddComponent<LevelStateHandler>();
-        var canvas = UiParts.Canvas(CanvasName, PanelsSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, PanelsSortingOrder);
         var panels = canvas.GameObject.AddComponent<GameplayScreenPanels>();
         BuildScreenButtons(canvas);
         panels.LevelCompleteRibbon = BuildRibbon(canvas);
@@ -88,13 +83,13 @@ public static class GameplayPanelsBuilder
         var height = inGameplay ? 500f : 340f;
         var (root, card) = PanelRoot(PausePanelName, canvas, new Vector2(400f, height));
         var panel = root.GameObject.AddComponent<PausePanel>();
-        Header(card, inGameplay ? "PAUSED" : "OPTIONS", Blue);
+        Header(card, inGameplay ? "PAUSED" : "OPTIONS", Palette.Panels.Blue);
         var top = CardPosition.Y + height / 2f;
-        WideButtonAt(root, "Resume", inGameplay ? "RESUME" : "CLOSE", PlayIcon, Green, new Vector2(0f, top - 130f), panel.OnResumeClick);
+        WideButtonAt(root, "Resume", inGameplay ? "RESUME" : "CLOSE", PlayIcon, Palette.Panels.Green, new Vector2(0f, top - 130f), panel.OnResumeClick);
         if (inGameplay)
         {
-            WideButtonAt(root, "Restart", "RESTART", RestartIcon, Orange, new Vector2(0f, top - 235f), panel.OnRestartClick);
-            WideButtonAt(root, "Home", "HOME", HomeIcon, Purple, new Vector2(0f, top - 340f), panel.OnHomeClick);
+            WideButtonAt(root, "Restart", "RESTART", RestartIcon, Palette.Panels.Orange, new Vector2(0f, top - 235f), panel.OnRestartClick);
+            WideButtonAt(root, "Home", "HOME", HomeIcon, Palette.Panels.Purple, new Vector2(0f, top - 340f), panel.OnHomeClick);
         }
 
         var sound = SfxButton.Create(root, Centre, 72f);
@@ -110,10 +105,10 @@ public static class GameplayPanelsBuilder
             return kept;
         }
 
-        var canvas = UiParts.Canvas("QuickMessageCanvas", QuickMessageSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>("QuickMessageCanvas", QuickMessageSortingOrder);
         var quick = canvas.GameObject.AddComponent<QuickMessageCanvas>();
         var rect = UiKit.Element("Message", canvas, new Vector2(0.5f, 0.3f), new Vector2(440f, 70f));
-        var pill = UiKit.Picture(rect, MessagePill, Ink.WithAlpha(0.92f), sliced: true);
+        var pill = UiKit.Picture(rect, MessagePill, Palette.Panels.NavyInk.WithAlpha(0.92f), sliced: true);
         pill.RaycastTarget = false;
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
@@ -142,8 +137,8 @@ public static class GameplayPanelsBuilder
         var area = UiKit.Stretched(ScreenButtonsName, canvas);
         area.GameObject.AddComponent<PinToSafeArea>();
         var buttons = area.GameObject.AddComponent<GameplayUIButtons>();
-        RoundButton(area, "Pause", PauseIcon, Blue, new Vector2(1f, 1f), new Vector2(-46f, -46f), new Vector2(64f), buttons.OnPauseClick);
-        RoundButton(area, "Home", HomeIcon, Purple, new Vector2(0f, 1f), new Vector2(46f, -46f), new Vector2(64f), buttons.OnHomeClick);
+        RoundButton(area, "Pause", PauseIcon, Palette.Panels.Blue, new Vector2(1f, 1f), new Vector2(-46f, -46f), new Vector2(64f), buttons.OnPauseClick);
+        RoundButton(area, "Home", HomeIcon, Palette.Panels.Purple, new Vector2(0f, 1f), new Vector2(46f, -46f), new Vector2(64f), buttons.OnHomeClick);
     }
 
     /// <summary>A gold banner over the board while it is cleaned; its own image's alpha is the shade the pop-in raises to 1.</summary>
@@ -155,7 +150,7 @@ public static class GameplayPanelsBuilder
         banner.PreserveAspect = false;
         banner.RaycastTarget = false;
         rect.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        UiKit.Label(UiKit.Element("Title", rect, Centre, new Vector2(380f, 70f), new Vector2(0f, 8f)), "LEVEL COMPLETE!", 38, Color.White, bold: true, outline: Color.FromHex("#8A4B08"));
+        UiKit.Label(UiKit.Element("Title", rect, Centre, new Vector2(380f, 70f), new Vector2(0f, 8f)), "LEVEL COMPLETE!", 38, Color.White, bold: true, outline: Palette.Panels.RibbonRim);
         Star(rect, new Vector2(-70f, 96f), 54f);
         Star(rect, new Vector2(0f, 110f), 70f);
         Star(rect, new Vector2(70f, 96f), 54f);
@@ -166,15 +161,15 @@ public static class GameplayPanelsBuilder
     {
         var (root, card) = PanelRoot(GameoverPanelName, canvas, CardSize);
         var panel = root.GameObject.AddComponent<GameoverPanel>();
-        Header(card, "GAME OVER", Red);
+        Header(card, "GAME OVER", Palette.Panels.Red);
         CardLabel(card, "Subtitle", "No more moves!", 30, Color.White, 80f);
-        CardLabel(card, "BiggestTitle", "BIGGEST BALL", 22, GameplayPanelArt.Label, 135f);
-        var ball = CardPicture(card, "BiggestBall", Halo, Gold.WithAlpha(0.55f), 230f, new Vector2(190f));
+        CardLabel(card, "BiggestTitle", "BIGGEST BALL", 22, Palette.Panels.Label, 135f);
+        var ball = CardPicture(card, "BiggestBall", Halo, Palette.Panels.Gold.WithAlpha(0.55f), 230f, new Vector2(190f));
         panel.BiggestBallImage = UiKit.Picture(UiKit.Element("Ball", ball, Centre, new Vector2(118f)), null, Color.White);
-        panel.BiggestBallText = UiKit.Label(UiKit.Element("Number", ball, Centre, new Vector2(118f)), "", 34, Color.White, bold: true, outline: Ink);
+        panel.BiggestBallText = UiKit.Label(UiKit.Element("Number", ball, Centre, new Vector2(118f)), "", 34, Color.White, bold: true, outline: Palette.Panels.NavyInk);
         var top = CardPosition.Y + CardSize.Y / 2f;
-        panel.ResumeButton = WideButtonAt(root, "Resume", "CONTINUE", VideoIcon, Green, new Vector2(0f, top - 385f), panel.OnResumeClick);
-        WideButtonAt(root, "Restart", "RESTART", RestartIcon, Orange, new Vector2(0f, top - 490f), panel.OnRestartClick);
+        panel.ResumeButton = WideButtonAt(root, "Resume", "CONTINUE", VideoIcon, Palette.Panels.Green, new Vector2(0f, top - 385f), panel.OnResumeClick);
+        WideButtonAt(root, "Restart", "RESTART", RestartIcon, Palette.Panels.Orange, new Vector2(0f, top - 490f), panel.OnRestartClick);
         CloseButton(root, panel.OnCloseClick);
         return panel;
     }
@@ -183,18 +178,18 @@ public static class GameplayPanelsBuilder
     {
         var (root, card) = PanelRoot(CompletePanelName, canvas, CardSize);
         var panel = root.GameObject.AddComponent<LevelCompletePanel>();
-        Header(card, "WELL DONE!", Green);
+        Header(card, "WELL DONE!", Palette.Panels.Green);
         var stars = UiKit.Element("Stars", card, Top, new Vector2(300f, 100f), new Vector2(0f, -100f));
         Star(stars, new Vector2(-80f, -8f), 66f);
         Star(stars, new Vector2(0f, 8f), 90f);
         Star(stars, new Vector2(80f, -8f), 66f);
-        panel.LevelText = CardLabel(card, "LevelText", "", 26, GameplayPanelArt.Label, 175f);
-        panel.ScoreText = CardLabel(card, "ScoreText", "", 48, Color.White, 222f, Ink);
-        CardLabel(card, "RewardTitle", "REWARD", 22, GameplayPanelArt.Label, 280f);
-        var reward = CardPicture(card, "Reward", Halo, Gold.WithAlpha(0.6f), 360f, new Vector2(170f));
+        panel.LevelText = CardLabel(card, "LevelText", "", 26, Palette.Panels.Label, 175f);
+        panel.ScoreText = CardLabel(card, "ScoreText", "", 48, Color.White, 222f, Palette.Panels.NavyInk);
+        CardLabel(card, "RewardTitle", "REWARD", 22, Palette.Panels.Label, 280f);
+        var reward = CardPicture(card, "Reward", Halo, Palette.Panels.Gold.WithAlpha(0.6f), 360f, new Vector2(170f));
         panel.RewardPowerUpImage = UiKit.Picture(UiKit.Element("Item", reward, Centre, new Vector2(92f)), null, Color.White);
         var top = CardPosition.Y + CardSize.Y / 2f;
-        WideButtonAt(root, "Collect", "COLLECT", PlayIcon, Green, new Vector2(0f, top - 490f), panel.OnCollectClick);
+        WideButtonAt(root, "Collect", "COLLECT", PlayIcon, Palette.Panels.Green, new Vector2(0f, top - 490f), panel.OnCollectClick);
         CloseButton(root, panel.OnCloseClick);
         panel.ParticlesObject = Confetti(root);
         Entrance(root, card, reward, panel.StartParticles);
@@ -205,18 +200,18 @@ public static class GameplayPanelsBuilder
     {
         var (root, card) = PanelRoot(StartPanelName, canvas, CardSize);
         var panel = root.GameObject.AddComponent<StartLevelPanel>();
-        panel.LevelText = Header(card, "LEVEL 1", Purple);
-        CardLabel(card, "GoalTitle", "GOAL", 22, GameplayPanelArt.Label, 80f);
+        panel.LevelText = Header(card, "LEVEL 1", Palette.Panels.Purple);
+        CardLabel(card, "GoalTitle", "GOAL", 22, Palette.Panels.Label, 80f);
         var goal = UiKit.Element("Goal", card, Top, new Vector2(340f, 70f), new Vector2(0f, -130f));
         var plates = HudBuilder.BuildGoalPlates(goal, true);
         panel.PopBallPlate = plates.PopBall;
         panel.ReachBallPlate = plates.ReachBall;
         panel.ScoreLevelPlate = plates.ScoreLevel;
-        CardLabel(card, "RewardTitle", "LEVEL REWARD", 22, GameplayPanelArt.Label, 215f);
-        var reward = CardPicture(card, "Reward", Halo, Gold.WithAlpha(0.6f), 310f, new Vector2(180f));
+        CardLabel(card, "RewardTitle", "LEVEL REWARD", 22, Palette.Panels.Label, 215f);
+        var reward = CardPicture(card, "Reward", Halo, Palette.Panels.Gold.WithAlpha(0.6f), 310f, new Vector2(180f));
         panel.RewardPowerUpImage = UiKit.Picture(UiKit.Element("Item", reward, Centre, new Vector2(96f)), null, Color.White);
         var top = CardPosition.Y + CardSize.Y / 2f;
-        WideButtonAt(root, "Play", "PLAY", PlayIcon, Green, new Vector2(0f, top - 470f), panel.OnPlayClick);
+        WideButtonAt(root, "Play", "PLAY", PlayIcon, Palette.Panels.Green, new Vector2(0f, top - 470f), panel.OnPlayClick);
         CloseButton(root, panel.OnCloseClick);
         panel.ParticlesObject = Confetti(root);
         Entrance(root, card, reward, panel.StartParticles);
@@ -239,7 +234,7 @@ public static class GameplayPanelsBuilder
     {
         var rect = UiKit.Element("Header", card, Top, HeaderSize);
         UiKit.Picture(rect, ButtonFace, color, sliced: true).RaycastTarget = false;
-        return UiKit.Label(UiKit.Stretched("Title", rect, 8f), title, 36, Color.White, bold: true, outline: Ink);
+        return UiKit.Label(UiKit.Stretched("Title", rect, 8f), title, 36, Color.White, bold: true, outline: Palette.Panels.NavyInk);
     }
 
     /// <summary>A line of text centred <paramref name="fromTop"/> below the card's top edge.</summary>
@@ -262,7 +257,7 @@ public static class GameplayPanelsBuilder
         var button = UiKit.Button(UiKit.Picture(rect, ButtonFace, color, sliced: true), onClick);
         var iconRect = UiKit.Element("Icon", rect, new Vector2(0f, 0.5f), new Vector2(46f), new Vector2(48f, 3f));
         UiKit.Picture(iconRect, icon, Color.White).RaycastTarget = false;
-        UiKit.Label(UiKit.Element("Label", rect, Centre, new Vector2(WideButton.X - 90f, 60f), new Vector2(26f, 3f)), label, 32, Color.White, bold: true, outline: Ink);
+        UiKit.Label(UiKit.Element("Label", rect, Centre, new Vector2(WideButton.X - 90f, 60f), new Vector2(26f, 3f)), label, 32, Color.White, bold: true, outline: Palette.Panels.NavyInk);
         var slide = rect.GameObject.AddComponent<ButtonAnimation>();
         slide.InitialDelta = new Vector3(ButtonSlide, 0f);
         slide.useIndexforDelay = true;
@@ -277,17 +272,17 @@ public static class GameplayPanelsBuilder
     }
 
     private static void CloseButton(RectTransform root, Action onClick) =>
-        RoundButton(root, "Close", CloseIcon, Red, Centre, ClosePosition, CloseSize, onClick);
+        RoundButton(root, "Close", CloseIcon, Palette.Panels.Red, Centre, ClosePosition, CloseSize, onClick);
 
     private static void Star(RectTransform parent, Vector2 position, float size) =>
-        UiKit.Picture(UiKit.Element("Star", parent, Centre, new Vector2(size), position), StarIcon, Gold).RaycastTarget = false;
+        UiKit.Picture(UiKit.Element("Star", parent, Centre, new Vector2(size), position), StarIcon, Palette.Panels.Gold).RaycastTarget = false;
 
     private static GameObject Confetti(RectTransform root)
     {
         var area = UiKit.Stretched("Particles", root);
         var confetti = area.GameObject.AddComponent<PanelConfetti>();
         confetti.Origin = new Vector2(0f, 120f);
-        confetti.Colors = [.. ConfettiColors];
+        confetti.Colors = [.. Palette.Panels.Confetti];
         for (var i = 0; i < ConfettiPieces; i++)
         {
             var size = new Vector2(16f + i % 4 * 4f, 11f + i % 3 * 4f);

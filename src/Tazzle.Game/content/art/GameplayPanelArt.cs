@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Tazzle.App.Shapes;
+using static Tazzle.Content.Art.Shapes;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Art;
 
 /// <summary>
 /// The pictures of the gameplay panels, generated once: the card and its header, raised buttons, the
@@ -10,18 +10,6 @@ namespace Tazzle.Content;
 /// </summary>
 public static class GameplayPanelArt
 {
-    /// <summary>Outline of light text on the dark card.</summary>
-    public static readonly Color Ink = Color.FromHex("#14173A");
-    public static readonly Color CardFill = Color.FromHex("#262D6E");
-    public static readonly Color CardRim = Color.FromHex("#8C9BFF");
-    public static readonly Color Label = Color.FromHex("#B9C3FF");
-    public static readonly Color Green = Color.FromHex("#3CCB6A");
-    public static readonly Color Orange = Color.FromHex("#FF9F2E");
-    public static readonly Color Blue = Color.FromHex("#4C8DFF");
-    public static readonly Color Red = Color.FromHex("#FF5566");
-    public static readonly Color Purple = Color.FromHex("#8757FF");
-    public static readonly Color Gold = Color.FromHex("#FFC83D");
-
     private const int SlicedPixels = 96;
     private const float CardRadius = 30f;
     private const float CardOutline = 5f;
@@ -30,7 +18,7 @@ public static class GameplayPanelArt
     /// <summary>Height of a raised button's darker lip, in sprite pixels.</summary>
     private const float Lip = 7f;
 
-    private static readonly Lazy<Sprite> CardSprite = new(static () => RoundedCard("panel-card", CardFill, CardRim));
+    private static readonly Lazy<Sprite> CardSprite = new(static () => RoundedCard("panel-card", Palette.Panels.CardFill, Palette.Panels.CardRim));
     private static readonly Lazy<Sprite> ButtonSprite = new(static () => Raised("panel-button"));
     private static readonly Lazy<Sprite> RoundSprite = new(static () => RaisedDisc("panel-round"));
     private static readonly Lazy<Sprite> RibbonSprite = new(static () => Ribbon("panel-ribbon"));
@@ -145,10 +133,10 @@ public static class GameplayPanelArt
     {
         const int width = 512;
         const int height = 144;
-        var rim = Color.FromHex("#8A4B08");
-        var light = Gold;
-        var deep = Color.FromHex("#E08A12");
-        var fold = Color.FromHex("#9C5208");
+        var rim = Palette.Panels.RibbonRim;
+        var light = Palette.Panels.Gold;
+        var deep = Palette.Panels.RibbonDeep;
+        var fold = Palette.Panels.RibbonFold;
         return Sprite.Generate(name, width, height, (u, v) =>
         {
             var p = new Vector2(u * width, v * height);

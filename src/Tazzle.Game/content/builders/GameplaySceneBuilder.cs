@@ -1,15 +1,18 @@
 using System.Numerics;
+using Tazzle.Content.Art;
+using Tazzle.Content.Catalogues;
+using Tazzle.Content.Prefabs;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Levels;
 using Tazzle.Publishing;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the gameplay scene: the camera over a portrait field, the background, the three walls, the
 /// spawn manager with its destroyer and the ball templates, and the chain manager with its palette.
 /// </summary>
-public static class GameplayScene
+public static class GameplaySceneBuilder
 {
     public const float WallThickness = 0.6f;
 
@@ -27,19 +30,9 @@ public static class GameplayScene
     private const float CameraZ = 10f;
     private const int BackgroundOrder = -10;
     private const int WallOrder = -1;
-    private static readonly Color WallColor = Color.FromHex("#3B4275");
-    private static readonly Color SkyBottom = Color.FromHex("#141A33");
-    private static readonly Color SkyTop = Color.FromHex("#3A2D63");
-
-    /// <summary>Chain highlights: bright colours that read against every ball colour.</summary>
-    public static readonly IReadOnlyList<Color> ChainHiglightColors =
-    [
-        Color.FromHex("#FFF275"), Color.FromHex("#7CFFCB"), Color.FromHex("#FF8CC6"), Color.FromHex("#8CD3FF"),
-        Color.FromHex("#FFB86B"), Color.FromHex("#C3A6FF"), Color.FromHex("#B8FF6B"), Color.FromHex("#FF6B6B"),
-    ];
 
     private static readonly Lazy<Sprite> WallSprite = new(static () => Sprite.Solid("field-wall"));
-    private static readonly Lazy<Sprite> SkySprite = new(static () => BallSprites.Gradient("field-sky", SkyBottom, SkyTop));
+    private static readonly Lazy<Sprite> SkySprite = new(static () => BallSprites.Gradient("field-sky", Palette.Sky.Bottom, Palette.Sky.Top));
 
     public static void Register() => Scenes.Register(SceneNames.Gameplay, static _ => Build());
 
@@ -58,7 +51,7 @@ public static class GameplayScene
         spawner.RainbowBallTemplate = BallPrefabs.Of(POT.Rainbow);
         spawner.PPBombTemplate = BallPrefabs.Of(POT.PPBomb);
 
-        new GameObject("BallChainManager").AddComponent<BallChainManager>().ChainHiglightColors = [.. ChainHiglightColors];
+        new GameObject("BallChainManager").AddComponent<BallChainManager>().ChainHiglightColors = [.. Palette.Field.ChainHighlights];
         new GameObject("LevelManager").AddComponent<LevelManager>();
         HudBuilder.Build();
         ItemsBuilder.Build();
@@ -77,7 +70,7 @@ public static class GameplayScene
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0, 0, CameraZ);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.BackgroundColor = SkyBottom;
+        camera.BackgroundColor = Palette.Sky.Bottom;
 
         var sky = new GameObject("Background", cameraObject.Transform);
         sky.Transform.LocalPosition = Vector3.Zero;
@@ -116,7 +109,7 @@ public static class GameplayScene
         visual.Transform.LocalScale = new Vector3(size.X / sprite.WorldSize.X, size.Y / sprite.WorldSize.Y, 1f);
         var renderer = visual.AddComponent<SpriteRenderer>();
         renderer.Sprite = sprite;
-        renderer.Color = WallColor;
+        renderer.Color = Palette.Field.Wall;
         renderer.SortingOrder = WallOrder;
         return wall;
     }

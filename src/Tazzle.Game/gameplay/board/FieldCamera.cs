@@ -1,7 +1,6 @@
 using System.Numerics;
-using Tazzle.Gameplay.Board;
 
-namespace Tazzle.Content;
+namespace Tazzle.Gameplay.Board;
 
 /// <summary>
 /// Fits the orthographic view to the field on any portrait screen: the field between the side walls,

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tazzle.CashReward;
 using Tazzle.CashReward.Panels;
+using Tazzle.Content.Art;
 using Tazzle.UI.Screen;
 
-namespace Tazzle.Content;
+namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the cash canvas of a scene: the balance counter, the flying cash gift, and every cash screen
@@ -34,21 +35,6 @@ public static partial class CashPanelsBuilder
     /// <summary>The longest e-mail address there can be.</summary>
     private const int EmailCharacterLimit = 254;
 
-    private static readonly Color Green = Color.FromHex("#1E8C55");
-    private static readonly Color CashGreen = Color.FromHex("#2BB673");
-    private static readonly Color MintTint = Color.FromHex("#E3F8EC");
-    private static readonly Color Paper = Color.FromHex("#FFFDF6");
-    private static readonly Color CardEdge = Color.FromHex("#CDEBD9");
-    private static readonly Color Ink = Color.FromHex("#1B3326");
-    private static readonly Color Muted = Color.FromHex("#6B8576");
-    private static readonly Color CoinInk = Color.FromHex("#9A5B00");
-    private static readonly Color CloseRed = Color.FromHex("#F0605D");
-    private static readonly Color ErrorRed = Color.FromHex("#D93B38");
-    private static readonly Color PaypalBlue = Color.FromHex("#1F6FD1");
-    private static readonly Color AmazonOrange = Color.FromHex("#F2962B");
-    private static readonly Color ReviewAmber = Color.FromHex("#F2A93B");
-    private static readonly Color TrackGrey = Color.FromHex("#DDE7E1");
-
     private static string QZManagerSign => QZManager.CurrencySign;
 
     /// <summary>Builds the cash canvas into the scene being built; the objects start once the whole canvas exists.</summary>
@@ -60,18 +46,18 @@ public static partial class CashPanelsBuilder
 
     private static void BuildCanvas()
     {
-        var hud = CashCanvas(HudCanvasName, HudCanvasSortingOrder);
+        var hud = UiKit.Canvas<ScaleCanvas>(HudCanvasName, HudCanvasSortingOrder);
         BalanceCounter(hud);
-        var canvas = CashCanvas(CanvasName, CanvasSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasSortingOrder);
         var canvasObject = canvas.GameObject;
         var screens = new List<GameObject>();
         var panels = canvasObject.AddComponent<PPPanels>();
         panels.PPFlyGiftObject = FlyGift(hud);
         panels.TotalBalancePanel = TotalBalancePanel(canvas, screens);
-        panels.PaypalRedeemPanels.RedeemPanel = RedeemPanel(canvas, screens, "PPRedeemPanelPaypal", "PAYPAL CASH OUT", PaypalBlue);
-        panels.AmazonRedeemPanels.RedeemPanel = RedeemPanel(canvas, screens, "PPRedeemPanelAmazon", "AMAZON GIFT CARD", AmazonOrange);
-        panels.PaypalRedeemPanels.EnterEmailPanel = EnterEmailPanel(canvas, screens, "PPEnterEmailPanelPaypal", "PAYPAL", PaypalBlue, "Enter your PayPal e-mail address");
-        panels.AmazonRedeemPanels.EnterEmailPanel = EnterEmailPanel(canvas, screens, "PPEnterEmailPanelAmazon", "AMAZON GIFT CARD", AmazonOrange, "Enter the e-mail address for your gift card");
+        panels.PaypalRedeemPanels.RedeemPanel = RedeemPanel(canvas, screens, "PPRedeemPanelPaypal", "PAYPAL CASH OUT", Palette.Cash.PaypalBlue);
+        panels.AmazonRedeemPanels.RedeemPanel = RedeemPanel(canvas, screens, "PPRedeemPanelAmazon", "AMAZON GIFT CARD", Palette.Cash.AmazonOrange);
+        panels.PaypalRedeemPanels.EnterEmailPanel = EnterEmailPanel(canvas, screens, "PPEnterEmailPanelPaypal", "PAYPAL", Palette.Cash.PaypalBlue, "Enter your PayPal e-mail address");
+        panels.AmazonRedeemPanels.EnterEmailPanel = EnterEmailPanel(canvas, screens, "PPEnterEmailPanelAmazon", "AMAZON GIFT CARD", Palette.Cash.AmazonOrange, "Enter the e-mail address for your gift card");
         panels.PaypalRedeemPanels.RedeemConfirmationPanel = ConfirmationPanel(canvas, screens, "PPRedeemConfirmationPanelPaypal");
         panels.AmazonRedeemPanels.RedeemConfirmationPanel = ConfirmationPanel(canvas, screens, "PPRedeemConfirmationPanelAmazon");
         panels.CashoutPanel = CashoutPanel(canvas, screens);
@@ -81,27 +67,18 @@ public static partial class CashPanelsBuilder
         canvasObject.AddComponent<ArePPPanelsActive>().PPPanels = screens;
     }
 
-    private static RectTransform CashCanvas(string name, int sortingOrder)
-    {
-        var canvasObject = GameObject.Create<RectTransform>(name);
-        canvasObject.AddComponent<Canvas>().SortingOrder = sortingOrder;
-        canvasObject.AddComponent<CanvasScaler>();
-        canvasObject.AddComponent<ScaleCanvas>();
-        return (RectTransform)canvasObject.Transform;
-    }
-
     /// <summary>Top left, across from the coin counter, clear of the level display.</summary>
     private static void BalanceCounter(RectTransform canvas)
     {
         var pill = UiKit.Element("PPBalanceCounter", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(128, 46), new Vector2(74, -112));
-        var back = Picture(pill, PillSprite.Value, CashGreen, sliced: true);
+        var back = Picture(pill, CashPanelArt.Pill, Palette.Cash.Green, sliced: true);
         back.RaycastTarget = true;
         var button = pill.GameObject.AddComponent<Button>();
         button.TargetGraphic = back;
         DollarCoin("Coin", pill, new Vector2(-41, 0), 40);
         var counter = pill.GameObject.AddComponent<PPBalancerCounter>();
-        counter.PPBalanceTxt = Label("Balance", pill, "0", 24, Color.White, new Vector2(8, 1), new Vector2(66, 40), bold: true, outline: Green);
-        Picture("More", pill, PlaySprite.Value, Color.White.WithAlpha(0.9f), new Vector2(49, 0), new Vector2(16, 16));
+        counter.PPBalanceTxt = Label("Balance", pill, "0", 24, Color.White, new Vector2(8, 1), new Vector2(66, 40), bold: true, outline: Palette.Cash.DeepGreen);
+        Picture("More", pill, CashPanelArt.Play, Color.White.WithAlpha(0.9f), new Vector2(49, 0), new Vector2(16, 16));
         pill.GameObject.AddComponent<PPObjectActivator>();
     }
 
@@ -111,11 +88,11 @@ public static partial class CashPanelsBuilder
         gift.GameObject.SetActive(false);
         var hit = Picture(gift, null, Color.Clear);
         hit.RaycastTarget = true;
-        Picture("Glow", gift, RaysSprite.Value, Color.White.WithAlpha(0.85f), new Vector2(0, 14), new Vector2(210, 210));
-        Picture("Box", gift, GiftSprite.Value, Color.White, new Vector2(0, 18), new Vector2(118, 118));
+        Picture("Glow", gift, CashPanelArt.Rays, Color.White.WithAlpha(0.85f), new Vector2(0, 14), new Vector2(210, 210));
+        Picture("Box", gift, CashPanelArt.Gift, Color.White, new Vector2(0, 18), new Vector2(118, 118));
         var tag = Element("Tag", gift, new Vector2(0, -58), new Vector2(140, 40));
-        Picture(tag, PillSprite.Value, CashGreen, sliced: true);
-        UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "FREE CASH", 20, Color.White, bold: true, outline: Green);
+        Picture(tag, CashPanelArt.Pill, Palette.Cash.Green, sliced: true);
+        UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "FREE CASH", 20, Color.White, bold: true, outline: Palette.Cash.DeepGreen);
         var button = gift.GameObject.AddComponent<Button>();
         button.TargetGraphic = hit;
         gift.GameObject.AddComponent<PPFlyGift>();
@@ -124,12 +101,12 @@ public static partial class CashPanelsBuilder
 
     private static PPRewardPanel RewardPanel(RectTransform canvas, List<GameObject> screens)
     {
-        var (panel, window) = PopUp<PPRewardPanel>(RewardPanelName, canvas, new Vector2(470, 620), "CASH REWARD", CashGreen, screens);
-        Picture("Rays", window, RaysSprite.Value, Color.White, new Vector2(0, 120), new Vector2(380, 380));
+        var (panel, window) = PopUp<PPRewardPanel>(RewardPanelName, canvas, new Vector2(470, 620), "CASH REWARD", Palette.Cash.Green, screens);
+        Picture("Rays", window, CashPanelArt.Rays, Color.White, new Vector2(0, 120), new Vector2(380, 380));
         Sparkles(window, new Vector2(0, 120));
         Bills("Bills", window, new Vector2(0, 122), 200);
         panel.UsdAmountPlate = Amount(window, new Vector2(0, 8), 80);
-        panel.VideoCollect = CollectChoice(window, "VideoCollect", "Watch a short video to collect", PlaySprite.Value, panel.OnCollectClick);
+        panel.VideoCollect = CollectChoice(window, "VideoCollect", "Watch a short video to collect", CashPanelArt.Play, panel.OnCollectClick);
         panel.DirectCollect = CollectChoice(window, "DirectCollect", "Your cash is ready to collect", null, panel.OnCollectClick);
         LinkButton("NoThanks", window, new Vector2(0, -258), "No, thanks", panel.OnHideClick);
         return panel;
@@ -138,16 +115,16 @@ public static partial class CashPanelsBuilder
     private static GameObject CollectChoice(RectTransform window, string name, string message, Sprite? icon, Action onCollect)
     {
         var choice = UiKit.Stretched(name, window);
-        Label("Message", choice, message, 24, Muted, new Vector2(0, -66), new Vector2(400, 36));
-        CaptionButton("Collect", choice, new Vector2(0, -160), new Vector2(330, 96), CashGreen, "COLLECT", onCollect, icon, 34);
+        Label("Message", choice, message, 24, Palette.Cash.Muted, new Vector2(0, -66), new Vector2(400, 36));
+        CaptionButton("Collect", choice, new Vector2(0, -160), new Vector2(330, 96), Palette.Cash.Green, "COLLECT", onCollect, icon, 34);
         return choice.GameObject;
     }
 
     private static PPDailyRewardPanel DailyRewardPanel(RectTransform canvas, List<GameObject> screens)
     {
-        var (panel, window) = PopUp<PPDailyRewardPanel>("PPDailyRewardPanel", canvas, new Vector2(504, 620), "DAILY CASH", CashGreen, screens);
+        var (panel, window) = PopUp<PPDailyRewardPanel>("PPDailyRewardPanel", canvas, new Vector2(504, 620), "DAILY CASH", Palette.Cash.Green, screens);
         CloseButton(window, panel.OnHideClick);
-        Label("Subtitle", window, "Sign in every day to collect free cash!", 23, Muted, new Vector2(0, 188), new Vector2(440, 40));
+        Label("Subtitle", window, "Sign in every day to collect free cash!", 23, Palette.Cash.Muted, new Vector2(0, 188), new Vector2(440, 40));
         for (var day = 1; day <= 7; day++)
         {
             var row = day <= 4 ? 0 : 1;
@@ -156,7 +133,7 @@ public static partial class CashPanelsBuilder
             panel.DayButtons.Add(DayTile(window, day, new Vector2(first + column * 122f, 62f - row * 186f)));
         }
 
-        Label("Hint", window, "A new reward every 24 hours", 21, Muted, new Vector2(0, -256), new Vector2(440, 36));
+        Label("Hint", window, "A new reward every 24 hours", 21, Palette.Cash.Muted, new Vector2(0, -256), new Vector2(440, 36));
         return panel;
     }
 
@@ -165,22 +142,22 @@ public static partial class CashPanelsBuilder
         var tile = Card("Day" + day, window, position, new Vector2(112, 172), Color.White);
         var button = tile.GameObject.AddComponent<PPDayRewardButton>();
         button.DayId = day;
-        Label("Title", tile, "Day " + day, 22, Ink, new Vector2(0, 62), new Vector2(104, 32), bold: true);
+        Label("Title", tile, "Day " + day, 22, Palette.Cash.ForestInk, new Vector2(0, 62), new Vector2(104, 32), bold: true);
         Bills("Bills", tile, new Vector2(0, 12), 84);
 
         var collect = Element("Collect", tile, new Vector2(0, -54), new Vector2(98, 48));
-        var collectButton = RaisedButton(collect, CashGreen, button.OnCollectClick);
+        var collectButton = RaisedButton(collect, Palette.Cash.Green, button.OnCollectClick);
         collectButton.Interactable = false;
         var video = UiKit.Stretched("VideoCollect", collect);
-        Caption(video, "Claim", PlaySprite.Value, 20);
+        Caption(video, "Claim", CashPanelArt.Play, 20);
         var direct = UiKit.Stretched("DirectCollect", collect);
         Caption(direct, "Claim", null, 20);
         direct.GameObject.SetActive(false);
 
         var check = UiKit.Stretched("CheckMark", tile, 2f);
-        Picture(check, CardSprite.Value, CashGreen.WithAlpha(0.22f), sliced: true);
-        var disc = Picture("Disc", check, DiscSprite.Value, CashGreen, new Vector2(0, -52), new Vector2(52, 52));
-        Picture("Check", disc.RectTransform, CheckSprite.Value, Color.White, Vector2.Zero, new Vector2(34, 34));
+        Picture(check, CashPanelArt.Card, Palette.Cash.Green.WithAlpha(0.22f), sliced: true);
+        var disc = Picture("Disc", check, CashPanelArt.Disc, Palette.Cash.Green, new Vector2(0, -52), new Vector2(52, 52));
+        Picture("Check", disc.RectTransform, CashPanelArt.Check, Color.White, Vector2.Zero, new Vector2(34, 34));
         check.GameObject.SetActive(false);
 
         button.CollectButton = collect.GameObject;
@@ -192,56 +169,56 @@ public static partial class CashPanelsBuilder
 
     private static PPInstructionsPanel InstructionsPanel(RectTransform canvas, List<GameObject> screens)
     {
-        var (panel, window) = PopUp<PPInstructionsPanel>("PPInstructionsPanel", canvas, new Vector2(480, 660), "HOW IT WORKS", CashGreen, screens);
+        var (panel, window) = PopUp<PPInstructionsPanel>("PPInstructionsPanel", canvas, new Vector2(480, 660), "HOW IT WORKS", Palette.Cash.Green, screens);
         CloseButton(window, panel.OnHideClick);
         (Sprite Icon, string Text)[] steps =
         [
-            (CoinSprite.Value, "Merge balls and pass levels to win cash rewards."),
-            (PlaySprite.Value, "Watch a short video to collect an offer."),
-            (BillSprite.Value, "Reach the goal and cash out to PayPal or an Amazon gift card."),
-            (ClockSprite.Value, "Keep watching videos: each one counts toward your cash out."),
+            (CashPanelArt.Coin, "Merge balls and pass levels to win cash rewards."),
+            (CashPanelArt.Play, "Watch a short video to collect an offer."),
+            (CashPanelArt.Bill, "Reach the goal and cash out to PayPal or an Amazon gift card."),
+            (CashPanelArt.Clock, "Keep watching videos: each one counts toward your cash out."),
         ];
         for (var i = 0; i < steps.Length; i++)
         {
             var y = 178f - i * 96f;
-            var badge = Picture("Badge" + (i + 1), window, DiscSprite.Value, MintTint, new Vector2(-170, y), new Vector2(74, 74));
-            var colored = steps[i].Icon == CoinSprite.Value || steps[i].Icon == BillSprite.Value;
-            Picture("Icon", badge.RectTransform, steps[i].Icon, colored ? Color.White : Green, Vector2.Zero, colored ? new Vector2(54, 54) : new Vector2(36, 36));
-            Label("Step" + (i + 1), window, steps[i].Text, 22, Ink, new Vector2(45, y), new Vector2(320, 84), alignment: TextAnchor.MiddleLeft);
+            var badge = Picture("Badge" + (i + 1), window, CashPanelArt.Disc, Palette.Cash.MintTint, new Vector2(-170, y), new Vector2(74, 74));
+            var colored = steps[i].Icon == CashPanelArt.Coin || steps[i].Icon == CashPanelArt.Bill;
+            Picture("Icon", badge.RectTransform, steps[i].Icon, colored ? Color.White : Palette.Cash.DeepGreen, Vector2.Zero, colored ? new Vector2(54, 54) : new Vector2(36, 36));
+            Label("Step" + (i + 1), window, steps[i].Text, 22, Palette.Cash.ForestInk, new Vector2(45, y), new Vector2(320, 84), alignment: TextAnchor.MiddleLeft);
         }
 
-        CaptionButton("GotIt", window, new Vector2(0, -236), new Vector2(300, 88), CashGreen, "GOT IT", panel.OnHideClick);
+        CaptionButton("GotIt", window, new Vector2(0, -236), new Vector2(300, 88), Palette.Cash.Green, "GOT IT", panel.OnHideClick);
         return panel;
     }
 
     private static PPTotalBalancePanel TotalBalancePanel(RectTransform canvas, List<GameObject> screens)
     {
-        var (panel, window) = PopUp<PPTotalBalancePanel>("PPTotalBalancePanel", canvas, new Vector2(480, 680), "MY CASH", CashGreen, screens);
+        var (panel, window) = PopUp<PPTotalBalancePanel>("PPTotalBalancePanel", canvas, new Vector2(480, 680), "MY CASH", Palette.Cash.Green, screens);
         CloseButton(window, panel.OnHideClick);
         var help = UiKit.Element("Help", window, new Vector2(0, 1), new Vector2(0, 1), new Vector2(52, 52), new Vector2(46, -44));
-        var helpDisc = Picture(help, DiscSprite.Value, Color.White.WithAlpha(0.95f));
+        var helpDisc = Picture(help, CashPanelArt.Disc, Color.White.WithAlpha(0.95f));
         helpDisc.RaycastTarget = true;
         UiKit.Button(helpDisc, panel.OnHelpClick);
-        UiKit.Label(UiKit.Element("Mark", help, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "?", 32, CashGreen, bold: true);
+        UiKit.Label(UiKit.Element("Mark", help, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "?", 32, Palette.Cash.Green, bold: true);
 
-        Picture("Rays", window, RaysSprite.Value, Color.White.WithAlpha(0.8f), new Vector2(0, 168), new Vector2(300, 300));
+        Picture("Rays", window, CashPanelArt.Rays, Color.White.WithAlpha(0.8f), new Vector2(0, 168), new Vector2(300, 300));
         Bills("Bills", window, new Vector2(0, 170), 160);
         var balance = Element("Balance", window, new Vector2(0, 54), new Vector2(420, 90));
         balance.GameObject.AddComponent<PPBalancerCounter>().PPBalanceTxt = Amount(balance, Vector2.Zero, 76);
 
         var strip = Element("Need", window, new Vector2(0, -26), new Vector2(400, 54));
-        Picture(strip, PillSprite.Value, MintTint, sliced: true);
-        panel.NeedToCashOutTxt = UiKit.Label(UiKit.Element("Text", strip, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "", 24, Green, bold: true);
-        panel.GoalAmountPlate = Label("Goal", window, "Cash out from " + QZManagerSign + PPTotalBalancePanel.Placeholder, 22, Muted, new Vector2(0, -80), new Vector2(420, 36));
+        Picture(strip, CashPanelArt.Pill, Palette.Cash.MintTint, sliced: true);
+        panel.NeedToCashOutTxt = UiKit.Label(UiKit.Element("Text", strip, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "", 24, Palette.Cash.DeepGreen, bold: true);
+        panel.GoalAmountPlate = Label("Goal", window, "Cash out from " + QZManagerSign + PPTotalBalancePanel.Placeholder, 22, Palette.Cash.Muted, new Vector2(0, -80), new Vector2(420, 36));
 
-        CaptionButton("Paypal", window, new Vector2(0, -160), new Vector2(390, 88), PaypalBlue, "PayPal", panel.OnPaypalCashOutClick, CardIconSprite.Value, 32);
-        CaptionButton("Amazon", window, new Vector2(0, -262), new Vector2(390, 88), AmazonOrange, "Amazon Gift Card", panel.OnAmazonCashoutClick, CardIconSprite.Value, 30);
+        CaptionButton("Paypal", window, new Vector2(0, -160), new Vector2(390, 88), Palette.Cash.PaypalBlue, "PayPal", panel.OnPaypalCashOutClick, CashPanelArt.CardIcon, 32);
+        CaptionButton("Amazon", window, new Vector2(0, -262), new Vector2(390, 88), Palette.Cash.AmazonOrange, "Amazon Gift Card", panel.OnAmazonCashoutClick, CashPanelArt.CardIcon, 30);
         return panel;
     }
 
     private static PPCashoutPanel CashoutPanel(RectTransform canvas, List<GameObject> screens)
     {
-        var (panel, window) = PopUp<PPCashoutPanel>("PPCashoutPanel", canvas, new Vector2(460, 470), "NOT ENOUGH CASH", ReviewAmber, screens);
+        var (panel, window) = PopUp<PPCashoutPanel>("PPCashoutPanel", canvas, new Vector2(460, 470), "NOT ENOUGH CASH", Palette.Cash.ReviewAmber, screens);
         CloseButton(window, panel.OnHideClick);
         DollarCoin("Coin", window, new Vector2(0, 86), 104);
         panel.GoalAmountPlate = Label(
@@ -249,10 +226,10 @@ public static partial class CashPanelsBuilder
             window,
             "Your balance must be more than " + QZManagerSign + PPTotalBalancePanel.Placeholder + " to cash out this amount. Keep playing to earn more!",
             24,
-            Ink,
+            Palette.Cash.ForestInk,
             new Vector2(0, -28),
             new Vector2(390, 110));
-        CaptionButton("KeepPlaying", window, new Vector2(0, -158), new Vector2(320, 88), CashGreen, "KEEP PLAYING", panel.OnHideClick);
+        CaptionButton("KeepPlaying", window, new Vector2(0, -158), new Vector2(320, 88), Palette.Cash.Green, "KEEP PLAYING", panel.OnHideClick);
         return panel;
     }
 
@@ -260,7 +237,7 @@ public static partial class CashPanelsBuilder
     {
         var (panel, window) = PopUp<PPRedeemPanel>(name, canvas, new Vector2(500, 720), title, headerColor, screens);
         CloseButton(window, panel.OnHideClick);
-        Label("Subtitle", window, "Choose an amount to cash out", 23, Muted, new Vector2(0, 244), new Vector2(440, 40));
+        Label("Subtitle", window, "Choose an amount to cash out", 23, Palette.Cash.Muted, new Vector2(0, 244), new Vector2(440, 40));
         var list = Element("List", window, new Vector2(0, 214), new Vector2(452, 0));
         list.Pivot = new Vector2(0.5f, 1f);
         panel.ListParent = list;
@@ -276,8 +253,8 @@ public static partial class CashPanelsBuilder
         root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 1f);
         root.Pivot = new Vector2(0.5f, 1f);
         root.SizeDelta = new Vector2(452, height);
-        Picture(root, CardSprite.Value, CardEdge, sliced: true);
-        Picture(UiKit.Stretched("Fill", root, 2f), CardSprite.Value, fill, sliced: true);
+        Picture(root, CashPanelArt.Card, Palette.Cash.CardEdge, sliced: true);
+        Picture(UiKit.Stretched("Fill", root, 2f), CashPanelArt.Card, fill, sliced: true);
         return root;
     }
 
@@ -286,38 +263,38 @@ public static partial class CashPanelsBuilder
         var root = RowRoot("RedeemDefaultRow", 104, Color.White);
         var row = root.GameObject.AddComponent<RedeemDefaultObject>();
         DollarCoin("Coin", root, new Vector2(-178, 0), 66);
-        row.RedeemAmountText = Label("Amount", root, "", 46, Green, new Vector2(-58, 8), new Vector2(160, 56), bold: true, alignment: TextAnchor.MiddleLeft);
-        Label("Caption", root, "US dollars", 19, Muted, new Vector2(-58, -30), new Vector2(160, 26), alignment: TextAnchor.MiddleLeft);
-        CaptionButton("CashOut", root, new Vector2(128, 0), new Vector2(168, 66), CashGreen, "CASH OUT", row.OnRedeemClick, fontSize: 22);
+        row.RedeemAmountText = Label("Amount", root, "", 46, Palette.Cash.DeepGreen, new Vector2(-58, 8), new Vector2(160, 56), bold: true, alignment: TextAnchor.MiddleLeft);
+        Label("Caption", root, "US dollars", 19, Palette.Cash.Muted, new Vector2(-58, -30), new Vector2(160, 26), alignment: TextAnchor.MiddleLeft);
+        CaptionButton("CashOut", root, new Vector2(128, 0), new Vector2(168, 66), Palette.Cash.Green, "CASH OUT", row.OnRedeemClick, fontSize: 22);
         return root.GameObject;
     }
 
     private static GameObject ProgressRow()
     {
-        var root = RowRoot("RedeemProgressRow", 176, MintTint);
+        var root = RowRoot("RedeemProgressRow", 176, Palette.Cash.MintTint);
         var row = root.GameObject.AddComponent<RedeemProgressObject>();
         var hit = root.GetComponent<Image>()!;
         hit.RaycastTarget = true;
         UiKit.Button(hit, row.OnRedeemClick);
 
-        row.RedeemAmountText = Label("Amount", root, "", 42, Green, new Vector2(-100, 52), new Vector2(220, 52), bold: true, alignment: TextAnchor.MiddleLeft);
+        row.RedeemAmountText = Label("Amount", root, "", 42, Palette.Cash.DeepGreen, new Vector2(-100, 52), new Vector2(220, 52), bold: true, alignment: TextAnchor.MiddleLeft);
         var tag = Element("Status", root, new Vector2(140, 52), new Vector2(140, 38));
-        Picture(tag, PillSprite.Value, ReviewAmber, sliced: true);
+        Picture(tag, CashPanelArt.Pill, Palette.Cash.ReviewAmber, sliced: true);
         UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "IN REVIEW", 18, Color.White, bold: true);
-        row.VideoTargetText = Label("Target", root, "Watch " + PPTotalBalancePanel.Placeholder + " videos to cash out", 20, Ink, new Vector2(0, 12), new Vector2(410, 30), alignment: TextAnchor.MiddleLeft);
+        row.VideoTargetText = Label("Target", root, "Watch " + PPTotalBalancePanel.Placeholder + " videos to cash out", 20, Palette.Cash.ForestInk, new Vector2(0, 12), new Vector2(410, 30), alignment: TextAnchor.MiddleLeft);
 
         var track = Element("Track", root, new Vector2(-34, -24), new Vector2(340, 24));
-        Picture(track, BarSprite.Value, TrackGrey);
-        var fill = Picture(UiKit.Stretched("Fill", track), BarSprite.Value, CashGreen);
+        Picture(track, CashPanelArt.Bar, Palette.Cash.TrackGrey);
+        var fill = Picture(UiKit.Stretched("Fill", track), CashPanelArt.Bar, Palette.Cash.Green);
         fill.PreserveAspect = false;
         fill.ImageType = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         row.ProgressFillBar = fill;
         track.GetComponent<Image>()!.PreserveAspect = false;
-        row.ProgressText = Label("Progress", root, PPTotalBalancePanel.Placeholder + "/" + RedeemProgressObject.TargetPlaceholder, 19, Green, new Vector2(176, -24), new Vector2(100, 28), bold: true);
+        row.ProgressText = Label("Progress", root, PPTotalBalancePanel.Placeholder + "/" + RedeemProgressObject.TargetPlaceholder, 19, Palette.Cash.DeepGreen, new Vector2(176, -24), new Vector2(100, 28), bold: true);
 
-        Picture("Clock", root, ClockSprite.Value, Muted, new Vector2(-192, -60), new Vector2(26, 26));
-        row.TimerText = Label("Timer", root, "Time left: " + PPTotalBalancePanel.Placeholder, 20, Muted, new Vector2(18, -60), new Vector2(380, 30), alignment: TextAnchor.MiddleLeft);
+        Picture("Clock", root, CashPanelArt.Clock, Palette.Cash.Muted, new Vector2(-192, -60), new Vector2(26, 26));
+        row.TimerText = Label("Timer", root, "Time left: " + PPTotalBalancePanel.Placeholder, 20, Palette.Cash.Muted, new Vector2(18, -60), new Vector2(380, 30), alignment: TextAnchor.MiddleLeft);
         return root.GameObject;
     }
 
@@ -325,12 +302,12 @@ public static partial class CashPanelsBuilder
     {
         var root = RowRoot("RedeemCompleteRow", 104, Color.White);
         var row = root.GameObject.AddComponent<RedeemCompleteObject>();
-        var disc = Picture("Done", root, DiscSprite.Value, CashGreen, new Vector2(-178, 0), new Vector2(62, 62));
-        Picture("Check", disc.RectTransform, CheckSprite.Value, Color.White, Vector2.Zero, new Vector2(40, 40));
-        row.RedeemAmountText = Label("Amount", root, "", 44, Green, new Vector2(-50, 10), new Vector2(180, 54), bold: true, alignment: TextAnchor.MiddleLeft);
-        Label("Caption", root, "Payment on its way", 19, Muted, new Vector2(-50, -30), new Vector2(200, 26), alignment: TextAnchor.MiddleLeft);
+        var disc = Picture("Done", root, CashPanelArt.Disc, Palette.Cash.Green, new Vector2(-178, 0), new Vector2(62, 62));
+        Picture("Check", disc.RectTransform, CashPanelArt.Check, Color.White, Vector2.Zero, new Vector2(40, 40));
+        row.RedeemAmountText = Label("Amount", root, "", 44, Palette.Cash.DeepGreen, new Vector2(-50, 10), new Vector2(180, 54), bold: true, alignment: TextAnchor.MiddleLeft);
+        Label("Caption", root, "Payment on its way", 19, Palette.Cash.Muted, new Vector2(-50, -30), new Vector2(200, 26), alignment: TextAnchor.MiddleLeft);
         var tag = Element("Status", root, new Vector2(140, 0), new Vector2(150, 42));
-        Picture(tag, PillSprite.Value, CashGreen, sliced: true);
+        Picture(tag, CashPanelArt.Pill, Palette.Cash.Green, sliced: true);
         UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "COMPLETED", 19, Color.White, bold: true);
         return root.GameObject;
     }
@@ -341,47 +318,47 @@ public static partial class CashPanelsBuilder
         CloseButton(window, panel.OnHideClick);
         Bills("Bills", window, new Vector2(0, 176), 120);
         panel.GiftCardValueText = Amount(window, new Vector2(0, 82), 70);
-        Label("Prompt", window, prompt, 23, Ink, new Vector2(0, 10), new Vector2(420, 60));
+        Label("Prompt", window, prompt, 23, Palette.Cash.ForestInk, new Vector2(0, 10), new Vector2(420, 60));
 
         var box = Card("Email", window, new Vector2(0, -62), new Vector2(410, 74), Color.White);
-        box.GetComponent<Image>()!.Color = CashGreen;
+        box.GetComponent<Image>()!.Color = Palette.Cash.Green;
         box.GetComponent<Image>()!.RaycastTarget = true;
-        Picture("Envelope", box, EnvelopeSprite.Value, Muted, new Vector2(-170, 0), new Vector2(36, 27));
+        Picture("Envelope", box, CashPanelArt.Envelope, Palette.Cash.Muted, new Vector2(-170, 0), new Vector2(36, 27));
         var field = box.GameObject.AddComponent<InputField>();
         field.CharacterLimit = EmailCharacterLimit;
-        var placeholder = Label("Placeholder", box, "name@example.com", 24, Muted.WithAlpha(0.7f), new Vector2(22, 0), new Vector2(330, 56), alignment: TextAnchor.MiddleLeft);
-        field.TextComponent = Label("Text", box, "", 24, Ink, new Vector2(22, 0), new Vector2(330, 56), alignment: TextAnchor.MiddleLeft);
+        var placeholder = Label("Placeholder", box, "name@example.com", 24, Palette.Cash.Muted.WithAlpha(0.7f), new Vector2(22, 0), new Vector2(330, 56), alignment: TextAnchor.MiddleLeft);
+        field.TextComponent = Label("Text", box, "", 24, Palette.Cash.ForestInk, new Vector2(22, 0), new Vector2(330, 56), alignment: TextAnchor.MiddleLeft);
         field.Placeholder = placeholder;
         panel.EmailInputField = field;
 
-        panel.ErrorText = Label("Error", window, "", 22, ErrorRed, new Vector2(0, -122), new Vector2(410, 32), bold: true);
+        panel.ErrorText = Label("Error", window, "", 22, Palette.Cash.ErrorRed, new Vector2(0, -122), new Vector2(410, 32), bold: true);
         panel.ErrorText.GameObject.SetActive(false);
-        CaptionButton("Submit", window, new Vector2(0, -210), new Vector2(330, 92), CashGreen, "CASH OUT", panel.OnEmailSubmitClick, fontSize: 32);
+        CaptionButton("Submit", window, new Vector2(0, -210), new Vector2(330, 92), Palette.Cash.Green, "CASH OUT", panel.OnEmailSubmitClick, fontSize: 32);
         return panel;
     }
 
     private static PPRedeemConfirmationPanel ConfirmationPanel(RectTransform canvas, List<GameObject> screens, string name)
     {
-        var (panel, window) = PopUp<PPRedeemConfirmationPanel>(name, canvas, new Vector2(480, 640), "REQUEST SENT", CashGreen, screens);
-        var disc = Picture("Done", window, DiscSprite.Value, CashGreen, new Vector2(0, 170), new Vector2(112, 112));
-        Picture("Check", disc.RectTransform, CheckSprite.Value, Color.White, Vector2.Zero, new Vector2(72, 72));
+        var (panel, window) = PopUp<PPRedeemConfirmationPanel>(name, canvas, new Vector2(480, 640), "REQUEST SENT", Palette.Cash.Green, screens);
+        var disc = Picture("Done", window, CashPanelArt.Disc, Palette.Cash.Green, new Vector2(0, 170), new Vector2(112, 112));
+        Picture("Check", disc.RectTransform, CashPanelArt.Check, Color.White, Vector2.Zero, new Vector2(72, 72));
         panel.GoalAmountPlate = Amount(window, new Vector2(0, 64), 72);
-        panel.GoalAmountPlateWithPrefix = Label("Message", window, "Your " + QZManagerSign + PPTotalBalancePanel.Placeholder + " cash out is in review.", 24, Ink, new Vector2(0, 0), new Vector2(420, 40));
+        panel.GoalAmountPlateWithPrefix = Label("Message", window, "Your " + QZManagerSign + PPTotalBalancePanel.Placeholder + " cash out is in review.", 24, Palette.Cash.ForestInk, new Vector2(0, 0), new Vector2(420, 40));
 
         var timer = Element("Timer", window, new Vector2(0, -56), new Vector2(360, 54));
-        Picture(timer, PillSprite.Value, MintTint, sliced: true);
-        Picture("Clock", timer, ClockSprite.Value, Green, new Vector2(-146, 0), new Vector2(30, 30));
-        panel.TimerString = UiKit.Label(UiKit.Element("Text", timer, Vector2.Zero, Vector2.One, new Vector2(-40, 0), new Vector2(14, 0)), "Time left: " + PPTotalBalancePanel.Placeholder, 24, Green, bold: true);
-        Label("Info", window, "Watch videos to complete your cash out before the time runs out.", 20, Muted, new Vector2(0, -122), new Vector2(400, 56));
-        CaptionButton("Ok", window, new Vector2(0, -220), new Vector2(300, 88), CashGreen, "OK", panel.OnHideClick);
+        Picture(timer, CashPanelArt.Pill, Palette.Cash.MintTint, sliced: true);
+        Picture("Clock", timer, CashPanelArt.Clock, Palette.Cash.DeepGreen, new Vector2(-146, 0), new Vector2(30, 30));
+        panel.TimerString = UiKit.Label(UiKit.Element("Text", timer, Vector2.Zero, Vector2.One, new Vector2(-40, 0), new Vector2(14, 0)), "Time left: " + PPTotalBalancePanel.Placeholder, 24, Palette.Cash.DeepGreen, bold: true);
+        Label("Info", window, "Watch videos to complete your cash out before the time runs out.", 20, Palette.Cash.Muted, new Vector2(0, -122), new Vector2(400, 56));
+        CaptionButton("Ok", window, new Vector2(0, -220), new Vector2(300, 88), Palette.Cash.Green, "OK", panel.OnHideClick);
         return panel;
     }
 
     /// <summary>A big amount: the number text, centred with the "$" sign kept just before it.</summary>
     private static Text Amount(RectTransform parent, Vector2 position, int size)
     {
-        var sign = Label("Sign", parent, QZManagerSign, size, Green, position, new Vector2(size, size * 1.3f), bold: true, alignment: TextAnchor.MiddleRight, outline: Color.White);
-        var amount = Label("Amount", parent, "0", size, Green, position, new Vector2(360, size * 1.3f), bold: true, outline: Color.White);
+        var sign = Label("Sign", parent, QZManagerSign, size, Palette.Cash.DeepGreen, position, new Vector2(size, size * 1.3f), bold: true, alignment: TextAnchor.MiddleRight, outline: Color.White);
+        var amount = Label("Amount", parent, "0", size, Palette.Cash.DeepGreen, position, new Vector2(360, size * 1.3f), bold: true, outline: Color.White);
         var keeper = amount.GameObject.AddComponent<PPAmountSign>();
         keeper.Amount = amount;
         keeper.Sign = sign.RectTransform;
@@ -393,7 +370,7 @@ public static partial class CashPanelsBuilder
         (Vector2 Offset, float Size)[] spots = [(new Vector2(-140, 60), 34), (new Vector2(132, 84), 26), (new Vector2(150, -40), 30), (new Vector2(-120, -56), 22)];
         foreach (var (offset, size) in spots)
         {
-            Picture("Sparkle", parent, SparkleSprite.Value, Color.FromHex("#FFD75E"), around + offset, new Vector2(size, size));
+            Picture("Sparkle", parent, CashPanelArt.Sparkle, Palette.Cash.Sparkle, around + offset, new Vector2(size, size));
         }
     }
 }
