@@ -140,7 +140,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Taps the centre of a ball, as a player's finger would.</summary>
-    public void TapBall(Gameplay.Board.BallBehaviour ball) => TapWorld(ball.Transform.Position);
+    public void TapBall(Tazzle.Gameplay.Board.BallBehaviour ball) => TapWorld(ball.Transform.Position);
 
     public IReadOnlyList<string> Errors => LogCapture.Errors.ToList();
 

@@ -5,7 +5,7 @@ using System.Runtime.Loader;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Harness;
 
-namespace Tazzle.Game.Tests.AppShell;
+namespace Tazzle.Game.Tests.App;
 
 /// <summary>
 /// After the engine's reset every static of the game holds what its initialiser gave it, so no test and no
@@ -25,7 +25,7 @@ public sealed class GameStateTests
         }
 
         // Play reaches the statics it happens to use; every other one is changed by hand, so a forgotten one shows.
-        foreach (var field in StateFields(typeof(App.GameBoot).Assembly).Where(f => !Caches.Contains(Name(f))))
+        foreach (var field in StateFields(typeof(Tazzle.App.GameBoot).Assembly).Where(f => !Caches.Contains(Name(f))))
         {
             Dirty(field);
         }
@@ -34,7 +34,7 @@ public sealed class GameStateTests
 
         var initial = InitialValues();
         var differing = new List<string>();
-        foreach (var field in StateFields(typeof(App.GameBoot).Assembly))
+        foreach (var field in StateFields(typeof(Tazzle.App.GameBoot).Assembly))
         {
             var name = Name(field);
             if (Caches.Contains(name))
@@ -117,10 +117,10 @@ public sealed class GameStateTests
     /// <summary>The statics of a fresh copy of the game, its engine with it, after every type initialiser ran.</summary>
     private static Dictionary<string, object?> InitialValues()
     {
-        var context = new SideContext(Path.GetDirectoryName(typeof(App.GameBoot).Assembly.Location)!);
+        var context = new SideContext(Path.GetDirectoryName(typeof(Tazzle.App.GameBoot).Assembly.Location)!);
         try
         {
-            var copy = context.LoadFromAssemblyName(typeof(App.GameBoot).Assembly.GetName());
+            var copy = context.LoadFromAssemblyName(typeof(Tazzle.App.GameBoot).Assembly.GetName());
             var values = new Dictionary<string, object?>();
             foreach (var field in StateFields(copy))
             {

@@ -2,7 +2,7 @@ using Tazzle.App;
 using Tazzle.Core;
 using Tazzle.Engine;
 
-namespace Tazzle.Game.Tests.AppShell;
+namespace Tazzle.Game.Tests.App;
 
 public sealed class MainManagerTests : ShellTest
 {

@@ -2,7 +2,7 @@ using Tazzle.App;
 using Tazzle.Core;
 using Tazzle.Engine;
 
-namespace Tazzle.Game.Tests.AppShell;
+namespace Tazzle.Game.Tests.App;
 
 /// <summary>The scene loader, kept objects, developer-only objects and the menu's gift, on small scenes of their own.</summary>
 public sealed class SceneFlowTests : ShellTest

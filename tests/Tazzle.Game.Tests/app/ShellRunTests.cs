@@ -11,7 +11,7 @@ using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
 using Tazzle.UI.Sound;
 
-namespace Tazzle.Game.Tests.AppShell;
+namespace Tazzle.Game.Tests.App;
 
 /// <summary>The real scenes from the splash screen on, headless, with the simulated publishing SDK.</summary>
 public sealed class ShellRunTests : ShellTest

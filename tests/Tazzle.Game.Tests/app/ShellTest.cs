@@ -8,7 +8,7 @@ using Tazzle.Publishing;
 using Tazzle.Qzsdk;
 using Tazzle.UI.Sound;
 
-namespace Tazzle.Game.Tests.AppShell;
+namespace Tazzle.Game.Tests.App;
 
 /// <summary>A fresh engine and game as <see cref="CoreTest"/> gives, frame steppers, and a harness it disposes after the test.</summary>
 public abstract class ShellTest : CoreTest, IDisposable

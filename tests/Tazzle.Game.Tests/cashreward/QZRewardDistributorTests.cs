@@ -4,7 +4,7 @@ using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Qzsdk;
-using Tazzle.Game.Tests.Board;
+using Tazzle.Game.Tests.Gameplay.Board;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Items;
 using Tazzle.Qzsdk;

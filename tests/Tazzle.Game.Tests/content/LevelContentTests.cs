@@ -1,6 +1,7 @@
 using Tazzle.App;
 using Tazzle.Core;
 using Tazzle.Engine;
+using Tazzle.Game.Tests.Content.Builders;
 using Tazzle.Gameplay.Levels;
 
 namespace Tazzle.Game.Tests.Content;

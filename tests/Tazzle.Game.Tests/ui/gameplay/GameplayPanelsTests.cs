@@ -2,14 +2,14 @@ using Tazzle.App;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
-using Tazzle.Game.Tests.Levels.Flow;
+using Tazzle.Game.Tests.Gameplay.Levels;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Items;
 using Tazzle.Gameplay.Levels;
 using Tazzle.Gameplay.Levels.Hud;
 using Tazzle.PublishingSdk;
 using Tazzle.UI.Gameplay;
-using static Tazzle.Game.Tests.Levels.Flow.FlowRun;
+using static Tazzle.Game.Tests.Gameplay.Levels.FlowRun;
 
 namespace Tazzle.Game.Tests.UI.Gameplay;
 

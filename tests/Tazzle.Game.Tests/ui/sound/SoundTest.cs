@@ -1,5 +1,5 @@
 using Tazzle.Engine;
-using Tazzle.Game.Tests.AppShell;
+using Tazzle.Game.Tests.App;
 using Tazzle.UI.Sound;
 
 namespace Tazzle.Game.Tests.UI.Sound;

@@ -1,6 +1,6 @@
 using Tazzle.App;
 using Tazzle.Engine;
-using Tazzle.Game.Tests.AppShell;
+using Tazzle.Game.Tests.App;
 using Tazzle.UI.Sound;
 
 namespace Tazzle.Game.Tests.UI.Sound;

@@ -1,0 +1,301 @@
+using System.Numerics;
+using Tazzle.Engine;
+using Tazzle.UI.Screen;
+using EngineScreen = Tazzle.Engine.Screen;
+
+namespace Tazzle.Game.Tests.UI.Screen;
+
+public sealed class ScreenAdaptationTests : UiTest
+{
+    private static readonly Vector2 AuthoredReference = new(1080, 1920);
+
+    [Theory]
+    [InlineData(1080, 1920, "Normal", ScreenCodes.Normal)]
+    [InlineData(1080, 2340, "IphoneX", ScreenCodes.IphoneX)]
+    [InlineData(1536, 2048, "Ipad", ScreenCodes.Ipad)]
+    [InlineData(1000, 1500, "Ipad", ScreenCodes.Normal)]
+    [InlineData(1000, 1800, "Normal", ScreenCodes.Normal)]
+    [InlineData(1000, 1801, "IphoneX", ScreenCodes.IphoneX)]
+    [InlineData(1000, 1499, "Ipad", ScreenCodes.Ipad)]
+    public void ScreenClasses_AgreeExceptAtExactlyOnePointFive(int width, int height, string canvasLabel, ScreenCodes code)
+    {
+        EngineScreen.SetSize(width, height);
+
+        var scaler = BuildScaledCanvas(out var scaleCanvas);
+        var element = BuildScaledElement(out _);
+
+        Assert.Equal(canvasLabel, scaleCanvas.CurrentDetectedDevice);
+        var expected = canvasLabel switch
+        {
+            "Ipad" => (new Vector2(800, 1400), ScreenMatchMode.MatchWidthOrHeight, 1f),
+            "IphoneX" => (AuthoredReference, ScreenMatchMode.Expand, 0.181f),
+            _ => (AuthoredReference, ScreenMatchMode.Expand, 0.5f),
+        };
+        Assert.Equal(expected, (scaler.ReferenceResolution, scaler.ScreenMatchMode, scaler.MatchWidthOrHeight));
+        Assert.Equal(Layout(code).Scale, element.LocalScale);
+        Assert.Equal(code, element.GetComponent<SetScaleObject>()!.GetCurrentScreenType());
+    }
+
+    [Fact]
+    public void SetScaleObject_AppliesEveryRecordField()
+    {
+        EngineScreen.SetSize(1080, 2340);
+
+        var element = BuildScaledElement(out _);
+
+        var record = Layout(ScreenCodes.IphoneX);
+        Assert.Equal(record.Scale, element.LocalScale);
+        Assert.Equal(record.Pivot, element.Pivot);
+        Assert.Equal(record.OffsetMin, element.OffsetMin);
+        Assert.Equal(record.OffsetMax, element.OffsetMax);
+        Assert.Equal(record.AnchorMin, element.AnchorMin);
+        Assert.Equal(record.AnchorMax, element.AnchorMax);
+        Assert.Equal(record.AnchoredPosition.Z, element.LocalPosition.Z);
+    }
+
+    [Fact]
+    public void SetScaleObject_FollowsARatioChange_UnlessStopped()
+    {
+        EngineScreen.SetSize(1080, 1920);
+        var element = BuildScaledElement(out var scaling);
+        Frames(1);
+
+        EngineScreen.SetSize(1536, 2048);
+        Frames(1);
+        Assert.Equal(Layout(ScreenCodes.Ipad).Scale, element.LocalScale);
+        Assert.Equal((double)(2048f / 1536f), scaling.LastScaleValue);
+
+        scaling.StopRefreshing = true;
+        EngineScreen.SetSize(1080, 2340);
+        Frames(1);
+        Assert.Equal(Layout(ScreenCodes.Ipad).Scale, element.LocalScale);
+    }
+
+    [Fact]
+    public void SetScaleObject_AbsentOrUninitialisedRecord_LeavesTheElementAsAuthored()
+    {
+        EngineScreen.SetSize(1536, 2048);
+        var element = BuildScaledElement(out var scaling, s =>
+        {
+            s.iPad = null;
+            s.normal = null;
+        });
+        Assert.Equal(new Vector2(7, 7), element.AnchoredPosition);
+
+        scaling.iPad = Layout(ScreenCodes.Ipad);
+        scaling.iPad.IsInitialised = false;
+        scaling.Apply();
+        Assert.Equal(new Vector2(7, 7), element.AnchoredPosition);
+        Assert.Empty(LogCapture.Errors);
+    }
+
+    [Fact]
+    public void SetScaleObject_SaveCapturesTheLayoutForTheCurrentClass()
+    {
+        EngineScreen.SetSize(1080, 1920);
+        var element = BuildScaledElement(out var scaling, s => s.normal = null);
+        element.Pivot = new Vector2(0.2f, 0.8f);
+        element.AnchorMin = new Vector2(0.1f, 0.1f);
+        element.AnchorMax = new Vector2(0.9f, 0.5f);
+        element.OffsetMin = new Vector2(3, 4);
+        element.OffsetMax = new Vector2(-5, -6);
+        element.LocalScale = new Vector3(0.9f, 0.9f, 1);
+
+        scaling.Save();
+        element.AnchorMin = element.AnchorMax = new Vector2(0.5f, 0.5f);
+        element.OffsetMin = element.OffsetMax = Vector2.Zero;
+        element.LocalScale = Vector3.One;
+        scaling.Apply();
+
+        Assert.NotNull(scaling.normal);
+        Assert.True(scaling.normal.IsInitialised);
+        AssertClose(new Vector2(3, 4), element.OffsetMin);
+        AssertClose(new Vector2(-5, -6), element.OffsetMax);
+        Assert.Equal((new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.5f)), (element.AnchorMin, element.AnchorMax));
+        Assert.Equal(new Vector3(0.9f, 0.9f, 1), element.LocalScale);
+        Assert.Equal(Layout(ScreenCodes.Ipad).Scale, scaling.iPad!.Scale);
+    }
+
+    [Fact]
+    public void ScaleCanvas_WithoutScaler_LogsAndChangesNothing()
+    {
+        EngineScreen.SetSize(1536, 2048);
+        var canvas = GameObject.Create<RectTransform>("Bare");
+
+        var scaleCanvas = canvas.AddComponent<ScaleCanvas>();
+
+        Assert.Equal("", scaleCanvas.CurrentDetectedDevice);
+        Assert.Single(LogCapture.Errors);
+    }
+
+    [Fact]
+    public void ButtonRow_WithIndexDelay_ThirdButtonSlidesAfterPointThreeSeconds_OnUnscaledTime()
+    {
+        var canvas = BuildCanvas(AuthoredReference);
+        Time.TimeScale = 0f;
+        var buttons = Objects.Build(() =>
+        {
+            var row = GameObject.Create<RectTransform>("Row", canvas.Transform);
+            return Enumerable.Range(0, 3).Select(i =>
+            {
+                var rect = (RectTransform)GameObject.Create<RectTransform>("Button" + i, row.Transform).Transform;
+                rect.AnchoredPosition = new Vector2(100 * i, 50);
+                var anim = rect.AddComponent<ButtonAnimation>();
+                anim.InitialDelta = new Vector3(0, -400, 0);
+                anim.useIndexforDelay = true;
+                return anim;
+            }).ToArray();
+        });
+        var third = (RectTransform)buttons[2].Transform;
+
+        Assert.Equal(0.1f, buttons[2].delay, 5);
+        Assert.Equal(new Vector3(200, -350, 0), buttons[2].InitialPosition);
+        Assert.Equal(new Vector2(200, -350), third.AnchoredPosition);
+
+        Frames(17);
+        Assert.Equal(new Vector2(200, -350), third.AnchoredPosition);
+        Assert.NotEqual(new Vector2(0, -350), ((RectTransform)buttons[0].Transform).AnchoredPosition);
+
+        Frames(2);
+        Assert.True(third.AnchoredPosition.Y > -350);
+
+        Frames(30);
+        Assert.Equal(new Vector2(200, 50), third.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Button_SlidesAgainOnEveryActivation_AndStaysPutWithoutPlayOnEnable()
+    {
+        var canvas = BuildCanvas(AuthoredReference);
+        var (sliding, still) = Objects.Build(() => (Button("Sliding", true), Button("Still", false)));
+        Frames(60);
+        Assert.Equal(new Vector2(10, 20), sliding.AnchoredPosition);
+        Assert.Equal(new Vector2(10, 120), still.AnchoredPosition);
+
+        sliding.GameObject.SetActive(false);
+        sliding.GameObject.SetActive(true);
+        Assert.Equal(new Vector2(10, 120), sliding.AnchoredPosition);
+        Frames(60);
+        Assert.Equal(new Vector2(10, 20), sliding.AnchoredPosition);
+
+        RectTransform Button(string name, bool play)
+        {
+            var rect = (RectTransform)GameObject.Create<RectTransform>(name, canvas.Transform).Transform;
+            rect.AnchoredPosition = new Vector2(10, 20);
+            var anim = rect.AddComponent<ButtonAnimation>();
+            anim.InitialDelta = new Vector3(0, 100, 0);
+            anim.PlayOnEnable = play;
+            return rect;
+        }
+    }
+
+    [Fact]
+    public void SafeArea_WithoutNotch_GivesNoInsets()
+    {
+        EngineScreen.SetSize(1080, 1920);
+        var element = BuildPinned(out _);
+
+        Frames(1);
+
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (element.OffsetMin, element.OffsetMax));
+        Assert.Equal(new Rect(0, 0, 1080, 1920), element.ScreenRect);
+    }
+
+    [Fact]
+    public void SafeArea_WithNotch_InsetsEachEdgeInUiUnits()
+    {
+        EngineScreen.SetSize(1080, 2340);
+        // Notch at the top, gesture bar at the bottom, rounded corners at the sides.
+        EngineScreen.SafeArea = new Rect(30, 100, 1020, 2090);
+        var element = BuildPinned(out var pin);
+
+        Frames(1);
+
+        // The canvas shows 2160 units across 1080 pixels: two units per pixel.
+        Assert.Equal(new Vector2(60, 200), element.OffsetMin);
+        Assert.Equal(new Vector2(-60, -300), element.OffsetMax);
+        Assert.Equal(EngineScreen.SafeArea, element.ScreenRect);
+        Assert.Equal(EngineScreen.SafeArea, pin.lastSafeArea);
+    }
+
+    [Fact]
+    public void SafeArea_Change_IsFollowedAtFullWidth_UnlessStopped()
+    {
+        EngineScreen.SetSize(1080, 2340);
+        EngineScreen.SafeArea = new Rect(30, 100, 1020, 2090);
+        var element = BuildPinned(out var pin);
+        Frames(1);
+
+        EngineScreen.SafeArea = new Rect(90, 0, 900, 2200);
+        Frames(1);
+        Assert.Equal(EngineScreen.SafeArea, element.ScreenRect);
+
+        EngineScreen.SafeArea = new Rect(0, 0, 1080, 2340);
+        Frames(1);
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (element.OffsetMin, element.OffsetMax));
+
+        pin.StopRefreshing = true;
+        EngineScreen.SafeArea = new Rect(0, 50, 1080, 2290);
+        Frames(1);
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (element.OffsetMin, element.OffsetMax));
+    }
+
+    private static void AssertClose(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    private static ObjectScreenDependentProperties Layout(ScreenCodes code)
+    {
+        var n = (float)code + 1;
+        return new ObjectScreenDependentProperties
+        {
+            IsInitialised = true,
+            Scale = new Vector3(n, n, 1),
+            AnchoredPosition = new Vector3(100 * n, 0, n),
+            Pivot = new Vector2(0.5f, 0.1f * n),
+            AnchorMin = new Vector2(0.1f * n, 0),
+            AnchorMax = new Vector2(0.2f * n, 1),
+            OffsetMin = new Vector2(10 * n, 20 * n),
+            OffsetMax = new Vector2(-30 * n, -40 * n),
+        };
+    }
+
+    private static CanvasScaler BuildScaledCanvas(out ScaleCanvas scaleCanvas)
+    {
+        var (scaler, sc) = Objects.Build(() =>
+        {
+            var canvas = BuildCanvas(AuthoredReference);
+            var s = canvas.GetComponent<CanvasScaler>()!;
+            s.ScreenMatchMode = ScreenMatchMode.Expand;
+            s.MatchWidthOrHeight = 0.5f;
+            return (s, canvas.AddComponent<ScaleCanvas>());
+        });
+        scaleCanvas = sc;
+        return scaler;
+    }
+
+    private static RectTransform BuildScaledElement(out SetScaleObject scaling, Action<SetScaleObject>? author = null)
+    {
+        var (rect, s) = Objects.Build(() =>
+        {
+            var canvas = BuildCanvas(AuthoredReference);
+            var r = (RectTransform)GameObject.Create<RectTransform>("Element", canvas.Transform).Transform;
+            r.AnchoredPosition = new Vector2(7, 7);
+            var so = r.AddComponent<SetScaleObject>();
+            so.iPad = Layout(ScreenCodes.Ipad);
+            so.iPhoneX = Layout(ScreenCodes.IphoneX);
+            so.normal = Layout(ScreenCodes.Normal);
+            author?.Invoke(so);
+            return (r, so);
+        });
+        scaling = s;
+        return rect;
+    }
+
+    private static RectTransform BuildPinned(out PinToSafeArea pin)
+    {
+        var canvas = BuildCanvas(new Vector2(2160, 4680));
+        var rect = Stretched("Safe", canvas.Transform);
+        pin = rect.AddComponent<PinToSafeArea>();
+        return rect;
+    }
+}
