@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Tazzle.App;
-using Tazzle.Content;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Gameplay.Board;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tazzle.Core;
-using Tazzle.Engine;
 using Tazzle.Qzsdk;
 
 namespace Tazzle.Bench;

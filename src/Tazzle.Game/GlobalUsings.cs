@@ -1,4 +1,4 @@
 // Game code uses the engine's shared, seedable generator, never System.Random.
-global using Random = Tazzle.Engine.Random;
-global using Tazzle.Engine;
 global using Tazzle.Core;
+global using Tazzle.Engine;
+global using Random = Tazzle.Engine.Random;

@@ -13,8 +13,10 @@ internal static class ServiceCommandLine
 
     private static readonly HashSet<string> Names = ["--urls", "--secret", "--secret-file", "--data-dir", "--db", "--rules"];
 
-    /// <summary>The options, or null with <paramref name="error"/> set when the arguments are not usable.</summary>
-    /// <param name="environment">Looks up an environment variable; null when it is not set.</param>
+    /// <summary>
+    /// The options, or null with <paramref name="error"/> set when the arguments are not usable; <paramref name="environment"/>
+    /// looks up an environment variable (null when it is not set).
+    /// </summary>
     public static RewardServiceOptions? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -1,5 +1,3 @@
-using Tazzle.Engine;
-
 namespace Tazzle.Engine.Tests;
 
 /// <summary>Gives each test a fresh engine with in-memory prefs and a captured log.</summary>

@@ -257,7 +257,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         return db;
     }
 
-    /// <param name="existing">Whether the file was there before it was opened: then a missing table means lost progress.</param>
+    /// <summary>Checks the opened store and creates its table; <paramref name="existing"/> says the file was there before it was opened, so a missing table means lost progress.</summary>
     private void Prepare(SqliteConnection db, bool existing)
     {
         // The checks only read, so a database that fails them is moved aside as it was found. A row that breaks

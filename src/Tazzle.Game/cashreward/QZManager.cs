@@ -126,7 +126,7 @@ public sealed class QZManager : Component
 
     protected override void OnDestroy()
     {
-        if (LavrelManager.OnInitialised == (Action)InitialiseQZ)
+        if (LavrelManager.OnInitialised == InitialiseQZ)
         {
             LavrelManager.OnInitialised = null;
         }

@@ -1,4 +1,3 @@
-using Tazzle.Core;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
 

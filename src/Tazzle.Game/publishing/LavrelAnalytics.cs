@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tazzle.Core;
 using Tazzle.PublishingSdk;
 
 namespace Tazzle.Publishing;

@@ -1,5 +1,4 @@
 using Tazzle.CashReward;
-using Tazzle.Core;
 using Tazzle.PublishingSdk;
 
 namespace Tazzle.Publishing;

@@ -1,4 +1,3 @@
-using Tazzle.Core;
 using Tazzle.PublishingSdk;
 
 namespace Tazzle.Publishing;

@@ -86,7 +86,7 @@ public static partial class QzBase
     /// <summary>Cents as dollars with two decimals; the sign is kept for amounts under one dollar too.</summary>
     public static string CentToString(int cent)
     {
-        long abs = Math.Abs((long)cent);
+        var abs = Math.Abs((long)cent);
         var text = (abs / 100).ToString(CultureInfo.InvariantCulture) + "." + (abs % 100).ToString("00", CultureInfo.InvariantCulture);
         return cent < 0 ? "-" + text : text;
     }

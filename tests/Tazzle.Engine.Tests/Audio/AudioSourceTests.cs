@@ -1,4 +1,3 @@
-using Tazzle.Engine;
 using EngineAudio = Tazzle.Engine.Audio;
 
 namespace Tazzle.Engine.Tests.Audio;

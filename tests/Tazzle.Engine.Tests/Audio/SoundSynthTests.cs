@@ -1,5 +1,3 @@
-using Tazzle.Engine;
-
 namespace Tazzle.Engine.Tests.Audio;
 
 public sealed class SoundSynthTests

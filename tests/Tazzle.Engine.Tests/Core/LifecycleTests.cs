@@ -54,7 +54,7 @@ public sealed class LifecycleTests : EngineTest
     public void AnObjectAttachedToADestroyedParentGoesWithIt()
     {
         var parent = new GameObject("parent");
-        var existing = new GameObject("existing", parent.Transform).AddComponent<Probe>();
+        _ = new GameObject("existing", parent.Transform).AddComponent<Probe>();
         var objectsBefore = Engine.ObjectCount;
         Objects.Destroy(parent);
 

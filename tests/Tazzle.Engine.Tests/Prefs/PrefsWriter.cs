@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tazzle.Engine;
 using Tazzle.Engine.Tests.Prefs;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Tazzle.Engine;
-
 namespace Tazzle.Engine.Tests.Rendering;
 
 public sealed class RenderListsTests : EngineTest

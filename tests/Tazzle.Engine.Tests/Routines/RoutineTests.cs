@@ -129,7 +129,7 @@ public sealed class RoutineTests : EngineTest
     [Fact]
     public void AFailingRoutineIsLoggedAndStoppedWithoutHarmingOthers()
     {
-        IEnumerator<object?> Failing()
+        static IEnumerator<object?> Failing()
         {
             yield return null;
             throw new InvalidOperationException("broken");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tazzle.Engine;
 
 namespace Tazzle.Engine.Tests.UI;
 

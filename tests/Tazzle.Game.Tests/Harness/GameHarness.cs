@@ -1,7 +1,7 @@
+using System.Numerics;
 using Tazzle.App;
 using Tazzle.Core;
 using Tazzle.Engine;
-using System.Numerics;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
 using Tazzle.RewardService;

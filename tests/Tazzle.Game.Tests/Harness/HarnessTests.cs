@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tazzle.App;
-using Tazzle.Content;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
-using Tazzle.Engine;
 using Tazzle.Game.Tests.Harness;
 
 namespace Tazzle.Game.Tests.App;
@@ -74,7 +73,7 @@ public sealed class GameStateTests
         }
 
         var type = Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType;
-        object? dirty = value switch
+        var dirty = value switch
         {
             bool b => !b,
             int i => i + 1,

@@ -1,5 +1,4 @@
 using Tazzle.App;
-using Tazzle.Content;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;

@@ -1,12 +1,7 @@
 using Tazzle.App;
-using Tazzle.CashReward;
-using Tazzle.CashReward.Panels;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Core;
 using Tazzle.Game.Tests.Harness;
-using Tazzle.Publishing;
-using Tazzle.Qzsdk;
-using Tazzle.UI.Sound;
 
 namespace Tazzle.Game.Tests.App;
 

@@ -1,13 +1,10 @@
-using Tazzle.App;
 using Tazzle.CashReward;
 using Tazzle.CashReward.Panels;
-using Tazzle.Content;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Harness;
 using Tazzle.Gameplay.Board;
-using Tazzle.Publishing;
 using Tazzle.Qzsdk;
 
 namespace Tazzle.Game.Tests.CashReward;

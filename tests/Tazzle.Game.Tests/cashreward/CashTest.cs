@@ -1,12 +1,9 @@
 using System.Net;
 using Tazzle.App;
 using Tazzle.CashReward;
-using Tazzle.CashReward.Panels;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Qzsdk;
-using Tazzle.Publishing;
-using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
 
 namespace Tazzle.Game.Tests.CashReward;

@@ -81,7 +81,7 @@ public sealed class QZManagerTests : CashTest
         Assert.True(PPConstants.IsPPActive);
         Assert.Contains("qz is open success with config: v-cash", LogCapture.Infos);
         Assert.Equal(["qz_open", "qz_status"], LavrelSdk.GetInstance().AnalyticsEvents.Select(e => e.Name).Where(n => n.StartsWith("qz_", StringComparison.Ordinal)));
-        Assert.Equal((Action)QZManager.InitialiseQZ, LavrelManager.OnInitialised);
+        Assert.Equal(QZManager.InitialiseQZ, LavrelManager.OnInitialised);
 
         // Completed videos now count toward cash-out claims through the cash layer.
         LavrelAds.IncreaseAchievements(1);

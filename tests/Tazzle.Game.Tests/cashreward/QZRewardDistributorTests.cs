@@ -3,11 +3,10 @@ using Tazzle.CashReward.Panels;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
-using Tazzle.Game.Tests.Qzsdk;
 using Tazzle.Game.Tests.Gameplay.Board;
+using Tazzle.Game.Tests.Qzsdk;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Items;
-using Tazzle.Qzsdk;
 
 namespace Tazzle.Game.Tests.CashReward;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tazzle.CashReward;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Publishing;

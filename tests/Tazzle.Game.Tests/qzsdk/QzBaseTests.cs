@@ -1,5 +1,4 @@
 using System.Net;
-using Tazzle.Engine;
 using Tazzle.Qzsdk;
 
 namespace Tazzle.Game.Tests.Qzsdk;

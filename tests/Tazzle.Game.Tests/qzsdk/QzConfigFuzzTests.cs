@@ -51,38 +51,38 @@ public sealed class QzConfigFuzzTests : QzTest
         switch (random.Next(5))
         {
             case 0:
-            {
-                var reply = JsonNode.Parse(QzSamples.Rules)!;
-                DropKey(reply, random);
-                return reply.ToJsonString();
-            }
+                {
+                    var reply = JsonNode.Parse(QzSamples.Rules)!;
+                    DropKey(reply, random);
+                    return reply.ToJsonString();
+                }
 
             case 1:
-            {
-                var reply = JsonNode.Parse(QzSamples.Rules)!;
-                ChangeType(reply, random);
-                return reply.ToJsonString();
-            }
+                {
+                    var reply = JsonNode.Parse(QzSamples.Rules)!;
+                    ChangeType(reply, random);
+                    return reply.ToJsonString();
+                }
 
             case 2:
                 return QzSamples.Rules[..random.Next(QzSamples.Rules.Length)];
             case 3:
-            {
-                var bytes = Encoding.UTF8.GetBytes(QzSamples.Rules);
-                for (var n = random.Next(1, 4); n > 0; n--)
                 {
-                    bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                    var bytes = Encoding.UTF8.GetBytes(QzSamples.Rules);
+                    for (var n = random.Next(1, 4); n > 0; n--)
+                    {
+                        bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                    }
+
+                    return Encoding.UTF8.GetString(bytes);
                 }
 
-                return Encoding.UTF8.GetString(bytes);
-            }
-
             default:
-            {
-                var bytes = new byte[random.Next(64)];
-                random.NextBytes(bytes);
-                return Encoding.UTF8.GetString(bytes);
-            }
+                {
+                    var bytes = new byte[random.Next(64)];
+                    random.NextBytes(bytes);
+                    return Encoding.UTF8.GetString(bytes);
+                }
         }
     }
 
@@ -120,11 +120,11 @@ public sealed class QzConfigFuzzTests : QzTest
     private static IEnumerable<JsonNode> Nodes(JsonNode node)
     {
         yield return node;
-        IEnumerable<JsonNode?> children = node switch
+        var children = node switch
         {
             JsonObject o => o.Select(p => p.Value),
-            JsonArray a => a,
-            _ => [],
+            JsonArray a => a.AsEnumerable(),
+            _ => Enumerable.Empty<JsonNode?>(),
         };
         foreach (var child in children.OfType<JsonNode>().ToList())
         {

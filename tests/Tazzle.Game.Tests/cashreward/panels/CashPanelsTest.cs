@@ -1,8 +1,6 @@
 using System.Net;
 using Tazzle.App;
 using Tazzle.CashReward;
-using Tazzle.CashReward.Panels;
-using Tazzle.Content;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;

@@ -1,7 +1,6 @@
 using Tazzle.CashReward.Panels;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
-using Tazzle.Engine;
 using Tazzle.Gameplay.Board;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;

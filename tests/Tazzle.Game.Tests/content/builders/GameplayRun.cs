@@ -1,7 +1,5 @@
-using Tazzle.Content;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
-using Tazzle.Engine;
 using Tazzle.Game.Tests.Harness;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Levels;

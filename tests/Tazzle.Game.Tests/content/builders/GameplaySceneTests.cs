@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tazzle.App;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
@@ -78,7 +77,7 @@ public sealed class GameplaySceneTests
     [Fact]
     public void SameSeeds_PlayTheSameGame()
     {
-        string Play(int botSeed)
+        static string Play(int botSeed)
         {
             using var game = GameplayRun.Start(seed: 9);
             AutoplayBot.Create(botSeed);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tazzle.App;
 using Tazzle.CashReward.Panels;
 using Tazzle.Core;
 using Tazzle.Engine;
@@ -7,7 +6,6 @@ using Tazzle.Game.Tests.Core;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Items;
 using Tazzle.Gameplay.Levels;
-using Tazzle.UI.Gameplay;
 
 namespace Tazzle.Game.Tests.Gameplay.Board;
 

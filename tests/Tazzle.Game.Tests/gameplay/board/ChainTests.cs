@@ -1,5 +1,4 @@
 using Tazzle.Core;
-using Tazzle.Engine;
 using Tazzle.Gameplay.Board;
 
 namespace Tazzle.Game.Tests.Gameplay.Board;

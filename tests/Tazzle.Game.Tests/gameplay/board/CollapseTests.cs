@@ -2,7 +2,6 @@ using System.Numerics;
 using Tazzle.App;
 using Tazzle.Core;
 using Tazzle.Engine;
-using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Levels;
 
 namespace Tazzle.Game.Tests.Gameplay.Board;

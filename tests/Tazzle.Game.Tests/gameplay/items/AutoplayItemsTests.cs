@@ -1,10 +1,8 @@
 using Tazzle.App;
-using Tazzle.Content;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Game.Tests.Harness;
 using Tazzle.Gameplay.Board;
-using Tazzle.Gameplay.Levels;
 using Tazzle.PublishingSdk;
 
 namespace Tazzle.Game.Tests.Gameplay.Items;

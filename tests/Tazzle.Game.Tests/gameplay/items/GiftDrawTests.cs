@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Tazzle.Content.Catalogues;
 using Tazzle.Core;
-using Tazzle.Engine;
 using Tazzle.Game.Tests.Core;
 using Tazzle.Gameplay.Items;
 
@@ -29,7 +28,7 @@ public sealed class GiftDrawTests : CoreTest
         var ninety = new SO_GiftData { MajorBombProbablity = 10f };
 
         Assert.Equal((CurrencyItems.MajorBomb, "Major Bomb"), GameplayGiftManager.PickItem(ninety, 90));
-        Assert.Equal((CurrencyItems.Hammer, (string?)null), GameplayGiftManager.PickItem(ninety, 95));
+        Assert.Equal((CurrencyItems.Hammer, null), GameplayGiftManager.PickItem(ninety, 95));
     }
 
     [Fact]
@@ -64,7 +63,7 @@ public sealed class GiftDrawTests : CoreTest
     [Fact]
     public void TheSameSeed_DrawsTheSameGifts()
     {
-        string Draw()
+        static string Draw()
         {
             Tazzle.Engine.Random.Seed(3);
             return string.Join(",", Enumerable.Range(0, 30).Select(_ => GameplayGiftManager.GenerateGift(GiftTypes.General, new SO_GiftData()).Item));

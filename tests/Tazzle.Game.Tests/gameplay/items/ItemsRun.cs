@@ -1,9 +1,6 @@
-using Tazzle.Content;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Game.Tests.Harness;
-using Tazzle.Gameplay.Board;
-using Tazzle.Gameplay.Levels;
 using Tazzle.PublishingSdk;
 
 namespace Tazzle.Game.Tests.Gameplay.Items;

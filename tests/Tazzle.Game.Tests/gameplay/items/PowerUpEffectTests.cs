@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Gameplay.Board;

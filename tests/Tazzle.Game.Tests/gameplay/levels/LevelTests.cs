@@ -1,5 +1,4 @@
 using Tazzle.Core;
-using Tazzle.Engine;
 using Tazzle.Gameplay.Levels;
 
 namespace Tazzle.Game.Tests.Gameplay.Levels;

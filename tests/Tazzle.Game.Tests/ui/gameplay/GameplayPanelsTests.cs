@@ -2,7 +2,6 @@ using Tazzle.App;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
-using Tazzle.Game.Tests.Gameplay.Levels;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Items;
 using Tazzle.Gameplay.Levels;
