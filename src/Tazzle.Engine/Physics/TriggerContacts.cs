@@ -170,11 +170,12 @@ internal static class TriggerContacts
             (a, b) = (b, a);
         }
 
-        var pairs = a.Pairs;
+        // A wall can touch many triggers; the shorter of the two lists is searched.
+        var (pairs, other) = a.Pairs.Count <= b.Pairs.Count ? (a.Pairs, b) : (b.Pairs, a);
         for (var i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
-            if (p.A == a && p.B == b)
+            if (p.A == other || p.B == other)
             {
                 p.SeenAt = step;
                 return;
@@ -219,7 +220,7 @@ internal static class TriggerContacts
 
     private static void SendTo(TriggerEvent e, GameObject go, TriggerReceivers cache, Collider2D other)
     {
-        var receivers = cache.Of(go);
+        var receivers = cache.Of(go, e);
         for (var i = 0; i < receivers.Count; i++)
         {
             if (!go.ActiveInHierarchy)

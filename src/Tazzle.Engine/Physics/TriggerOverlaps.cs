@@ -61,12 +61,18 @@ internal static class TriggerOverlaps
             {
                 for (var x = a.X0; x <= a.X1; x++)
                 {
+                    // A cell lists its triggers in ascending order: the later ones sit at its end.
                     var cell = y * columns + x;
-                    for (var e = cellStarts[cell]; e < cellStarts[cell + 1]; e++)
+                    for (var e = cellStarts[cell + 1] - 1; e >= cellStarts[cell]; e--)
                     {
                         var j = entries[e];
+                        if (j <= i)
+                        {
+                            break;
+                        }
+
                         ref var b = ref triggers[j];
-                        if (j > i && FirstSharedCell(ref a, ref b, x, y) && Meet(ref a, ref b))
+                        if (Boxes(ref a, ref b) && FirstSharedCell(ref a, ref b, x, y) && Meet(ref a, ref b))
                         {
                             TriggerContacts.Touch(a.Collider, b.Collider, step);
                         }
@@ -91,7 +97,7 @@ internal static class TriggerOverlaps
                     for (var e = cellStarts[cell]; e < cellStarts[cell + 1]; e++)
                     {
                         ref var t = ref triggers[entries[e]];
-                        if (FirstSharedCell(ref s, ref t, x, y) && Meet(ref t, ref s))
+                        if (Boxes(ref s, ref t) && FirstSharedCell(ref s, ref t, x, y) && Meet(ref t, ref s))
                         {
                             TriggerContacts.Touch(t.Collider, s.Collider, step);
                         }
@@ -130,14 +136,14 @@ internal static class TriggerOverlaps
                 ref var item = ref Next(ref triggers, ref triggerCount);
                 var xf = c.StaticPose;
                 body?.GetTransform(out xf);
-                item.Set(c, shape, xf, body, body != null && body.BodyType == BodyType.Dynamic);
+                item.Set(c, shape, ref xf, body, body != null && body.BodyType == BodyType.Dynamic);
             }
             else if (c.Fixture is { } fixture)
             {
                 ref var item = ref Next(ref solids, ref solidCount);
                 var body = fixture.Body;
                 body.GetTransform(out var xf);
-                item.Set(c, fixture.Shape, xf, body, body.BodyType == BodyType.Dynamic);
+                item.Set(c, fixture.Shape, ref xf, body, body.BodyType == BodyType.Dynamic);
             }
         }
 
@@ -162,12 +168,12 @@ internal static class TriggerOverlaps
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, extent = MinCellSize;
         for (var i = 0; i < triggerCount; i++)
         {
-            ref readonly var box = ref triggers[i].Box;
-            minX = MathF.Min(minX, box.LowerBound.X);
-            minY = MathF.Min(minY, box.LowerBound.Y);
-            maxX = MathF.Max(maxX, box.UpperBound.X);
-            maxY = MathF.Max(maxY, box.UpperBound.Y);
-            extent = MathF.Max(extent, MathF.Max(box.UpperBound.X - box.LowerBound.X, box.UpperBound.Y - box.LowerBound.Y));
+            ref var t = ref triggers[i];
+            minX = MathF.Min(minX, t.MinX);
+            minY = MathF.Min(minY, t.MinY);
+            maxX = MathF.Max(maxX, t.MaxX);
+            maxY = MathF.Max(maxY, t.MaxY);
+            extent = MathF.Max(extent, MathF.Max(t.MaxX - t.MinX, t.MaxY - t.MinY));
         }
 
         var maxCells = Math.Max(MinCells, CellsPerTrigger * triggerCount);
@@ -241,10 +247,10 @@ internal static class TriggerOverlaps
     /// <summary>The item's cell range, clipped to the grid; false when its box lies outside the grid.</summary>
     private static bool Clamp(ref Item item)
     {
-        var x0 = (int)MathF.Floor((item.Box.LowerBound.X - originX) / cellSize);
-        var y0 = (int)MathF.Floor((item.Box.LowerBound.Y - originY) / cellSize);
-        var x1 = (int)MathF.Floor((item.Box.UpperBound.X - originX) / cellSize);
-        var y1 = (int)MathF.Floor((item.Box.UpperBound.Y - originY) / cellSize);
+        var x0 = (int)MathF.Floor((item.MinX - originX) / cellSize);
+        var y0 = (int)MathF.Floor((item.MinY - originY) / cellSize);
+        var x1 = (int)MathF.Floor((item.MaxX - originX) / cellSize);
+        var y1 = (int)MathF.Floor((item.MaxY - originY) / cellSize);
         if (x1 < 0 || y1 < 0 || x0 >= columns || y0 >= rows)
         {
             return false;
@@ -260,40 +266,41 @@ internal static class TriggerOverlaps
     private static bool FirstSharedCell(ref Item a, ref Item b, int x, int y) =>
         x == Math.Max(a.X0, b.X0) && y == Math.Max(a.Y0, b.Y0);
 
-    /// <summary>Whether trigger <paramref name="a"/> and <paramref name="b"/> may pair, and their shapes overlap.</summary>
+    private static bool Boxes(ref Item a, ref Item b) =>
+        a.MinX <= b.MaxX && b.MinX <= a.MaxX && a.MinY <= b.MaxY && b.MinY <= a.MaxY;
+
+    /// <summary>Whether trigger <paramref name="a"/> and <paramref name="b"/>, whose boxes overlap, may pair and their shapes overlap.</summary>
     private static bool Meet(ref Item a, ref Item b)
     {
         if ((a.Owner != null && a.Owner == b.Owner) || (!a.Dynamic && !b.Dynamic)
-            || (a.Collider.FilterMask & b.Collider.FilterCategory) == 0 || (a.Collider.FilterCategory & b.Collider.FilterMask) == 0
-            || !AABB.TestOverlap(ref a.Box, ref b.Box))
+            || (a.Mask & b.Category) == 0 || (a.Category & b.Mask) == 0)
         {
             return false;
         }
 
-        return (a.Shape, b.Shape) switch
+        if (a.Polygon == null && b.Polygon == null)
         {
-            (CircleShape ca, CircleShape cb) => CirclesOverlap(ca, ref a.Xf, cb, ref b.Xf),
-            (CircleShape ca, PolygonShape pb) => CircleOverlapsPolygon(ca, ref a.Xf, pb, ref b.Xf),
-            (PolygonShape pa, CircleShape cb) => CircleOverlapsPolygon(cb, ref b.Xf, pa, ref a.Xf),
-            // Polygon pairs (box triggers, rare) go to the library's distance test.
-            _ => Collision.TestOverlap(a.Shape, 0, b.Shape, 0, ref a.Xf, ref b.Xf),
-        };
-    }
+            var dx = a.X - b.X;
+            var dy = a.Y - b.Y;
+            var r = a.Radius + b.Radius;
+            return dx * dx + dy * dy < r * r;
+        }
 
-    private static bool CirclesOverlap(CircleShape a, ref AetherTransform xfA, CircleShape b, ref AetherTransform xfB)
-    {
-        var d = AetherTransform.Multiply(a.Position, ref xfA) - AetherTransform.Multiply(b.Position, ref xfB);
-        var r = a.Radius + b.Radius;
-        return d.LengthSquared() < r * r;
+        return b.Polygon == null ? CircleOverlapsPolygon(ref b, ref a)
+            : a.Polygon == null ? CircleOverlapsPolygon(ref a, ref b)
+
+            // Polygon pairs (box triggers, rare) go to the library's distance test.
+            : Collision.TestOverlap(a.Polygon, 0, b.Polygon, 0, ref a.Xf, ref b.Xf);
     }
 
     /// <summary>The circle's centre against the polygon's faces and corners, in the polygon's frame.</summary>
-    private static bool CircleOverlapsPolygon(CircleShape circle, ref AetherTransform xfC, PolygonShape polygon, ref AetherTransform xfP)
+    private static bool CircleOverlapsPolygon(ref Item circle, ref Item polygon)
     {
-        var c = AetherTransform.Divide(AetherTransform.Multiply(circle.Position, ref xfC), ref xfP);
-        var r = circle.Radius + polygon.Radius;
-        var vertices = polygon.Vertices;
-        var normals = polygon.Normals;
+        var shape = polygon.Polygon!;
+        var c = AetherTransform.Divide(new AetherVector2(circle.X, circle.Y), ref polygon.Xf);
+        var r = circle.Radius + shape.Radius;
+        var vertices = shape.Vertices;
+        var normals = shape.Normals;
         var n = vertices.Count;
         var face = 0;
         var separation = float.MinValue;
@@ -334,29 +341,59 @@ internal static class TriggerOverlaps
 
     private static float Dot(AetherVector2 a, AetherVector2 b) => a.X * b.X + a.Y * b.Y;
 
+    /// <summary>One shape as the pass sees it: its box, its circle in world space or its polygon and pose, and its pairing data.</summary>
     private struct Item
     {
         public Collider2D Collider;
-        public Shape Shape;
-        public AetherTransform Xf;
-        public AABB Box;
 
         /// <summary>The physics body the shape rides on; null for a static trigger, which rides on none.</summary>
         public object? Owner;
         public bool Dynamic;
+        public uint Category;
+        public uint Mask;
+        public float MinX;
+        public float MinY;
+        public float MaxX;
+        public float MaxY;
+        public float X;
+        public float Y;
+        public float Radius;
+        public PolygonShape? Polygon;
+        public AetherTransform Xf;
         public int X0;
         public int Y0;
         public int X1;
         public int Y1;
 
-        public void Set(Collider2D collider, Shape shape, AetherTransform xf, object? owner, bool dynamic)
+        public void Set(Collider2D collider, Shape shape, ref AetherTransform xf, object? owner, bool dynamic)
         {
             Collider = collider;
-            Shape = shape;
-            Xf = xf;
             Owner = owner;
             Dynamic = dynamic;
-            shape.ComputeAABB(out Box, ref xf, 0);
+            Category = collider.FilterCategory;
+            Mask = collider.FilterMask;
+            if (shape is CircleShape circle)
+            {
+                var centre = AetherTransform.Multiply(circle.Position, ref xf);
+                var r = circle.Radius;
+                X = centre.X;
+                Y = centre.Y;
+                Radius = r;
+                Polygon = null;
+                MinX = X - r;
+                MinY = Y - r;
+                MaxX = X + r;
+                MaxY = Y + r;
+                return;
+            }
+
+            Polygon = shape as PolygonShape;
+            Xf = xf;
+            shape.ComputeAABB(out var box, ref xf, 0);
+            MinX = box.LowerBound.X;
+            MinY = box.LowerBound.Y;
+            MaxX = box.UpperBound.X;
+            MaxY = box.UpperBound.Y;
         }
     }
 }
