@@ -43,10 +43,10 @@ internal static class BallBoard
         return (-5.5f + i % PerRow * Spacing + row % 2 * Spacing / 2, 0.6f + row * Spacing, scale);
     }
 
-    /// <summary>The gravity of frame <paramref name="frame"/> on a board kept moving.</summary>
-    public static Vector2 Swung(int frame)
+    /// <summary>The gravity of frame <paramref name="frame"/> on a board kept moving, swung <paramref name="swing"/> radians either side.</summary>
+    public static Vector2 Swung(int frame, float swing = SwingRadians)
     {
-        var angle = SwingRadians * MathF.Sin(2 * MathF.PI * frame / SwingFrames);
+        var angle = swing * MathF.Sin(2 * MathF.PI * frame / SwingFrames);
         var (sin, cos) = MathF.SinCos(angle);
         return new Vector2(Gravity * sin, -Gravity * cos);
     }
