@@ -1,3 +1,4 @@
+using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -6,11 +7,10 @@ namespace Tazzle.Bench;
 
 /// <summary>
 /// A board straight on the physics library, the floor the engine is measured against: static walls, and
-/// balls of a solid circle plus a larger sensor circle whose contacts are walked every step.
+/// balls of a solid circle, with or without a larger sensor circle whose contacts are walked every step.
 /// </summary>
 internal sealed class BareWorld
 {
-    public const float Dt = 1f / 60f;
     private const int MaxSettleFrames = 20_000;
     private readonly AetherWorld world = new(new AetherVector2(0, -9.81f));
     private readonly List<Fixture> sensors = [];
@@ -18,17 +18,46 @@ internal sealed class BareWorld
     /// <summary>Touching sensor contacts seen, summed over the frames run.</summary>
     public long Contacts { get; set; }
 
+    public Vector2 Gravity
+    {
+        set => world.Gravity = new AetherVector2(value.X, value.Y);
+    }
+
+    /// <summary>The benchmark board: its walls and <paramref name="balls"/> balls, sensors only when asked.</summary>
+    public static BareWorld Board(int balls, bool sensors)
+    {
+        var bare = new BareWorld();
+        foreach (var (x, y, w, h) in BallBoard.Walls)
+        {
+            bare.AddWall(x, y, w, h, 0, 0, BallBoard.Friction);
+        }
+
+        for (var i = 0; i < balls; i++)
+        {
+            var (x, y, scale) = BallBoard.Ball(i);
+            bare.AddBall(x, y, 0, BallBoard.BallRadius * scale, BallBoard.BallMass, sensors ? BallBoard.SensorRadius * scale : 0, BallBoard.Friction, BallBoard.AngularDamping);
+        }
+
+        return bare;
+    }
+
     public void AddWall(float x, float y, float width, float height, float offsetX, float offsetY, float friction)
     {
         var wall = world.CreateBody(new AetherVector2(x, y), 0, BodyType.Static);
         wall.CreateRectangle(width, height, 0, new AetherVector2(offsetX, offsetY)).Friction = friction;
     }
 
+    /// <summary>A ball; a <paramref name="sensorRadius"/> of 0 leaves the sensor out.</summary>
     public void AddBall(float x, float y, float radians, float radius, float mass, float sensorRadius, float friction, float angularDamping)
     {
         var body = world.CreateBody(new AetherVector2(x, y), radians, BodyType.Dynamic);
         body.AngularDamping = angularDamping;
         body.CreateCircle(radius, mass / (MathF.PI * radius * radius)).Friction = friction;
+        if (sensorRadius <= 0)
+        {
+            return;
+        }
+
         var sensor = body.CreateCircle(sensorRadius, 0);
         sensor.IsSensor = true;
         sensor.Friction = friction;
@@ -37,7 +66,7 @@ internal sealed class BareWorld
 
     public void Frame()
     {
-        world.Step(Dt);
+        world.Step(BallBoard.Dt);
         foreach (var sensor in sensors)
         {
             for (var e = sensor.Body.ContactList; e != null; e = e.Next)
@@ -68,7 +97,7 @@ internal sealed class BareWorld
     {
         for (var i = 0; i < MaxSettleFrames && !Settled(); i++)
         {
-            world.Step(Dt);
+            world.Step(BallBoard.Dt);
         }
     }
 }

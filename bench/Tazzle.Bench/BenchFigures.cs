@@ -1,6 +1,8 @@
+using System.Diagnostics;
+
 namespace Tazzle.Bench;
 
-/// <summary>How the benchmarks reduce their samples and print their verdicts.</summary>
+/// <summary>How the benchmarks take and reduce their samples and print their verdicts.</summary>
 internal static class BenchFigures
 {
     /// <summary>The sample at share <paramref name="p"/> of the sorted samples; the input stays unsorted.</summary>
@@ -11,6 +13,46 @@ internal static class BenchFigures
         return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
     }
 
+    public static double Median(double[] samples) => Percentile(samples, 0.5);
+
     public static void Check(string figure, bool met, string target) =>
         Console.WriteLine($"{figure} (target {target}): {(met ? "met" : "MISSED")}");
+
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of two boards in turn, frame index first, and returns each
+    /// side's microseconds per frame and mean bytes allocated per frame.
+    /// </summary>
+    public static (Side A, Side B) Interleaved(int frames, Action<int> a, Action<int> b)
+    {
+        var aUs = new double[frames];
+        var bUs = new double[frames];
+        long aBytes = 0, bBytes = 0;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        for (var i = 0; i < frames; i++)
+        {
+            aUs[i] = Measure(a, i, ref aBytes);
+            bUs[i] = Measure(b, i, ref bBytes);
+        }
+
+        return (new Side(aUs, (double)aBytes / frames), new Side(bUs, (double)bBytes / frames));
+    }
+
+    private static double Measure(Action<int> frame, int i, ref long bytes)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        frame(i);
+        var elapsed = Stopwatch.GetElapsedTime(start);
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return elapsed.TotalMicroseconds;
+    }
+
+    /// <summary>One side's frame times and its mean allocation per frame.</summary>
+    public sealed record Side(double[] Us, double BytesPerFrame)
+    {
+        public double MedianUs => Median(Us);
+
+        public double P99Us => Percentile(Us, 0.99);
+    }
 }

@@ -9,10 +9,11 @@ using static Tazzle.Bench.BenchFigures;
 namespace Tazzle.Bench;
 
 /// <summary>
-/// The chain rebuild (RefreshChains, RemoveEmptyChains, HighlightChains) on settled boards of the real
-/// gameplay scene grown to 30, 60, 120 and 240 balls: median time and bytes allocated per rebuild. At 60
-/// balls also one whole headless gameplay frame against a bare physics world holding the same bodies,
-/// sensors and walls, stepped and its sensor contacts walked.
+/// The chain rebuild (RefreshChains, RemoveEmptyChains, HighlightChains) on boards of the real gameplay
+/// scene grown to 30, 60, 120 and 240 balls: median time and bytes allocated per rebuild, on the settled
+/// board and on the board kept moving by a swinging gravity (one rebuild after each frame, as the game
+/// does). At 60 balls also one whole headless gameplay frame against a bare physics world holding the same
+/// bodies, sensors and walls, stepped and its sensor contacts walked, at rest and kept moving.
 /// </summary>
 public static class ChainsBench
 {
@@ -24,9 +25,14 @@ public static class ChainsBench
     private const int WarmRebuilds = 200;
     private const int MeasuredRebuilds = 3000;
     private const int MeasuredFrames = 2000;
+    private const int AwakeFrames = 1500;
+
+    // Swung less than the physics boards, as the field has no lid; a jammed heap needs a steep tilt to slide.
+    private const float Swing = 0.9f;
     private const int FrameBoard = 60;
     private const double Us60Target = 20;
     private const double FrameRatioTarget = 5;
+    private const double GrowthTarget = 5;
 
     // Bigger heaps have more interior balls, so neighbours per ball grow; the cost per ball or neighbour
     // entry may still rise a little as the board outgrows the caches.
@@ -49,11 +55,13 @@ public static class ChainsBench
         var chains = BallChainManager.instance ?? throw new InvalidOperationException("the gameplay scene has no chain manager");
 
         var us = new Dictionary<int, double>();
+        var awakeUs = new Dictionary<int, double>();
+        var awakeFrameRatio = double.NaN;
         var perItem = new Dictionary<int, double>();
         var worstBytes = 0.0;
         var frameRatio = double.NaN;
         Console.WriteLine($"chains: the gameplay scene grown in drops of {DropBatch}, each board settled; {MeasuredRebuilds} rebuilds per board after {WarmRebuilds}+ warm-up ({WarmTime.TotalMilliseconds} ms)");
-        Console.WriteLine($"{"target balls",14}{"balls",8}{"links",8}{"chains",8}{"settled after",15}{"median µs",12}{"µs/ball",10}{"ns/item",10}{"bytes/rebuild",15}");
+        Console.WriteLine($"{"target balls",14}{"balls",8}{"links",8}{"chains",8}{"settled after",15}{"median µs",12}{"µs/ball",10}{"ns/item",10}{"bytes/rebuild",15}{"awake µs",10}{"awake bytes",13}");
         foreach (var target in Boards)
         {
             var frames = Grow(spawner, target);
@@ -63,21 +71,36 @@ public static class ChainsBench
             var balls = spawner.Balls.Count;
             var links = Links(spawner);
             perItem[target] = median * 1000 / (balls + links);
-            Console.WriteLine($"{target,14}{balls,8}{links,8}{chains.Chains.Count,8}{frames,15}{median,12:F2}{median / balls,10:F3}{perItem[target],10:F1}{bytes,15:F1}");
+            var chainCount = chains.Chains.Count;
             if (target == FrameBoard)
             {
-                frameRatio = MeasureFrames(spawner);
+                frameRatio = MeasureFrames(spawner, awake: false);
             }
+
+            var (awakeMedian, awakeBytes) = MeasureAwakeRebuilds(spawner, chains);
+            awakeUs[target] = awakeMedian;
+            worstBytes = Math.Max(worstBytes, awakeBytes);
+            Console.WriteLine($"{target,14}{balls,8}{links,8}{chainCount,8}{frames,15}{median,12:F2}{median / balls,10:F3}{perItem[target],10:F1}{bytes,15:F1}{awakeMedian,10:F2}{awakeBytes,13:F1}");
+            if (target == FrameBoard)
+            {
+                awakeFrameRatio = MeasureFrames(spawner, awake: true);
+            }
+
+            Physics2D.Gravity = BallBoard.Down;
         }
 
         Check($"60-ball rebuild {us[60]:F2} µs", us[60] < Us60Target, $"< {Us60Target} µs");
         Check($"bytes per rebuild {worstBytes:F1}", worstBytes == 0, "0 once warm");
         var itemGrowth = perItem[240] / perItem[30];
         Check($"growth 30 → 240 balls ×{us[240] / us[30]:F1}, per ball or neighbour entry ×{itemGrowth:F2}", itemGrowth <= ItemGrowthTarget, $"per item ≤ ×{ItemGrowthTarget}: linear in balls and their neighbours");
+        Check($"growth 60 → 240 balls ×{us[240] / us[60]:F2}", us[240] <= GrowthTarget * us[60], $"us240 ≤ {GrowthTarget} × us60");
+        Check($"growth 60 → 240 balls awake ×{awakeUs[240] / awakeUs[60]:F2}", awakeUs[240] <= GrowthTarget * awakeUs[60], $"≤ ×{GrowthTarget}");
         Check($"frame ratio {frameRatio:F2}", frameRatio <= FrameRatioTarget, $"≤ {FrameRatioTarget}");
+        Check($"awake frame ratio {awakeFrameRatio:F2}", awakeFrameRatio <= FrameRatioTarget, $"≤ {FrameRatioTarget}");
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{{\"us30\":{us[30]:F3},\"us60\":{us[60]:F3},\"us120\":{us[120]:F3},\"us240\":{us[240]:F3},\"bytesPerRebuild\":{worstBytes:F1},\"frameRatio\":{frameRatio:F3}}}"));
+            $"{{\"us30\":{us[30]:F3},\"us60\":{us[60]:F3},\"us120\":{us[120]:F3},\"us240\":{us[240]:F3},\"bytesPerRebuild\":{worstBytes:F1},\"frameRatio\":{frameRatio:F3},"
+            + $"\"awakeUs30\":{awakeUs[30]:F3},\"awakeUs60\":{awakeUs[60]:F3},\"awakeUs120\":{awakeUs[120]:F3},\"awakeUs240\":{awakeUs[240]:F3},\"awakeFrameRatio\":{awakeFrameRatio:F3}}}"));
         return 0;
     }
 
@@ -132,6 +155,36 @@ public static class ChainsBench
         return (Median(samples), (double)bytes / MeasuredRebuilds);
     }
 
+    /// <summary>One rebuild timed after each frame of a board kept moving, so every rebuild meets changed neighbour lists.</summary>
+    private static (double MedianUs, double BytesPerRebuild) MeasureAwakeRebuilds(BallSpawnManager spawner, BallChainManager chains)
+    {
+        // A change of gravity wakes no one.
+        foreach (var ball in spawner.Balls)
+        {
+            ball.GetComponent<Rigidbody2D>()?.WakeUp();
+        }
+
+        var samples = new double[AwakeFrames];
+        long bytes = 0;
+        for (var f = 0; f < AwakeFrames; f++)
+        {
+            Physics2D.Gravity = BallBoard.Swung(f, Swing);
+            EngineLoop.Step(Dt);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            Rebuild(chains);
+            samples[f] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        if (Asleep(spawner) > spawner.Balls.Count / 10)
+        {
+            Console.WriteLine($"  ({Asleep(spawner)} of {spawner.Balls.Count} balls fell asleep on the moving board)");
+        }
+
+        return (Median(samples), (double)bytes / AwakeFrames);
+    }
+
     private static void Rebuild(BallChainManager chains)
     {
         chains.RefreshChains();
@@ -139,31 +192,47 @@ public static class ChainsBench
         chains.HighlightChains();
     }
 
-    /// <summary>Median engine frame over median bare step, measured interleaved on boards at rest.</summary>
-    private static double MeasureFrames(BallSpawnManager spawner)
+    /// <summary>
+    /// Median engine frame over median bare step, measured interleaved, on boards at rest or kept moving
+    /// by the same swinging gravity.
+    /// </summary>
+    private static double MeasureFrames(BallSpawnManager spawner, bool awake)
     {
         var bare = BareBoard(spawner);
-        bare.Settle();
-        var engine = new double[MeasuredFrames];
-        var physics = new double[MeasuredFrames];
-        long engineBytes = 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        for (var i = 0; i < MeasuredFrames; i++)
+        if (!awake)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var start = Stopwatch.GetTimestamp();
-            EngineLoop.Step(Dt);
-            engine[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-            engineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-
-            start = Stopwatch.GetTimestamp();
-            bare.Frame();
-            physics[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            bare.Settle();
+        }
+        else
+        {
+            foreach (var ball in spawner.Balls)
+            {
+                ball.GetComponent<Rigidbody2D>()?.WakeUp();
+            }
         }
 
-        var ratio = Median(engine) / Median(physics);
-        Console.WriteLine($"frame at {spawner.Balls.Count} balls: gameplay frame {Median(engine):F1} µs ({(double)engineBytes / MeasuredFrames:F1} bytes), bare physics step {Median(physics):F1} µs ({bare.Contacts / MeasuredFrames} sensor contacts), ratio {ratio:F2}");
+        var (engine, physics) = Interleaved(
+            MeasuredFrames,
+            f =>
+            {
+                if (awake)
+                {
+                    Physics2D.Gravity = BallBoard.Swung(f, Swing);
+                }
+
+                EngineLoop.Step(Dt);
+            },
+            f =>
+            {
+                if (awake)
+                {
+                    bare.Gravity = BallBoard.Swung(f, Swing);
+                }
+
+                bare.Frame();
+            });
+        var ratio = engine.MedianUs / physics.MedianUs;
+        Console.WriteLine($"frame at {spawner.Balls.Count} balls {(awake ? $"kept moving ({Asleep(spawner)} asleep at the end)" : "at rest")}: gameplay frame {engine.MedianUs:F1} µs ({engine.BytesPerFrame:F1} bytes), bare physics step {physics.MedianUs:F1} µs ({bare.Contacts / MeasuredFrames} sensor contacts), ratio {ratio:F2}");
         return ratio;
     }
 
@@ -190,6 +259,9 @@ public static class ChainsBench
         return top;
     }
 
+    private static int Asleep(BallSpawnManager spawner) =>
+        spawner.Balls.Count(static ball => ball.GetComponent<Rigidbody2D>() is { IsSleeping: true });
+
     private static bool Settled(BallSpawnManager spawner)
     {
         foreach (var ball in spawner.Balls)
@@ -202,8 +274,6 @@ public static class ChainsBench
 
         return true;
     }
-
-    private static double Median(double[] samples) => Percentile(samples, 0.5);
 
     /// <summary>The settled gameplay board rebuilt straight on the physics library.</summary>
     private static BareWorld BareBoard(BallSpawnManager spawner)

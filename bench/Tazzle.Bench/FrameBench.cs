@@ -1,20 +1,20 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Tazzle.Engine;
 using static Tazzle.Bench.BenchFigures;
 
 namespace Tazzle.Bench;
 
 /// <summary>
-/// One headless engine frame over a settled 60-ball board (solid circle plus a larger trigger child per
-/// ball, a late update that walks every trigger's contacts), measured frame by frame against a bare
-/// physics world that steps the same bodies and walks the same contacts.
+/// One headless engine frame over the 60-ball board (solid circle plus a larger trigger child per ball, a
+/// late update that walks every trigger's contacts), measured frame by frame against a bare physics world
+/// that steps the same bodies with sensor circles and walks the same contacts: first with the balls kept
+/// moving by a swinging gravity, then once both boards have settled.
 /// </summary>
 internal static class FrameBench
 {
-    private const float Dt = 1f / 60f;
-    private const int MaxSettleFrames = 3000;
+    private const int Balls = 60;
+    private const int MaxSettleFrames = 6000;
+    private const int WarmFrames = 240;
     private const int MeasuredFrames = 3000;
     private const double MedianRatioTarget = 3;
     private const double P99TargetUs = 500;
@@ -23,44 +23,59 @@ internal static class FrameBench
     public static int Run()
     {
         Tazzle.Engine.Engine.Reset();
-        var engine = new EngineBoard();
-        var bare = BareBoard();
-        var engineSettle = Settle(() => EngineLoop.Step(Dt), engine.Settled);
-        var bareSettle = Settle(bare.Frame, bare.Settled);
+        var engine = new EngineBoard(Balls);
+        var bare = BareWorld.Board(Balls, sensors: true);
+        void EngineFrame(int f)
+        {
+            Physics2D.Gravity = BallBoard.Swung(f);
+            EngineLoop.Step(BallBoard.Dt);
+        }
 
-        var engineUs = new double[MeasuredFrames];
-        var bareUs = new double[MeasuredFrames];
-        long engineBytes = 0, bareBytes = 0;
+        void BareFrame(int f)
+        {
+            bare.Gravity = BallBoard.Swung(f);
+            bare.Frame();
+        }
+
+        for (var f = 0; f < WarmFrames; f++)
+        {
+            EngineFrame(f);
+            BareFrame(f);
+        }
+
+        var (awakeEngine, awakeBare) = Interleaved(MeasuredFrames, f => EngineFrame(WarmFrames + f), f => BareFrame(WarmFrames + f));
+        var sleepingAwake = engine.Sleeping;
+
+        Physics2D.Gravity = BallBoard.Down;
+        bare.Gravity = BallBoard.Down;
+        var engineSettle = Settle(() => EngineLoop.Step(BallBoard.Dt), engine.Settled);
+        var bareSettle = Settle(bare.Frame, bare.Settled);
         engine.Walker.Contacts = 0;
         bare.Contacts = 0;
         var stays = engine.Stays;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            engineUs[i] = Measure(() => EngineLoop.Step(Dt), ref engineBytes);
-            bareUs[i] = Measure(bare.Frame, ref bareBytes);
-        }
+        var (restEngine, restBare) = Interleaved(MeasuredFrames, _ => EngineLoop.Step(BallBoard.Dt), _ => bare.Frame());
 
-        var engineMedian = Percentile(engineUs, 0.5);
-        var engineP99 = Percentile(engineUs, 0.99);
-        var bareMedian = Percentile(bareUs, 0.5);
-        var bareP99 = Percentile(bareUs, 0.99);
-        var enginePerFrame = (double)engineBytes / MeasuredFrames;
-        var barePerFrame = (double)bareBytes / MeasuredFrames;
-        var ratio = engineMedian / bareMedian;
+        Console.WriteLine($"frame: {Balls} balls; {MeasuredFrames} frames each, interleaved, one {BallBoard.Dt * 1000:F2} ms step per frame");
+        Console.WriteLine($"awake: gravity swinging, {sleepingAwake} engine bodies asleep at the end");
+        Header();
+        Row("engine (EngineLoop.Step)", awakeEngine);
+        Row("bare world with sensors", awakeBare);
+        Console.WriteLine($"at rest: settled after {engineSettle} frames (engine) and {bareSettle} (bare)");
+        Header();
+        Row("engine (EngineLoop.Step)", restEngine, (double)engine.Walker.Contacts / MeasuredFrames);
+        Row("bare world with sensors", restBare, (double)bare.Contacts / MeasuredFrames);
+        Console.WriteLine($"trigger Stay messages per frame at rest: {(double)(engine.Stays - stays) / MeasuredFrames:F1}");
 
-        Console.WriteLine($"frame: {BallBoard.BallCount} balls, settled after {engineSettle} frames (engine) and {bareSettle} (bare); {MeasuredFrames} frames each, interleaved, one {Dt * 1000:F2} ms step per frame");
-        Console.WriteLine($"{"",-28}{"median µs",12}{"p99 µs",10}{"bytes/frame",13}{"contacts/frame",16}");
-        Row("engine (EngineLoop.Step)", engineMedian, engineP99, enginePerFrame, (double)engine.Walker.Contacts / MeasuredFrames);
-        Row("bare physics world", bareMedian, bareP99, barePerFrame, (double)bare.Contacts / MeasuredFrames);
-        Console.WriteLine($"trigger Stay messages per frame: {(double)(engine.Stays - stays) / MeasuredFrames:F1}");
-        Check($"ratio of medians {ratio:F2}", ratio <= MedianRatioTarget, $"≤ {MedianRatioTarget}");
-        Check($"engine p99 {engineP99:F1} µs", engineP99 < P99TargetUs, $"< {P99TargetUs} µs");
-        Check($"engine bytes/frame {enginePerFrame:F1}", enginePerFrame <= barePerFrame + ExtraBytesTarget, $"≤ bare + {ExtraBytesTarget}");
+        var awakeRatio = awakeEngine.MedianUs / awakeBare.MedianUs;
+        var ratio = restEngine.MedianUs / restBare.MedianUs;
+        Check($"awake ratio of medians {awakeRatio:F2}", awakeRatio <= MedianRatioTarget, $"≤ {MedianRatioTarget}");
+        Check($"rest ratio of medians {ratio:F2}", ratio <= MedianRatioTarget, $"≤ {MedianRatioTarget}");
+        Check($"engine p99 awake {awakeEngine.P99Us:F1} µs", awakeEngine.P99Us < P99TargetUs, $"< {P99TargetUs} µs");
+        Check($"engine bytes/frame awake {awakeEngine.BytesPerFrame:F1}", awakeEngine.BytesPerFrame <= awakeBare.BytesPerFrame + ExtraBytesTarget, $"≤ bare + {ExtraBytesTarget}");
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{{\"engineUsMedian\":{engineMedian:F2},\"engineUsP99\":{engineP99:F2},\"engineBytesPerFrame\":{enginePerFrame:F1},\"bareUsMedian\":{bareMedian:F2},\"bareUsP99\":{bareP99:F2},\"bareBytesPerFrame\":{barePerFrame:F1},\"ratio\":{ratio:F3}}}"));
+            $"{{\"engineUsMedian\":{restEngine.MedianUs:F2},\"engineUsP99\":{restEngine.P99Us:F2},\"engineBytesPerFrame\":{restEngine.BytesPerFrame:F1},\"bareUsMedian\":{restBare.MedianUs:F2},\"bareUsP99\":{restBare.P99Us:F2},\"bareBytesPerFrame\":{restBare.BytesPerFrame:F1},\"ratio\":{ratio:F3},"
+            + $"\"awakeEngineUsMedian\":{awakeEngine.MedianUs:F2},\"awakeEngineUsP99\":{awakeEngine.P99Us:F2},\"awakeEngineBytesPerFrame\":{awakeEngine.BytesPerFrame:F1},\"awakeBareUsMedian\":{awakeBare.MedianUs:F2},\"awakeBareBytesPerFrame\":{awakeBare.BytesPerFrame:F1},\"awakeRatio\":{awakeRatio:F3}}}"));
         return 0;
     }
 
@@ -78,133 +93,9 @@ internal static class FrameBench
         throw new InvalidOperationException($"the board did not come to rest within {MaxSettleFrames} frames");
     }
 
-    private static double Measure(Action frame, ref long bytes)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        frame();
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        return elapsed.TotalMicroseconds;
-    }
+    private static void Header() =>
+        Console.WriteLine($"{"",-28}{"median µs",12}{"p99 µs",10}{"bytes/frame",13}{"contacts/frame",16}");
 
-    private static void Row(string name, double median, double p99, double bytes, double contacts) =>
-        Console.WriteLine($"{name,-28}{median,12:F1}{p99,10:F1}{bytes,13:F1}{contacts,16:F1}");
-
-    /// <summary>The board built from engine objects: static wall colliders, balls under a parent.</summary>
-    private sealed class EngineBoard
-    {
-        private readonly List<Rigidbody2D> bodies = [];
-        private readonly List<Neighbours> sensors = [];
-
-        public EngineBoard()
-        {
-            foreach (var (x, y, w, h) in BallBoard.Walls)
-            {
-                var wall = new GameObject("Wall");
-                wall.Transform.Position = new Vector3(x, y, 0);
-                wall.AddComponent<BoxCollider2D>().Size = new Vector2(w, h);
-            }
-
-            var parent = new GameObject("Balls");
-            var colliders = new List<Collider2D>();
-            for (var i = 0; i < BallBoard.BallCount; i++)
-            {
-                var (x, y, scale) = BallBoard.Ball(i);
-                var ball = new GameObject("Ball", parent.Transform);
-                ball.Transform.Position = new Vector3(x, y, 0);
-                ball.Transform.LocalScale = new Vector3(scale, scale, 1);
-                var rb = ball.AddComponent<Rigidbody2D>();
-                rb.Mass = BallBoard.BallMass;
-                rb.AngularDamping = BallBoard.AngularDamping;
-                var body = ball.AddComponent<CircleCollider2D>();
-                body.Radius = BallBoard.BallRadius;
-                body.Friction = BallBoard.Friction;
-                bodies.Add(rb);
-
-                var connector = new GameObject("BallConnector", ball.Transform);
-                var sensor = connector.AddComponent<CircleCollider2D>();
-                sensor.Radius = BallBoard.SensorRadius;
-                sensor.IsTrigger = true;
-                sensor.Friction = BallBoard.Friction;
-                sensors.Add(connector.AddComponent<Neighbours>());
-                colliders.Add(sensor);
-            }
-
-            Walker = new GameObject("Board").AddComponent<ContactWalker>();
-            Walker.Sensors = colliders;
-        }
-
-        public ContactWalker Walker { get; }
-
-        public long Stays
-        {
-            get
-            {
-                long n = 0;
-                foreach (var s in sensors)
-                {
-                    n += s.Stays;
-                }
-
-                return n;
-            }
-        }
-
-        public bool Settled()
-        {
-            foreach (var rb in bodies)
-            {
-                if (!rb.IsSleeping)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-    }
-
-    /// <summary>Stands in for a neighbour sensor: hears every Stay.</summary>
-    private sealed class Neighbours : Component
-    {
-        public long Stays { get; private set; }
-
-        protected internal override void OnTriggerStay2D(Collider2D other) => Stays++;
-    }
-
-    private sealed class ContactWalker : Component
-    {
-        private readonly List<Collider2D> contacts = [];
-
-        public List<Collider2D> Sensors { get; set; } = [];
-
-        public long Contacts { get; set; }
-
-        protected internal override void LateUpdate()
-        {
-            foreach (var sensor in Sensors)
-            {
-                Contacts += sensor.GetContacts(contacts);
-            }
-        }
-    }
-
-    /// <summary>The same board straight on the physics library: one body per wall and per ball.</summary>
-    private static BareWorld BareBoard()
-    {
-        var bare = new BareWorld();
-        foreach (var (x, y, w, h) in BallBoard.Walls)
-        {
-            bare.AddWall(x, y, w, h, 0, 0, BallBoard.Friction);
-        }
-
-        for (var i = 0; i < BallBoard.BallCount; i++)
-        {
-            var (x, y, scale) = BallBoard.Ball(i);
-            bare.AddBall(x, y, 0, BallBoard.BallRadius * scale, BallBoard.BallMass, BallBoard.SensorRadius * scale, BallBoard.Friction, BallBoard.AngularDamping);
-        }
-
-        return bare;
-    }
+    private static void Row(string name, Side side, double contacts = double.NaN) =>
+        Console.WriteLine($"{name,-28}{side.MedianUs,12:F1}{side.P99Us,10:F1}{side.BytesPerFrame,13:F1}{contacts,16:F1}");
 }

@@ -6,6 +6,10 @@ switch (args.Length > 0 ? args[0] : "")
         return FrameBench.Run();
     case "chains":
         return ChainsBench.Run();
+    case "awake":
+        return AwakeBench.Run();
+    case "play":
+        return PlayBench.Run();
     case "collect":
         CollectBench.Run();
         return 0;
@@ -13,8 +17,10 @@ switch (args.Length > 0 ? args[0] : "")
         return ReviewsBench.Run(args[1..]);
     default:
         Console.Error.WriteLine("usage: Tazzle.Bench <benchmark>");
-        Console.Error.WriteLine("  frame   a settled 60-ball board: engine frame against a bare physics world");
+        Console.Error.WriteLine("  awake   boards of 60 to 480 balls kept moving, then at rest: engine frame against bare solid circles");
+        Console.Error.WriteLine("  frame   a 60-ball board moving, then settled: engine frame against a bare physics world with sensors");
         Console.Error.WriteLine("  chains  chain rebuild on settled boards of 30 to 240 balls, and a gameplay frame against bare physics");
+        Console.Error.WriteLine("  play    ten minutes of headless autoplay: frame times, bytes per frame, collections per game minute");
         Console.Error.WriteLine("  collect ShowCollectWithEvent on an open reward SDK");
         Console.Error.WriteLine("  reviews cash-out reviews from 64 concurrent clients against the reward service [--db CONNSTRING]");
         return 2;

@@ -122,7 +122,7 @@ public static class Launcher
             ScreenshotPath = options.ScreenshotPath,
         });
         desktop.Run();
-        return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames);
+        return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with { FramesLate = desktop.FramesLate };
     }
 
     private sealed class EmbeddedService(RewardServiceHost? host, string url) : IDisposable

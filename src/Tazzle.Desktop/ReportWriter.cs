@@ -8,6 +8,9 @@ namespace Tazzle.Desktop;
 /// <summary>Frame figures of one run; the game's own figures are added when the report is written.</summary>
 public sealed record RunFigures(int Frames, double FrameUsMedian, double FrameUsP99, double AllocBytesPerFrameMedian)
 {
+    /// <summary>Window runs only: frames drawn late.</summary>
+    public int? FramesLate { get; init; }
+
     public static RunFigures From(IReadOnlyList<double> micros, IReadOnlyList<long> bytes, int frames)
     {
         var n = Math.Min(frames, Math.Min(micros.Count, bytes.Count));
@@ -40,6 +43,11 @@ public static class ReportWriter
             ["allocBytesPerFrameMedian"] = figures.AllocBytesPerFrameMedian,
             ["errors"] = Log.ErrorCount,
         };
+        if (figures.FramesLate is { } late)
+        {
+            o["framesLate"] = late;
+        }
+
         foreach (var (key, value) in RunStats.All)
         {
             if (value == Math.Floor(value) && Math.Abs(value) < 1e15)

@@ -14,6 +14,9 @@ public sealed class DesktopHost : Game
     /// <summary>Longest step handed to the engine, so a stall does not become one huge frame.</summary>
     public const float MaxStepSeconds = 0.1f;
 
+    /// <summary>A frame that follows the one before by more than this came late (a 60 Hz frame is 16.7 ms).</summary>
+    public static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(20);
+
     private readonly GraphicsDeviceManager graphics;
     private readonly DesktopHostOptions options;
     private readonly List<double> frameMicros;
@@ -29,6 +32,7 @@ public sealed class DesktopHost : Game
     private double seconds;
     private bool finishing;
     private bool screenshotTaken;
+    private long lastDrawn;
 
     public DesktopHost(DesktopHostOptions options)
     {
@@ -61,6 +65,9 @@ public sealed class DesktopHost : Game
 
     /// <summary>Bytes allocated on the main thread during each step, one entry a frame.</summary>
     public IReadOnlyList<long> FrameBytes => frameBytes;
+
+    /// <summary>Frames drawn more than <see cref="LateAfter"/> after the frame before them.</summary>
+    public int FramesLate { get; private set; }
 
     protected override void Initialize()
     {
@@ -117,6 +124,7 @@ public sealed class DesktopHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        ui!.Prepare(batch!);
         if (finishing && options.ScreenshotPath != null && !screenshotTaken)
         {
             screenshotTaken = true;
@@ -128,6 +136,13 @@ public sealed class DesktopHost : Game
         }
 
         base.Draw(gameTime);
+        var now = Stopwatch.GetTimestamp();
+        if (lastDrawn != 0 && Stopwatch.GetElapsedTime(lastDrawn, now) > LateAfter)
+        {
+            FramesLate++;
+        }
+
+        lastDrawn = now;
         if (finishing)
         {
             Exit();

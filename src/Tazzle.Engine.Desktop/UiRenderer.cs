@@ -17,13 +17,31 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
     /// <summary>UI units are reference pixels; a sprite's border pixels are scaled by its pixels-per-unit against this.</summary>
     private const float ReferencePixelsPerUnit = 100f;
 
-    /// <summary>Directions of the copies drawn under a text to outline it.</summary>
-    private static readonly (float X, float Y)[] OutlineOffsets = [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];
-
     private readonly List<Graphic> graphics = [];
+    private readonly OutlinedTexts outlined = new(device);
     private readonly ConditionalWeakTable<Text, WrappedText> wrapped = [];
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[RadialSegments * 3];
     private BasicEffect? fanEffect;
+
+    /// <summary>Brings the textures of outlined texts up to date; runs before the frame is drawn, as it switches render targets.</summary>
+    public void Prepare(SpriteBatch batch)
+    {
+        var canvases = Canvas.Active;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            graphics.Clear();
+            canvases[i].CollectGraphics(graphics);
+            foreach (var g in graphics)
+            {
+                if (g is Text text && Outlined(text) is { } o)
+                {
+                    outlined.Get(batch, o.Text, o.Font, o.RasterSize, o.Lines, o.H, o.Fill, o.Outline);
+                }
+            }
+        }
+
+        graphics.Clear();
+    }
 
     public void Draw(SpriteBatch batch)
     {
@@ -54,9 +72,14 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
 
         batch.End();
         graphics.Clear();
+        outlined.EndFrame();
     }
 
-    public void Dispose() => fanEffect?.Dispose();
+    public void Dispose()
+    {
+        fanEffect?.Dispose();
+        outlined.Dispose();
+    }
 
     private static void Begin(SpriteBatch batch) =>
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -269,22 +292,21 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         var box = ToBatch(rect);
         var h = text.Alignment.Horizontal();
         var top = box.Y + (box.Height - lines.Count * lineHeight) * (1 - text.Alignment.Vertical());
-        var outline = text.Outline is { } o ? XnaColors.Premultiplied(o.WithAlpha(o.A * text.DrawColor.A)) : (XnaColor?)null;
+        if (!caret && Outlined(text) is { } o)
+        {
+            var entry = outlined.Get(batch, text, o.Font, o.RasterSize, o.Lines, o.H, o.Fill, o.Outline);
+            var a = text.DrawColor.A;
+            var position = new XnaVector2(box.X + (box.Width - entry.Width * scale) * h - entry.Pad * scale, top - entry.Pad * scale);
+            batch.Draw(entry.Texture, position, null, new XnaColor(a, a, a, a), 0, XnaVector2.Zero, scale, SpriteEffects.None, 0);
+            return;
+        }
+
         var scaleVector = new XnaVector2(scale);
         var end = new XnaVector2(box.X + box.Width * h, top);
         for (var i = 0; i < lines.Count; i++)
         {
             var width = font.MeasureString(lines[i]).X * scale;
             var at = new XnaVector2(box.X + (box.Width - width) * h, top + i * lineHeight);
-            if (outline is { } oc)
-            {
-                var d = Math.Max(1f, pixelSize / 24f);
-                foreach (var (ox, oy) in OutlineOffsets)
-                {
-                    font.DrawText(batch, lines[i], at + new XnaVector2(ox * d, oy * d), oc, scale: scaleVector);
-                }
-            }
-
             font.DrawText(batch, lines[i], at, color, scale: scaleVector);
             end = new XnaVector2(at.X + width, at.Y);
         }
@@ -294,6 +316,26 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
             var w = Math.Max(1f, pixelSize / 12f);
             batch.Draw(white, new XnaVector2(end.X + w, end.Y), null, color, 0, XnaVector2.Zero, new XnaVector2(w, lineHeight), SpriteEffects.None, 0);
         }
+    }
+
+    /// <summary>What an outlined text is drawn from; null for a text without outline or one not drawn at all.</summary>
+    private OutlinedText? Outlined(Text text)
+    {
+        if (text.Outline is not { } o)
+        {
+            return null;
+        }
+
+        var pixelSize = text.FontSize * text.RectTransform.ScreenScale.Y;
+        if (pixelSize < 1f || text.DrawColor.A <= 0 || text.Content.Length == 0)
+        {
+            return null;
+        }
+
+        var (font, scale) = fonts.Get(pixelSize, text.Bold);
+        var lines = Wrap(text, font, text.RectTransform.ScreenRect.Width / scale);
+        return new OutlinedText(text, font, (int)MathF.Round(pixelSize / scale), lines, text.Alignment.Horizontal(),
+            XnaColors.Premultiplied(text.DrawColor.WithAlpha(1f)), XnaColors.Premultiplied(o));
     }
 
     /// <summary>The text broken into lines no wider than <paramref name="width"/> font units, cached until it changes.</summary>
@@ -354,4 +396,6 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
 
         public List<string> Lines { get; } = [];
     }
+
+    private readonly record struct OutlinedText(Text Text, SpriteFontBase Font, int RasterSize, List<string> Lines, float H, XnaColor Fill, XnaColor Outline);
 }

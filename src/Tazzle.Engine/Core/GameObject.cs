@@ -3,6 +3,9 @@ namespace Tazzle.Engine;
 public sealed class GameObject
 {
     internal readonly List<Component> Components = new(4);
+
+    /// <summary>Bumped whenever <see cref="Components"/> gains or loses a component.</summary>
+    internal int ComponentsVersion;
     internal bool DestroyRequested;
     internal bool KeepAcrossLoads;
     private bool activeSelf = true;
@@ -67,6 +70,7 @@ public sealed class GameObject
     {
         var c = new T { GameObject = this };
         Components.Add(c);
+        ComponentsVersion++;
         World.OnComponentAdded(c);
         return c;
     }

@@ -223,6 +223,7 @@ internal static class World
             {
                 TeardownComponent(c);
                 c.GameObject.Components.Remove(c);
+                c.GameObject.ComponentsVersion++;
             }
 
             var objs = DestroyedObjects.ToArray();

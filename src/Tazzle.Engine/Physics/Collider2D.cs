@@ -1,15 +1,18 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Tazzle.Engine;
 
 /// <summary>
-/// Base of the 2D colliders. A collider is a fixture of the nearest enabled <see cref="Rigidbody2D"/> on its
-/// object or above it, placed at its offset from that body; with no rigidbody above it, it is static.
-/// Before the next step the fixture is rebuilt when the collider's shape, scale, placement on its body or
-/// trigger flag changed, and refiltered when its object's layer changed.
+/// Base of the 2D colliders. A solid collider is a fixture of the nearest enabled <see cref="Rigidbody2D"/> on
+/// its object or above it, placed at its offset from that body; with no rigidbody above it, it is static.
+/// A trigger rides on that body the same way but is no fixture: the physics world never sees it, and
+/// <see cref="TriggerOverlaps"/> finds its overlaps after each step. Before the next step the shape is rebuilt
+/// when the collider's shape, scale, placement on its body or trigger flag changed, and refiltered when its
+/// object's layer changed.
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -33,6 +36,17 @@ public abstract class Collider2D : Component
     internal long Id { get; } = ++nextId;
 
     internal Fixture? Fixture { get; private set; }
+
+    /// <summary>A trigger's shape in its body's frame (the world's frame for a static trigger); null for solids.</summary>
+    internal Shape? TriggerShape { get; private set; }
+
+    /// <summary>Where a static trigger sits; a trigger on a rigidbody follows the body instead.</summary>
+    internal AetherTransform StaticPose { get; private set; }
+
+    /// <summary>The layer bit of this collider and the layers it meets, as of the last sync.</summary>
+    internal uint FilterCategory { get; private set; }
+
+    internal uint FilterMask { get; private set; }
 
     internal float FixtureArea { get; private set; }
 
@@ -136,6 +150,7 @@ public abstract class Collider2D : Component
             return;
         }
 
+        Physics2D.GeometryChanged = true;
         var rb = FindRigidbody();
         var placement = Place(rb);
         if (dirty || rb != attached || placement != placed)
@@ -169,6 +184,7 @@ public abstract class Collider2D : Component
         registered = false;
         TriggerContacts.End(this);
         DestroyFixture();
+        TriggerShape = null;
         DestroyStaticBody();
         Detach();
         dirty = true;
@@ -249,6 +265,7 @@ public abstract class Collider2D : Component
     private void Rebuild(Rigidbody2D? rb, ShapePlacement placement)
     {
         DestroyFixture();
+        TriggerShape = null;
         if (rb != attached)
         {
             Detach();
@@ -256,12 +273,31 @@ public abstract class Collider2D : Component
             rb?.Colliders.Add(this);
         }
 
+        placed = placement;
+        dirty = false;
+        if (rb != null)
+        {
+            rb.MassDirty = true;
+        }
+
+        if (isTrigger)
+        {
+            DestroyStaticBody();
+            if (rb == null)
+            {
+                PlaceStaticBody();
+            }
+
+            TriggerShape = CreateShape(placement, out _);
+            ApplyFilter();
+            return;
+        }
+
         Body body;
         if (rb != null)
         {
             DestroyStaticBody();
             body = rb.Body!;
-            rb.MassDirty = true;
         }
         else
         {
@@ -269,8 +305,6 @@ public abstract class Collider2D : Component
             PlaceStaticBody();
         }
 
-        placed = placement;
-        dirty = false;
         var shape = CreateShape(placement, out var area);
         if (shape == null)
         {
@@ -279,7 +313,6 @@ public abstract class Collider2D : Component
 
         var fixture = body.CreateFixture(shape);
         fixture.Tag = this;
-        fixture.IsSensor = isTrigger;
         fixture.Friction = friction;
         fixture.Restitution = bounciness;
         Fixture = fixture;
@@ -289,14 +322,16 @@ public abstract class Collider2D : Component
 
     private void ApplyFilter()
     {
+        var layer = Physics2D.LayerOf(GameObject.Layer);
+        FilterCategory = 1u << layer;
+        FilterMask = Physics2D.CollisionMask(layer);
         if (Fixture == null)
         {
             return;
         }
 
-        var layer = Physics2D.LayerOf(GameObject.Layer);
-        var category = (Category)(int)(1u << layer);
-        var mask = (Category)(int)Physics2D.CollisionMask(layer);
+        var category = (Category)(int)FilterCategory;
+        var mask = (Category)(int)FilterMask;
         if (Fixture.CollisionCategories != category)
         {
             Fixture.CollisionCategories = category;
@@ -314,6 +349,7 @@ public abstract class Collider2D : Component
         var position = t.Position;
         var target = new AetherVector2(position.X, position.Y);
         var angle = t.EulerAngles.Z / DegreesPerRadian;
+        StaticPose = new AetherTransform(target, angle);
         if (staticBody != null && (staticBody.Position != target || staticBody.Rotation != angle))
         {
             staticBody.SetTransform(target, angle);

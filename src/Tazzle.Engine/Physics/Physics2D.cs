@@ -46,6 +46,9 @@ public static partial class Physics2D
 
     internal static int StepIndex { get; private set; }
 
+    /// <summary>Set when a collider's shape, pose or filter changed since the last trigger pass.</summary>
+    internal static bool GeometryChanged { get; set; }
+
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if (!IsLayer(a) || !IsLayer(b))
@@ -110,7 +113,9 @@ public static partial class Physics2D
         StepIndex = 0;
         BodySetVersion++;
         LayerVersion++;
+        GeometryChanged = false;
         TriggerContacts.Clear();
+        TriggerOverlaps.Clear();
         Physics.Clear();
     }
 
@@ -149,18 +154,21 @@ public static partial class Physics2D
             Colliders[i].Sync();
         }
 
+        // A body that moves in the step is awake before it or, woken by a contact, after it.
+        var anyAwake = false;
         for (var i = 0; i < Bodies.Count; i++)
         {
-            Bodies[i].BeforeStep();
+            anyAwake |= Bodies[i].BeforeStep();
         }
 
         World.Step(dt);
         for (var i = 0; i < Bodies.Count; i++)
         {
-            Bodies[i].AfterStep();
+            anyAwake |= Bodies[i].AfterStep();
         }
 
-        TriggerContacts.Collect(World, StepIndex);
+        var found = TriggerOverlaps.Find(Colliders, anyAwake, StepIndex);
+        TriggerContacts.Collect(StepIndex, found);
         TriggerContacts.Deliver();
     }
 

@@ -239,8 +239,8 @@ public sealed class Rigidbody2D : Component
         Physics2D.RemoveBody(this);
     }
 
-    /// <summary>Before a step: follow transform moves, refresh the mass, apply scaled gravity.</summary>
-    internal void BeforeStep()
+    /// <summary>Before a step: follow transform moves, refresh the mass, apply scaled gravity. True when the body may move.</summary>
+    internal bool BeforeStep()
     {
         var body = Body!;
         var t = Transform;
@@ -266,17 +266,19 @@ public sealed class Rigidbody2D : Component
             var g = Physics2D.Gravity * (gravityScale * body.Mass);
             body.ApplyForce(new AetherVector2(g.X, g.Y));
         }
+
+        return Moves(body);
     }
 
-    /// <summary>After a step: write a changed pose to the transform, keeping its z.</summary>
-    internal void AfterStep()
+    /// <summary>After a step: write a changed pose to the transform, keeping its z. True when the body is awake.</summary>
+    internal bool AfterStep()
     {
         var body = Body!;
         var position = body.Position;
         var angle = body.Rotation;
         if (position == syncedPosition && angle == syncedAngle)
         {
-            return;
+            return Moves(body);
         }
 
         var t = Transform;
@@ -295,7 +297,11 @@ public sealed class Rigidbody2D : Component
         {
             c.MarkTransformSynced();
         }
+
+        return true;
     }
+
+    private static bool Moves(Body body) => body.Awake && body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static;
 
     private static BodyType ToAether(RigidbodyType2D type) => type switch
     {

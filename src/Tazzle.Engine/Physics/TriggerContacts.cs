@@ -1,5 +1,3 @@
-using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
-
 namespace Tazzle.Engine;
 
 /// <summary>Two colliders, at least one a trigger, that overlap. <see cref="A"/> is the older collider.</summary>
@@ -43,7 +41,7 @@ internal enum TriggerEvent : byte
 }
 
 /// <summary>
-/// Turns the engine's touching sensor contacts into Enter/Stay/Exit messages. Pairs keep the order in
+/// Turns the overlaps <see cref="TriggerOverlaps"/> reports into Enter/Stay/Exit messages. Pairs keep the order in
 /// which they began (pairs of one step by collider age), so messages go out in a stable order.
 /// Overlaps ended by a disable or destroy between steps queue their Exit for delivery after the next step.
 /// </summary>
@@ -55,29 +53,17 @@ internal static class TriggerContacts
     private static readonly List<Message> Messages = [];
     private static readonly Comparison<TriggerPair> ByAge = CompareAge;
 
-    public static void Collect(AetherWorld world, int step)
+    /// <summary>
+    /// Queues this step's messages once its overlaps were reported; with <paramref name="found"/> false no
+    /// pass ran and every overlap carries on.
+    /// </summary>
+    public static void Collect(int step, bool found)
     {
-        var head = world.ContactList;
-        for (var c = head.Next; c != head; c = c.Next)
-        {
-            if (!c.IsTouching)
-            {
-                continue;
-            }
-
-            var fa = c.FixtureA;
-            var fb = c.FixtureB;
-            if ((fa.IsSensor || fb.IsSensor) && fa.Tag is Collider2D a && fb.Tag is Collider2D b)
-            {
-                Touch(a, b, step);
-            }
-        }
-
         var kept = 0;
         for (var i = 0; i < Overlaps.Count; i++)
         {
             var p = Overlaps[i];
-            if (p.Alive && p.SeenAt != step)
+            if (found && p.Alive && p.SeenAt != step)
             {
                 EndPair(p);
             }
@@ -176,18 +162,20 @@ internal static class TriggerContacts
         Messages.Clear();
     }
 
-    private static void Touch(Collider2D a, Collider2D b, int step)
+    /// <summary>Colliders <paramref name="a"/> and <paramref name="b"/> overlap in this step.</summary>
+    public static void Touch(Collider2D a, Collider2D b, int step)
     {
         if (a.Id > b.Id)
         {
             (a, b) = (b, a);
         }
 
-        var pairs = a.Pairs;
+        // A wall can touch many triggers; the shorter of the two lists is searched.
+        var (pairs, other) = a.Pairs.Count <= b.Pairs.Count ? (a.Pairs, b) : (b.Pairs, a);
         for (var i = 0; i < pairs.Count; i++)
         {
             var p = pairs[i];
-            if (p.A == a && p.B == b)
+            if (p.A == other || p.B == other)
             {
                 p.SeenAt = step;
                 return;
@@ -232,7 +220,7 @@ internal static class TriggerContacts
 
     private static void SendTo(TriggerEvent e, GameObject go, TriggerReceivers cache, Collider2D other)
     {
-        var receivers = cache.Of(go);
+        var receivers = cache.Of(go, e);
         for (var i = 0; i < receivers.Count; i++)
         {
             if (!go.ActiveInHierarchy)

@@ -1,68 +1,70 @@
 namespace Tazzle.Engine;
 
 /// <summary>
-/// The components of one object that override a trigger message, so delivery skips the rest. Checked
-/// against the object's component list on every use and rebuilt when that list changed.
+/// The components of one object that override each trigger message, so delivery skips the rest. Rebuilt
+/// when the object's component list changed since the last use.
 /// </summary>
 internal sealed class TriggerReceivers
 {
-    private static readonly Dictionary<Type, bool> HandlesTriggers = [];
+    private static readonly Dictionary<Type, (bool Enter, bool Stay, bool Exit)> Overrides = [];
     private static readonly Type[] TriggerSignature = [typeof(Collider2D)];
-    private readonly List<Component> receivers = [];
-    private Component[] snapshot = [];
+    private readonly List<Component> enter = [];
+    private readonly List<Component> stay = [];
+    private readonly List<Component> exit = [];
     private GameObject? owner;
+    private int version;
 
-    public List<Component> Of(GameObject go)
+    public List<Component> Of(GameObject go, TriggerEvent e)
     {
-        if (go != owner || !Matches(go.Components))
+        if (go != owner || go.ComponentsVersion != version)
         {
             Rebuild(go);
         }
 
-        return receivers;
+        return e switch
+        {
+            TriggerEvent.Enter => enter,
+            TriggerEvent.Stay => stay,
+            _ => exit,
+        };
     }
 
-    private static bool Handles(Type type)
+    private static (bool Enter, bool Stay, bool Exit) Handles(Type type)
     {
-        if (!HandlesTriggers.TryGetValue(type, out var handles))
+        if (!Overrides.TryGetValue(type, out var handles))
         {
-            handles = World.IsOverridden(type, nameof(Component.OnTriggerEnter2D), TriggerSignature)
-                || World.IsOverridden(type, nameof(Component.OnTriggerStay2D), TriggerSignature)
-                || World.IsOverridden(type, nameof(Component.OnTriggerExit2D), TriggerSignature);
-            HandlesTriggers[type] = handles;
+            handles = (World.IsOverridden(type, nameof(Component.OnTriggerEnter2D), TriggerSignature),
+                World.IsOverridden(type, nameof(Component.OnTriggerStay2D), TriggerSignature),
+                World.IsOverridden(type, nameof(Component.OnTriggerExit2D), TriggerSignature));
+            Overrides[type] = handles;
         }
 
         return handles;
     }
 
-    private bool Matches(List<Component> components)
-    {
-        if (components.Count != snapshot.Length)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < snapshot.Length; i++)
-        {
-            if (components[i] != snapshot[i])
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     private void Rebuild(GameObject go)
     {
         owner = go;
-        snapshot = go.Components.ToArray();
-        receivers.Clear();
-        foreach (var c in snapshot)
+        version = go.ComponentsVersion;
+        enter.Clear();
+        stay.Clear();
+        exit.Clear();
+        foreach (var c in go.Components)
         {
-            if (Handles(c.GetType()))
+            var (onEnter, onStay, onExit) = Handles(c.GetType());
+            if (onEnter)
             {
-                receivers.Add(c);
+                enter.Add(c);
+            }
+
+            if (onStay)
+            {
+                stay.Add(c);
+            }
+
+            if (onExit)
+            {
+                exit.Add(c);
             }
         }
     }

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -15,13 +17,49 @@ public sealed class LevelState
 
     public List<LevelBallState> levelBalls = [];
 
+    private static readonly JsonEncodedText LevelBallsName = JsonEncodedText.Encode(nameof(levelBalls));
+    private static readonly JsonEncodedText PositionName = JsonEncodedText.Encode(nameof(LevelBallState.BallPosition));
+    private static readonly JsonEncodedText RotationName = JsonEncodedText.Encode(nameof(LevelBallState.BallRotation));
+    private static readonly JsonEncodedText IsBombName = JsonEncodedText.Encode(nameof(LevelBallState.IsBomb));
+    private static readonly JsonEncodedText PotName = JsonEncodedText.Encode(nameof(LevelBallState.BallPOT));
+
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
         Converters = { new LowerCaseVector3Converter() },
     };
 
-    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+    public string ToJson()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            Write(writer);
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>The board as the serializer writes it (fields by name, vectors as x, y, z), without the serializer's garbage.</summary>
+    public void Write(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartArray(LevelBallsName);
+        foreach (var ball in levelBalls)
+        {
+            writer.WriteStartObject();
+            writer.WritePropertyName(PositionName);
+            LowerCaseVector3Converter.WriteVector(writer, ball.BallPosition);
+            writer.WritePropertyName(RotationName);
+            LowerCaseVector3Converter.WriteVector(writer, ball.BallRotation);
+            writer.WriteBoolean(IsBombName, ball.IsBomb);
+            writer.WriteNumber(PotName, (int)ball.BallPOT);
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
 
     /// <summary>
     /// Reads a stored board; unreadable text is logged and read as an empty board, missing entries are dropped, and
@@ -113,12 +151,18 @@ internal sealed class LowerCaseVector3Converter : JsonConverter<Vector3>
         return v;
     }
 
-    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options)
+    private static readonly JsonEncodedText X = JsonEncodedText.Encode("x");
+    private static readonly JsonEncodedText Y = JsonEncodedText.Encode("y");
+    private static readonly JsonEncodedText Z = JsonEncodedText.Encode("z");
+
+    public override void Write(Utf8JsonWriter writer, Vector3 value, JsonSerializerOptions options) => WriteVector(writer, value);
+
+    public static void WriteVector(Utf8JsonWriter writer, Vector3 value)
     {
         writer.WriteStartObject();
-        writer.WriteNumber("x", Finite(value.X));
-        writer.WriteNumber("y", Finite(value.Y));
-        writer.WriteNumber("z", Finite(value.Z));
+        writer.WriteNumber(X, Finite(value.X));
+        writer.WriteNumber(Y, Finite(value.Y));
+        writer.WriteNumber(Z, Finite(value.Z));
         writer.WriteEndObject();
     }
 

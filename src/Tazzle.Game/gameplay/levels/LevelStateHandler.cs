@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
 using Tazzle.Gameplay.Board;
 
 namespace Tazzle.Gameplay.Levels;
@@ -13,6 +16,15 @@ public sealed class LevelStateHandler : Component
     public bool IsInitialised;
 
     public LevelState levelState = new();
+
+    // The save runs about once a second: its entries, text buffer and writer are kept, and an unchanged
+    // board is not written again.
+    private readonly List<LevelBallState> entries = [];
+    private readonly ArrayBufferWriter<byte> encoded = new();
+    private byte[] written = [];
+    private int writtenLength;
+    private string? writtenText;
+    private Utf8JsonWriter? writer;
 
     /// <summary>True when the stored board holds at least one ball; an empty one counts as no saved level.</summary>
     public bool DoesLevelStateExist
@@ -50,17 +62,49 @@ public sealed class LevelStateHandler : Component
                 continue;
             }
 
-            var transform = ball.Transform;
-            saved.Add(new LevelBallState
+            if (entries.Count == saved.Count)
             {
-                BallPosition = transform.Position,
-                BallRotation = transform.EulerAngles,
-                IsBomb = ball.IsBomb,
-                BallPOT = ball.BallPOT,
-            });
+                entries.Add(new LevelBallState());
+            }
+
+            // Entries are reused, so a board handed out earlier by GetLevelState must not be kept across saves.
+            var entry = entries[saved.Count];
+            var transform = ball.Transform;
+            entry.BallPosition = transform.Position;
+            entry.BallRotation = transform.EulerAngles;
+            entry.IsBomb = ball.IsBomb;
+            entry.BallPOT = ball.BallPOT;
+            saved.Add(entry);
         }
 
-        Prefs.SetString(PreferenceKeys.LevelState, levelState.ToJson());
+        encoded.ResetWrittenCount();
+        if (writer == null)
+        {
+            writer = new Utf8JsonWriter(encoded);
+        }
+        else
+        {
+            writer.Reset(encoded);
+        }
+
+        levelState.Write(writer);
+        writer.Flush();
+        var text = encoded.WrittenSpan;
+        if (text.SequenceEqual(written.AsSpan(0, writtenLength))
+            && ReferenceEquals(Prefs.GetString(PreferenceKeys.LevelState, ""), writtenText))
+        {
+            return;
+        }
+
+        if (written.Length < text.Length)
+        {
+            written = new byte[text.Length * 2];
+        }
+
+        text.CopyTo(written);
+        writtenLength = text.Length;
+        writtenText = Encoding.UTF8.GetString(text);
+        Prefs.SetString(PreferenceKeys.LevelState, writtenText);
     }
 
     protected override void Awake() => instance = this;

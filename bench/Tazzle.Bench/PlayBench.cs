@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tazzle.App;
+using Tazzle.Engine;
+using Tazzle.Qzsdk;
+using Tazzle.RewardService;
+using static Tazzle.Bench.BenchFigures;
+
+namespace Tazzle.Bench;
+
+/// <summary>
+/// Ten minutes of headless autoplay as the game runs it (embedded reward service, SQLite prefs in a fresh
+/// folder, seed 1): frame time median and p99, median bytes per frame, and the garbage collections of
+/// each game minute, counted by generation. The slow frames are binned by their place in the second, as
+/// the board save runs once a second.
+/// </summary>
+internal static class PlayBench
+{
+    private const int FramesPerMinute = 3600;
+    private const int Minutes = 10;
+    private const double SlowUs = 500;
+    private const double P99TargetUs = 500;
+    private const double BytesTarget = 2048;
+
+    public static int Run()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("tazzle-play-").FullName;
+        const string secret = "bench-secret";
+        try
+        {
+            using var prefs = new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"));
+            var service = RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = secret, DataDir = dataDir }).GetAwaiter().GetResult();
+            try
+            {
+                Tazzle.Engine.Engine.Reset(prefs);
+                Application.PersistentDataPath = dataDir;
+                GameBoot.Start(new GameBootOptions { RewardService = new QzSettings(service.Url, secret), Seed = 1, Autoplay = 1 });
+                return Play();
+            }
+            finally
+            {
+                Application.NotifyQuitting();
+                Prefs.Use(new MemoryPrefsStore());
+                service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static int Play()
+    {
+        var host = new HeadlessHost();
+        var frames = FramesPerMinute * Minutes;
+        var us = new double[frames];
+        var bytes = new double[frames];
+        var slowBySecond = new int[60];
+        var gcs = new int[Minutes, 3];
+        var counted = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+        for (var f = 0; f < frames; f++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            host.Step();
+            us[f] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (us[f] > SlowUs)
+            {
+                slowBySecond[f % 60]++;
+            }
+
+            if ((f + 1) % FramesPerMinute == 0)
+            {
+                var minute = f / FramesPerMinute;
+                for (var g = 0; g < 3; g++)
+                {
+                    var now = GC.CollectionCount(g);
+                    gcs[minute, g] = now - counted[g];
+                    counted[g] = now;
+                }
+            }
+        }
+
+        // Lockstep waits happen outside the timed step, but a collection counts wherever it falls.
+        Console.WriteLine($"play: {frames} headless autoplay frames (seed 1); collections per game minute, gen 0 / 1 / 2 (a gen-1 or gen-2 collection counts in the lower generations too):");
+        for (var m = 0; m < Minutes; m++)
+        {
+            Console.WriteLine($"  minute {m + 1,2}: {gcs[m, 0]} / {gcs[m, 1]} / {gcs[m, 2]}");
+        }
+
+        var slowest = slowBySecond.Select((n, i) => (n, i)).OrderByDescending(x => x.n).Take(3);
+        Console.WriteLine($"frames over {SlowUs} µs: {slowBySecond.Sum()}; by frame in the second, most at " + string.Join(", ", slowest.Select(x => $"{x.i} ({x.n})")));
+        var median = Median(us);
+        var p99 = Percentile(us, 0.99);
+        var bytesMedian = Median(bytes);
+        var gen0Worst = Enumerable.Range(1, Minutes - 1).Max(m => gcs[m, 0]);
+        var gen2Late = Enumerable.Range(1, Minutes - 1).Sum(m => gcs[m, 2]);
+        Check($"p99 {p99:F1} µs", p99 <= P99TargetUs, $"≤ {P99TargetUs} µs");
+        Check($"bytes per frame median {bytesMedian:F0}", bytesMedian <= BytesTarget, $"≤ {BytesTarget}");
+        Check($"gen-2 collections after the first minute {gen2Late}", gen2Late == 0, "0");
+        Check($"gen-0 collections in the worst later minute {gen0Worst}", gen0Worst <= 1, "≤ 1");
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{{\"frameUsMedian\":{median:F1},\"frameUsP99\":{p99:F1},\"allocBytesPerFrameMedian\":{bytesMedian:F0},\"gen0PerMinuteMax\":{gen0Worst},\"gen2AfterFirstMinute\":{gen2Late},\"slowFrames\":{slowBySecond.Sum()}}}"));
+        return 0;
+    }
+}
