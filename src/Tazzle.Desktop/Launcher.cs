@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tazzle.App;
 using Tazzle.Engine;
 using Tazzle.PublishingSdk;
@@ -26,14 +27,17 @@ public static class Launcher
             using var service = StartRewardService(options, settings, dataDir);
             var prefs = new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"));
             Tazzle.Engine.Engine.Reset(prefs);
+            CountRealTimeFromProcessStart();
             Application.PersistentDataPath = dataDir;
             if (options.DeveloperSwitches.Reset)
             {
                 Prefs.DeleteAll();
             }
 
+            var collectionsAtStart = GC.CollectionCount(0);
             var figures = RunGame(options, BootOptions(options, settings, service.Url, dataDir));
             RunStats.AddPublishingFigures();
+            AddExitFigures(collectionsAtStart);
             ReportWriter.Write(options.ReportPath, figures);
             Prefs.Use(new MemoryPrefsStore());
             return 0;
@@ -43,6 +47,23 @@ public static class Launcher
             Log.RemoveSink(fileLog);
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>The engine's real time then counts from the process start, so start-up figures include the runtime's own start.</summary>
+    private static void CountRealTimeFromProcessStart()
+    {
+        var beforeNow = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var clock = Stopwatch.StartNew();
+        Time.SetRealtimeSource(() => (beforeNow + clock.Elapsed).TotalSeconds);
+    }
+
+    private static void AddExitFigures(int collectionsAtStart)
+    {
+        RunStats.Set("objectsAlive", Tazzle.Engine.Engine.ObjectCount);
+        RunStats.Set("objectsPeak", Tazzle.Engine.Engine.PeakObjectCount);
+
+        // Every collection, of any generation, collects generation 0, so its count is the number of collections.
+        RunStats.Set("gcCollections", GC.CollectionCount(0) - collectionsAtStart);
     }
 
     private static EmbeddedService StartRewardService(LaunchOptions options, Settings settings, string dataDir)
