@@ -22,9 +22,9 @@ public sealed partial class AutoplayBot
     public const string InstructionsPanelName = "PPInstructionsPanel";
     public const string NotEnoughPanelName = "PPCashoutPanel";
     public const string BalancePanelName = "PPTotalBalancePanel";
-    public static readonly string[] RedeemPanelNames = ["PPRedeemPanelPaypal", "PPRedeemPanelAmazon"];
-    public static readonly string[] EmailPanelNames = ["PPEnterEmailPanelPaypal", "PPEnterEmailPanelAmazon"];
-    public static readonly string[] ConfirmationPanelNames = ["PPRedeemConfirmationPanelPaypal", "PPRedeemConfirmationPanelAmazon"];
+    public static readonly IReadOnlyList<string> RedeemPanelNames = ["PPRedeemPanelPaypal", "PPRedeemPanelAmazon"];
+    public static readonly IReadOnlyList<string> EmailPanelNames = ["PPEnterEmailPanelPaypal", "PPEnterEmailPanelAmazon"];
+    public static readonly IReadOnlyList<string> ConfirmationPanelNames = ["PPRedeemConfirmationPanelPaypal", "PPRedeemConfirmationPanelAmazon"];
 
     private const string Window = "/Window/";
 
