@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Tazzle.App;
 using Tazzle.Engine;
@@ -31,14 +33,17 @@ public static class Launcher
             using var service = StartRewardService(options, settings, dataDir);
             var prefs = SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db"));
             Prefs.Use(prefs);
+            CountRealTimeFromProcessStart();
             Application.PersistentDataPath = dataDir;
             if (options.DeveloperSwitches.Reset)
             {
                 Prefs.DeleteAll();
             }
 
+            var collectionsAtStart = GC.CollectionCount(0);
             var figures = RunGame(options, BootOptions(options, settings, service.Url, dataDir));
             RunStats.AddPublishingFigures();
+            AddExitFigures(collectionsAtStart);
             ReportWriter.Write(options.ReportPath, figures);
             Prefs.Use(new MemoryPrefsStore());
             return 0;
@@ -48,6 +53,50 @@ public static class Launcher
             Log.RemoveSink(fileLog);
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>The engine's real time then counts from the process start, so start-up figures include the runtime's own start.</summary>
+    private static void CountRealTimeFromProcessStart()
+    {
+        var age = ProcessAge();
+        var clock = Stopwatch.StartNew();
+        Time.SetRealtimeSource(() => (age + clock.Elapsed).TotalSeconds);
+    }
+
+    /// <summary>
+    /// How long the process has run. On Linux both ends come from the clock since boot, which a step of the wall clock
+    /// (as the process start time and the time now would see it) cannot skew.
+    /// </summary>
+    private static TimeSpan ProcessAge()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                // The process start is field 22 of its stat line, in the 1/100 s ticks the kernel reports to programs;
+                // fields are counted after the command name, which may hold spaces and parentheses.
+                var stat = File.ReadAllText("/proc/self/stat");
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                var startTicks = long.Parse(fields[19], CultureInfo.InvariantCulture);
+                var uptime = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], CultureInfo.InvariantCulture);
+                return TimeSpan.FromSeconds(uptime - startTicks / 100.0);
+            }
+        }
+        catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException or UnauthorizedAccessException)
+        {
+            Log.Info("Process start not readable from /proc, using the process start time: " + e.Message);
+        }
+
+        return DateTime.Now - Process.GetCurrentProcess().StartTime;
+    }
+
+    private static void AddExitFigures(int collectionsAtStart)
+    {
+        RunStats.Set("objectsAlive", Tazzle.Engine.Engine.ObjectCount);
+        RunStats.Set("objectsPeak", Tazzle.Engine.Engine.PeakObjectCount);
+
+        // Every collection, of any generation, collects generation 0, so its count is the number of collections.
+        RunStats.Set("gcCollections", GC.CollectionCount(0) - collectionsAtStart);
     }
 
     private static EmbeddedService StartRewardService(LaunchOptions options, Settings settings, string dataDir)

@@ -48,20 +48,31 @@ public static class ReportWriter
             o["framesLate"] = late;
         }
 
+        foreach (var key in RunStats.Counters)
+        {
+            o[key] = Number(RunStats.Get(key));
+        }
+
         foreach (var (key, value) in RunStats.All)
         {
-            if (value == Math.Floor(value) && Math.Abs(value) < 1e15)
-            {
-                o[key] = (long)value;
-            }
-            else
-            {
-                o[key] = value;
-            }
+            o[key] = Number(value);
+        }
+
+        foreach (var (key, value) in RunStats.Flags)
+        {
+            o[key] = value;
+        }
+
+        foreach (var (key, value) in RunStats.Texts)
+        {
+            o[key] = value;
         }
 
         return o;
     }
+
+    private static JsonNode Number(double value) =>
+        value == Math.Floor(value) && Math.Abs(value) < 1e15 ? JsonValue.Create((long)value) : JsonValue.Create(value);
 
     public static void Write(string? path, RunFigures figures)
     {

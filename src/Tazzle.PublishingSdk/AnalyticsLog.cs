@@ -19,6 +19,9 @@ internal sealed class AnalyticsLog(string path)
     public const string FileName = "analytics.jsonl";
 
     private static readonly IReadOnlyDictionary<string, string> NoData = new Dictionary<string, string>();
+
+    // No byte-order mark: JSON-lines readers take one for part of the first line.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private readonly List<AnalyticsEvent> events = [];
     private bool writeFailed;
 
@@ -35,7 +38,7 @@ internal sealed class AnalyticsLog(string path)
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.AppendAllText(path, Line(e) + "\n", Encoding.UTF8);
+            File.AppendAllText(path, Line(e) + "\n", Utf8);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

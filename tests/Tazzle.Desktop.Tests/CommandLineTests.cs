@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json;
+using Tazzle.Engine;
 
 namespace Tazzle.Desktop.Tests;
 
@@ -151,37 +153,79 @@ public class AutoplayRunTests
 {
     private static readonly string[] GameFigures = ["taps", "collapses", "maxValue", "ballsMax", "ballsFinal", "levelsCompleted", "videosCompleted", "analyticsEvents"];
 
+    /// <summary>Counted in every run, 0 when their event never happened.</summary>
+    private static readonly string[] Counts =
+    [
+        "scenesLoaded", "gameOvers", "ballsRestored", "powerUpsUsed", "giftsCollected", "cashOffers", "cashCollectedCents",
+        "cashouts", "reviewsAccepted", "objectsAlive", "objectsPeak", "gcCollections", "menuRealMs", "longestIdleSeconds",
+    ];
+
     [Fact]
     public void TwoHeadlessAutoplayRunsWithTheSameSeedPlayTheSameGame()
     {
-        var first = Figures(1);
-        var second = Figures(1);
+        using var dir1 = new TempDir();
+        using var dir2 = new TempDir();
+        var first = Report(dir1.Path, 1, 5400);
+        var second = Report(dir2.Path, 1, 5400);
 
-        Assert.True(first["collapses"] > 0, "the bot collapsed nothing");
-        Assert.Equal(0, first["errors"]);
-        foreach (var key in GameFigures)
+        Assert.True(Number(first, "collapses") > 0, "the bot collapsed nothing");
+        Assert.Equal(0, Number(first, "errors"));
+        foreach (var key in GameFigures.Concat(Counts).Except(["objectsPeak", "gcCollections", "menuRealMs"]))
         {
-            Assert.Equal(first[key], second[key]);
+            Assert.Equal(Number(first, key), Number(second, key));
+        }
+
+        Assert.Equal(JsonValueKind.True, first.GetProperty("ppActive").ValueKind);
+        Assert.Equal(first.GetProperty("longestIdleScreen").GetString(), second.GetProperty("longestIdleScreen").GetString());
+    }
+
+    /// <summary>
+    /// A second launch on the same data folder opens on the daily sign-in; the bot answers it, goes on to play,
+    /// and the board the first launch left behind comes back.
+    /// </summary>
+    [Fact]
+    public void ASecondLaunchOnTheSameDataFolder_PlaysOn_FromTheBoardTheFirstStored()
+    {
+        using var dir = new TempDir();
+        var first = Report(dir.Path, 2, 5400);
+        var stored = StoredBalls(dir.Path);
+
+        var second = Report(dir.Path, 2, 5400);
+
+        Assert.True(stored > 0, "the first launch stored no board");
+        Assert.Equal(stored, Number(second, "ballsRestored"));
+        Assert.True(Number(second, "taps") > 0, "the second launch tapped nothing");
+        Assert.True(Number(second, "collapses") > 0, "the second launch collapsed nothing");
+        foreach (var report in new[] { first, second })
+        {
+            Assert.Equal(0, Number(report, "errors"));
+            Assert.InRange(Number(report, "longestIdleSeconds"), 0, 60);
         }
     }
 
-    private static Dictionary<string, double> Figures(int seed)
+    private static double Number(JsonElement report, string key) =>
+        report.TryGetProperty(key, out var value) ? value.GetDouble() : throw new Xunit.Sdk.XunitException($"report lacks {key}: {report}");
+
+    private static JsonElement Report(string dataDir, int seed, int frames)
     {
-        using var dir = new TempDir();
-        var (code, stdout, stderr) = TazzleProcess.Run(["--headless", $"--autoplay={seed}", "--frames", "5400", "--report", "-", "--data-dir", dir.Path]);
+        var (code, stdout, stderr) = TazzleProcess.Run(["--headless", $"--autoplay={seed}", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--report", "-", "--data-dir", dataDir]);
         Assert.True(code == 0, stderr);
-        using var report = System.Text.Json.JsonDocument.Parse(stdout.Trim());
-        var figures = new Dictionary<string, double>();
-        foreach (var p in report.RootElement.EnumerateObject())
+        using var report = JsonDocument.Parse(stdout.Trim());
+        var root = report.RootElement.Clone();
+        foreach (var key in GameFigures.Concat(Counts).Append("errors"))
         {
-            figures[p.Name] = p.Value.GetDouble();
+            Assert.True(root.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.Number, $"{key} is not a number in {stdout}");
         }
 
-        foreach (var key in GameFigures.Append("errors"))
-        {
-            Assert.True(figures.ContainsKey(key), $"report lacks {key}: {stdout}");
-        }
+        return root;
+    }
 
-        return figures;
+    /// <summary>The balls of the board saved in the data folder's preferences.</summary>
+    private static int StoredBalls(string dataDir)
+    {
+        using var prefs = new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"));
+        Assert.True(prefs.TryGet("LevelState", out var state), "no board was stored");
+        using var board = JsonDocument.Parse(state.Text!);
+        return board.RootElement.GetProperty("levelBalls").GetArrayLength();
     }
 }

@@ -15,8 +15,12 @@ internal static class World
     private static readonly Dictionary<Type, (bool Update, bool Late)> Overrides = [];
     private static int buildDepth;
     private static bool compactNeeded;
+    private static int peakObjectCount;
 
     public static int ObjectCount => Objects.Count;
+
+    /// <summary>The most objects alive at the end of a frame since the last clear.</summary>
+    public static int PeakObjectCount => peakObjectCount;
 
     public static IReadOnlyList<GameObject> AllObjects => Objects;
 
@@ -244,6 +248,8 @@ internal static class World
             LateUpdaters.RemoveAll(c => c.TornDown);
             compactNeeded = false;
         }
+
+        peakObjectCount = Math.Max(peakObjectCount, Objects.Count);
     }
 
     /// <summary>Destroys at once every object not kept across loads (a scene change).</summary>
@@ -318,6 +324,7 @@ internal static class World
         DestroyedComponents.Clear();
         buildDepth = 0;
         compactNeeded = false;
+        peakObjectCount = 0;
     }
 
     public static void Guard(Component c, string what, Action call)

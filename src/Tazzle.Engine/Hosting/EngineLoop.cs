@@ -90,6 +90,9 @@ public static class Engine
 
     public static int ObjectCount => World.ObjectCount;
 
+    /// <summary>The most objects alive at the end of a frame since the last reset.</summary>
+    public static int PeakObjectCount => World.PeakObjectCount;
+
     /// <summary>
     /// Destroys every object at once, kept ones included, running OnDisable and OnDestroy, so the singletons and
     /// event subscriptions they hold are released (Reset alone only forgets them).

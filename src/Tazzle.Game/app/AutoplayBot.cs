@@ -8,52 +8,74 @@ using Tazzle.PublishingSdk;
 namespace Tazzle.App;
 
 /// <summary>
-/// Plays the board for <c>--autoplay</c>: about twice a second it taps a ball of the largest collapsible
-/// chain, now and then a bomb instead, through the real input path. Its choices come from its own
-/// generator, so two runs with the same seeds play the same game. Kept across scene loads.
-/// It also answers the menu and the level flow's panels a moment after they open: play in the menu and on
-/// the start panel, collect on the complete panel, and at game over resume by video or restart; now and
-/// then it closes a video early. Cash offers are taken, directly or by video, and now and then declined.
-/// Now and then it uses a power-up from the bar and finishes it (a ball for the Hammer and X2, the use button
-/// for the bombs), and it taps the gifts that drop and collects them.
+/// Plays for <c>--autoplay</c> as a person would, launch after launch: about twice a second it looks at what is on
+/// top and answers it through the real input path. On the board it taps a ball of the largest collapsible chain
+/// (now and then a bomb), uses a power-up now and then and finishes it, taps the gifts that drop and the flying cash
+/// gift, pauses now and then and sometimes goes home. In the menu it looks at the daily gift, the video gift and the
+/// options now and then before it plays. Every pop-up is answered a moment after it opens; the cash screens are
+/// walked to make a cash-out once the balance covers one (see the cash-out part). It never taps through an element
+/// that covers what it means to hit. Its choices come from its own generator, so two runs with the same seeds play
+/// the same game. Kept across scene loads; a watchdog reports the longest stretch in which it changed nothing.
 /// </summary>
-public sealed class AutoplayBot : Component
+public sealed partial class AutoplayBot : Component
 {
     public const float TapInterval = 0.5f;
     public const double BombTapChance = 0.1;
     public const string LevelsCompletedKey = "levelsCompleted";
     public const string BallsFinalKey = "ballsFinal";
 
-    /// <summary>The main menu's play button, which the run starts from.</summary>
-    public const string MenuPlayPath = MainMenuSceneBuilder.CanvasName + "/Buttons/Play";
+    /// <summary>What the watchdog calls the screen while an ad covers everything.</summary>
+    public const string AdScreen = "Ad";
 
     /// <summary>Seconds a panel is shown before the bot presses its button.</summary>
     public const double PanelDelay = 1;
 
-    public const double ResumeChance = 0.6;
+    /// <summary>Seconds the menu is up before the bot presses one of its buttons, which slide in first.</summary>
+    public const double MenuDelay = 1.5;
 
     /// <summary>Chance per tap interval of pressing a power-up button instead of tapping a chain.</summary>
     public const double PowerUpChance = 0.04;
 
+    /// <summary>Chances per tap interval of play of pausing (about every four minutes) and of going home.</summary>
+    public const double PauseChance = 0.002;
+    public const double HomeChance = 0.0004;
+
     /// <summary>A gift is tapped once it has glided below this height into view.</summary>
     public const float GiftTapHeight = 4.5f;
-    public const double CloseVideoEarlyChance = 0.3;
 
-    /// <summary>Chance of turning a cash offer down instead of taking it.</summary>
-    public const double DeclineOfferChance = 0.2;
+    public const double FlyGiftTapChance = 0.7;
+    public const double CloseVideoEarlyChance = 0.3;
 
     /// <summary>Seconds a video plays before the bot closes it, when it closes it early.</summary>
     public const double CloseVideoAfter = 1;
 
+    /// <summary>The menu's buttons the bot looks at before it plays, at most this many per visit.</summary>
+    public const double MenuExtraChance = 0.35;
+    public const int MenuExtrasMax = 3;
+
+    public static readonly string MenuPlayPath = MenuButton("Play");
+    public static readonly string MenuGiftPath = MenuButton("Gift");
+    public static readonly string MenuVideoPath = MenuButton("Video");
+    public static readonly string MenuOptionsPath = MenuButton("Options");
+    public static readonly string PausePath = GameplayPanelsBuilder.ScreenButtonsName + "/Pause";
+    public static readonly string HomePath = GameplayPanelsBuilder.ScreenButtonsName + "/Home";
+
     private readonly List<BallBehaviour> candidates = [];
+    private readonly AutoplayWatchdog watchdog = new();
     private System.Random random = new(0);
     private float untilNextTap = TapInterval;
     private int startLevel;
-    private string? seenPanel;
-    private double seenPanelAt;
+    private string? seenScreen;
+    private double seenScreenAt;
     private AdView? seenAd;
     private double seenAdAt;
     private bool closeSeenAd;
+    private bool flyGiftSeen;
+    private bool tapFlyGift;
+    private int menuExtras;
+    private int menuVideos;
+
+    public AutoplayBot() => answers = Answers();
 
     public static AutoplayBot Create(int seed)
     {
@@ -75,31 +97,68 @@ public sealed class AutoplayBot : Component
         }
 
         untilNextTap = TapInterval;
-        if (WatchAd() || AnswerPanel() || Camera.Main is not { } camera || TapGift(camera) || !GameplayData.CanTapBall)
-        {
-            return;
-        }
-
-        if (GameplayData.IsPowerUpActive)
-        {
-            FinishPowerUp(camera);
-            return;
-        }
-
-        if (random.NextDouble() < PowerUpChance && UsePowerUp())
-        {
-            return;
-        }
-
-        var target = random.NextDouble() < BombTapChance ? PickBomb() ?? PickChainBall() : PickChainBall();
-        Tap(camera, target?.Transform.Position);
+        watchdog.Observe(Time.Now, Act(), Progress());
     }
 
     protected override void OnApplicationQuit()
     {
         RunStats.Set(LevelsCompletedKey, LevelData.CurrentLevelNumber - startLevel);
         RunStats.Set(BallsFinalKey, GameplayData.Balls.Count);
+        watchdog.Report();
     }
+
+    private static string MenuButton(string name) => MainMenuSceneBuilder.CanvasName + "/Buttons/" + name;
+
+    /// <summary>What the bot's moves have achieved so far; the watchdog sees the bot stuck while it and the screen stay put.</summary>
+    private static long Progress() =>
+        (long)(RunStats.Get("taps") + RunStats.Get("collapses") + RunStats.Get(RunStats.PowerUpsUsed) + RunStats.Get(RunStats.GiftsCollected));
+
+    /// <summary>One look and at most one move; returns the name of what was on top.</summary>
+    private string Act()
+    {
+        if (WatchAd())
+        {
+            return AdScreen;
+        }
+
+        if (TopScreen() is { } screen)
+        {
+            Answer(screen);
+            return screen;
+        }
+
+        var scene = Scenes.ActiveScene ?? "";
+        if (scene == SceneNames.MainMenu)
+        {
+            if (Settled(scene, MenuDelay))
+            {
+                MenuTurn();
+            }
+        }
+        else if (scene == SceneNames.Gameplay && Settled(scene, 0))
+        {
+            PlayTurn();
+        }
+
+        return scene;
+    }
+
+    /// <summary>True once <paramref name="screen"/> has been on top for <paramref name="delay"/> seconds.</summary>
+    private bool Settled(string screen, double delay)
+    {
+        if (screen != seenScreen)
+        {
+            seenScreen = screen;
+            seenScreenAt = Time.Now;
+            choice = null;
+            return delay <= 0;
+        }
+
+        return Time.Now - seenScreenAt >= delay;
+    }
+
+    /// <summary>The next look waits again before it moves, as after any press that changes the screen.</summary>
+    private void LookAgain() => seenScreen = null;
 
     /// <summary>True while an ad is on screen; a video picked for closing early is closed with its own button.</summary>
     private bool WatchAd()
@@ -124,78 +183,97 @@ public sealed class AutoplayBot : Component
             RunStats.Add("videosClosedEarly");
         }
 
+        LookAgain();
         return true;
     }
 
-    /// <summary>True while a level-flow panel is open; its button is pressed once the panel has been up for <see cref="PanelDelay"/>.</summary>
-    private bool AnswerPanel()
+    /// <summary>The menu: the cash screens when the cash-out plan wants them, videos when it came for them, a look at the other buttons now and then, then play.</summary>
+    private void MenuTurn()
     {
-        // The cash canvas draws above every other panel, so an offer is answered first.
-        var panel = CashOfferButton()
-            ?? (UiQuery.Find(MenuPlayPath) != null ? MenuPlayPath
-            : UiQuery.Find(GameplayPanelsBuilder.PlayPath) != null ? GameplayPanelsBuilder.PlayPath
-            : UiQuery.Find(GameplayPanelsBuilder.RestartPath) != null ? GameplayPanelsBuilder.RestartPath
-            : UiQuery.Find(GameplayPanelsBuilder.CollectPath) != null ? GameplayPanelsBuilder.CollectPath
-            : UiQuery.Find(ItemsBuilder.CollectPath) != null ? ItemsBuilder.CollectPath
-            : null);
-        if (panel == null)
+        if (VisitCash())
         {
-            seenPanel = null;
-            return false;
+            return;
         }
 
-        if (panel != seenPanel)
+        string path;
+        if (videoVisit && menuVideos < VideoBatch)
         {
-            seenPanel = panel;
-            seenPanelAt = Time.Now;
-            return true;
+            menuVideos++;
+            path = MenuVideoPath;
+        }
+        else if (menuExtras < MenuExtrasMax && random.NextDouble() < MenuExtraChance)
+        {
+            menuExtras++;
+            path = random.Next(3) switch
+            {
+                0 => MenuGiftPath,
+                1 => MenuVideoPath,
+                _ => MenuOptionsPath,
+            };
+        }
+        else
+        {
+            menuExtras = 0;
+            menuVideos = 0;
+            videoVisit = false;
+            path = MenuPlayPath;
         }
 
-        if (Time.Now - seenPanelAt < PanelDelay)
+        Press(path);
+        LookAgain();
+    }
+
+    /// <summary>The board: gifts first, then a power-up that waits for its ball, the flying gift, the cash screens, a pause or home now and then, and otherwise a chain.</summary>
+    private void PlayTurn()
+    {
+        if (Camera.Main is not { } camera || TapGift(camera) || !GameplayData.CanTapBall)
         {
-            return true;
+            return;
         }
 
-        if (panel == GameplayPanelsBuilder.RestartPath && CanResume() && random.NextDouble() < ResumeChance)
+        if (GameplayData.IsPowerUpActive)
         {
-            panel = GameplayPanelsBuilder.ResumePath;
+            FinishPowerUp(camera);
+            return;
         }
 
-        RunStats.Add(panel == GameplayPanelsBuilder.ResumePath ? "botResumes" : panel == GameplayPanelsBuilder.RestartPath ? "botRestarts" : "botPanelPresses");
-        UiQuery.Click(panel);
-        seenPanel = null;
+        if (TapFlyGift() || VisitCash())
+        {
+            return;
+        }
+
+        var roll = random.NextDouble();
+        if (roll < PauseChance + HomeChance)
+        {
+            Press(roll < PauseChance ? PausePath : HomePath);
+            return;
+        }
+
+        if (random.NextDouble() < PowerUpChance && UsePowerUp())
+        {
+            return;
+        }
+
+        if (random.NextDouble() < BombTapChance && Tap(camera, PickBomb(camera)))
+        {
+            return;
+        }
+
+        Tap(camera, PickChainBall(camera));
+    }
+
+    private static bool Tap(Camera camera, BallBehaviour? ball) => ball != null && Tap(camera, ball.Transform.Position);
+
+    private static bool Tap(Camera camera, Vector3 world)
+    {
+        var point = camera.WorldToScreen(world);
+        Input.FeedPointerDown(point);
+        Input.FeedPointerUp(point);
         return true;
     }
 
-    /// <summary>An open cash offer is taken directly, by video, or now and then declined.</summary>
-    private string? CashOfferButton()
-    {
-        var direct = UiQuery.Find(CashPanelsBuilder.DirectCollectPath) != null;
-        var video = UiQuery.Find(CashPanelsBuilder.VideoCollectPath) != null;
-        if (!direct && !video)
-        {
-            return null;
-        }
-
-        if (seenPanel is CashPanelsBuilder.DirectCollectPath or CashPanelsBuilder.VideoCollectPath or CashPanelsBuilder.DeclinePath)
-        {
-            return seenPanel;
-        }
-
-        return random.NextDouble() < DeclineOfferChance && UiQuery.Find(CashPanelsBuilder.DeclinePath) != null
-            ? CashPanelsBuilder.DeclinePath
-            : direct ? CashPanelsBuilder.DirectCollectPath : CashPanelsBuilder.VideoCollectPath;
-    }
-
-    private static void Tap(Camera camera, Vector3? world)
-    {
-        if (world is { } p)
-        {
-            var point = camera.WorldToScreen(p);
-            Input.FeedPointerDown(point);
-            Input.FeedPointerUp(point);
-        }
-    }
+    /// <summary>A press at <paramref name="world"/> would land on a UI element (the balance counter, a banner) instead.</summary>
+    private static bool UnderUi(Camera camera, Vector3 world) => UiQuery.Raycast(camera.WorldToScreen(world)) != null;
 
     /// <summary>Taps a gift in view, unless a power-up waits for its ball (the gift would stay).</summary>
     private bool TapGift(Camera camera)
@@ -207,12 +285,36 @@ public sealed class AutoplayBot : Component
 
         foreach (var gift in GameplayGiftManager.instance?.GiftList ?? [])
         {
-            if (gift.Exists() && gift.GameObject.ActiveInHierarchy && gift.TouchTransform is { } touch && touch.Position.Y < GiftTapHeight)
+            if (gift.Exists() && gift.GameObject.ActiveInHierarchy && gift.TouchTransform is { } touch
+                && touch.Position.Y < GiftTapHeight && !UnderUi(camera, touch.Position))
             {
                 RunStats.Add("botGiftTaps");
-                Tap(camera, touch.Position);
-                return true;
+                return Tap(camera, touch.Position);
             }
+        }
+
+        return false;
+    }
+
+    /// <summary>Taps most flying cash gifts once they are in view; the offer behind one then opens.</summary>
+    private bool TapFlyGift()
+    {
+        if (UiQuery.Find(CashPanelsBuilder.FlyGiftPath) is not { } gift)
+        {
+            flyGiftSeen = false;
+            return false;
+        }
+
+        if (!flyGiftSeen)
+        {
+            flyGiftSeen = true;
+            tapFlyGift = random.NextDouble() < FlyGiftTapChance;
+        }
+
+        if (tapFlyGift && Press(gift))
+        {
+            tapFlyGift = false;
+            return true;
         }
 
         return false;
@@ -222,13 +324,13 @@ public sealed class AutoplayBot : Component
     private bool UsePowerUp()
     {
         var path = ItemsBuilder.ButtonPath((PowerUp)random.Next(Enum.GetValues<PowerUp>().Length));
-        if (UiQuery.Find(path)?.GetComponent<Button>() is not { } button || !button.IsInteractable())
+        if (!Press(path))
         {
             return false;
         }
 
         RunStats.Add("botPowerUps");
-        return UiQuery.Click(button.GameObject);
+        return true;
     }
 
     private void FinishPowerUp(Camera camera)
@@ -236,16 +338,16 @@ public sealed class AutoplayBot : Component
         switch (GameplayData.CurrentPowerUp)
         {
             case PowerUp.Hammer or PowerUp.X2:
-                Tap(camera, PickPowerUpBall()?.Transform.Position);
+                Tap(camera, PickPowerUpBall(camera));
                 break;
             case PowerUp.MiniBomb or PowerUp.MajorBomb:
-                UiQuery.Click(ItemsBuilder.UsePath(GameplayData.CurrentPowerUp));
+                Press(ItemsBuilder.UsePath(GameplayData.CurrentPowerUp));
                 break;
         }
     }
 
     /// <summary>A random ball the X2 can double too: no rainbow and not the largest ball.</summary>
-    private BallBehaviour? PickPowerUpBall()
+    private BallBehaviour? PickPowerUpBall(Camera camera)
     {
         candidates.Clear();
         foreach (var ball in GameplayData.Balls)
@@ -256,13 +358,14 @@ public sealed class AutoplayBot : Component
             }
         }
 
-        return Pick();
+        return PickInView(camera);
     }
 
-    private static bool CanResume() => UiQuery.Find(GameplayPanelsBuilder.ResumePath)?.GetComponent<Button>() is { } resume && resume.IsInteractable();
-
-    /// <summary>A random member of the chain with the most members; only a ball carrying the chain's id collapses it.</summary>
-    private BallBehaviour? PickChainBall()
+    /// <summary>
+    /// A random member of the chain with the most members that is not under the UI, else of any chain; only a ball
+    /// carrying the chain's id collapses it.
+    /// </summary>
+    private BallBehaviour? PickChainBall(Camera camera)
     {
         BallChain? largest = null;
         foreach (var chain in BallChainManager.instance?.Chains ?? [])
@@ -273,22 +376,42 @@ public sealed class AutoplayBot : Component
             }
         }
 
-        candidates.Clear();
-        if (largest != null)
+        if (largest == null)
         {
-            foreach (var ball in largest.ChainLinks)
+            return null;
+        }
+
+        candidates.Clear();
+        AddChainMembers(largest);
+        if (PickInView(camera) is { } ball)
+        {
+            return ball;
+        }
+
+        candidates.Clear();
+        foreach (var chain in BallChainManager.instance?.Chains ?? [])
+        {
+            if (chain.ChainLinks.Count > 1)
             {
-                if (ball.Exists() && !ball.IsLeavingBoard && ball.ChainId == largest.Id)
-                {
-                    candidates.Add(ball);
-                }
+                AddChainMembers(chain);
             }
         }
 
-        return Pick();
+        return PickInView(camera);
     }
 
-    private BallBehaviour? PickBomb()
+    private void AddChainMembers(BallChain chain)
+    {
+        foreach (var ball in chain.ChainLinks)
+        {
+            if (ball.Exists() && !ball.IsLeavingBoard && ball.ChainId == chain.Id)
+            {
+                candidates.Add(ball);
+            }
+        }
+    }
+
+    private BallBehaviour? PickBomb(Camera camera)
     {
         candidates.Clear();
         foreach (var ball in GameplayData.Balls)
@@ -299,8 +422,57 @@ public sealed class AutoplayBot : Component
             }
         }
 
-        return Pick();
+        return PickInView(camera);
     }
 
-    private BallBehaviour? Pick() => candidates.Count == 0 ? null : candidates[random.Next(candidates.Count)];
+    /// <summary>A random candidate that a tap would reach; candidates under the UI are dropped.</summary>
+    private BallBehaviour? PickInView(Camera camera)
+    {
+        while (candidates.Count > 0)
+        {
+            var i = random.Next(candidates.Count);
+            var ball = candidates[i];
+            if (!UnderUi(camera, ball.Transform.Position))
+            {
+                return ball;
+            }
+
+            candidates.RemoveAt(i);
+        }
+
+        return null;
+    }
+
+    /// <summary>Clicks the element at <paramref name="path"/> when a press there would reach it and it takes presses.</summary>
+    private static bool Press(string path) => UiQuery.Find(path) is { } element && Press(element);
+
+    private static bool Press(GameObject element)
+    {
+        if (!Reachable(element) || element.GetComponent<Button>() is { } button && !button.IsInteractable())
+        {
+            return false;
+        }
+
+        RunStats.Add("botPanelPresses");
+        return UiQuery.Click(element);
+    }
+
+    /// <summary>A press at the element's centre lands on it or on one of its children, not on something drawn over it.</summary>
+    private static bool Reachable(GameObject element)
+    {
+        if (UiQuery.ScreenCenter(element) is not { } centre || UiQuery.Raycast(centre) is not { } hit)
+        {
+            return false;
+        }
+
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            if (t == element.Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

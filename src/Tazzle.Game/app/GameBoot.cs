@@ -51,7 +51,7 @@ public static class GameBoot
 
         if (options.FirstScene is { } scene)
         {
-            Scenes.LoadAsync(scene);
+            SceneLoader.LoadScene(scene);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Tazzle.CashReward;
 using Tazzle.CashReward.Panels;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Items;
@@ -30,6 +31,8 @@ public sealed class MainMenuScene : Component
             if (main.IsFirstMenu)
             {
                 main.IsFirstMenu = false;
+                RunStats.Set(RunStats.MenuRealMs, Math.Round(Time.RealtimeSinceStartup * 1000.0));
+                RunStats.SetFlag(RunStats.PPActive, PPConstants.IsPPActive);
                 GameEvents.OnFirstMenuLaunch?.Invoke();
             }
         }

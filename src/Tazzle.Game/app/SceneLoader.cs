@@ -11,7 +11,11 @@ public static class SceneLoader
         IsLoadingScene = true;
         try
         {
-            Scenes.LoadAsync(SceneName, static () => IsLoadingScene = false);
+            Scenes.LoadAsync(SceneName, static () =>
+            {
+                IsLoadingScene = false;
+                RunStats.Add(RunStats.ScenesLoaded);
+            });
         }
         catch (ArgumentException e)
         {

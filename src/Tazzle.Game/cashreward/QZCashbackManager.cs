@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tazzle.App;
 using Tazzle.CashReward.Panels;
 using Tazzle.Publishing;
 using Tazzle.Qzsdk;
@@ -36,6 +37,11 @@ public static class QZCashbackManager
                 timerObject = timer,
             };
             QZGreenLight.SetCashbackReward(item.name, reward);
+            if (reward.Success)
+            {
+                RunStats.Add(RunStats.Cashouts);
+            }
+
             return Task.FromResult(reward);
         }
         catch (Exception e)

@@ -100,6 +100,7 @@ public sealed class QZManager : Component
     public static void CollectCash(int value, CashType cashType)
     {
         QzSdk.CollectCash(value, Currency, cashType);
+        RunStats.Add(RunStats.CashCollectedCents, value);
         GameEvents.OnPPBalanceChange?.Invoke();
     }
 

@@ -98,7 +98,9 @@ public sealed class LavrelSdkStartTests : PublishingTest
         sdk.LogStartLevel("1-007");
         LavrelSdk.Install(PublishingSettings.Default, DataDir).LogCustomEvent("CoinSpent", new Dictionary<string, string> { ["quote\"d"] = "200" });
 
-        var lines = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        var path = Path.Combine(DataDir, "analytics.jsonl");
+        Assert.Equal((byte)'{', File.ReadAllBytes(path)[0]);
+        var lines = File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
         Assert.Equal(3, lines.Length);
         Assert.Equal("custom", lines[0].GetProperty("event").GetString());

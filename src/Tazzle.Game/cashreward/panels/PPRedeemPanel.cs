@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Tazzle.App;
 using Tazzle.Qzsdk;
 using Tazzle.UI.Panels;
 using Tazzle.UI.Sound;
@@ -62,7 +63,11 @@ public sealed class PPRedeemPanel : GamePopUpPanel<int>
         }
     }
 
-    public void ReviewSuccess(string reviewId) => Logger.Log("send review success " + reviewId, LogColor.Green);
+    public void ReviewSuccess(string reviewId)
+    {
+        RunStats.Add(RunStats.ReviewsAccepted);
+        Logger.Log("send review success " + reviewId, LogColor.Green);
+    }
 
     public void ReviewFail(long code, string message) =>
         Logger.Log("send review fail " + code.ToString(CultureInfo.InvariantCulture) + " " + message, LogColor.Red);

@@ -166,10 +166,12 @@ public sealed class BallSpawnManager : Component
         if (LevelStateHandler.instance is { DoesLevelStateExist: true } saved)
         {
             SpawnLevelState(saved.GetLevelState());
+            RunStats.Set(RunStats.BallsRestored, Balls.Count);
             SpawnNextFewBalls(true);
         }
         else
         {
+            RunStats.Set(RunStats.BallsRestored, 0);
             GameplayData.IsGameover = true;
             GameplayScreenPanels.instance?.ShowStartLevelPanel();
         }

@@ -30,7 +30,7 @@ public sealed class GameplayGiftManager : Component
     /// <summary>Lowest drop height.</summary>
     public float Ypos = 5f;
 
-    /// <summary>Every dropped gift; handlers are only ever added.</summary>
+    /// <summary>The dropped gifts; a drop adds its gift and forgets those that are gone, so a long session does not keep them.</summary>
     public List<SingleGiftHandler> GiftList = [];
 
     /// <summary>Seconds between timer gifts; must be greater than 0.</summary>
@@ -102,6 +102,7 @@ public sealed class GameplayGiftManager : Component
         }
 
         handler.SetUp(GenerateGiftLocal(giftType));
+        GiftList.RemoveAll(static g => !g.Exists());
         GiftList.Add(handler);
     }
 

@@ -1,3 +1,4 @@
+using Tazzle.App;
 using Tazzle.UI.Sound;
 
 namespace Tazzle.Gameplay.Items;
@@ -62,6 +63,7 @@ public static class InventoryData
     /// <summary>Plays the gift collect sound, then adds the gift's amount to the balance of its item.</summary>
     public static void CollectGift(Gift gift)
     {
+        RunStats.Add(RunStats.GiftsCollected);
         SoundPlayer.PlayGiftCollectSound();
         if (gift.Item == CurrencyItems.Coin)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tazzle.App;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Levels;
 using Tazzle.Publishing;
@@ -250,6 +251,7 @@ public sealed class PowerUpsBehaviour : Component
         GameplayData.IsPowerUpActive = true;
         GameplayData.CurrentPowerUp = power;
         InventoryData.SetPowerBalance(power, balance - 1);
+        RunStats.Add(RunStats.PowerUpsUsed);
 
         // After the balance event, whose buttons refresh themselves.
         SetPowerUpButtons(false);

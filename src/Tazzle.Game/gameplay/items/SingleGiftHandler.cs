@@ -41,12 +41,16 @@ public sealed class SingleGiftHandler : Component
         }
     }
 
-    /// <summary>Hands the gift to the gift panel and hides this gift, which also stops its countdown.</summary>
+    /// <summary>
+    /// Hands the gift to the gift panel and hides this gift, which also stops its countdown; the hidden gift is
+    /// then destroyed, since nothing would ever show it again and the stopped countdown can no longer end it.
+    /// </summary>
     public void CollectGift()
     {
         TouchTransform?.GameObject.SetActive(false);
         GameplayGiftManager.instance?.CollectGeneralGift(MyGift);
         GameObject.SetActive(false);
+        Objects.Destroy(GameObject);
     }
 
     protected override void Update() => CheckForTouch();

@@ -1,3 +1,4 @@
+using Tazzle.App;
 using Tazzle.Gameplay.Board;
 using Tazzle.UI.Gameplay;
 
@@ -26,6 +27,7 @@ public sealed class LevelManager : Component
     /// <summary>Called by the chain manager when the board has had no collapsible chain for its grace period.</summary>
     public void DoGameover()
     {
+        RunStats.Add(RunStats.GameOvers);
         GameplayData.IsGameover = true;
         GameplayScreenPanels.instance?.ShowGameoverPanel();
     }

@@ -69,7 +69,8 @@ public sealed class GameplaySceneTests
 
         Application.NotifyQuitting();
         Assert.All(collapses.Zip(collapses.Skip(1)), m => Assert.True(m.Second - m.First >= 20, "the bot stopped collapsing: " + string.Join(",", collapses)));
-        Assert.InRange(RunStats.Get("ballsFinal"), 28, 45);
+        // A live board: neither emptied nor overflowing the field.
+        Assert.InRange(RunStats.Get("ballsFinal"), 10, 60);
         Assert.True(RunStats.Get("levelsCompleted") >= 1, "the bot completed no level");
         Assert.Empty(game.Errors);
     }

@@ -57,6 +57,9 @@ public sealed class GiftSceneTests
         Assert.Equal(["5", "4", "3", "2", "1"], shown.Select(s => s.Text));
         Assert.InRange(Time.Now - dropped, 4.95, 5.1);
         Assert.InRange(Time.Now - dropped - shown[^1].At, 0.95, 1.1);
+
+        Manager.DropGift(GiftTypes.Timer);
+        Assert.True(Assert.Single(Manager.GiftList).Exists());
     }
 
     [Fact]
@@ -84,7 +87,7 @@ public sealed class GiftSceneTests
         GameEvents.OnPowerUpBalanceChange += events.Add;
 
         TapGift(game, gift);
-        Assert.False(gift.GameObject.ActiveSelf);
+        Assert.False(gift.Exists());
         Assert.True(GameplayData.IsPaused);
         game.Step(1);
         var panel = Manager.GeneralGiftPanel!;

@@ -202,8 +202,9 @@ public sealed class BotThroughPanelsTests
         {
             LevelManager.instance!.DoGameover();
             run.Game.Step(0.1);
+            // A restart may lead the bot to the menu and back before it plays on.
             run.Game.StepUntil(
-                () => !GameplayData.IsGameover && !IsOpen(GameplayPanelsBuilder.GameoverPanelName) && !IsOpen(GameplayPanelsBuilder.StartPanelName),
+                () => LevelManager.instance != null && !GameplayData.IsGameover && !IsOpen(GameplayPanelsBuilder.GameoverPanelName) && !IsOpen(GameplayPanelsBuilder.StartPanelName),
                 30,
                 "play after game over " + round);
         }
