@@ -26,7 +26,7 @@ public sealed class ReplayTests : IDisposable
 
         var replayed = Report(Tazzle("--headless", "--replay", file));
 
-        Assert.True(recorded["collapses"]!.GetValue<long>() > 0, "the bot collapsed nothing");
+        Assert.True(recorded["collapses"]!.GetValue<int>() > 0, "the bot collapsed nothing");
         Assert.Contains(lines, l => l.Contains("\"k\":\"reply\"", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("\"k\":\"sdk\"", StringComparison.Ordinal));
         AssertSameGame(recorded, replayed);
@@ -42,10 +42,26 @@ public sealed class ReplayTests : IDisposable
         var headless = Report(Tazzle("--headless", "--replay", file));
         var window = Report(Tazzle(env, "--replay", file));
 
-        Assert.True(recorded["taps"]!.GetValue<long>() > 0, "the bot tapped nothing");
+        Assert.True(recorded["taps"]!.GetValue<int>() > 0, "the bot tapped nothing");
         Assert.Contains(File.ReadLines(file), l => l.Contains("\"k\":\"input\"", StringComparison.Ordinal));
         AssertSameGame(recorded, headless);
         AssertSameGame(recorded, window);
+    }
+
+    /// <summary>The recording host logged the error and played without the cash layer; the replay's host starts clean.</summary>
+    [Fact]
+    public void ARunWhoseRewardServiceDidNotStart_ReplaysToTheSameFigures()
+    {
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(Path.Combine(data, "reward-service.db"));
+        var file = Path.Combine(dir.Path, "run.jsonl");
+        var recorded = Report(Tazzle("--headless", "--autoplay=1", "--frames", "600", "--record", file, "--data-dir", data), errorsAllowed: true);
+
+        var replayed = Report(Tazzle("--headless", "--replay", file), errorsAllowed: true);
+
+        Assert.True(recorded["errors"]!.GetValue<int>() >= 1, "the service started after all");
+        Assert.Equal(recorded["errors"]!.GetValue<int>() - 1, replayed["errors"]!.GetValue<int>());
+        AssertSameGame(recorded, replayed, except: "errors");
     }
 
     [Theory]
@@ -118,20 +134,24 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains($"drop {option}", stderr);
     }
 
-    private static void AssertSameGame(JsonObject recorded, JsonObject replayed)
+    private static void AssertSameGame(JsonObject recorded, JsonObject replayed, string? except = null)
     {
         Assert.Matches("^[0-9a-f]{16}$", replayed["boardHash"]!.GetValue<string>());
-        var keys = recorded.Select(p => p.Key).Union(replayed.Select(p => p.Key)).Except(CostFigures).Order().ToArray();
+        var keys = recorded.Select(p => p.Key).Union(replayed.Select(p => p.Key)).Except(CostFigures).Where(k => k != except).Order().ToArray();
         Assert.Equal(
             keys.Select(k => $"{k}={recorded[k]?.ToJsonString()}"),
             keys.Select(k => $"{k}={replayed[k]?.ToJsonString()}"));
     }
 
-    private static JsonObject Report((int Code, string Stdout, string Stderr) run)
+    private static JsonObject Report((int Code, string Stdout, string Stderr) run, bool errorsAllowed = false)
     {
         Assert.True(run.Code == 0, run.Stderr);
         var report = JsonNode.Parse(run.Stdout.Trim())!.AsObject();
-        Assert.Equal(0, report["errors"]!.GetValue<long>());
+        if (!errorsAllowed)
+        {
+            Assert.Equal(0, report["errors"]!.GetValue<int>());
+        }
+
         return report;
     }
 

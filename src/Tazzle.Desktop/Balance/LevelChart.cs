@@ -58,8 +58,8 @@ public static class LevelChart
         plot.Axes.SetLimitsX(positions.Min() - 0.75, positions.Max() + 0.75);
         var top = rows.Max(r => r.P90Seconds ?? r.MedianSeconds ?? 0);
         plot.Axes.SetLimitsY(0, top > 0 ? top * 1.1 : 1, plot.Axes.Left);
-        plot.Legend.Alignment = Alignment.UpperLeft;
-        plot.ShowLegend();
+        // Outside the data, so it never hides a tall bar.
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, Width, Height);
     }
 }

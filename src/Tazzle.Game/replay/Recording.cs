@@ -34,6 +34,9 @@ public sealed record RecordingHeader
 
     public IReadOnlyDictionary<string, PrefValue> Prefs { get; init; } = new Dictionary<string, PrefValue>();
 
+    /// <summary>Errors the host had logged before the game booted; a replay's host starts without them.</summary>
+    public int ErrorsAtBoot { get; init; }
+
     /// <summary>Files of the data folder the game reads, by name.</summary>
     public IReadOnlyDictionary<string, string> Files { get; init; } = new Dictionary<string, string>();
 
@@ -48,6 +51,7 @@ public sealed record RecordingHeader
         Publishing = boot.Publishing,
         TimeZone = QzBase.TimeZone.ToSerializedString(),
         Prefs = prefs,
+        ErrorsAtBoot = Log.ErrorCount,
         Files = files,
     };
 
@@ -77,6 +81,7 @@ public sealed record RecordingHeader
         w.WritePropertyName("publishing");
         Publishing.WriteTo(w);
         w.WriteString("timeZone", TimeZone);
+        w.WriteNumber("errorsAtBoot", ErrorsAtBoot);
         w.WriteStartObject("prefs");
         foreach (var (key, value) in Prefs.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -134,6 +139,7 @@ public sealed record RecordingHeader
             Signed = e.GetProperty("signed").GetBoolean(),
             Publishing = PublishingSettings.FromJson(e.GetProperty("publishing")),
             TimeZone = e.GetProperty("timeZone").GetString()!,
+            ErrorsAtBoot = e.GetProperty("errorsAtBoot").GetInt32(),
             Prefs = prefs,
             Files = files,
         };

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Tazzle.App;
 using Tazzle.PublishingSdk;
@@ -19,12 +20,16 @@ public sealed class Replayer(Recording recording) : IRunTape
         "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate",
     };
 
+    private const string ErrorsKey = "errors";
+
     private readonly Dictionary<int, List<Action>> due = [];
     private float frameTime = 1f / 60f;
+    private (int Width, int Height, Rect SafeArea)? screen;
     private double lastReal;
     private DateTime lastUtc;
     private int answersHeard;
     private int requestsMade;
+    private int errorsAtBoot;
 
     public Recording Recording { get; } = recording;
 
@@ -61,6 +66,7 @@ public sealed class Replayer(Recording recording) : IRunTape
 
     public void Install(GameBootOptions boot)
     {
+        errorsAtBoot = Log.ErrorCount;
         Time.SetRealtimeSource(Real);
         TimeUtil.Clock = Utc;
         QzBase.UtcNow = Utc;
@@ -77,10 +83,16 @@ public sealed class Replayer(Recording recording) : IRunTape
             frameTime = dt;
         }
 
-        if (Recording.Screens.TryGetValue(frame, out var screen))
+        if (Recording.Screens.TryGetValue(frame, out var changed))
         {
-            Screen.SetSize(screen.Width, screen.Height);
-            Screen.SafeArea = screen.SafeArea;
+            screen = changed;
+        }
+
+        // Every frame: a window host sets its own size before each frame.
+        if (screen is { } s)
+        {
+            Screen.SetSize(s.Width, s.Height);
+            Screen.SafeArea = s.SafeArea;
         }
 
         if (Recording.Inputs.TryGetValue(frame, out var input))
@@ -121,6 +133,19 @@ public sealed class Replayer(Recording recording) : IRunTape
         // A reply the recorded run never saw land never lands here either.
         if (Recording.Replies.TryGetValue(number, out var reply))
         {
+            if (reply.Frame < Time.FrameCount)
+            {
+                Diverge($"request {number} went out after the frame its recorded reply landed in ({reply.Frame})");
+                return true;
+            }
+
+            // Landed in the frame it went out in: it went out before that frame's queued work ran, as it does now.
+            if (reply.Frame == Time.FrameCount)
+            {
+                MainThread.Post(() => land(reply.Reply));
+                return true;
+            }
+
             if (!due.TryGetValue(reply.Frame, out var list))
             {
                 due[reply.Frame] = list = [];
@@ -157,9 +182,16 @@ public sealed class Replayer(Recording recording) : IRunTape
             return $"the replay made {requestsMade} requests and heard {answersHeard} SDK answers; the recorded run {Recording.Requests.Count} and {Recording.Answers.Count}";
         }
 
-        var differences = Recording.Report.Select(p => p.Key).Union(report.Select(p => p.Key))
+        // Errors of the hosts' own start-up are not the game's.
+        var replayed = report.DeepClone().AsObject();
+        if (replayed[ErrorsKey] is JsonValue value && long.TryParse(value.ToJsonString(), CultureInfo.InvariantCulture, out var errors))
+        {
+            replayed[ErrorsKey] = errors - errorsAtBoot + Recording.Header.ErrorsAtBoot;
+        }
+
+        var differences = Recording.Report.Select(p => p.Key).Union(replayed.Select(p => p.Key))
             .Where(key => !CostFigures.Contains(key))
-            .Select(key => (Key: key, Recorded: Recording.Report[key]?.ToJsonString() ?? "none", Replayed: report[key]?.ToJsonString() ?? "none"))
+            .Select(key => (Key: key, Recorded: Recording.Report[key]?.ToJsonString() ?? "none", Replayed: replayed[key]?.ToJsonString() ?? "none"))
             .Where(d => d.Recorded != d.Replayed)
             .Select(d => $"{d.Key} {d.Replayed} (recorded {d.Recorded})")
             .ToList();
