@@ -27,6 +27,7 @@ public sealed class ReplayTests : IDisposable
         var replayed = Report(Tazzle("--headless", "--replay", file));
 
         Assert.True(recorded["collapses"]!.GetValue<int>() > 0, "the bot collapsed nothing");
+        Assert.True(recorded["ballsFinal"]!.GetValue<int>() > 0, "the run ended on an empty board");
         Assert.Contains(lines, l => l.Contains("\"k\":\"reply\"", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("\"k\":\"sdk\"", StringComparison.Ordinal));
         AssertSameGame(recorded, replayed);
@@ -43,6 +44,7 @@ public sealed class ReplayTests : IDisposable
         var window = Report(Tazzle(env, "--replay", file));
 
         Assert.True(recorded["taps"]!.GetValue<int>() > 0, "the bot tapped nothing");
+        Assert.True(recorded["ballsFinal"]!.GetValue<int>() > 0, "the run ended on an empty board");
         Assert.Contains(File.ReadLines(file), l => l.Contains("\"k\":\"input\"", StringComparison.Ordinal));
         AssertSameGame(recorded, headless);
         AssertSameGame(recorded, window);
