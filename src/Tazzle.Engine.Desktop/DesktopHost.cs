@@ -111,9 +111,10 @@ public sealed class DesktopHost : Game
         }
         else
         {
-            foreach (var e in events)
+            // Indexed: an interface enumerator would be garbage every frame.
+            for (var i = 0; i < events.Count; i++)
             {
-                e.Feed();
+                events[i].Feed();
             }
         }
 

@@ -108,8 +108,9 @@ public sealed class Recorder : IRunTape, IDisposable
                 EndLine();
             }
 
-            foreach (var e in hostInput)
+            for (var i = 0; i < hostInput.Count; i++)
             {
+                var e = hostInput[i];
                 Begin(Recording.InputKind, frame);
                 Recording.WriteInput(writer, e);
                 EndLine();
