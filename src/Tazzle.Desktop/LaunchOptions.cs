@@ -7,7 +7,7 @@ public sealed class LaunchException(string message, Exception? inner = null) : E
 
 public sealed record DeveloperSwitches(bool EditorMode, bool ShortRedeemTimes, bool DisableCash, bool FakeTimerError, bool Reset, bool LogPrefs);
 
-public sealed class LaunchOptions
+public sealed record LaunchOptions
 {
     private static readonly (int Width, int Height) DefaultWindow = (540, 960);
 
@@ -34,6 +34,15 @@ public sealed class LaunchOptions
     public (int Width, int Height) Window { get; init; } = DefaultWindow;
 
     public DeveloperSwitches DeveloperSwitches { get; init; } = new(false, false, false, false, false, false);
+
+    /// <summary>Write the run down to this file as it is played.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play the run recorded in this file again.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Play this level (one-based) from a fresh start at it, and stop once it is passed.</summary>
+    public int? PlayLevel { get; init; }
 
     public static (int Width, int Height) ParseWindow(string? text)
     {
@@ -75,5 +84,28 @@ public sealed class LaunchOptions
         {
             throw new LaunchException("--screenshot needs the window; drop --headless.");
         }
+
+        if (PlayLevel is <= 0)
+        {
+            throw new LaunchException("--play-level must be a level number from 1 on.");
+        }
+
+        if (ReplayPath != null && ReplayConflict() is { } option)
+        {
+            throw new LaunchException($"a replay takes {option} from its recording; drop {option} (--headless, --report and --screenshot go with --replay).");
+        }
     }
+
+    private string? ReplayConflict() =>
+        RecordPath != null ? "--record"
+        : DataDir != null ? "--data-dir"
+        : RewardServiceUrl != null ? "--reward-service"
+        : Frames != null ? "--frames"
+        : Seconds != null ? "--seconds"
+        : Autoplay ? "--autoplay"
+        : Seed != null ? "--seed"
+        : PlayLevel != null ? "--play-level"
+        : Window != DefaultWindow ? "--window"
+        : DeveloperSwitches != new DeveloperSwitches(false, false, false, false, false, false) ? "the developer switches"
+        : null;
 }

@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text.Json.Nodes;
 using Tazzle.App;
 using Tazzle.Engine;
+using Tazzle.Gameplay.Board;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
+using Tazzle.Replay;
 using Tazzle.RewardService;
 
 namespace Tazzle.Desktop;
@@ -12,12 +15,19 @@ namespace Tazzle.Desktop;
 /// <summary>Wires the data folder, logs, prefs, reward service, game and host together for one run.</summary>
 public static class Launcher
 {
+    /// <summary>Exit code of a replay that went another way than its recording.</summary>
+    public const int ReplayDiffers = 1;
+
     public static int Run(LaunchOptions options)
     {
         // Before anything logs, so the report's error count covers the start.
         Tazzle.Engine.Engine.Reset();
         using var signals = new QuitSignals();
-        var dataDir = DataFolder.Resolve(options.DataDir);
+        var replay = options.ReplayPath is { } replayPath ? new Replayer(LoadRecording(replayPath)) : null;
+
+        // A replay plays in a folder of its own, so the player's data is neither read nor changed.
+        using var replayFolder = replay != null ? new ReplayFolder() : null;
+        var dataDir = replayFolder?.Path ?? DataFolder.Resolve(options.DataDir);
         // Without the console sink nothing else shows the log, so a log file that fails hands over to standard error.
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs", "tazzle.log"), options.ReportPath == "-" ? Console.Error : null);
         var console = new ConsoleLogSink();
@@ -29,30 +39,86 @@ public static class Launcher
 
         try
         {
-            var settings = Settings.Load(dataDir);
-            using var service = StartRewardService(options, settings, dataDir);
-            var prefs = SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db"));
-            Prefs.Use(prefs);
-            CountRealTimeFromProcessStart();
-            Application.PersistentDataPath = dataDir;
-            if (options.DeveloperSwitches.Reset)
-            {
-                Prefs.DeleteAll();
-            }
-
-            var collectionsAtStart = GC.CollectionCount(0);
-            var figures = RunGame(options, BootOptions(options, settings, service.Url, dataDir));
-            RunStats.AddPublishingFigures();
-            AddExitFigures(collectionsAtStart);
-            ReportWriter.Write(options.ReportPath, figures);
-            Prefs.Use(new MemoryPrefsStore());
-            return 0;
+            return replay != null ? Replay(options, replay, dataDir) : Play(options, dataDir);
         }
         finally
         {
             Log.RemoveSink(fileLog);
             Log.RemoveSink(console);
         }
+    }
+
+    private static int Play(LaunchOptions options, string dataDir)
+    {
+        var settings = Settings.Load(dataDir);
+        using var service = StartRewardService(options, settings, dataDir);
+        var prefs = SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db"));
+        Prefs.Use(prefs);
+        CountRealTimeFromProcessStart();
+        Application.PersistentDataPath = dataDir;
+        if (options.DeveloperSwitches.Reset)
+        {
+            Prefs.DeleteAll();
+        }
+
+        using var recorder = options.RecordPath is { } recordPath ? CreateRecorder(recordPath) : null;
+        var collectionsAtStart = GC.CollectionCount(0);
+        var figures = RunGame(options, BootOptions(options, settings, service.Url, dataDir) with { Tape = recorder }, recorder);
+        var report = Report(figures, collectionsAtStart);
+        recorder?.Finish(report);
+        ReportWriter.Write(options.ReportPath, report);
+        Prefs.Use(new MemoryPrefsStore());
+        return 0;
+    }
+
+    private static int Replay(LaunchOptions options, Replayer replay, string dataDir)
+    {
+        Application.PersistentDataPath = dataDir;
+        replay.Restore();
+        var collectionsAtStart = GC.CollectionCount(0);
+        var screen = replay.FirstScreen ?? options.Window;
+        var figures = RunGame(options with { Window = screen }, replay.Recording.Header.BootOptions() with { Tape = replay }, replay);
+        var report = Report(figures, collectionsAtStart);
+        ReportWriter.Write(options.ReportPath, report);
+        if (replay.Compare(report) is { } difference)
+        {
+            Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording: {difference}");
+            return ReplayDiffers;
+        }
+
+        Log.Info($"The replay ended as its recording did: {replay.Recording.Frames} frames, board {report[BoardHashKey]}.");
+        return 0;
+    }
+
+    private static Recording LoadRecording(string path)
+    {
+        try
+        {
+            return Recording.Load(path);
+        }
+        catch (RecordingException e)
+        {
+            throw new LaunchException(e.Message, e);
+        }
+    }
+
+    private static Recorder CreateRecorder(string path)
+    {
+        try
+        {
+            return Recorder.Create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LaunchException($"cannot write the recording {path}: {e.Message}", e);
+        }
+    }
+
+    private static JsonObject Report(RunFigures figures, int collectionsAtStart)
+    {
+        RunStats.AddPublishingFigures();
+        AddExitFigures(collectionsAtStart);
+        return ReportWriter.Build(figures);
     }
 
     /// <summary>The engine's real time then counts from the process start, so start-up figures include the runtime's own start.</summary>
@@ -90,8 +156,11 @@ public static class Launcher
         return DateTime.Now - Process.GetCurrentProcess().StartTime;
     }
 
+    private const string BoardHashKey = "boardHash";
+
     private static void AddExitFigures(int collectionsAtStart)
     {
+        RunStats.SetText(BoardHashKey, BoardHash.Of(GameplayData.Balls));
         RunStats.Set("objectsAlive", Tazzle.Engine.Engine.ObjectCount);
         RunStats.Set("objectsPeak", Tazzle.Engine.Engine.PeakObjectCount);
 
@@ -138,6 +207,7 @@ public static class Launcher
             // An autoplay seed alone makes the whole run repeatable, board included.
             Seed = options.Seed ?? options.AutoplaySeed ?? Environment.TickCount,
             Autoplay = options.Autoplay ? options.AutoplaySeed ?? options.Seed ?? 1 : null,
+            PlayLevel = options.PlayLevel,
         };
     }
 
@@ -153,12 +223,12 @@ public static class Launcher
         }
     }
 
-    private static RunFigures RunGame(LaunchOptions options, GameBootOptions boot)
+    private static RunFigures RunGame(LaunchOptions options, GameBootOptions boot, IFrameFeed? feed)
     {
         GameBoot.Start(boot);
         if (options.Headless)
         {
-            var stats = new HeadlessHost().Run(options.Frames, options.Seconds);
+            var stats = new HeadlessHost { Feed = feed }.Run(options.Frames, options.Seconds);
             return new RunFigures(stats.Frames, stats.MedianStepMicroseconds, stats.P99StepMicroseconds, stats.MedianAllocatedBytes);
         }
 
@@ -169,9 +239,27 @@ public static class Launcher
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
+            Feed = feed,
         });
         desktop.Run();
         return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with { FramesLate = desktop.FramesLate };
+    }
+
+    private sealed class ReplayFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("tazzle-replay-").FullName;
+
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(Path, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Only a temporary folder is left behind.
+            }
+        }
     }
 
     private sealed class EmbeddedService(RewardServiceHost? host, string url) : IDisposable

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Tazzle.Desktop;
+using Tazzle.Desktop.Balance;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: $XDG_DATA_HOME/tazzle or ~/.local/share/tazzle)" };
 var rewardService = new Option<string?>("--reward-service") { Description = "Base URL of a reward service to use instead of the embedded one" };
@@ -17,12 +18,16 @@ var disableCash = new Option<bool>("--disable-cash") { Description = "Turn the c
 var fakeTimerError = new Option<bool>("--fake-timer-error") { Description = "Make the server-time fetch fail" };
 var reset = new Option<bool>("--reset") { Description = "Erase all preferences at start" };
 var logPrefs = new Option<bool>("--log-prefs") { Description = "Log every preference access" };
+var record = new Option<string?>("--record") { Description = "Write the run and everything from outside it to FILE, to be replayed exactly" };
+var replay = new Option<string?>("--replay") { Description = "Play the run recorded in FILE again, headless or in the window" };
+var playLevel = new Option<int?>("--play-level") { Description = "Play level N from a fresh start at it and stop once it is passed" };
 
 var root = new RootCommand("Tazzle: a physics ball-merge puzzle")
 {
     dataDir, rewardService, headless, frames, seconds, autoplay, seed, screenshot, report, window,
-    editorMode, shortRedeem, disableCash, fakeTimerError, reset, logPrefs,
+    editorMode, shortRedeem, disableCash, fakeTimerError, reset, logPrefs, record, replay, playLevel,
 };
+root.Subcommands.Add(BalanceCommand.Create());
 
 root.SetAction(parsed =>
 {
@@ -61,6 +66,9 @@ int Launch(ParseResult parsed)
             parsed.GetValue(fakeTimerError),
             parsed.GetValue(reset),
             parsed.GetValue(logPrefs)),
+        RecordPath = parsed.GetValue(record),
+        ReplayPath = parsed.GetValue(replay),
+        PlayLevel = parsed.GetValue(playLevel),
     };
     options.Validate();
     return Launcher.Run(options);

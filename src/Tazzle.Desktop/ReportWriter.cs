@@ -74,14 +74,14 @@ public static class ReportWriter
     private static JsonNode Number(double value) =>
         value == Math.Floor(value) && Math.Abs(value) < 1e15 ? JsonValue.Create((long)value) : JsonValue.Create(value);
 
-    public static void Write(string? path, RunFigures figures)
+    public static void Write(string? path, JsonObject report)
     {
         if (path == null)
         {
             return;
         }
 
-        var json = Build(figures).ToJsonString(new JsonSerializerOptions { WriteIndented = false });
+        var json = report.ToJsonString(new JsonSerializerOptions { WriteIndented = false });
         if (path == "-")
         {
             Console.Out.WriteLine(json);

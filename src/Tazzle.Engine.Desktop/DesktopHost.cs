@@ -71,7 +71,7 @@ public sealed class DesktopHost : Game
 
     protected override void Initialize()
     {
-        Window.TextInput += (_, e) => InputFeeder.FeedCharacter(e.Character);
+        Window.TextInput += (_, e) => input.Typed(e.Character);
         Window.ClientSizeChanged += (_, _) => OnResize();
         audio = MonoGameAudioBackend.CreateOrSilent();
         Audio.Backend = audio;
@@ -103,8 +103,22 @@ public sealed class DesktopHost : Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Application.TargetFrameRate);
         }
 
-        input.Feed(Mouse.GetState(Window), Keyboard.GetState(), Screen.Width, Screen.Height);
+        var events = input.Take(Mouse.GetState(Window), Keyboard.GetState(), Screen.Width, Screen.Height);
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepSeconds);
+        if (options.Feed is { } feed)
+        {
+            dt = feed.Next(dt, events);
+        }
+        else
+        {
+            // Indexed: an interface enumerator would be garbage every frame.
+            for (var i = 0; i < events.Count; i++)
+            {
+                events[i].Feed();
+            }
+        }
+
+        input.Clear();
 
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
@@ -118,7 +132,8 @@ public sealed class DesktopHost : Game
         finishing = Application.QuitRequested
             || Frames >= options.ScreenshotAfterFrames
             || Frames >= options.Frames
-            || seconds >= options.Seconds;
+            || seconds >= options.Seconds
+            || options.Feed is { Ended: true };
         base.Update(gameTime);
     }
 

@@ -22,4 +22,7 @@ public sealed class DesktopHostOptions
 
     /// <summary>Take the screenshot after this frame and stop, whatever the other limits say.</summary>
     public int? ScreenshotAfterFrames { get; init; }
+
+    /// <summary>Takes each frame's time and input on their way to the engine (a recording), or replaces them (a replay).</summary>
+    public IFrameFeed? Feed { get; init; }
 }

@@ -3,7 +3,10 @@ using NVector2 = System.Numerics.Vector2;
 
 namespace Tazzle.Engine.Desktop;
 
-/// <summary>Turns MonoGame's mouse and keyboard state into engine input events (pointer origin bottom-left).</summary>
+/// <summary>
+/// Turns MonoGame's mouse and keyboard state and the window's typed text into engine input events (pointer origin
+/// bottom-left), gathered for the next frame.
+/// </summary>
 internal sealed class InputFeeder
 {
     private static readonly (Keys From, Key To)[] KeyMap =
@@ -15,11 +18,13 @@ internal sealed class InputFeeder
         (Keys.F7, Key.F7), (Keys.F8, Key.F8), (Keys.F9, Key.F9), (Keys.F10, Key.F10), (Keys.F11, Key.F11), (Keys.F12, Key.F12),
     ];
 
+    private readonly List<InputEvent> events = [];
     private bool wasDown;
     private NVector2 lastPosition = new(-1, -1);
     private KeyboardState lastKeys;
 
-    public void Feed(MouseState mouse, KeyboardState keys, int width, int height)
+    /// <summary>The events since the last call, from the devices' state now and the text typed since; valid until the next call.</summary>
+    public IReadOnlyList<InputEvent> Take(MouseState mouse, KeyboardState keys, int width, int height)
     {
         // Pixel centres, flipped so y grows upwards like the engine's screen space.
         var position = new NVector2(mouse.X + 0.5f, height - mouse.Y - 0.5f);
@@ -27,18 +32,18 @@ internal sealed class InputFeeder
         if (position != lastPosition)
         {
             lastPosition = position;
-            Input.FeedPointerMove(position);
+            events.Add(InputEvent.Move(position));
         }
 
         var down = mouse.LeftButton == ButtonState.Pressed;
         if (down && !wasDown && inside)
         {
-            Input.FeedPointerDown(position);
+            events.Add(InputEvent.Down(position));
             wasDown = true;
         }
         else if (!down && wasDown)
         {
-            Input.FeedPointerUp(position);
+            events.Add(InputEvent.Up(position));
             wasDown = false;
         }
 
@@ -46,18 +51,23 @@ internal sealed class InputFeeder
         {
             if (keys.IsKeyDown(from) && !lastKeys.IsKeyDown(from))
             {
-                Input.FeedKey(to);
+                events.Add(InputEvent.Pressed(to));
             }
         }
 
         lastKeys = keys;
+        return events;
     }
 
-    public static void FeedCharacter(char c)
+    /// <summary>Text arrives from the window's own events between frames; it joins the next frame's events.</summary>
+    public void Typed(char c)
     {
         if (!char.IsControl(c))
         {
-            Input.FeedText(c);
+            events.Add(InputEvent.Typed(c));
         }
     }
+
+    /// <summary>Starts the next frame's list; the caller is done with the last one.</summary>
+    public void Clear() => events.Clear();
 }

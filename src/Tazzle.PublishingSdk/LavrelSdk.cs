@@ -14,6 +14,9 @@ public sealed class LavrelSdk
     public const int ErrorNotInitialised = 3;
     public const int ErrorRefused = 4;
 
+    /// <summary>The file in the data folder that keeps the player id.</summary>
+    public const string PlayerIdFileName = PlayerId.FileName;
+
     private static LavrelSdk? instance;
 
     private readonly string dataDir;
@@ -46,6 +49,9 @@ public sealed class LavrelSdk
 
     public int VideosCompleted { get; private set; }
 
+    /// <summary>Hears each answer, named with what it carries, just before its callback runs.</summary>
+    public Action<string>? Answered { get; set; }
+
     public IReadOnlyList<AnalyticsEvent> AnalyticsEvents => analytics.Events;
 
     /// <summary>The ad on screen, if any: a bot may press its close button or wait for it.</summary>
@@ -76,11 +82,11 @@ public sealed class LavrelSdk
 
         if (Settings.InitFails)
         {
-            Answer(() => onFailed(new SdkError(ErrorRefused, "init failed (simulated)")));
+            Answer("init failed", () => onFailed(new SdkError(ErrorRefused, "init failed (simulated)")));
             return;
         }
 
-        Answer(() =>
+        Answer("init", () =>
         {
             IsInitialised = true;
             onSuccess();
@@ -93,11 +99,11 @@ public sealed class LavrelSdk
         if (!IsInitialised || Settings.LoginFails)
         {
             var error = IsInitialised ? new SdkError(ErrorRefused, "login failed (simulated)") : new SdkError(ErrorNotInitialised, "not initialised");
-            Answer(() => onFailed(error));
+            Answer("login failed: " + error.Message, () => onFailed(error));
             return;
         }
 
-        Answer(() =>
+        Answer("login", () =>
         {
             IsLoggedIn = true;
             onSuccess();
@@ -135,7 +141,7 @@ public sealed class LavrelSdk
         if (code != 0)
         {
             loaded.Remove((AdKind.RewardedVideo, placement));
-            Answer(() => videoListener?.OnRewardedVideoPlaybackError(placement, code, message));
+            Answer("video error " + placement + ": " + message, () => videoListener?.OnRewardedVideoPlaybackError(placement, code, message));
             return;
         }
 
@@ -191,11 +197,11 @@ public sealed class LavrelSdk
         var info = Info(ad);
         if (ad.Kind == AdKind.RewardedVideo)
         {
-            Answer(() => videoListener?.OnRewardedVideoStarted(ad.Placement, info));
+            Answer("video started " + ad.Placement, () => videoListener?.OnRewardedVideoStarted(ad.Placement, info));
         }
         else
         {
-            Answer(() => interstitialListener?.OnInterstitialShown(ad.Placement, info));
+            Answer("interstitial shown " + ad.Placement, () => interstitialListener?.OnInterstitialShown(ad.Placement, info));
         }
     }
 
@@ -204,11 +210,11 @@ public sealed class LavrelSdk
         var info = Info(ad);
         if (ad.Kind == AdKind.RewardedVideo)
         {
-            Answer(() => videoListener?.OnRewardedVideoClicked(ad.Placement, info));
+            Answer("video clicked " + ad.Placement, () => videoListener?.OnRewardedVideoClicked(ad.Placement, info));
         }
         else
         {
-            Answer(() => interstitialListener?.OnInterstitialClicked(ad.Placement, info));
+            Answer("interstitial clicked " + ad.Placement, () => interstitialListener?.OnInterstitialClicked(ad.Placement, info));
         }
     }
 
@@ -221,14 +227,14 @@ public sealed class LavrelSdk
             if (completed)
             {
                 VideosCompleted++;
-                Answer(() => videoListener?.OnRewardedVideoCompleted(ad.Placement, info));
+                Answer("video completed " + ad.Placement, () => videoListener?.OnRewardedVideoCompleted(ad.Placement, info));
             }
 
-            Answer(() => videoListener?.OnRewardedVideoClosed(ad.Placement, info));
+            Answer("video closed " + ad.Placement, () => videoListener?.OnRewardedVideoClosed(ad.Placement, info));
         }
         else
         {
-            Answer(() => interstitialListener?.OnInterstitialDismissed(ad.Placement, info));
+            Answer("interstitial dismissed " + ad.Placement, () => interstitialListener?.OnInterstitialDismissed(ad.Placement, info));
         }
 
         if (showing == ad)
@@ -242,7 +248,11 @@ public sealed class LavrelSdk
         new("simulated", ad.Kind == AdKind.RewardedVideo ? "rv-" + ad.Placement : "int-" + ad.Placement, ad.Placement);
 
     /// <summary>Callbacks wait for a later frame; the main-thread queue keeps them in order.</summary>
-    private static void Answer(Action callback) => MainThread.Post(callback);
+    private void Answer(string what, Action callback) => MainThread.Post(() =>
+    {
+        Answered?.Invoke(what);
+        callback();
+    });
 
     private bool IsReady(AdKind kind, string placement)
     {
@@ -297,7 +307,7 @@ public sealed class LavrelSdk
 
         attributionScheduled = true;
         var map = new Dictionary<string, string>(Settings.Attribution);
-        Answer(() =>
+        Answer("attribution " + string.Join(",", map.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value)), () =>
         {
             AttributionDelivered = true;
             attributionListener?.Invoke(map);

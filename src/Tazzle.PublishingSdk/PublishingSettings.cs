@@ -86,6 +86,35 @@ public sealed record PublishingSettings
         return s;
     }
 
+    /// <summary>Writes the settings as a "publishing" section that <see cref="FromJson"/> reads back to equal settings.</summary>
+    public void WriteTo(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("adFill", AdFill);
+        w.WriteNumber("videoSeconds", VideoSeconds);
+        w.WriteBoolean("initFails", InitFails);
+        w.WriteBoolean("initNeverAnswers", InitNeverAnswers);
+        w.WriteBoolean("loginFails", LoginFails);
+        w.WriteBoolean("playbackFails", PlaybackFails);
+        w.WritePropertyName("attribution");
+        if (Attribution == null)
+        {
+            w.WriteNullValue();
+        }
+        else
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in Attribution)
+            {
+                w.WriteString(key, value);
+            }
+
+            w.WriteEndObject();
+        }
+
+        w.WriteEndObject();
+    }
+
     /// <summary>"always", "never" or a rate from 0 to 1.</summary>
     public static double ParseAdFill(string text)
     {

@@ -33,6 +33,7 @@ public class CommandLineTests
     [InlineData("--frames", "0")]
     [InlineData("--seconds", "-1")]
     [InlineData("--reward-service", "ftp://example")]
+    [InlineData("--play-level", "0")]
     public void BadOptionsFailWithAClearMessage(string option, string value)
     {
         using var dir = new TempDir();

@@ -44,6 +44,9 @@ public sealed class HeadlessHost
     /// </summary>
     public bool Lockstep { get; init; } = true;
 
+    /// <summary>Steps with the frame times and input it hands back instead of the fixed frame time; the run ends with it.</summary>
+    public IFrameFeed? Feed { get; init; }
+
     /// <summary>Longest wait for background work before a frame.</summary>
     public static readonly TimeSpan LockstepLimit = TimeSpan.FromSeconds(15);
 
@@ -67,12 +70,13 @@ public sealed class HeadlessHost
         long total = 0;
         try
         {
-            while (frames < limit && !Application.QuitRequested)
+            while (frames < limit && !Application.QuitRequested && Feed is not { Ended: true })
             {
                 AwaitBackground();
+                var dt = Feed?.Next(FrameSeconds, []) ?? FrameSeconds;
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
-                EngineLoop.Step(FrameSeconds);
+                EngineLoop.Step(dt);
                 var end = Stopwatch.GetTimestamp();
                 var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
                 var slot = (int)(frames % ticks.Length);

@@ -28,6 +28,9 @@ public interface IPrefsStore : IDisposable
     void DeleteAll();
 
     void Flush();
+
+    /// <summary>A copy of every stored key and value.</summary>
+    IReadOnlyDictionary<string, PrefValue> Snapshot();
 }
 
 public sealed class MemoryPrefsStore : IPrefsStore
@@ -51,6 +54,8 @@ public sealed class MemoryPrefsStore : IPrefsStore
     public bool Delete(string key) => values.Remove(key);
 
     public void DeleteAll() => values.Clear();
+
+    public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
 
     public void Flush()
     {

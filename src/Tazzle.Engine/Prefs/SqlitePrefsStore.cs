@@ -74,6 +74,8 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     public bool TryGet(string key, out PrefValue value) => cache.TryGetValue(key, out value);
 
+    public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(cache, StringComparer.Ordinal);
+
     public void Set(string key, PrefValue value)
     {
         ThrowIfDisposed();

@@ -1,6 +1,7 @@
 using Tazzle.Content;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
+using Tazzle.Replay;
 
 namespace Tazzle.App;
 
@@ -21,6 +22,12 @@ public sealed record GameBootOptions
     /// <summary>Seed of the autoplay bot; none plays no bot.</summary>
     public int? Autoplay { get; init; }
 
+    /// <summary>Plays this level (one-based, as shown) from a fresh start at it and ends the run once it is passed.</summary>
+    public int? PlayLevel { get; init; }
+
+    /// <summary>Records the run, or plays a recorded one back; none plays live.</summary>
+    public IRunTape? Tape { get; init; }
+
     /// <summary>The scene to load; none loads nothing, for hosts that build their own objects.</summary>
     public string? FirstScene { get; init; } = SceneNames.SplashScreen;
 }
@@ -30,7 +37,7 @@ public static class GameBoot
 {
     /// <summary>
     /// Installs the publishing SDK stand-in (its files in the application's data folder), configures the reward SDK,
-    /// hands the switches to the main manager, registers the content and loads the first scene, which completes at
+    /// installs the tape, hands the switches to the main manager, registers the content and loads the first scene, which completes at
     /// the start of the next frame.
     /// </summary>
     public static void Start(GameBootOptions options)
@@ -42,8 +49,14 @@ public static class GameBoot
 
         LavrelSdk.Install(options.Publishing, Application.PersistentDataPath);
         QzSdk.Settings = options.RewardService;
+        options.Tape?.Install(options);
         MainManager.LaunchSwitches = options.Switches;
         GameContent.Register();
+        if (options.PlayLevel is { } level)
+        {
+            LevelPlaythrough.Create(level - 1);
+        }
+
         if (options.Autoplay is { } bot)
         {
             AutoplayBot.Create(bot);

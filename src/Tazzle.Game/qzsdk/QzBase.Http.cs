@@ -16,6 +16,10 @@ public static partial class QzBase
     private static readonly TimeSpan GetTimeout = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan PostTimeout = TimeSpan.FromSeconds(15);
     private static HttpClient client = NewClient(new SocketsHttpHandler());
+    private static int requestsSent;
+
+    /// <summary>Hears every request and where its reply lands (a recording), or answers requests itself (a replay).</summary>
+    public static IQzWire? Wire { get; set; }
 
     public static void HttpGET(Component runner, string url, SuccessDelegate? success, FailDelegate? fail) =>
         runner.StartRoutine(InternalHttpGet(runner, url, success, fail));
@@ -99,7 +103,12 @@ public static partial class QzBase
         client = NewClient(handler);
     }
 
-    private static void ResetHttp() => UseHandler(new SocketsHttpHandler());
+    private static void ResetHttp()
+    {
+        UseHandler(new SocketsHttpHandler());
+        Wire = null;
+        requestsSent = 0;
+    }
 
     private static HttpClient NewClient(HttpMessageHandler handler) =>
         new(handler) { Timeout = Timeout.InfiniteTimeSpan };
@@ -114,14 +123,16 @@ public static partial class QzBase
         }
         catch (Exception e)
         {
-            pending.Outcome = new Outcome(false, 0, e.Message, "");
+            pending.Outcome = new QzReply(false, 0, e.Message, "");
             return pending;
         }
 
         var url = request.RequestUri;
-        var sending = SendAsync(client, request, timeout);
-        void Land(Outcome outcome)
+        var number = requestsSent++;
+        var wire = Wire;
+        void Land(QzReply outcome)
         {
+            wire?.Landed(number, outcome);
             if (outcome.TooLarge)
             {
                 LogError("refused the reply of " + url + ": " + outcome.Error);
@@ -130,6 +141,13 @@ public static partial class QzBase
             pending.Outcome = outcome;
         }
 
+        if (wire != null && wire.Answer(number, request.Method.Method, url?.ToString() ?? "", Land))
+        {
+            request.Dispose();
+            return pending;
+        }
+
+        var sending = SendAsync(client, request, timeout);
         if (sending.IsCompleted)
         {
             // Finished at once (an in-memory transport, say): queued without a thread hop.
@@ -143,7 +161,7 @@ public static partial class QzBase
         return pending;
     }
 
-    private static async Task<Outcome> SendAsync(HttpClient http, HttpRequestMessage request, TimeSpan timeout)
+    private static async Task<QzReply> SendAsync(HttpClient http, HttpRequestMessage request, TimeSpan timeout)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
@@ -152,21 +170,21 @@ public static partial class QzBase
             var body = await ReadLimited(response.Content, cts.Token).ConfigureAwait(false);
             if (body == null)
             {
-                return new Outcome(false, 0, $"Reply larger than {MaxReplyBytes / 1024} KiB", "", TooLarge: true);
+                return new QzReply(false, 0, $"Reply larger than {MaxReplyBytes / 1024} KiB", "", TooLarge: true);
             }
 
             var code = (int)response.StatusCode;
             return code >= 400
-                ? new Outcome(false, code, "HTTP/1.1 " + code + " " + response.ReasonPhrase, body)
-                : new Outcome(true, code, "", body);
+                ? new QzReply(false, code, "HTTP/1.1 " + code + " " + response.ReasonPhrase, body)
+                : new QzReply(true, code, "", body);
         }
         catch (OperationCanceledException)
         {
-            return new Outcome(false, 0, "Request timeout", "");
+            return new QzReply(false, 0, "Request timeout", "");
         }
         catch (Exception e)
         {
-            return new Outcome(false, 0, e.Message, "");
+            return new QzReply(false, 0, e.Message, "");
         }
         finally
         {
@@ -201,10 +219,8 @@ public static partial class QzBase
         return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    private sealed record Outcome(bool Ok, long Code, string Error, string Body, bool TooLarge = false);
-
     private sealed class Pending
     {
-        public Outcome? Outcome;
+        public QzReply? Outcome;
     }
 }

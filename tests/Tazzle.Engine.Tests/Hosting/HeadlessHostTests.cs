@@ -36,6 +36,20 @@ public sealed class HeadlessHostTests : EngineTest
     }
 
     [Fact]
+    public void AFeed_SetsEachFrameTimeAndItsInput_AndEndsTheRun()
+    {
+        var feed = new ThreeFrames();
+
+        var stats = new HeadlessHost { Feed = feed }.Run(maxFrames: 100);
+
+        Assert.Equal(3, stats.Frames);
+        Assert.Equal(0.6, Time.UnscaledNow, 5);
+        Assert.Equal([1f / 60f, 1f / 60f, 1f / 60f], feed.HostSeconds);
+        Assert.True(Input.KeyDown(Key.Escape));
+        Assert.True(Application.IsQuitting);
+    }
+
+    [Fact]
     public void AQuitRequestStopsTheRunAfterThatFrame()
     {
         var probe = new GameObject("p").AddComponent<Probe>();
@@ -78,6 +92,24 @@ public sealed class HeadlessHostTests : EngineTest
     [InlineData(float.PositiveInfinity)]
     public void AFrameTimeMustBePositive(float frameSeconds) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new HeadlessHost(frameSeconds));
+
+    private sealed class ThreeFrames : IFrameFeed
+    {
+        public List<float> HostSeconds { get; } = [];
+
+        public bool Ended => Time.FrameCount >= 3;
+
+        public float Next(float hostSeconds, IReadOnlyList<InputEvent> hostInput)
+        {
+            HostSeconds.Add(hostSeconds);
+            if (Time.FrameCount == 2)
+            {
+                InputEvent.Pressed(Key.Escape).Feed();
+            }
+
+            return 0.2f;
+        }
+    }
 
     private sealed class Spender : Component
     {

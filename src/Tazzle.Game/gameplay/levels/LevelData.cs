@@ -15,30 +15,28 @@ public static class LevelData
     private static LevelList? levelList;
 
     /// <summary>The level being played: its own list entry, or past the end a fresh copy of a looped entry.</summary>
-    public static Level CurrentLevel
+    public static Level CurrentLevel => LevelAt(levelList ??= Parse(Resources.LoadText(ResourcePath)), CurrentLevelNumber);
+
+    /// <summary>Level <paramref name="number"/> (zero-based) of <paramref name="list"/>: its own entry, or past the end a fresh copy of a looped entry.</summary>
+    public static Level LevelAt(LevelList list, int number)
     {
-        get
+        var levels = list.Levels;
+
+        // Indexed: play asks for the level often, and an interface enumerator would be garbage on every ask.
+        for (var i = 0; i < levels.Count; i++)
         {
-            var list = levelList ??= Parse(Resources.LoadText(ResourcePath));
-            var number = CurrentLevelNumber;
-            var levels = list.Levels;
-
-            // Indexed: play asks for the level often, and an interface enumerator would be garbage on every ask.
-            for (var i = 0; i < levels.Count; i++)
+            if (levels[i].LevelNumber == number)
             {
-                if (levels[i].LevelNumber == number)
-                {
-                    return levels[i];
-                }
+                return levels[i];
             }
-
-            var start = list.InfiniteLoopStartLevel;
-            var loopLength = levels.Count - start;
-
-            // Floor modulo, so a damaged negative number still lands inside the loop.
-            var position = start + (((number % loopLength) + loopLength) % loopLength);
-            return levels[position] with { LevelNumber = number };
         }
+
+        var start = list.InfiniteLoopStartLevel;
+        var loopLength = levels.Count - start;
+
+        // Floor modulo, so a damaged negative number still lands inside the loop.
+        var position = start + (((number % loopLength) + loopLength) % loopLength);
+        return levels[position] with { LevelNumber = number };
     }
 
     public static int CurrentLevelNumber

@@ -1,0 +1,17 @@
+namespace Tazzle.Engine;
+
+/// <summary>
+/// What a host steps the engine with, frame by frame. Live play passes the host's own frame time and input through
+/// (a recording writes them down on the way); a replay hands back what was recorded instead.
+/// </summary>
+public interface IFrameFeed
+{
+    /// <summary>True once the feed has no further frame; the host then stops as at the end of a run.</summary>
+    bool Ended { get; }
+
+    /// <summary>
+    /// Called just before each step with the host's own frame time and the input it took since the last frame:
+    /// feeds the engine the input that frame is to see and returns the frame time to step with.
+    /// </summary>
+    float Next(float hostSeconds, IReadOnlyList<InputEvent> hostInput);
+}
