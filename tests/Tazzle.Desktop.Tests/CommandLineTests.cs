@@ -113,13 +113,13 @@ public class CommandLineTests
 
         // The run is in play once the bot has pressed the level's start button.
         var (code, stdout, stderr, afterSignal) = TazzleProcess.Signal(
-            ["--headless", "--autoplay=1", "--seconds", "3600", "--report", "-", "--data-dir", dir.Path],
+            ["--headless", "--autoplay=1", "--seconds", "1000000", "--report", "-", "--data-dir", dir.Path],
             signal,
             () => File.Exists(log) && ReadShared(log).Contains("On Level Start Click", StringComparison.Ordinal));
 
         Assert.True(code == 0, stderr);
         using var report = JsonDocument.Parse(stdout.Trim());
-        Assert.InRange(report.RootElement.GetProperty("frames").GetInt32(), 1, 3600 * 60 - 1);
+        Assert.InRange(report.RootElement.GetProperty("frames").GetInt32(), 1, 1_000_000 * 60 - 1);
         Assert.Equal(0, report.RootElement.GetProperty("errors").GetInt32());
         Assert.True(afterSignal < TimeSpan.FromSeconds(30), $"the run took {afterSignal} to end");
     }
