@@ -124,6 +124,12 @@ public sealed class CashoutScreensTests : CashPanelsTest
         Assert.Null(QZGreenLight.GetCashbackReward("g0"));
         Assert.Equal(150, Cents);
         Assert.False(IsOpen("PPRedeemConfirmationPanelPaypal"));
+
+        // Mending the address takes the message away at the first key.
+        Game.Click(Email + "Email");
+        Input.FeedKey(Key.Backspace);
+        Game.Frames(1);
+        Assert.False(IsOpen(Email + "Error"));
     }
 
     [Fact]
