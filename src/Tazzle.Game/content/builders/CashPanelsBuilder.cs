@@ -133,7 +133,7 @@ public static partial class CashPanelsBuilder
             panel.DayButtons.Add(DayTile(window, day, new Vector2(first + column * 122f, 62f - row * 186f)));
         }
 
-        Label("Hint", window, "A new reward every 24 hours", 21, Palette.Cash.Muted, new Vector2(0, -256), new Vector2(440, 36));
+        panel.HintText = Label("Hint", window, "A new reward every 24 hours", 21, Palette.Cash.Muted, new Vector2(0, -258), new Vector2(460, 56));
         return panel;
     }
 
