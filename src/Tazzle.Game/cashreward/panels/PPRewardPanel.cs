@@ -1,3 +1,4 @@
+using Tazzle.App;
 using Tazzle.Publishing;
 using Tazzle.Qzsdk;
 using Tazzle.UI.Panels;
@@ -47,6 +48,7 @@ public sealed class PPRewardPanel : GamePopUpPanel<int>
         VideoCollect?.SetActive(!direct);
         DirectCollect?.SetActive(direct);
         Show(cents);
+        RunStats.Add("cashOffers");
         GameEvents.OnPPRewardShow?.Invoke();
     }
 
