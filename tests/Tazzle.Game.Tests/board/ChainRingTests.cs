@@ -71,6 +71,20 @@ public sealed class ChainRingTests : BoardTest
         });
     }
 
+    [Fact]
+    public void EveryRingOfTheGame_LooksDifferentFromEveryOther()
+    {
+        var rings = Palette.Field.ChainHighlights;
+
+        for (var i = 0; i < rings.Count; i++)
+        {
+            for (var j = i + 1; j < rings.Count; j++)
+            {
+                Assert.True(ChainRings.Distance(rings[i], rings[j]) >= 0.15f, $"rings {i} and {j} look alike");
+            }
+        }
+    }
+
     [Theory]
     [InlineData("#F5A04A", "#FFB86B", false)]
     [InlineData("#F7D95C", "#FFF275", false)]

@@ -71,6 +71,8 @@ public sealed class PPDailyRewardPanel : GamePopUpPanel<int>
         sinceRefresh = 0f;
         var hint = Hint();
         HintText.Content = hint;
-        HintText.Color = hint == authoredHint ? Palette.Cash.Muted : Palette.Cash.ErrorRed;
+        HintText.Color = hint == authoredHint ? Palette.Cash.Muted
+            : hint.StartsWith(NextRewardIn, StringComparison.Ordinal) ? Palette.Cash.DeepGreen
+            : Palette.Cash.ErrorRed;
     }
 }

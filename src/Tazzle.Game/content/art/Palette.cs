@@ -44,8 +44,8 @@ public static class Palette
         /// </summary>
         public static readonly IReadOnlyList<Color> ChainHighlights =
         [
-            Color.FromHex("#FFFFFF"), Color.FromHex("#FFE14D"), Color.FromHex("#4DFFA6"), Color.FromHex("#4DE8FF"),
-            Color.FromHex("#FF5CE1"), Color.FromHex("#FF4D4D"), Color.FromHex("#7A9CFF"), Color.FromHex("#C58CFF"),
+            Color.FromHex("#FFFFFF"), Color.FromHex("#FFE14D"), Color.FromHex("#3DFF8B"), Color.FromHex("#3DE0FF"),
+            Color.FromHex("#FF4FE0"), Color.FromHex("#FF4040"), Color.FromHex("#6F84FF"), Color.FromHex("#FF9A1F"),
         ];
 
         /// <summary>The dark hairlines on both sides of a highlight ring, which part it from its ball and its neighbours.</summary>
