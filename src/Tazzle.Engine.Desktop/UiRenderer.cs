@@ -287,7 +287,8 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         }
 
         var (font, scale) = fonts.Get(pixelSize, text.Bold);
-        var lines = Wrap(text, font, rect.Width / scale);
+        var caretWidth = Math.Max(1f, pixelSize / 12f);
+        var lines = Lines(text, font, (rect.Width - (text.Overflow == TextOverflow.KeepEnd ? 2f * caretWidth : 0f)) / scale);
         var lineHeight = font.LineHeight * scale;
         var box = ToBatch(rect);
         var h = text.Alignment.Horizontal();
@@ -313,8 +314,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
 
         if (caret)
         {
-            var w = Math.Max(1f, pixelSize / 12f);
-            batch.Draw(white, new XnaVector2(end.X + w, end.Y), null, color, 0, XnaVector2.Zero, new XnaVector2(w, lineHeight), SpriteEffects.None, 0);
+            batch.Draw(white, new XnaVector2(end.X + caretWidth, end.Y), null, color, 0, XnaVector2.Zero, new XnaVector2(caretWidth, lineHeight), SpriteEffects.None, 0);
         }
     }
 
@@ -333,13 +333,13 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         }
 
         var (font, scale) = fonts.Get(pixelSize, text.Bold);
-        var lines = Wrap(text, font, text.RectTransform.ScreenRect.Width / scale);
+        var lines = Lines(text, font, text.RectTransform.ScreenRect.Width / scale);
         return new OutlinedText(text, font, (int)MathF.Round(pixelSize / scale), lines, text.Alignment.Horizontal(),
             XnaColors.Premultiplied(text.DrawColor.WithAlpha(1f)), XnaColors.Premultiplied(o));
     }
 
-    /// <summary>The text broken into lines no wider than <paramref name="width"/> font units, cached until it changes.</summary>
-    private List<string> Wrap(Text text, SpriteFontBase font, float width)
+    /// <summary>The lines to draw in <paramref name="width"/> font units, cached until the text, font or width changes.</summary>
+    private List<string> Lines(Text text, SpriteFontBase font, float width)
     {
         var state = wrapped.GetOrCreateValue(text);
         if (state.Content == text.Content && state.Font == font && MathF.Abs(state.Width - width) < 0.5f)
@@ -351,6 +351,12 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         state.Font = font;
         state.Width = width;
         state.Lines.Clear();
+        if (text.Overflow == TextOverflow.KeepEnd)
+        {
+            state.Lines.Add(Text.VisibleEnd(text.Content, width, s => font.MeasureString(s).X));
+            return state.Lines;
+        }
+
         foreach (var paragraph in text.Content.Split('\n'))
         {
             BreakParagraph(paragraph, font, width, state.Lines);

@@ -60,6 +60,26 @@ public sealed class DefaultRulesTests
     }
 
     [Fact]
+    public void PlayIsInterruptedAtMostOnceInTwoMinutes_AndNoOfferButTheFirstCollapsesIsCertain()
+    {
+        // Occasions a minute of a brisk player (the autoplay bot, about 50 collapses a minute): the collapse handler
+        // tries Merge or BigNumber on most collapses and PPBall after two others; PassLevel comes with every level
+        // and every flying gift.
+        var perMinute = new Dictionary<string, double> { ["Merge"] = 13, ["BigNumber"] = 7, ["PPBall"] = 12.5, ["PassLevel"] = 2.6 };
+        var offers = 0.0;
+        foreach (var (occasion, count) in perMinute)
+        {
+            var rule = EventRules().Single(r => r.GetProperty("event").GetString() == occasion);
+
+            // Interval and cool-down rhythms allow every run's first occasion, so a run would open with offers in a row.
+            Assert.Equal("event_with_rate", rule.GetProperty("name").GetString());
+            offers += count * Param(rule) / 100.0;
+        }
+
+        Assert.True(offers <= 0.5, $"{offers:F2} offers a minute");
+    }
+
+    [Fact]
     public void CashStepsSurviveTheGamesSinglePrecisionConversion()
     {
         var steps = CashSteps();

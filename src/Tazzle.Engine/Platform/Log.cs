@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Tazzle.Engine;
 
 public enum LogLevel
@@ -57,19 +59,99 @@ public static class Log
     }
 }
 
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Info lines to standard output, errors to standard error. The game's lines carry rich-text colour tags
+/// ("&lt;color=Red&gt; text&lt;/color&gt;"): on a terminal they become terminal colours, on a redirected
+/// stream (a pipe, a file) they are dropped and the text kept. NO_COLOR in the environment keeps a
+/// terminal plain too.
+/// </summary>
+public sealed partial class ConsoleLogSink : ILogSink
 {
+    private const string Reset = "\u001b[0m";
+
+    private static readonly Dictionary<string, string> Colours = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Red"] = "\u001b[31m",
+        ["Green"] = "\u001b[32m",
+        ["Yellow"] = "\u001b[33m",
+        ["Blue"] = "\u001b[34m",
+        ["Cyan"] = "\u001b[36m",
+        ["White"] = "\u001b[97m",
+        ["Grey"] = "\u001b[90m",
+        ["Gray"] = "\u001b[90m",
+    };
+
+    private readonly TextWriter? output;
+    private readonly TextWriter? error;
+    private readonly bool outputColours;
+    private readonly bool errorColours;
+
+    /// <summary>Writes to the process's console streams as they are at each line, colouring each one that is a terminal.</summary>
+    public ConsoleLogSink()
+    {
+        var plain = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("NO_COLOR"));
+        outputColours = !plain && !Console.IsOutputRedirected;
+        errorColours = !plain && !Console.IsErrorRedirected;
+    }
+
+    /// <summary>Tests stand in for the two streams and say which of them is a terminal.</summary>
+    internal ConsoleLogSink(TextWriter output, TextWriter error, bool outputColours, bool errorColours)
+    {
+        this.output = output;
+        this.error = error;
+        this.outputColours = outputColours;
+        this.errorColours = errorColours;
+    }
+
     public void Write(LogLevel level, string line)
     {
         if (level == LogLevel.Error)
         {
-            Console.Error.WriteLine(line);
+            (error ?? Console.Error).WriteLine(Render(line, errorColours));
         }
         else
         {
-            Console.Out.WriteLine(line);
+            (output ?? Console.Out).WriteLine(Render(line, outputColours));
         }
     }
+
+    /// <summary>
+    /// The line with its colour tags turned into terminal colours, or removed when <paramref name="colours"/> is
+    /// false. The one space the logger puts after an opening tag goes with the tag. A closing tag returns to the
+    /// colour around it; an unknown colour name keeps the colour there is.
+    /// </summary>
+    public static string Render(string line, bool colours)
+    {
+        if (!line.Contains('<', StringComparison.Ordinal))
+        {
+            return line;
+        }
+
+        var open = new Stack<string>();
+        var rendered = Tag().Replace(line, match =>
+        {
+            if (match.Groups["name"].Success)
+            {
+                var code = Colours.GetValueOrDefault(match.Groups["name"].Value, open.Count > 0 ? open.Peek() : Reset);
+                open.Push(code);
+                return colours ? code : "";
+            }
+
+            if (open.Count == 0)
+            {
+                // A closing tag without its opening one is text, not markup.
+                return match.Value;
+            }
+
+            open.Pop();
+            return colours ? (open.Count > 0 ? open.Peek() : Reset) : "";
+        });
+
+        return colours && open.Count > 0 ? rendered + Reset : rendered;
+    }
+
+    [GeneratedRegex("<color=(?<name>#?[A-Za-z0-9]+)> ?|</color>", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex Tag();
 }
 
 /// <summary>

@@ -24,13 +24,18 @@ public sealed class InputField : Component
         set => SetText(value, notify: true);
     }
 
-    /// <summary>Shows <see cref="Text"/>.</summary>
+    /// <summary>Shows <see cref="Text"/> on one line that keeps its end, and the caret, inside the field.</summary>
     public Text? TextComponent
     {
         get => textComponent;
         set
         {
             textComponent = value;
+            if (value != null)
+            {
+                value.Overflow = TextOverflow.KeepEnd;
+            }
+
             Refresh();
         }
     }

@@ -34,7 +34,7 @@ public static class GameState
         MainManager.instance = null;
         MainManager.LaunchSwitches = new MainManagerSwitches();
         SceneLoader.IsLoadingScene = false;
-        SoundManager.instance = null;
+        SoundManager.Reset();
         Vibrate.Device = null;
 
         GameplayData.IsPowerUpActive = false;

@@ -77,12 +77,7 @@ public sealed class QZManager : Component
     /// <summary>Asks whether occasion <paramref name="key"/> may offer cash now; either callback may be absent.</summary>
     public static void CheckForResult(string key, Action<CanShowResult>? onSuccess = null, Action? onFailed = null)
     {
-        EngineLog.Info("Cashback: Checking for key " + key);
-        EngineLog.Info("<color=yellow> Checking Result</Color>");
-        var result = QzSdk.ShowCollectWithEvent(key, Currency);
-        var json = JsonSerializer.Serialize(result);
-        EngineLog.Info("<color=cyan> " + json + "</Color>");
-        EngineLog.Info("Cashback: Checking for key" + key + " RESULT: " + json);
+        var result = Check(key);
         if (result.canShow)
         {
             onSuccess?.Invoke(result);
@@ -91,6 +86,18 @@ public sealed class QZManager : Component
         {
             onFailed?.Invoke();
         }
+    }
+
+    /// <summary>The reward SDK's answer for occasion <paramref name="key"/>, with its reason when it refuses; counts as the occasion.</summary>
+    public static CanShowResult Check(string key)
+    {
+        EngineLog.Info("Cashback: Checking for key " + key);
+        EngineLog.Info("<color=yellow> Checking Result</Color>");
+        var result = QzSdk.ShowCollectWithEvent(key, Currency);
+        var json = JsonSerializer.Serialize(result);
+        EngineLog.Info("<color=cyan> " + json + "</Color>");
+        EngineLog.Info("Cashback: Checking for key" + key + " RESULT: " + json);
+        return result;
     }
 
     /// <summary>The line logged when occasion <paramref name="key"/> may not offer cash.</summary>

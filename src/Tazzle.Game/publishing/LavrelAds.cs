@@ -22,6 +22,9 @@ public sealed class LavrelAds : Component
 
     public string NoAdMessage { get; set; } = "Ad is not available";
 
+    /// <summary>Shown when the player closes a rewarded video before its end, which earns nothing.</summary>
+    public string ClosedEarlyMessage { get; set; } = "Watch the whole video to get the reward";
+
     public Action? AfterRewardVideoSuccess { get; private set; }
 
     public Action? AfterRewardVideoFailed { get; private set; }

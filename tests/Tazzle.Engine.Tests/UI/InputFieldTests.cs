@@ -171,6 +171,20 @@ public sealed class InputFieldTests : UiTest
         Assert.Equal([true, false, true], seen);
     }
 
+    [Theory]
+    [InlineData("name@example.com", 50f, "e.com")]
+    [InlineData("name@example.com", 160f, "name@example.com")]
+    [InlineData("name@example.com", 5f, "")]
+    [InlineData("", 50f, "")]
+    [InlineData("a\U0001F600b", 20f, "b")]
+    public void AFieldsTextKeepsTheEndThatFitsItsWidth(string content, float width, string shown)
+    {
+        Assert.Equal(TextOverflow.KeepEnd, field.TextComponent!.Overflow);
+        Assert.Equal(TextOverflow.Wrap, placeholder.Overflow);
+
+        Assert.Equal(shown, Text.VisibleEnd(content, width, s => s.Length * 10f));
+    }
+
     private static void Type(string text)
     {
         foreach (var c in text)

@@ -101,7 +101,7 @@ public sealed class LavrelAdsTests : PublishingTest
     }
 
     [Fact]
-    public void VideoClosedEarly_CallsNeitherAction_CountsNothing_AndBringsSoundBack()
+    public void VideoClosedEarly_CallsNeitherAction_CountsNothing_BringsSoundBack_AndSaysItEarnedNothing()
     {
         var sdk = Start();
         var ads = CreateAds();
@@ -116,7 +116,7 @@ public sealed class LavrelAdsTests : PublishingTest
         Assert.Empty(outcomes);
         Assert.Equal(0, AdTimes);
         Assert.True(SoundOn(ads));
-        Assert.Empty(QuickMessages);
+        Assert.Equal([ads.ClosedEarlyMessage], QuickMessages);
     }
 
     [Fact]

@@ -28,6 +28,9 @@ public sealed class PPDayRewardButton : Component
 
     public CashType cashType;
 
+    /// <summary>Why the reward SDK refused this day's reward at the last set-up, while it was due; null otherwise.</summary>
+    public string? RefusedReason { get; private set; }
+
     public bool HasCollectedThisReward => DayId < DailyRewardManager.CurrentRewardDay;
 
     public bool CanCollectThisReward => DailyRewardManager.IsRewardAvailable() == DayId;
@@ -35,6 +38,7 @@ public sealed class PPDayRewardButton : Component
     public void SetUp()
     {
         Logger.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Current reward day {0}", DailyRewardManager.CurrentRewardDay), LogColor.Cyan);
+        RefusedReason = null;
         if (HasCollectedThisReward)
         {
             CollectButton?.SetActive(false);
@@ -46,7 +50,16 @@ public sealed class PPDayRewardButton : Component
         CheckMark?.SetActive(false);
         if (CanCollectThisReward)
         {
-            QZManager.CheckForResult(PPKeys.Sign, Apply, () => QZManager.LogCannotShow(PPKeys.Sign));
+            var result = QZManager.Check(PPKeys.Sign);
+            if (result.canShow)
+            {
+                Apply(result);
+            }
+            else
+            {
+                RefusedReason = result.reason;
+                QZManager.LogCannotShow(PPKeys.Sign);
+            }
         }
         else
         {

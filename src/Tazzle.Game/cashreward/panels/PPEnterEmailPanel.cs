@@ -64,6 +64,11 @@ public sealed class PPEnterEmailPanel : GamePopUpPanel<float>
         Hide();
     }
 
+    // A message about the address goes as soon as the player edits it.
+    protected override void OnEnable() => EmailInputField?.OnValueChanged.AddListener(HideError);
+
+    protected override void OnDisable() => EmailInputField?.OnValueChanged.RemoveListener(HideError);
+
     /// <summary>
     /// Starts the claim. It completes at once; should it ever complete later, the rest waits for the main thread.
     /// </summary>
@@ -123,6 +128,8 @@ public sealed class PPEnterEmailPanel : GamePopUpPanel<float>
 
     /// <summary>Truncated to whole cents; through decimal, so 0.29 in single precision still gives 29.</summary>
     internal static int ToCents(float dollars) => (int)decimal.Truncate((decimal)dollars * 100m);
+
+    private void HideError(string email) => ErrorText?.GameObject.SetActive(false);
 
     private void ShowError(string message)
     {

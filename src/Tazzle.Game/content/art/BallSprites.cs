@@ -16,6 +16,9 @@ public static class BallSprites
     /// <summary>The bomb's spikes reach past the ball's edge but stay inside its bubble.</summary>
     public const float BombMarkRadius = 3.4f;
 
+    /// <summary>Width of a ring's dark hairlines, as a share of the ring's radius.</summary>
+    private const float RingHairline = 0.035f;
+
     private const int DiscPixels = 128;
     private const int MarkPixels = 160;
     private const float RimStart = 0.86f;
@@ -34,12 +37,21 @@ public static class BallSprites
         return Shade(color, u, v, d);
     });
 
-    /// <summary>A white ring, tinted with the chain's colour when shown.</summary>
+    /// <summary>
+    /// A white band between two dark hairlines, tinted with the chain's colour when shown; the tint leaves the
+    /// hairlines dark, so the band stays apart from a ball of a similar colour.
+    /// </summary>
     public static Sprite Ring(string name) => Generate(name, DiscPixels, RingRadius, static (_, _, d) =>
     {
         const float inner = BallRadius * 0.97f / RingRadius;
-        var glow = d < inner ? MathF.Max(0f, 1f - (inner - d) * 14f) * 0.5f : 1f;
-        return Color.White.WithAlpha(glow);
+        const float band = inner + RingHairline;
+        const float outer = 1f - RingHairline;
+        if (d < inner)
+        {
+            return Palette.Field.RingEdge.WithAlpha(MathF.Max(0f, 1f - (inner - d) * 14f) * 0.6f);
+        }
+
+        return d < band || d > outer ? Palette.Field.RingEdge : Color.White;
     });
 
     /// <summary>A dark ring of spikes around the ball with a spark on top; the number stays readable inside.</summary>

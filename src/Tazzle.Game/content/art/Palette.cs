@@ -38,12 +38,18 @@ public static class Palette
     {
         public static readonly Color Wall = Color.FromHex("#3B4275");
 
-        /// <summary>Chain highlights: bright colours that read against every ball colour.</summary>
+        /// <summary>
+        /// Chain highlights: bright colours spread around the hue circle, so every ball colour has several that
+        /// stand out from it and touching chains can wear different ones.
+        /// </summary>
         public static readonly IReadOnlyList<Color> ChainHighlights =
         [
-            Color.FromHex("#FFF275"), Color.FromHex("#7CFFCB"), Color.FromHex("#FF8CC6"), Color.FromHex("#8CD3FF"),
-            Color.FromHex("#FFB86B"), Color.FromHex("#C3A6FF"), Color.FromHex("#B8FF6B"), Color.FromHex("#FF6B6B"),
+            Color.FromHex("#FFFFFF"), Color.FromHex("#FFE14D"), Color.FromHex("#3DFF8B"), Color.FromHex("#3DE0FF"),
+            Color.FromHex("#FF4FE0"), Color.FromHex("#FF4040"), Color.FromHex("#6F84FF"), Color.FromHex("#FF9A1F"),
         ];
+
+        /// <summary>The dark hairlines on both sides of a highlight ring, which part it from its ball and its neighbours.</summary>
+        public static readonly Color RingEdge = Color.FromHex("#14173A");
     }
 
     /// <summary>The balls and their bursts.</summary>

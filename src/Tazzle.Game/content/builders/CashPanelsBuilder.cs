@@ -23,6 +23,7 @@ public static partial class CashPanelsBuilder
     public const string DeclinePath = RewardPanelName + "/Window/NoThanks";
     public const string FlyGiftName = "PPFlyGift";
     public const string FlyGiftPath = HudCanvasName + "/" + FlyGiftName;
+    public const string CreditFlyName = "PPCreditFly";
 
     /// <summary>Above the gameplay screens and the gift panel, so an offer at a level's end sits on top of them.</summary>
     public const int CanvasSortingOrder = 200;
@@ -47,7 +48,7 @@ public static partial class CashPanelsBuilder
     private static void BuildCanvas()
     {
         var hud = UiKit.Canvas<ScaleCanvas>(HudCanvasName, HudCanvasSortingOrder);
-        BalanceCounter(hud);
+        var counter = BalanceCounter(hud);
         var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasSortingOrder);
         var canvasObject = canvas.GameObject;
         var screens = new List<GameObject>();
@@ -65,10 +66,11 @@ public static partial class CashPanelsBuilder
         panels.DailyRewardPanel = DailyRewardPanel(canvas, screens);
         panels.RewardPanel = RewardPanel(canvas, screens);
         canvasObject.AddComponent<ArePPPanelsActive>().PPPanels = screens;
+        counter.CreditFly = CreditFly(canvas);
     }
 
     /// <summary>Top left, across from the coin counter, clear of the level display.</summary>
-    private static void BalanceCounter(RectTransform canvas)
+    private static PPBalancerCounter BalanceCounter(RectTransform canvas)
     {
         var pill = UiKit.Element("PPBalanceCounter", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(128, 46), new Vector2(74, -112));
         var back = Picture(pill, CashPanelArt.Pill, Palette.Cash.Green, sliced: true);
@@ -80,6 +82,18 @@ public static partial class CashPanelsBuilder
         counter.PPBalanceTxt = Label("Balance", pill, "0", 24, Color.White, new Vector2(8, 1), new Vector2(66, 40), bold: true, outline: Palette.Cash.DeepGreen);
         Picture("More", pill, CashPanelArt.Play, Color.White.WithAlpha(0.9f), new Vector2(49, 0), new Vector2(16, 16));
         pill.GameObject.AddComponent<PPObjectActivator>();
+        return counter;
+    }
+
+    /// <summary>The "+$" pill of a credit, on the cash canvas over every pop-up; built hidden after the panels, so it draws over them.</summary>
+    private static PPCreditFly CreditFly(RectTransform canvas)
+    {
+        var pill = Element(CreditFlyName, canvas, Vector2.Zero, new Vector2(170, 64));
+        Picture(pill, CashPanelArt.Pill, Palette.Cash.Green, sliced: true);
+        var fly = pill.GameObject.AddComponent<PPCreditFly>();
+        fly.AmountText = UiKit.Label(UiKit.Stretched("Amount", pill, 4f), "", 36, Color.White, bold: true, outline: Palette.Cash.DeepGreen);
+        pill.GameObject.SetActive(false);
+        return fly;
     }
 
     private static GameObject FlyGift(RectTransform canvas)
@@ -133,7 +147,7 @@ public static partial class CashPanelsBuilder
             panel.DayButtons.Add(DayTile(window, day, new Vector2(first + column * 122f, 62f - row * 186f)));
         }
 
-        Label("Hint", window, "A new reward every 24 hours", 21, Palette.Cash.Muted, new Vector2(0, -256), new Vector2(440, 36));
+        panel.HintText = Label("Hint", window, "A new reward every 24 hours", 21, Palette.Cash.Muted, new Vector2(0, -258), new Vector2(460, 56));
         return panel;
     }
 

@@ -57,6 +57,7 @@ public static class GameplayPanelsBuilder
     private static readonly Vector2 CloseSize = new(66f, 66f);
     private static readonly Vector2 ClosePosition = new(CardSize.X / 2f - 16f, CardPosition.Y + CardSize.Y / 2f - 16f);
     private static readonly Vector2 ButtonSlide = new(0f, -90f);
+    private static readonly Vector2 ConfettiOrigin = new(0f, 110f);
 
     /// <summary>Builds the level flow's objects; the spawn manager's start then restores the board or opens the start panel.</summary>
     public static GameplayScreenPanels Build()
@@ -191,7 +192,7 @@ public static class GameplayPanelsBuilder
         var top = CardPosition.Y + CardSize.Y / 2f;
         WideButtonAt(root, "Collect", "COLLECT", PlayIcon, Palette.Panels.Green, new Vector2(0f, top - 490f), panel.OnCollectClick);
         CloseButton(root, panel.OnCloseClick);
-        panel.ParticlesObject = Confetti(root);
+        panel.ParticlesObject = Confetti(card);
         Entrance(root, card, reward, panel.StartParticles);
         return panel;
     }
@@ -213,7 +214,7 @@ public static class GameplayPanelsBuilder
         var top = CardPosition.Y + CardSize.Y / 2f;
         WideButtonAt(root, "Play", "PLAY", PlayIcon, Palette.Panels.Green, new Vector2(0f, top - 470f), panel.OnPlayClick);
         CloseButton(root, panel.OnCloseClick);
-        panel.ParticlesObject = Confetti(root);
+        panel.ParticlesObject = Confetti(card);
         Entrance(root, card, reward, panel.StartParticles);
         return panel;
     }
@@ -277,11 +278,16 @@ public static class GameplayPanelsBuilder
     private static void Star(RectTransform parent, Vector2 position, float size) =>
         UiKit.Picture(UiKit.Element("Star", parent, Centre, new Vector2(size), position), StarIcon, Palette.Panels.Gold).RaycastTarget = false;
 
-    private static GameObject Confetti(RectTransform root)
+    /// <summary>
+    /// Confetti bursting from the upper middle of the card, drawn over the card's face but under everything on it
+    /// (title, goal, reward, buttons), so the panel stays readable while it falls.
+    /// </summary>
+    private static GameObject Confetti(RectTransform card)
     {
-        var area = UiKit.Stretched("Particles", root);
+        var area = UiKit.Stretched("Particles", card);
+        area.SetAsFirstSibling();
         var confetti = area.GameObject.AddComponent<PanelConfetti>();
-        confetti.Origin = new Vector2(0f, 120f);
+        confetti.Origin = ConfettiOrigin;
         confetti.Colors = [.. Palette.Panels.Confetti];
         for (var i = 0; i < ConfettiPieces; i++)
         {

@@ -16,6 +16,9 @@ public sealed class BallChain
     /// <summary>Whether the chain is in the manager's current <see cref="BallChainManager.Chains"/>.</summary>
     internal bool Listed;
 
+    /// <summary>Palette entry of the ring this frame's highlight gave the chain; −1 before it has one.</summary>
+    internal int RingIndex = -1;
+
     /// <summary>Adds the ball unless the chain already lists it.</summary>
     public void AddLink(BallBehaviour behaviour)
     {
@@ -48,6 +51,7 @@ public sealed class BallChain
         HighlightColor = color;
         CanHighlight = true;
         Listed = false;
+        RingIndex = -1;
         ChainLinks.Clear();
     }
 }

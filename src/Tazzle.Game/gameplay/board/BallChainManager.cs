@@ -144,6 +144,7 @@ public sealed class BallChainManager : Component
                 continue;
             }
 
+            PickRing(chain);
             var links = chain.ChainLinks;
             for (var j = 0; j < links.Count; j++)
             {
@@ -439,6 +440,99 @@ public sealed class BallChainManager : Component
 
         return chain;
     }
+
+    /// <summary>
+    /// Gives the chain a ring that stands out from its balls and differs from the rings already given to the
+    /// chains it touches. The ring its balls wore last frame comes first, so colours do not hop while the board
+    /// moves; then the palette entry the chain was made with and the entries after it. A crowded spot that
+    /// leaves no free entry still gets a ring that stands out from the balls.
+    /// </summary>
+    private void PickRing(BallChain chain)
+    {
+        var palette = ChainHiglightColors;
+        if (palette.Count == 0)
+        {
+            return;
+        }
+
+        var links = chain.ChainLinks;
+        var ballColor = links[0].EffectColor;
+        var start = palette.IndexOf(chain.HighlightColor);
+        var worn = WornRing(links);
+        var taken = TakenByTouchingChains(chain);
+        var pick = -1;
+        if (worn >= 0 && IsFree(taken, worn) && ChainRings.Contrasts(palette[worn], ballColor))
+        {
+            pick = worn;
+        }
+
+        for (var pass = 0; pass < 2 && pick < 0; pass++)
+        {
+            for (var k = 0; k < palette.Count; k++)
+            {
+                var index = (Math.Max(start, 0) + k) % palette.Count;
+                if ((pass == 1 || IsFree(taken, index)) && ChainRings.Contrasts(palette[index], ballColor))
+                {
+                    pick = index;
+                    break;
+                }
+            }
+        }
+
+        if (pick < 0)
+        {
+            return;
+        }
+
+        chain.RingIndex = pick;
+        chain.HighlightColor = palette[pick];
+    }
+
+    /// <summary>
+    /// The palette entry of the ring a member still shows from last frame. The manager was made before any ball,
+    /// so its late update runs before the balls hide last frame's rings in theirs.
+    /// </summary>
+    private int WornRing(List<BallBehaviour> links)
+    {
+        for (var i = 0; i < links.Count; i++)
+        {
+            var ball = links[i];
+            if (ball.Exists() && ball.Highlighter is { ActiveSelf: true } && ball.HighlightColorSprite is { } ring)
+            {
+                return ChainHiglightColors.IndexOf(ring.Color);
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>One bit per palette entry (the first 64) of the rings already given this frame to chains whose balls touch this chain's.</summary>
+    private static ulong TakenByTouchingChains(BallChain chain)
+    {
+        var taken = 0UL;
+        var links = chain.ChainLinks;
+        for (var i = 0; i < links.Count; i++)
+        {
+            var neighbours = links[i].Connector?.Neighbours;
+            if (neighbours == null)
+            {
+                continue;
+            }
+
+            for (var j = 0; j < neighbours.Count; j++)
+            {
+                var n = neighbours[j];
+                if (InPlay(n) && ListedChainOf(n) is { RingIndex: >= 0 and < 64 } other && !ReferenceEquals(other, chain))
+                {
+                    taken |= 1UL << other.RingIndex;
+                }
+            }
+        }
+
+        return taken;
+    }
+
+    private static bool IsFree(ulong taken, int index) => index >= 64 || (taken & (1UL << index)) == 0;
 
     private Color PaletteColor() =>
         ChainHiglightColors.Count == 0 ? Color.White : ChainHiglightColors[Chains.Count % ChainHiglightColors.Count];

@@ -32,6 +32,17 @@ public static class DailyRewardManager
         return TimeUtil.SecondsBetween(claimableFrom, TimeUtil.Now) >= 1 ? RewardDay.Value : -1;
     }
 
+    /// <summary>Whole seconds until the due day's reward may be claimed; 0 once it may.</summary>
+    public static int SecondsUntilReward()
+    {
+        if (RewardDay.Value == 0)
+        {
+            InitialiseReward();
+        }
+
+        return Math.Max(0, TimeUtil.SecondsBetween(TimeUtil.Now, TimeUtil.ParseTime(RewardTime.Value)) + 1);
+    }
+
     /// <summary>The next day becomes due 24 hours from now (not at midnight); day 7 is followed by day 1.</summary>
     public static void ClaimDailyReward()
     {

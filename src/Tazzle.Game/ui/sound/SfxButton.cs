@@ -4,7 +4,7 @@ using static Tazzle.Content.Art.Shapes;
 
 namespace Tazzle.UI.Sound;
 
-/// <summary>The on/off button for effect sounds: a speaker with waves while effects are on, crossed out while off.</summary>
+/// <summary>The on/off button for effect sounds: a speaker with waves while effects are on, crossed out while off; every such button follows every switch.</summary>
 public sealed class SfxButton : Component
 {
     public const float DefaultSize = 76f;
@@ -31,10 +31,16 @@ public sealed class SfxButton : Component
     {
         SoundManager.IsSfx = !SoundManager.IsSfx;
         SoundPlayer.PlayClickSound();
+    }
+
+    // Another button (the menu's and the options panel's) may switch effects while this one is on screen.
+    protected override void OnEnable()
+    {
+        SoundManager.SfxChanged += Refresh;
         Refresh();
     }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnDisable() => SoundManager.SfxChanged -= Refresh;
 
     private void Refresh()
     {

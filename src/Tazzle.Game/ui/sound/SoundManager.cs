@@ -32,6 +32,9 @@ public sealed class SoundManager : Component
 
     private readonly System.Random popRandom = new(PopSeed);
 
+    /// <summary>Runs after every write of <see cref="IsSfx"/>, so each sound button on screen shows the new state.</summary>
+    public static event Action? SfxChanged;
+
     public static bool IsSfx
     {
         get => Prefs.GetInt(SfxKey) == On;
@@ -42,6 +45,8 @@ public sealed class SoundManager : Component
             {
                 SoundPlayer.StopAllSfx();
             }
+
+            SfxChanged?.Invoke();
         }
     }
 
@@ -84,5 +89,11 @@ public sealed class SoundManager : Component
         {
             instance = null;
         }
+    }
+
+    internal static void Reset()
+    {
+        instance = null;
+        SfxChanged = null;
     }
 }

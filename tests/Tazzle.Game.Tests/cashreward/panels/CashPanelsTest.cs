@@ -73,6 +73,9 @@ public abstract class CashPanelsTest : IDisposable
     /// <summary>Occasions whose rule never allows an offer.</summary>
     protected HashSet<string> Refused { get; } = [];
 
+    /// <summary>Cents a day the rules let the player collect; 0 for no daily limit.</summary>
+    protected int DailyLimit { get; set; }
+
     /// <summary>What every allowed offer is worth.</summary>
     protected int OfferCents { get; set; } = 25;
 
@@ -151,6 +154,11 @@ public abstract class CashPanelsTest : IDisposable
         var popRules = new[] { PPKeys.FreePP, PPKeys.PassLevel, PPKeys.Merge, PPKeys.BigNumber, PPKeys.PPBall, PPKeys.FlyPP, PPKeys.Sign }.Select(key =>
             "{\"name\":\"event_with_rate\",\"event\":\"" + key + "\",\"style\":\"levitate\",\"pick_condition\":\"" + Pick
             + "\",\"param\":\"" + (Refused.Contains(key) ? "0" : "100") + "\",\"coin_rule_name\":\"fixed_coin\",\"coin_num\":\"" + OfferCents + "\"}");
+        if (DailyLimit > 0)
+        {
+            popRules = popRules.Prepend("{\"name\":\"global_date_limit\",\"style\":\"direct\",\"pick_condition\":\"direct\",\"param\":\"" + DailyLimit + "\"}");
+        }
+
         return "{\"state\":{\"code\":0},\"data\":{\"totalConfigs\":[{\"currency\":\"USD\",\"item_config\":[" + Items
             + "],\"pop_rule\":[" + string.Join(",", popRules) + "],\"cash_rule\":{\"name\":\"cost_total\",\"params\":[\"0,0.2,0.6\"]}}],"
             + "\"globalConfig\":{\"config_version\":\"v-panels\"}}}";

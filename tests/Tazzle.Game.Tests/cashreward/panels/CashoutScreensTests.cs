@@ -124,6 +124,12 @@ public sealed class CashoutScreensTests : CashPanelsTest
         Assert.Null(QZGreenLight.GetCashbackReward("g0"));
         Assert.Equal(150, Cents);
         Assert.False(IsOpen("PPRedeemConfirmationPanelPaypal"));
+
+        // Mending the address takes the message away at the first key.
+        Game.Click(Email + "Email");
+        Input.FeedKey(Key.Backspace);
+        Game.Frames(1);
+        Assert.False(IsOpen(Email + "Error"));
     }
 
     [Fact]
@@ -135,7 +141,6 @@ public sealed class CashoutScreensTests : CashPanelsTest
         var record = QZGreenLight.GetCashbackReward("g0")!;
         Assert.Equal((true, CashBackRewardStatus.Claiming, RedeemAccount.Paypal, "player@example.com"), (record.Success, record.rewardStatus, record.redeemAccount, record.timerObject!.Email));
         Assert.Equal(50, Cents);
-        Assert.Equal("0.5", TextAt("PPHudCanvas/PPBalanceCounter/Balance"));
         Assert.False(IsOpen("PPEnterEmailPanelPaypal"));
         Assert.Equal("1", TextAt(Confirmation + "Amount"));
         Assert.Equal("Your $1 cash out is in review.", TextAt(Confirmation + "Message"));
@@ -144,6 +149,7 @@ public sealed class CashoutScreensTests : CashPanelsTest
         Realtime += 1.5;
         Game.Step(1.05);
         Assert.Equal("Time left: 71:59:59", TextAt(Confirmation + "Timer/Text"));
+        Assert.Equal("0.5", TextAt("PPHudCanvas/PPBalanceCounter/Balance"));
     }
 
     [Fact]

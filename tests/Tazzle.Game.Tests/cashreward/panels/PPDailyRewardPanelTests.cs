@@ -81,7 +81,7 @@ public sealed class PPDailyRewardPanelTests : CashPanelsTest
     }
 
     [Fact]
-    public void ARefusedSignIn_LeavesTheDueDayUnclickable()
+    public void ARefusedSignIn_LeavesTheDueDayUnclickable_AndSaysCashIsNotAvailable()
     {
         Refused.Add(PPKeys.Sign);
         OpenCashLayer();
@@ -91,5 +91,35 @@ public sealed class PPDailyRewardPanelTests : CashPanelsTest
         Assert.Equal("wait wait wait wait wait wait wait", States());
         Assert.Contains("<color=Red> Cannot Show PP Sign</color>", Infos);
         Assert.Contains("<color=Cyan> Current reward day 1</color>", Infos);
+        Assert.Equal(PPDailyRewardPanel.NotAvailable, TextAt(Window + "Hint"));
+    }
+
+    [Fact]
+    public void TheLineUnderTheDays_SaysWhyNothingCanBeClaimed()
+    {
+        DailyLimit = 30;
+        OfferCents = 10;
+        OpenCashLayer();
+        Open();
+        Assert.Equal("A new reward every 24 hours", TextAt(Window + "Hint"));
+
+        // Claimed: the next day waits a day, counted down each second.
+        ClickAndSettle(Window + "Day1/Collect");
+        UtcNow = UtcNow.AddHours(1);
+        Open();
+        Assert.Equal("check wait wait wait wait wait wait", States());
+        Assert.Equal(PPDailyRewardPanel.NextRewardIn + "23:00:01", TextAt(Window + "Hint"));
+        UtcNow = UtcNow.AddSeconds(2);
+        Game.Step(1.1);
+        Assert.Equal(PPDailyRewardPanel.NextRewardIn + "22:59:59", TextAt(Window + "Hint"));
+        PPPanels.HideDailyReward();
+        Game.Step(PopSeconds);
+
+        // The next day is due, but the cash of the day reached the limit.
+        GiveCash(30);
+        UtcNow = UtcNow.AddDays(1);
+        Open();
+        Assert.Equal("check wait wait wait wait wait wait", States());
+        Assert.Equal(PPDailyRewardPanel.LimitReached, TextAt(Window + "Hint"));
     }
 }

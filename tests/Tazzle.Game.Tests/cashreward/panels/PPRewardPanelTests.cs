@@ -1,6 +1,7 @@
 using Tazzle.CashReward.Panels;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
+using Tazzle.Engine;
 using Tazzle.Gameplay.Board;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
@@ -13,6 +14,8 @@ public sealed class PPRewardPanelTests : CashPanelsTest
     private const string Direct = CashPanelsBuilder.DirectCollectPath;
     private const string Video = CashPanelsBuilder.VideoCollectPath;
     private const string Decline = CashPanelsBuilder.DeclinePath;
+    private const string Fly = CashPanelsBuilder.CanvasName + "/" + CashPanelsBuilder.CreditFlyName;
+    private const string Balance = "PPHudCanvas/PPBalanceCounter/Balance";
 
     [Theory]
     [InlineData(150, PickCondition.direct, "1.5", true)]
@@ -51,7 +54,49 @@ public sealed class PPRewardPanelTests : CashPanelsTest
         Assert.Equal(1, callbacks);
         Assert.False(IsOpen(Panel));
         Assert.True(GameplayData.CanTapBall);
-        Assert.Equal("1.5", TextAt("PPHudCanvas/PPBalanceCounter/Balance"));
+        Game.Step(PPCreditFly.TotalSeconds + PPBalancerCounter.RollSeconds);
+        Assert.Equal("1.5", TextAt(Balance));
+    }
+
+    [Fact]
+    public void ACredit_FliesItsAmountIntoTheCounter_ThenTheCountRollsUpToTheBalance()
+    {
+        OpenCashLayer();
+        GiveCash(10);
+        Game.Step(PPCreditFly.TotalSeconds + PPBalancerCounter.RollSeconds);
+        PPPanels.ShowRewardPanel(23, CashType.fixType, PPKeys.Merge, PickCondition.direct);
+        Game.Step(PopSeconds);
+
+        Game.Click(Direct);
+        Assert.Equal(33, Cents);
+        Assert.Equal("+$0.23", TextAt(Fly + "/Amount"));
+        Assert.Equal("0.1", TextAt(Balance));
+        var counter = UiQuery.Find(Balance)!.GetComponent<RectTransform>()!;
+        var startsAt = Distance(Fly, "PPHudCanvas/PPBalanceCounter");
+
+        Game.Step(PPCreditFly.PopSeconds + PPCreditFly.HoldSeconds + (PPCreditFly.FlySeconds * 0.7));
+        Assert.InRange(Distance(Fly, "PPHudCanvas/PPBalanceCounter"), 0f, startsAt * 0.6f);
+        Assert.Equal("0.1", TextAt(Balance));
+
+        Game.Step((PPCreditFly.FlySeconds * 0.3) + (PPBalancerCounter.RollSeconds / 2));
+        Assert.False(IsOpen(Fly));
+        Assert.DoesNotContain(TextAt(Balance), new[] { "0.1", "0.33" });
+        Assert.True(counter.LocalScale.X > 1.05f, "the count swells while it rolls");
+
+        Game.Step(PPBalancerCounter.RollSeconds);
+        Assert.Equal("0.33", TextAt(Balance));
+        Assert.Equal(1f, counter.LocalScale.X);
+    }
+
+    private static float Distance(string from, string to)
+    {
+        static System.Numerics.Vector2 Centre(string path)
+        {
+            var r = UiQuery.Find(path)!.GetComponent<RectTransform>()!.ScreenRect;
+            return new(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
+        }
+
+        return System.Numerics.Vector2.Distance(Centre(from), Centre(to));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Tazzle.Engine;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Items;
 using Tazzle.Gameplay.Levels;
+using Tazzle.Gameplay.Levels.Hud;
 using Tazzle.PublishingSdk;
 using Tazzle.UI.Gameplay;
 using static Tazzle.Game.Tests.Gameplay.Levels.FlowRun;
@@ -49,6 +50,8 @@ public sealed class LevelFlowTests
         var complete = Panel<LevelCompletePanel>(GameplayPanelsBuilder.CompletePanelName);
         Assert.Equal("Level 2 Score", complete.LevelText!.Content);
         Assert.Equal(TextUtil.ToString(Unreachable), complete.ScoreText!.Content);
+        var hud = UiQuery.Find(HudBuilder.CanvasName + "/SafeArea/LevelHud")!.GetComponent<LevelViewer>()!;
+        Assert.True(hud.LevelProgressFill!.FillAmount >= 1f, $"the completed level's bar shows {hud.LevelProgressFill.FillAmount}");
 
         var balance = InventoryData.GetBalance(gift.Item);
         game.Step(0.6);

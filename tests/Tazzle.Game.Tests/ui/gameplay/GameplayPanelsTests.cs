@@ -42,6 +42,26 @@ public sealed class GameplayPanelsTests
     }
 
     [Fact]
+    public void TheStartPanelsConfetti_FallsOverTheCardButUnderEveryTextAndButtonOnIt()
+    {
+        using var run = Load(OneLevel(), level: 0);
+        run.Game.Step(0.6);
+
+        var panel = Panel<StartLevelPanel>(GameplayPanelsBuilder.StartPanelName);
+        Assert.True(panel.ParticlesObject!.ActiveInHierarchy);
+        var drawn = new List<Graphic>();
+        UiQuery.Find(GameplayPanelsBuilder.CanvasName)!.GetComponent<Canvas>()!.CollectGraphics(drawn);
+        var pieces = panel.ParticlesObject.GetComponent<PanelConfetti>()!.Pieces;
+        var lastPiece = pieces.Max(drawn.IndexOf);
+        var card = UiQuery.Find(GameplayPanelsBuilder.StartPanelName + "/Card")!.GetComponent<Image>()!;
+
+        Assert.True(drawn.IndexOf(card) < pieces.Min(drawn.IndexOf));
+        var above = panel.GameObject.GetComponentsInChildren<Graphic>(false).Where(g => g is Text || g.GameObject.GetComponent<Button>() != null).ToList();
+        Assert.NotEmpty(above);
+        Assert.All(above, g => Assert.True(drawn.IndexOf(g) > lastPiece, g.Name + " is drawn under the confetti"));
+    }
+
+    [Fact]
     public void Pause_HoldsTheGame_ResumeLetsGo_AndASecondPausePausesAgain()
     {
         using var run = Play(OneLevel());

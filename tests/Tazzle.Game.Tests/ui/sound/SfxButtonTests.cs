@@ -7,9 +7,9 @@ namespace Tazzle.Game.Tests.UI.Sound;
 
 public sealed class SfxButtonTests : SoundTest
 {
-    private SfxButton CreateButton()
+    private static SfxButton CreateButton(string canvasName = "Canvas", int order = 0)
     {
-        var canvas = UiKit.Canvas<ScaleCanvas>("Canvas", 0);
+        var canvas = UiKit.Canvas<ScaleCanvas>(canvasName, order);
         return SfxButton.Create(canvas, new Vector2(0.5f, 0.5f));
     }
 
@@ -48,5 +48,30 @@ public sealed class SfxButtonTests : SoundTest
 
         Assert.False(button.SfxOn!.ActiveSelf);
         Assert.True(button.SfxOff!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ButtonsOnScreenTogether_AllShowTheSwitchOneOfThemMade()
+    {
+        CreateSoundManager();
+        var menu = CreateButton("Menu");
+        var options = CreateButton("Options", 1);
+        Frames(1);
+
+        Assert.True(UiQuery.Click("Options/SfxButton"));
+        Frames(1);
+        Assert.True(menu.SfxOff!.ActiveSelf);
+        Assert.False(menu.SfxOn!.ActiveSelf);
+
+        options.GameObject.SetActive(false);
+        Assert.True(UiQuery.Click("Menu/SfxButton"));
+        Frames(1);
+        Assert.True(SoundManager.IsSfx);
+        Assert.True(menu.SfxOn.ActiveSelf);
+
+        // A hidden button no longer listens, and shows the switch again when it comes back.
+        SoundManager.IsSfx = false;
+        options.GameObject.SetActive(true);
+        Assert.True(options.SfxOff!.ActiveSelf);
     }
 }

@@ -107,8 +107,11 @@ public sealed class LevelViewer : Component
             return;
         }
 
-        var value = CompareValue;
-        if (level.HaveMidLevelReward && !HasReachedHalf && value > level.Target / 2)
+        // A completed level hands over by moving the level number on and zeroing the counters; its bar
+        // stays full until the next level loads.
+        var completed = level.LevelNumber != LevelData.CurrentLevelNumber;
+        var value = completed ? Math.Max(level.Target, CurrentShowingCompareValue) : CompareValue;
+        if (!completed && level.HaveMidLevelReward && !HasReachedHalf && value > level.Target / 2)
         {
             HasReachedHalf = true;
             DropMidLevelGift();

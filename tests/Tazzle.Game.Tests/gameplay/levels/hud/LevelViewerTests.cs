@@ -157,13 +157,14 @@ public sealed class LevelViewerTests : CoreTest
         Step(0.5f);
 
         // The completion moves the number on and zeroes the counters before the next level loads.
-        // The old level's plate keeps its texts meanwhile, though its bar follows the zeroed score.
+        // The old level's plate keeps its texts and its bar stays full meanwhile.
         LevelData.CurrentLevelNumber = 1;
         LevelData.ResetOnNewLevelStart();
         Step(0.5f);
         Assert.Equal("1", viewer.OldLevelNumberPlate!.Content);
         Assert.Equal("100/100", viewer.ScoreLevelPlate!.TargetText!.Content);
-        Assert.Equal(0f, viewer.LevelProgressFill!.FillAmount);
+        Assert.Equal(1f, viewer.LevelProgressFill!.FillAmount);
+        Assert.Equal(1, Drops);
         GameEvents.LoadNextLevel?.Invoke(1);
 
         Assert.Equal("2", viewer.OldLevelNumberPlate.Content);
