@@ -22,4 +22,10 @@ public sealed class DesktopHostOptions
 
     /// <summary>Take the screenshot after this frame and stop, whatever the other limits say.</summary>
     public int? ScreenshotAfterFrames { get; init; }
+
+    /// <summary>
+    /// Runs once on the main thread when the window and its graphics device exist, just before the first step: a game
+    /// booted here builds its first scene while the window opens, and that scene is the window's first frame.
+    /// </summary>
+    public Action? Starting { get; init; }
 }

@@ -80,6 +80,7 @@ public sealed class HeadlessHost
                 bytes[slot] = allocated;
                 total += allocated;
                 frames++;
+                Application.NotifyFrameShown();
             }
         }
         finally
@@ -103,6 +104,7 @@ public sealed class HeadlessHost
     {
         AwaitBackground();
         EngineLoop.Step(FrameSeconds);
+        Application.NotifyFrameShown();
     }
 
     private void AwaitBackground()
