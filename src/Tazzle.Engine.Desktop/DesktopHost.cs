@@ -142,6 +142,8 @@ public sealed class DesktopHost : Game
             DrawFrame();
         }
 
+        // The device counts from one present to the next, so this frame's outlined texts drawn anew count too.
+        RenderLists.SpritesDrawn = (int)GraphicsDevice.Metrics.SpriteCount;
         base.Draw(gameTime);
         var now = Stopwatch.GetTimestamp();
         if (lastDrawn != 0 && Stopwatch.GetElapsedTime(lastDrawn, now) > LateAfter)
