@@ -10,6 +10,8 @@ switch (args.Length > 0 ? args[0] : "")
         return AwakeBench.Run();
     case "play":
         return PlayBench.Run();
+    case "startup":
+        return StartupBench.Run();
     case "collect":
         CollectBench.Run();
         return 0;
@@ -21,6 +23,7 @@ switch (args.Length > 0 ? args[0] : "")
         Console.Error.WriteLine("  frame   a 60-ball board moving, then settled: engine frame against a bare physics world with sensors");
         Console.Error.WriteLine("  chains  chain rebuild on settled boards of 30 to 240 balls, and a gameplay frame against bare physics");
         Console.Error.WriteLine("  play    ten minutes of headless autoplay: frame times, bytes per frame, collections per game minute");
+        Console.Error.WriteLine("  startup the game from its process start to the main menu on the screen, against a bare MonoGame window (Xvfb)");
         Console.Error.WriteLine("  collect ShowCollectWithEvent on an open reward SDK");
         Console.Error.WriteLine("  reviews cash-out reviews from 64 concurrent clients against the reward service [--db CONNSTRING]");
         return 2;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Tazzle.App;
@@ -18,6 +19,9 @@ public static class Launcher
     /// <summary>Exit code of a replay that went another way than its recording.</summary>
     public const int ReplayDiffers = 1;
 
+    /// <summary>The methods a launch compiled, in the data folder, for the next launch to compile ahead.</summary>
+    public const string StartupProfileFile = "startup.jitprofile";
+
     public static int Run(LaunchOptions options)
     {
         // Before anything logs, so the report's error count covers the start.
@@ -28,6 +32,9 @@ public static class Launcher
         // A replay plays in a folder of its own, so the player's data is neither read nor changed.
         using var replayFolder = replay != null ? new ReplayFolder() : null;
         var dataDir = replayFolder?.Path ?? DataFolder.Resolve(options.DataDir);
+        CompileAheadFromLastLaunch(dataDir);
+        GameBoot.Prepare();
+
         // Without the console sink nothing else shows the log, so a log file that fails hands over to standard error.
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs", "tazzle.log"), options.ReportPath == "-" ? Console.Error : null);
         var console = new ConsoleLogSink();
@@ -52,18 +59,24 @@ public static class Launcher
     {
         var settings = Settings.Load(dataDir);
         using var service = StartRewardService(options, settings, dataDir);
-        var prefs = SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db"));
-        Prefs.Use(prefs);
+        var prefs = Task.Run(() => SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db")));
         CountRealTimeFromProcessStart();
         Application.PersistentDataPath = dataDir;
-        if (options.DeveloperSwitches.Reset)
-        {
-            Prefs.DeleteAll();
-        }
-
         using var recorder = options.RecordPath is { } recordPath ? CreateRecorder(recordPath) : null;
         var collectionsAtStart = GC.CollectionCount(0);
-        var figures = RunGame(options, BootOptions(options, settings, service.Url, dataDir) with { Tape = recorder }, recorder);
+        var figures = RunGame(
+            options,
+            () =>
+            {
+                Prefs.Use(prefs.GetAwaiter().GetResult());
+                if (options.DeveloperSwitches.Reset)
+                {
+                    Prefs.DeleteAll();
+                }
+
+                GameBoot.Start(BootOptions(options, settings, service.Url, dataDir) with { Tape = recorder });
+            },
+            recorder);
         var report = Report(figures, collectionsAtStart);
         recorder?.Finish(report);
         ReportWriter.Write(options.ReportPath, report);
@@ -77,7 +90,7 @@ public static class Launcher
         replay.Restore();
         var collectionsAtStart = GC.CollectionCount(0);
         var screen = replay.FirstScreen ?? options.Window;
-        var figures = RunGame(options with { Window = screen }, replay.Recording.Header.BootOptions() with { Tape = replay }, replay);
+        var figures = RunGame(options with { Window = screen }, () => GameBoot.Start(replay.Recording.Header.BootOptions() with { Tape = replay }), replay);
         var report = Report(figures, collectionsAtStart);
         ReportWriter.Write(options.ReportPath, report);
         if (replay.Compare(report) is { } difference)
@@ -119,6 +132,16 @@ public static class Launcher
         RunStats.AddPublishingFigures();
         AddExitFigures(collectionsAtStart);
         return ReportWriter.Build(figures);
+    }
+
+    /// <summary>
+    /// The methods the last launch compiled are compiled again on spare cores from the start, before the main thread
+    /// needs them; this launch's list is written for the next one when it ends.
+    /// </summary>
+    private static void CompileAheadFromLastLaunch(string dataDir)
+    {
+        ProfileOptimization.SetProfileRoot(dataDir);
+        ProfileOptimization.StartProfile(StartupProfileFile);
     }
 
     /// <summary>The engine's real time then counts from the process start, so start-up figures include the runtime's own start.</summary>
@@ -173,20 +196,35 @@ public static class Launcher
         var url = options.RewardServiceUrl ?? settings.RewardServiceUrl;
         if (url != null)
         {
-            return new EmbeddedService(null, url.TrimEnd('/'));
+            return new EmbeddedService(Task.FromResult<RewardServiceHost?>(null), url.TrimEnd('/'));
         }
 
+        // It starts on a worker while the window opens; the game waits for it only when it boots.
+        var service = new RewardServiceOptions { Secret = settings.RewardSecret, DataDir = dataDir };
+        return new EmbeddedService(
+            Task.Run(async () =>
+            {
+                var host = await RewardServiceHost.StartAsync(service);
+                _ = AskTheTimeOnce(host.Url);
+                return (RewardServiceHost?)host;
+            }),
+            null);
+    }
+
+    /// <summary>
+    /// One request as soon as the service listens, on a worker: the first request through the HTTP stack on both
+    /// ends of the connection compiles most of it, and the game's first request would otherwise wait for that.
+    /// </summary>
+    private static async Task AskTheTimeOnce(string url)
+    {
         try
         {
-            var host = RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = settings.RewardSecret, DataDir = dataDir })
-                .GetAwaiter().GetResult();
-            return new EmbeddedService(host, host.Url);
+            using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var reply = await client.GetAsync(url + "/timestamp");
         }
-        catch (Exception e)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            // The game plays without it: every request of the reward SDK fails and the cash layer stays off.
-            Log.Error($"The embedded reward service did not start ({e.Message}); playing without the cash layer.");
-            return new EmbeddedService(null, "");
+            // The game's own requests find out and say so.
         }
     }
 
@@ -223,11 +261,12 @@ public static class Launcher
         }
     }
 
-    private static RunFigures RunGame(LaunchOptions options, GameBootOptions boot, IFrameFeed? feed)
+    /// <summary>Runs the game headless or in the window; <paramref name="boot"/> boots it, in the window once the window is open.</summary>
+    private static RunFigures RunGame(LaunchOptions options, Action boot, IFrameFeed? feed)
     {
-        GameBoot.Start(boot);
         if (options.Headless)
         {
+            boot();
             var stats = new HeadlessHost { Feed = feed }.Run(options.Frames, options.Seconds);
             return new RunFigures(stats.Frames, stats.MedianStepMicroseconds, stats.P99StepMicroseconds, stats.MedianAllocatedBytes);
         }
@@ -240,6 +279,7 @@ public static class Launcher
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Feed = feed,
+            Starting = boot,
         });
         desktop.Run();
         return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with { FramesLate = desktop.FramesLate };
@@ -262,11 +302,36 @@ public static class Launcher
         }
     }
 
-    private sealed class EmbeddedService(RewardServiceHost? host, string url) : IDisposable
+    /// <summary>The embedded reward service, started in the background, or the address of another one.</summary>
+    private sealed class EmbeddedService(Task<RewardServiceHost?> starting, string? remoteUrl) : IDisposable
     {
-        public string Url { get; } = url;
+        private string? url = remoteUrl;
 
-        public void Dispose() => host?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        /// <summary>The service's address, once it has started; empty when it failed to.</summary>
+        public string Url => url ??= WaitForStart();
+
+        public void Dispose()
+        {
+            _ = Url;
+            if (starting.IsCompletedSuccessfully)
+            {
+                starting.Result?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+
+        private string WaitForStart()
+        {
+            try
+            {
+                return starting.GetAwaiter().GetResult()!.Url;
+            }
+            catch (Exception e)
+            {
+                // The game plays without it: every request of the reward SDK fails and the cash layer stays off.
+                Log.Error($"The embedded reward service did not start ({e.Message}); playing without the cash layer.");
+                return "";
+            }
+        }
     }
 
     /// <summary>

@@ -22,6 +22,10 @@ public sealed class DesktopHost : Game
     private readonly List<double> frameMicros;
     private readonly List<long> frameBytes;
     private readonly InputFeeder input = new();
+
+    // Opened on workers while the window opens, the first thing the host does.
+    private readonly Task<IAudioBackend> audioOpening = Task.Run(MonoGameAudioBackend.CreateOrSilent);
+    private readonly Task<FontLibrary> fontsLoading = Task.Run(() => new FontLibrary());
     private SpriteBatch? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
@@ -49,7 +53,9 @@ public sealed class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        // The first frame is drawn as soon as the window is open, neither waiting for a step's time to come nor catching up
+        // the start in steps; the fixed step follows from the second frame on.
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
     }
 
@@ -73,7 +79,7 @@ public sealed class DesktopHost : Game
     {
         Window.TextInput += (_, e) => input.Typed(e.Character);
         Window.ClientSizeChanged += (_, _) => OnResize();
-        audio = MonoGameAudioBackend.CreateOrSilent();
+        audio = audioOpening.GetAwaiter().GetResult();
         Audio.Backend = audio;
         base.Initialize();
         SyncScreen();
@@ -83,11 +89,12 @@ public sealed class DesktopHost : Game
     {
         batch = new SpriteBatch(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
-        fonts = new FontLibrary();
+        fonts = fontsLoading.GetAwaiter().GetResult();
         white = new Texture2D(GraphicsDevice, 1, 1);
         white.SetData([Microsoft.Xna.Framework.Color.White]);
         world = new WorldRenderer(textures, fonts, textures.Get(ParticleDot()));
         ui = new UiRenderer(GraphicsDevice, textures, fonts, white);
+        options.Starting?.Invoke();
     }
 
     protected override void Update(GameTime gameTime)
@@ -150,6 +157,8 @@ public sealed class DesktopHost : Game
             DrawFrame();
         }
 
+        // The device counts from one present to the next, so this frame's outlined texts drawn anew count too.
+        RenderLists.SpritesDrawn = (int)GraphicsDevice.Metrics.SpriteCount;
         base.Draw(gameTime);
         var now = Stopwatch.GetTimestamp();
         if (lastDrawn != 0 && Stopwatch.GetElapsedTime(lastDrawn, now) > LateAfter)
@@ -162,6 +171,13 @@ public sealed class DesktopHost : Game
         {
             Exit();
         }
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        IsFixedTimeStep = true;
+        Application.NotifyFrameShown();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

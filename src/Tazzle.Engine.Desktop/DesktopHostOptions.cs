@@ -25,4 +25,10 @@ public sealed class DesktopHostOptions
 
     /// <summary>Takes each frame's time and input on their way to the engine (a recording), or replaces them (a replay).</summary>
     public IFrameFeed? Feed { get; init; }
+
+    /// <summary>
+    /// Runs once on the main thread when the window and its graphics device exist, just before the first step: a game
+    /// booted here builds its first scene while the window opens, and that scene is the window's first frame.
+    /// </summary>
+    public Action? Starting { get; init; }
 }

@@ -6,7 +6,7 @@ namespace Tazzle.Desktop.Tests;
 public sealed class ReplayTests : IDisposable
 {
     /// <summary>Figures of the machine, not of the game: a replay need not match them.</summary>
-    private static readonly string[] CostFigures = ["frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate"];
+    private static readonly IReadOnlySet<string> CostFigures = Replay.Replayer.CostFigures;
 
     private readonly TempDir dir = new();
     private readonly VirtualDisplay display = new();

@@ -10,6 +10,9 @@ public sealed class GameObject
     internal bool KeepAcrossLoads;
     private bool activeSelf = true;
 
+    // Kept up to date by SetActive, reparenting and Destroy, since triggers, routines and renderers ask it per call.
+    private bool activeInHierarchy = true;
+
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(name, new Transform(), parent)
     {
@@ -43,7 +46,7 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && !DestroyRequested && (Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy);
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>False from the moment Destroy was called on this object or an ancestor, or its scene was unloaded.</summary>
     public bool Exists() => !DestroyRequested;
@@ -59,10 +62,28 @@ public sealed class GameObject
 
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        RefreshActiveInHierarchy();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive)
         {
             World.OnHierarchyActiveChanged(this, isActive);
+        }
+    }
+
+    /// <summary>Recomputes whether this object and those below it are active, after its own state, its parent or a destroy changed.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        var parent = Transform.Parent;
+        var now = activeSelf && !DestroyRequested && (parent == null || parent.GameObject.activeInHierarchy);
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+
+        activeInHierarchy = now;
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.RefreshActiveInHierarchy();
         }
     }
 

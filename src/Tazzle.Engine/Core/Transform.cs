@@ -131,6 +131,7 @@ public class Transform : Component
 
         Touch();
         OnParentChanged();
+        GameObject.RefreshActiveInHierarchy();
         if (parent != null && parent.GameObject.DestroyRequested)
         {
             // Joining a tree that is being destroyed: go with it, as if it had been there when Destroy was called.

@@ -418,6 +418,7 @@ internal static class World
     private static void MarkDestroyed(GameObject go)
     {
         go.DestroyRequested = true;
+        go.RefreshActiveInHierarchy();
         foreach (var c in go.Components)
         {
             c.DestroyRequested = true;

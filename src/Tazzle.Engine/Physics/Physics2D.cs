@@ -23,6 +23,14 @@ public static partial class Physics2D
     private static Vector2 gravity = DefaultGravity;
     private static double accumulator;
 
+    static Physics2D()
+    {
+        // Collisions are found at the end of each step, as the 2D bodies of the component model this engine follows
+        // do by default. The library's continuous pass builds arrays for every time-of-impact query, which made most
+        // of a moving board's garbage; balls move far less than a wall's thickness in a step.
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+    }
+
     public static Vector2 Gravity
     {
         get => gravity;

@@ -29,6 +29,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
+    private readonly WalSync walSync;
     private bool disposed;
 
     public SqlitePrefsStore(string path)
@@ -48,6 +49,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
             "$key", "$kind", "$int", "$float", "$text");
         delete = Command($"DELETE FROM {Table} WHERE key = $key", "$key");
         deleteAll = Command($"DELETE FROM {Table}");
+        walSync = new WalSync(Path + "-wal");
     }
 
     public string Path { get; }
@@ -108,6 +110,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         try
         {
             deleteAll.ExecuteNonQuery();
+            walSync.Request();
             unsaved.Clear();
         }
         catch (SqliteException e)
@@ -117,7 +120,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
-    /// <summary>Every write is already durable; this retries writes that failed earlier.</summary>
+    /// <summary>Retries writes that failed earlier and returns once every write is on the disk.</summary>
     public void Flush()
     {
         ThrowIfDisposed();
@@ -125,6 +128,8 @@ public sealed class SqlitePrefsStore : IPrefsStore
         {
             WriteKey(key);
         }
+
+        walSync.Wait();
     }
 
     public void Dispose()
@@ -140,6 +145,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         delete.Dispose();
         deleteAll.Dispose();
         connection.Dispose();
+        walSync.Dispose();
     }
 
     private void WriteKey(string key)
@@ -162,6 +168,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
                 delete.ExecuteNonQuery();
             }
 
+            walSync.Request();
             unsaved.Remove(key);
             if (notSaving && unsaved.Count == 0)
             {
@@ -281,8 +288,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
         Pragma(db, "journal_mode = WAL");
 
-        // FULL syncs the WAL on every commit, so a set also survives a power cut, not only a killed process.
-        Pragma(db, "synchronous = FULL");
+        // A commit does not wait for the disk, so a set costs the frame no sync; WalSync puts the log on the disk
+        // a moment later, so a set survives a killed process at once and a power cut once that sync ran.
+        Pragma(db, "synchronous = NORMAL");
         if (!hasTable)
         {
             CreateTable(db);

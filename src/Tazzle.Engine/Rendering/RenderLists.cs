@@ -11,6 +11,9 @@ public static class RenderLists
 
     public static RenderList<ParticleSystem> Particles { get; } = new();
 
+    /// <summary>Sprites the window drew for the frame last shown, text glyphs included; 0 headless.</summary>
+    public static int SpritesDrawn { get; set; }
+
     internal static long NextSequence() => ++sequence;
 
     internal static void Reset()
@@ -18,6 +21,7 @@ public static class RenderLists
         Sprites.Clear();
         TextMeshes.Clear();
         Particles.Clear();
+        SpritesDrawn = 0;
         sequence = 0;
     }
 }

@@ -62,6 +62,7 @@ public sealed partial class AutoplayBot : Component
 
     private readonly List<BallBehaviour> candidates = [];
     private readonly AutoplayWatchdog watchdog = new();
+    private readonly ScreenSprites sprites = new();
     private System.Random random = new(0);
     private float untilNextTap = TapInterval;
     private int startLevel;
@@ -97,7 +98,9 @@ public sealed partial class AutoplayBot : Component
         }
 
         untilNextTap = TapInterval;
-        watchdog.Observe(Time.Now, Act(), Progress());
+        var screen = Act();
+        watchdog.Observe(Time.Now, screen, Progress());
+        sprites.Observe(screen, RenderLists.SpritesDrawn);
     }
 
     protected override void OnApplicationQuit()
@@ -105,6 +108,7 @@ public sealed partial class AutoplayBot : Component
         RunStats.Set(LevelsCompletedKey, LevelData.CurrentLevelNumber - startLevel);
         RunStats.Set(BallsFinalKey, GameplayData.Balls.Count);
         watchdog.Report();
+        sprites.Report();
     }
 
     private static string MenuButton(string name) => MainMenuSceneBuilder.CanvasName + "/Buttons/" + name;

@@ -35,6 +35,9 @@ public sealed record GameBootOptions
 /// <summary>The game's one start-up sequence, shared by the executable, the test harness and the benchmarks.</summary>
 public static class GameBoot
 {
+    /// <summary>Starts making the first screens' sounds and pictures in the background; a host calls it as early as it can.</summary>
+    public static void Prepare() => GameContent.Prepare();
+
     /// <summary>
     /// Installs the publishing SDK stand-in (its files in the application's data folder), configures the reward SDK,
     /// installs the tape, hands the switches to the main manager, registers the content and loads the first scene, which completes at

@@ -18,6 +18,7 @@ public sealed class Replayer(Recording recording) : IRunTape
     public static readonly IReadOnlySet<string> CostFigures = new HashSet<string>
     {
         "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate",
+        ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey,
     };
 
     private const string ErrorsKey = "errors";

@@ -5,6 +5,33 @@ public sealed class LifecycleTests : EngineTest
     public LifecycleTests() => Probe.Journal.Clear();
 
     [Fact]
+    public void ADeepChildIsActiveInTheHierarchyExactlyWhileEveryAncestorIsActiveAndNoneIsDestroyed()
+    {
+        var top = new GameObject("top");
+        var middle = new GameObject("middle", top.Transform);
+        var leaf = new GameObject("leaf", middle.Transform);
+        var elsewhere = new GameObject("elsewhere");
+        var steps = new (Action Change, bool Active)[]
+        {
+            (() => top.SetActive(false), false),
+            (() => middle.SetActive(false), false),
+            (() => top.SetActive(true), false),
+            (() => leaf.Transform.SetParent(elsewhere.Transform), true),
+            (() => elsewhere.SetActive(false), false),
+            (() => leaf.Transform.SetParent(top.Transform), true),
+            (() => leaf.Transform.SetParent(middle.Transform), false),
+            (() => middle.SetActive(true), true),
+            (() => Objects.Destroy(top), false),
+        };
+
+        foreach (var (change, active) in steps)
+        {
+            change();
+            Assert.Equal(active, leaf.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
     public void CallsRunInLifecycleOrderAcrossFrames()
     {
         var a = new GameObject("a").AddComponent<Probe>();

@@ -1,0 +1,4 @@
+using Tazzle.BareWindow;
+
+using var game = new BareWindowGame();
+game.Run();

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using static Tazzle.Bench.BenchFigures;
+
+namespace Tazzle.Bench;
+
+/// <summary>
+/// Start-up in the window: `tazzle` from its process start until the main menu's first frame is on the screen,
+/// against a bare MonoGame window from its process start until its first frame is. Both are timed from outside,
+/// from just before the process starts until it prints its line, and run in turn, after one launch of each that is
+/// not counted; the game keeps one data folder throughout, as a player's launches do. Needs a display: it uses
+/// DISPLAY, or starts Xvfb when that is unset.
+/// </summary>
+internal static class StartupBench
+{
+    private const int Runs = 5;
+    private const double RatioTarget = 2;
+    private const string MenuShownLine = "Main menu shown";
+    private const string PeerShownLine = "frame shown";
+    private const int Sigterm = 15;
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    public static int Run()
+    {
+        var (root, configuration) = FindBuild();
+        var tazzle = Path.Combine(root, "src", "Tazzle.Desktop", "bin", configuration, "net10.0", "tazzle.dll");
+        var peer = Path.Combine(root, "bench", "Tazzle.BareWindow", "bin", configuration, "net10.0", "bare-window.dll");
+        using var display = VirtualDisplay.UseOrStart();
+        var dataDir = Directory.CreateTempSubdirectory("tazzle-startup-").FullName;
+        try
+        {
+            string[] game = [tazzle, "--data-dir", dataDir];
+            Launch(game, MenuShownLine, display.Name, stopAfter: true);
+            Launch([peer], PeerShownLine, display.Name, stopAfter: false);
+            var menu = new double[Runs];
+            var bare = new double[Runs];
+            for (var i = 0; i < Runs; i++)
+            {
+                menu[i] = Launch(game, MenuShownLine, display.Name, stopAfter: true);
+                bare[i] = Launch([peer], PeerShownLine, display.Name, stopAfter: false);
+                Console.WriteLine($"  run {i + 1}: menu {menu[i]:F0} ms, bare window {bare[i]:F0} ms");
+            }
+
+            var menuMs = Median(menu);
+            var peerMs = Median(bare);
+            var ratio = menuMs / peerMs;
+            Console.WriteLine($"startup: {Runs} launches each on display {display.Name} ({configuration} build), medians");
+            Check($"menu {menuMs:F0} ms / bare window {peerMs:F0} ms = {ratio:F2}", ratio <= RatioTarget, $"≤ {RatioTarget}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"menuMs\":{menuMs:F0},\"peerMs\":{peerMs:F0},\"ratio\":{ratio:F2}}}"));
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    /// <summary>Milliseconds from just before the process starts until it prints a line starting with <paramref name="shown"/>.</summary>
+    private static double Launch(string[] args, string shown, string display, bool stopAfter)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        psi.Environment["DISPLAY"] = display;
+        var seen = new TaskCompletionSource<TimeSpan>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null && e.Data.Contains(shown, StringComparison.Ordinal))
+            {
+                seen.TrySetResult(clock.Elapsed);
+            }
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            if (!seen.Task.Wait(Limit))
+            {
+                throw new TimeoutException($"{Path.GetFileName(args[0])} printed no \"{shown}\" within {Limit.TotalSeconds:0} s");
+            }
+
+            // The game is stopped as a player closes it, so it ends its launch as usual and keeps what it writes at exit.
+            if (stopAfter && Kill(process.Id, Sigterm) != 0)
+            {
+                throw new InvalidOperationException("could not stop the game");
+            }
+
+            if (!process.WaitForExit(Limit))
+            {
+                throw new TimeoutException($"{Path.GetFileName(args[0])} did not end");
+            }
+
+            return seen.Task.Result.TotalMilliseconds;
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+        }
+    }
+
+    /// <summary>The repository and the configuration this bench was built in; the two programs are built alongside it.</summary>
+    private static (string Root, string Configuration) FindBuild()
+    {
+        // bench/Tazzle.Bench/bin/CONFIGURATION/net10.0/
+        var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var configuration = dir.Parent!.Name;
+        var root = dir.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
+        return (root, configuration);
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    /// <summary>The display to open windows on: the one in DISPLAY, else an Xvfb of its own for the bench's length.</summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process? xvfb;
+
+        private VirtualDisplay(string name, Process? xvfb)
+        {
+            Name = name;
+            this.xvfb = xvfb;
+        }
+
+        public string Name { get; }
+
+        public static VirtualDisplay UseOrStart()
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(display))
+            {
+                return new VirtualDisplay(display, null);
+            }
+
+            for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock"))
+                {
+                    continue;
+                }
+
+                var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1920x1200x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true })
+                    ?? throw new InvalidOperationException("could not start Xvfb");
+                for (var i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
+                {
+                    Thread.Sleep(100);
+                }
+
+                if (!xvfb.HasExited)
+                {
+                    return new VirtualDisplay($":{n}", xvfb);
+                }
+
+                xvfb.Dispose();
+            }
+
+            throw new InvalidOperationException("no DISPLAY is set and no Xvfb could be started");
+        }
+
+        public void Dispose()
+        {
+            if (xvfb is { HasExited: false })
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(5000);
+            }
+
+            xvfb?.Dispose();
+        }
+    }
+}
