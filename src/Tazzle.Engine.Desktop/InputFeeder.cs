@@ -16,6 +16,7 @@ internal sealed class InputFeeder
     ];
 
     private bool wasDown;
+    private bool wasInside;
     private NVector2 lastPosition = new(-1, -1);
     private KeyboardState lastKeys;
 
@@ -24,11 +25,19 @@ internal sealed class InputFeeder
         // Pixel centres, flipped so y grows upwards like the engine's screen space.
         var position = new NVector2(mouse.X + 0.5f, height - mouse.Y - 0.5f);
         var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
-        if (position != lastPosition)
+        if (position != lastPosition || (inside && !wasInside))
         {
             lastPosition = position;
             Input.FeedPointerMove(position);
         }
+
+        // Outside the window nothing is under the pointer, though a held press still ends where it is let go.
+        if (!inside && wasInside && !wasDown)
+        {
+            Input.FeedPointerLeft();
+        }
+
+        wasInside = inside;
 
         var down = mouse.LeftButton == ButtonState.Pressed;
         if (down && !wasDown && inside)
