@@ -46,9 +46,9 @@ public static partial class CashPanelsBuilder
 
     private static void BuildCanvas()
     {
-        var hud = UiKit.Canvas<ScaleCanvas>(HudCanvasName, HudCanvasSortingOrder);
+        var hud = UiKit.Canvas<ScaleCanvas>(HudCanvasName, HudCanvasSortingOrder).ForEveryScreen();
         BalanceCounter(hud);
-        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasSortingOrder).ForEveryScreen();
         var canvasObject = canvas.GameObject;
         var screens = new List<GameObject>();
         var panels = canvasObject.AddComponent<PPPanels>();
@@ -82,9 +82,10 @@ public static partial class CashPanelsBuilder
         pill.GameObject.AddComponent<PPObjectActivator>();
     }
 
+    /// <summary>The flying cash gift drifts over the middle of the board, below the power-ups' hint banners.</summary>
     private static GameObject FlyGift(RectTransform canvas)
     {
-        var gift = UiKit.Element(FlyGiftName, canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(150, 170), new Vector2(0, 230));
+        var gift = UiKit.Element(FlyGiftName, canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(150, 170), new Vector2(0, 120));
         gift.GameObject.SetActive(false);
         var hit = Picture(gift, null, Color.Clear);
         hit.RaycastTarget = true;

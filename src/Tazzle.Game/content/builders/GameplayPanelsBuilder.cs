@@ -62,7 +62,7 @@ public static class GameplayPanelsBuilder
     public static GameplayScreenPanels Build()
     {
         new GameObject("LevelStateHandler").AddComponent<LevelStateHandler>();
-        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, PanelsSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, PanelsSortingOrder).ForEveryScreen();
         var panels = canvas.GameObject.AddComponent<GameplayScreenPanels>();
         BuildScreenButtons(canvas);
         panels.LevelCompleteRibbon = BuildRibbon(canvas);
@@ -105,7 +105,7 @@ public static class GameplayPanelsBuilder
             return kept;
         }
 
-        var canvas = UiKit.Canvas<ScaleCanvas>("QuickMessageCanvas", QuickMessageSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>("QuickMessageCanvas", QuickMessageSortingOrder).ForEveryScreen();
         var quick = canvas.GameObject.AddComponent<QuickMessageCanvas>();
         var rect = UiKit.Element("Message", canvas, new Vector2(0.5f, 0.3f), new Vector2(440f, 70f));
         var pill = UiKit.Picture(rect, MessagePill, Palette.Panels.NavyInk.WithAlpha(0.92f), sliced: true);
@@ -218,12 +218,13 @@ public static class GameplayPanelsBuilder
         return panel;
     }
 
-    /// <summary>A hidden full-screen panel whose own image is the background shade, with a centred card.</summary>
+    /// <summary>A hidden panel over the whole window whose own image is the background shade, with a centred card.</summary>
     private static (RectTransform Root, RectTransform Card) PanelRoot(string name, Transform canvas, Vector2 cardSize)
     {
         var root = UiKit.Stretched(name, canvas);
         root.GameObject.SetActive(false);
         root.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
+        root.GameObject.AddComponent<FillWindow>();
         root.GameObject.AddComponent<CanvasGroup>();
         var card = UiKit.Element("Card", root, Centre, cardSize, CardPosition);
         UiKit.Picture(card, Card, Color.White, sliced: true);

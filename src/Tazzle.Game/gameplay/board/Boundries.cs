@@ -32,11 +32,15 @@ public sealed class Boundries : Component
 
     public double InitialRatio;
 
+    // The ratio the walls stand for now: a window that changes shape and back needs them placed again.
+    private double placedRatio;
+
     /// <summary>Distance of the side walls from the centre for the current screen class.</summary>
     public float CurrentHorizontalValue => CurrentPosition().X;
 
     public void ApplyBoundaries()
     {
+        placedRatio = ScreenUtil.Ratio;
         var p = CurrentPosition();
         if (Left != null)
         {
@@ -89,7 +93,7 @@ public sealed class Boundries : Component
 
     protected override void Update()
     {
-        if (!StopRefreshing && ScreenUtil.Ratio != InitialRatio)
+        if (!StopRefreshing && ScreenUtil.Ratio != placedRatio)
         {
             ApplyBoundaries();
         }
