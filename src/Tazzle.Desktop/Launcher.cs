@@ -37,7 +37,7 @@ public static class Launcher
                 Prefs.DeleteAll();
             }
 
-            var figures = RunGame(options, BootOptions(options, settings, service.Url, dataDir));
+            var figures = RunGame(options, BootOptions(options, settings, service.Url, dataDir), settings);
             RunStats.AddPublishingFigures();
             ReportWriter.Write(options.ReportPath, figures);
             Prefs.Use(new MemoryPrefsStore());
@@ -89,6 +89,8 @@ public static class Launcher
             // An autoplay seed alone makes the whole run repeatable, board included.
             Seed = options.Seed ?? options.AutoplaySeed ?? Environment.TickCount,
             Autoplay = options.Autoplay ? options.AutoplaySeed ?? options.Seed ?? 1 : null,
+            Clicks = options.Clicks,
+            CheckLayout = true,
         };
     }
 
@@ -104,24 +106,35 @@ public static class Launcher
         }
     }
 
-    private static RunFigures RunGame(LaunchOptions options, GameBootOptions boot)
+    private static RunFigures RunGame(LaunchOptions options, GameBootOptions boot, Settings settings)
     {
-        GameBoot.Start(boot);
+        if (options.SafeArea is { } insets)
+        {
+            Screen.SetSafeInsets(insets.Left, insets.Top, insets.Right, insets.Bottom);
+        }
+
         if (options.Headless)
         {
+            // Without a window the screen is the size asked for, so a headless run lays the game out as that window would.
+            var (w, h) = options.Window ?? LaunchOptions.DefaultWindow;
+            Screen.SetSize(w, h);
+            GameBoot.Start(boot);
             var stats = new HeadlessHost().Run(options.Frames, options.Seconds);
             return new RunFigures(stats.Frames, stats.MedianStepMicroseconds, stats.P99StepMicroseconds, stats.MedianAllocatedBytes);
         }
 
+        GameBoot.Start(boot);
+        var (width, height) = options.Window ?? settings.Window ?? LaunchOptions.DefaultWindow;
         var desktop = new Tazzle.Engine.Desktop.DesktopHost(new Tazzle.Engine.Desktop.DesktopHostOptions
         {
-            Width = options.Window.Width,
-            Height = options.Window.Height,
+            Width = width,
+            Height = height,
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
         });
         desktop.Run();
+        settings.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);
         return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames);
     }
 

@@ -7,7 +7,10 @@ namespace Tazzle.Engine.Desktop;
 
 /// <summary>
 /// The window: feeds mouse, keys and typed text to the engine, steps it once per MonoGame update and draws
-/// the world and then the UI canvases. Records each step's time and allocations for reports.
+/// the world and then the UI canvases. Records each step's time and allocations for reports. The window starts
+/// at the size asked for, made smaller in the same shape if the display's usable area cannot hold it; it can be
+/// resized at will, and F11 switches it to full screen and back. The engine's screen follows every change
+/// before the next step.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -29,6 +32,8 @@ public sealed class DesktopHost : Game
     private double seconds;
     private bool finishing;
     private bool screenshotTaken;
+    private bool fullScreenKeyWasDown;
+    private (int Width, int Height) windowed;
 
     public DesktopHost(DesktopHostOptions options)
     {
@@ -62,6 +67,9 @@ public sealed class DesktopHost : Game
     /// <summary>Bytes allocated on the main thread during each step, one entry a frame.</summary>
     public IReadOnlyList<long> FrameBytes => frameBytes;
 
+    /// <summary>The window's size when not full screen: the one to start with next time.</summary>
+    public (int Width, int Height) WindowedSize => graphics.IsFullScreen ? windowed : (Window.ClientBounds.Width, Window.ClientBounds.Height);
+
     protected override void Initialize()
     {
         Window.TextInput += (_, e) => InputFeeder.FeedCharacter(e.Character);
@@ -69,6 +77,7 @@ public sealed class DesktopHost : Game
         audio = MonoGameAudioBackend.CreateOrSilent();
         Audio.Backend = audio;
         base.Initialize();
+        FitToDisplay();
         SyncScreen();
     }
 
@@ -96,7 +105,15 @@ public sealed class DesktopHost : Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Application.TargetFrameRate);
         }
 
-        input.Feed(Mouse.GetState(Window), Keyboard.GetState(), Screen.Width, Screen.Height);
+        var keys = Keyboard.GetState();
+        var fullScreenKey = keys.IsKeyDown(Keys.F11);
+        if (fullScreenKey && !fullScreenKeyWasDown)
+        {
+            ToggleFullScreen();
+        }
+
+        fullScreenKeyWasDown = fullScreenKey;
+        input.Feed(Mouse.GetState(Window), keys, Screen.Width, Screen.Height);
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepSeconds);
 
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -202,6 +219,52 @@ public sealed class DesktopHost : Game
         }
     }
 
+    /// <summary>Shrinks the window, keeping its shape, until it and its frame fit the display's usable area, and centres it there.</summary>
+    private void FitToDisplay()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var room = DisplayArea.Usable(Window.Handle) ?? (0, 0, mode.Width, mode.Height);
+        var frame = DisplayArea.Borders(Window.Handle);
+        var (w, h) = DisplayArea.Fit(options.Width, options.Height, room.Width - frame.Width, room.Height - frame.Height);
+        if ((w, h) == (options.Width, options.Height))
+        {
+            return;
+        }
+
+        Log.Info($"Window {w}x{h}: {options.Width}x{options.Height} does not fit the display's usable {room.Width}x{room.Height}.");
+        graphics.PreferredBackBufferWidth = w;
+        graphics.PreferredBackBufferHeight = h;
+        graphics.ApplyChanges();
+        Window.Position = new Point(
+            room.X + (room.Width - w - frame.Width) / 2 + frame.Width / 2,
+            room.Y + (room.Height - h - frame.Height) / 2 + frame.Top);
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (graphics.IsFullScreen)
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowed.Width;
+            graphics.PreferredBackBufferHeight = windowed.Height;
+        }
+        else
+        {
+            windowed = (Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+
+            // The desktop's own mode: no mode switch, so leaving it is instant and the other windows stay put.
+            graphics.HardwareModeSwitch = false;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+
+        graphics.ApplyChanges();
+        SyncScreen();
+        Log.Info($"Full screen {(graphics.IsFullScreen ? "on" : "off")}: {Screen.Width}x{Screen.Height}.");
+    }
+
     private void OnResize()
     {
         var bounds = Window.ClientBounds;
@@ -219,6 +282,12 @@ public sealed class DesktopHost : Game
     private void SyncScreen()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == Screen.Width && pp.BackBufferHeight == Screen.Height)
+        {
+            return;
+        }
+
         Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        Log.Info($"Window size {Screen.Width}x{Screen.Height}.");
     }
 }
