@@ -21,7 +21,8 @@ public sealed class DesktopHost : Game
     private readonly DesktopHostOptions options;
     private readonly List<double> frameMicros;
     private readonly List<long> frameBytes;
-    private readonly InputFeeder input = new();
+    private InputFeeder input = new(null);
+    private MouseButtonEvents? mouseButtons;
     private SpriteBatch? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
@@ -32,7 +33,9 @@ public sealed class DesktopHost : Game
     private double seconds;
     private bool finishing;
     private bool screenshotTaken;
-    private bool fullScreenKeyWasDown;
+    private bool applyingChanges;
+    private bool fullScreenKeyHeld;
+    private bool fullScreenAsked;
     private (int Width, int Height) windowed;
 
     public DesktopHost(DesktopHostOptions options)
@@ -73,6 +76,10 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         Window.TextInput += (_, e) => InputFeeder.FeedCharacter(e.Character);
+        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => fullScreenKeyHeld &= e.Key != Keys.F11;
+        mouseButtons = MouseButtonEvents.Start();
+        input = new InputFeeder(mouseButtons);
         Window.ClientSizeChanged += (_, _) => OnResize();
         audio = MonoGameAudioBackend.CreateOrSilent();
         Audio.Backend = audio;
@@ -105,15 +112,13 @@ public sealed class DesktopHost : Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Application.TargetFrameRate);
         }
 
-        var keys = Keyboard.GetState();
-        var fullScreenKey = keys.IsKeyDown(Keys.F11);
-        if (fullScreenKey && !fullScreenKeyWasDown)
+        if (fullScreenAsked)
         {
+            fullScreenAsked = false;
             ToggleFullScreen();
         }
 
-        fullScreenKeyWasDown = fullScreenKey;
-        input.Feed(Mouse.GetState(Window), keys, Screen.Width, Screen.Height);
+        input.Feed(Mouse.GetState(Window), Screen.Width, Screen.Height);
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepSeconds);
 
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -170,6 +175,7 @@ public sealed class DesktopHost : Game
         batch?.Dispose();
         ui?.Dispose();
         (audio as IDisposable)?.Dispose();
+        mouseButtons?.Dispose();
         base.UnloadContent();
     }
 
@@ -219,6 +225,18 @@ public sealed class DesktopHost : Game
         }
     }
 
+    /// <summary>F11 switches full screen once per press (the key repeats while held); every key also goes to the engine.</summary>
+    private void OnKeyDown(Keys key)
+    {
+        if (key == Keys.F11 && !fullScreenKeyHeld)
+        {
+            fullScreenKeyHeld = true;
+            fullScreenAsked = true;
+        }
+
+        InputFeeder.FeedKey(key);
+    }
+
     /// <summary>Shrinks the window, keeping its shape, until it and its frame fit the display's usable area, and centres it there.</summary>
     private void FitToDisplay()
     {
@@ -234,7 +252,7 @@ public sealed class DesktopHost : Game
         Log.Info($"Window {w}x{h}: {options.Width}x{options.Height} does not fit the display's usable {room.Width}x{room.Height}.");
         graphics.PreferredBackBufferWidth = w;
         graphics.PreferredBackBufferHeight = h;
-        graphics.ApplyChanges();
+        ApplyChanges();
         Window.Position = new Point(
             room.X + (room.Width - w - frame.Width) / 2 + frame.Width / 2,
             room.Y + (room.Height - h - frame.Height) / 2 + frame.Top);
@@ -260,23 +278,41 @@ public sealed class DesktopHost : Game
             graphics.IsFullScreen = true;
         }
 
-        graphics.ApplyChanges();
-        SyncScreen();
+        ApplyChanges();
         Log.Info($"Full screen {(graphics.IsFullScreen ? "on" : "off")}: {Screen.Width}x{Screen.Height}.");
+    }
+
+    /// <summary>Applying a size changes the window, which reports its new size back; that report is this change's own.</summary>
+    private void ApplyChanges()
+    {
+        applyingChanges = true;
+        try
+        {
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            applyingChanges = false;
+        }
+
+        SyncScreen();
     }
 
     private void OnResize()
     {
         var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0)
+        if (applyingChanges || bounds.Width <= 0 || bounds.Height <= 0)
         {
             return;
         }
 
-        graphics.PreferredBackBufferWidth = bounds.Width;
-        graphics.PreferredBackBufferHeight = bounds.Height;
-        graphics.ApplyChanges();
-        SyncScreen();
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != bounds.Width || pp.BackBufferHeight != bounds.Height)
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            ApplyChanges();
+        }
     }
 
     private void SyncScreen()

@@ -58,35 +58,12 @@ internal static class DisplayArea
         return (Math.Max(1, (int)Math.Floor(width * k)), Math.Max(1, (int)Math.Floor(height * k)));
     }
 
-    private static Functions? Load()
-    {
-        foreach (var name in LibraryNames())
-        {
-            if (NativeLibrary.TryLoad(name, out var lib)
-                && NativeLibrary.TryGetExport(lib, "SDL_GetWindowDisplayIndex", out var index)
-                && NativeLibrary.TryGetExport(lib, "SDL_GetDisplayUsableBounds", out var usable)
-                && NativeLibrary.TryGetExport(lib, "SDL_GetWindowBordersSize", out var borders))
-            {
-                return new Functions(
-                    Marshal.GetDelegateForFunctionPointer<WindowDisplayIndex>(index),
-                    Marshal.GetDelegateForFunctionPointer<DisplayUsableBounds>(usable),
-                    Marshal.GetDelegateForFunctionPointer<WindowBordersSize>(borders));
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>The framework's own copy first (as it loads it), then whatever the system has.</summary>
-    private static IEnumerable<string> LibraryNames()
-    {
-        var (rid, file) = OperatingSystem.IsWindows() ? ("win-x64", "SDL2.dll")
-            : OperatingSystem.IsMacOS() ? ("osx", "libSDL2-2.0.0.dylib")
-            : ("linux-x64", "libSDL2-2.0.so.0");
-        yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", file);
-        yield return Path.Combine(AppContext.BaseDirectory, file);
-        yield return file;
-    }
+    private static Functions? Load() =>
+        SdlLibrary.Export<WindowDisplayIndex>("SDL_GetWindowDisplayIndex") is { } index
+        && SdlLibrary.Export<DisplayUsableBounds>("SDL_GetDisplayUsableBounds") is { } usable
+        && SdlLibrary.Export<WindowBordersSize>("SDL_GetWindowBordersSize") is { } borders
+            ? new Functions(index, usable, borders)
+            : null;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct SdlRect

@@ -3,28 +3,46 @@ using NVector2 = System.Numerics.Vector2;
 
 namespace Tazzle.Engine.Desktop;
 
-/// <summary>Turns MonoGame's mouse and keyboard state into engine input events (pointer origin bottom-left).</summary>
-internal sealed class InputFeeder
+/// <summary>
+/// Turns the mouse and the keyboard into engine input events (pointer origin bottom-left). Button presses and keys
+/// come as events, so one shorter than a frame still counts; where the library gives no button events, the button
+/// state is polled once a frame instead.
+/// </summary>
+internal sealed class InputFeeder(MouseButtonEvents? buttons)
 {
-    private static readonly (Keys From, Key To)[] KeyMap =
-    [
-        (Keys.Escape, Key.Escape), (Keys.Enter, Key.Enter), (Keys.Back, Key.Backspace), (Keys.Delete, Key.Delete),
-        (Keys.Tab, Key.Tab), (Keys.Space, Key.Space), (Keys.Left, Key.Left), (Keys.Right, Key.Right),
-        (Keys.Up, Key.Up), (Keys.Down, Key.Down), (Keys.Home, Key.Home), (Keys.End, Key.End),
-        (Keys.F1, Key.F1), (Keys.F2, Key.F2), (Keys.F3, Key.F3), (Keys.F4, Key.F4), (Keys.F5, Key.F5), (Keys.F6, Key.F6),
-        (Keys.F7, Key.F7), (Keys.F8, Key.F8), (Keys.F9, Key.F9), (Keys.F10, Key.F10), (Keys.F11, Key.F11), (Keys.F12, Key.F12),
-    ];
+    private static readonly Dictionary<Keys, Key> KeyMap = new()
+    {
+        [Keys.Escape] = Key.Escape, [Keys.Enter] = Key.Enter, [Keys.Back] = Key.Backspace, [Keys.Delete] = Key.Delete,
+        [Keys.Tab] = Key.Tab, [Keys.Space] = Key.Space, [Keys.Left] = Key.Left, [Keys.Right] = Key.Right,
+        [Keys.Up] = Key.Up, [Keys.Down] = Key.Down, [Keys.Home] = Key.Home, [Keys.End] = Key.End,
+        [Keys.F1] = Key.F1, [Keys.F2] = Key.F2, [Keys.F3] = Key.F3, [Keys.F4] = Key.F4, [Keys.F5] = Key.F5, [Keys.F6] = Key.F6,
+        [Keys.F7] = Key.F7, [Keys.F8] = Key.F8, [Keys.F9] = Key.F9, [Keys.F10] = Key.F10, [Keys.F11] = Key.F11, [Keys.F12] = Key.F12,
+    };
 
     private bool wasDown;
     private bool wasInside;
     private NVector2 lastPosition = new(-1, -1);
-    private KeyboardState lastKeys;
 
-    public void Feed(MouseState mouse, KeyboardState keys, int width, int height)
+    public static void FeedKey(Keys key)
     {
-        // Pixel centres, flipped so y grows upwards like the engine's screen space.
-        var position = new NVector2(mouse.X + 0.5f, height - mouse.Y - 0.5f);
-        var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < width && mouse.Y < height;
+        if (KeyMap.TryGetValue(key, out var mapped))
+        {
+            Input.FeedKey(mapped);
+        }
+    }
+
+    public static void FeedCharacter(char c)
+    {
+        if (!char.IsControl(c))
+        {
+            Input.FeedText(c);
+        }
+    }
+
+    public void Feed(MouseState mouse, int width, int height)
+    {
+        var position = ToEngine(mouse.X, mouse.Y, height);
+        var inside = Inside(mouse.X, mouse.Y, width, height);
         if (position != lastPosition || (inside && !wasInside))
         {
             lastPosition = position;
@@ -38,35 +56,34 @@ internal sealed class InputFeeder
         }
 
         wasInside = inside;
-
-        var down = mouse.LeftButton == ButtonState.Pressed;
-        if (down && !wasDown && inside)
+        if (buttons == null)
         {
-            Input.FeedPointerDown(position);
+            Button(mouse.LeftButton == ButtonState.Pressed, mouse.X, mouse.Y, width, height);
+            return;
+        }
+
+        while (buttons.TryTake(out var change))
+        {
+            Button(change.Down, change.X, change.Y, width, height);
+        }
+    }
+
+    // Pixel centres, flipped so y grows upwards like the engine's screen space.
+    private static NVector2 ToEngine(int x, int y, int height) => new(x + 0.5f, height - y - 0.5f);
+
+    private static bool Inside(int x, int y, int width, int height) => x >= 0 && y >= 0 && x < width && y < height;
+
+    private void Button(bool down, int x, int y, int width, int height)
+    {
+        if (down && !wasDown && Inside(x, y, width, height))
+        {
+            Input.FeedPointerDown(ToEngine(x, y, height));
             wasDown = true;
         }
         else if (!down && wasDown)
         {
-            Input.FeedPointerUp(position);
+            Input.FeedPointerUp(ToEngine(x, y, height));
             wasDown = false;
-        }
-
-        foreach (var (from, to) in KeyMap)
-        {
-            if (keys.IsKeyDown(from) && !lastKeys.IsKeyDown(from))
-            {
-                Input.FeedKey(to);
-            }
-        }
-
-        lastKeys = keys;
-    }
-
-    public static void FeedCharacter(char c)
-    {
-        if (!char.IsControl(c))
-        {
-            Input.FeedText(c);
         }
     }
 }

@@ -134,7 +134,7 @@ public static class UiLayoutCheck
                     continue;
                 }
 
-                if (IsModal(g, rect))
+                if (UiQuery.CoversScreen(g))
                 {
                     modalAt = all.Count;
                 }
@@ -168,10 +168,6 @@ public static class UiLayoutCheck
 
         return modalAt < 0 ? all : all.GetRange(modalAt, all.Count - modalAt);
     }
-
-    private static bool IsModal(Graphic g, Rect rect) =>
-        g is Image && g.RaycastTarget && CanvasGroup.LetsRaycastsHit(g.Transform)
-        && rect.X <= Tolerance && rect.Y <= Tolerance && rect.XMax >= Screen.Width - Tolerance && rect.YMax >= Screen.Height - Tolerance;
 
     private static Graphic? FirstGraphic(GameObject go)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tazzle.Content.Art;
+using Tazzle.UI.Panels;
 using Tazzle.UI.Screen;
 
 namespace Tazzle.Content.Builders;
@@ -62,7 +63,7 @@ public static partial class CashPanelsBuilder
         var rect = UiKit.Element("Close", window, Vector2.One, Vector2.One, new Vector2(56, 56), new Vector2(-38, -HeaderHeight / 2f));
         var disc = Picture(rect, CashPanelArt.Disc, Palette.Cash.CloseRed);
         disc.RaycastTarget = true;
-        var button = UiKit.Button(disc, onClick);
+        var button = BackButton.On(UiKit.Button(disc, onClick));
         Picture("Cross", rect, CashPanelArt.Cross, Color.White, Vector2.Zero, new Vector2(30, 30));
         return button;
     }

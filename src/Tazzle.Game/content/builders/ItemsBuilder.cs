@@ -2,6 +2,7 @@ using System.Numerics;
 using Tazzle.Content.Art;
 using Tazzle.Content.Catalogues;
 using Tazzle.Gameplay.Items;
+using Tazzle.UI.Panels;
 using Tazzle.UI.Screen;
 using static Tazzle.Content.Art.GameplayPanelArt;
 
@@ -133,7 +134,7 @@ public static class ItemsBuilder
         panel.RewardNameText = UiKit.Label(UiKit.Element("Name", card, Top, new Vector2(340f, 44f), new Vector2(0f, -340f)), "", 30, Color.White, bold: true, outline: Palette.Panels.NavyInk);
 
         var collect = UiKit.Element(CollectName, root, Centre, new Vector2(260f, 84f), new Vector2(0f, -160f));
-        UiKit.Button(UiKit.Picture(collect, ButtonFace, Palette.Panels.Green, sliced: true), panel.OnCollectButtonClick);
+        BackButton.On(UiKit.Button(UiKit.Picture(collect, ButtonFace, Palette.Panels.Green, sliced: true), panel.OnCollectButtonClick));
         UiKit.Label(UiKit.Stretched("Label", collect, 6f), "COLLECT", 32, Color.White, bold: true, outline: Palette.Panels.NavyInk);
 
         var animation = root.GameObject.AddComponent<GiftBoxAnimation>();

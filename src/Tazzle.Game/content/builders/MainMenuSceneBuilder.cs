@@ -2,6 +2,7 @@ using System.Numerics;
 using Tazzle.App;
 using Tazzle.Content.Art;
 using Tazzle.Content.Catalogues;
+using Tazzle.UI.Panels;
 using Tazzle.UI.Screen;
 using Tazzle.UI.Sound;
 
@@ -77,6 +78,7 @@ public static class MainMenuSceneBuilder
     {
         Camera();
         var menu = new GameObject("MainMenu").AddComponent<MainMenuScene>();
+        menu.GameObject.AddComponent<EscapeKey>();
         var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasOrder).ForEveryScreen();
         Sky(canvas);
         Backdrop(canvas);
