@@ -1,6 +1,7 @@
 using Tazzle.Content;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
+using Tazzle.UI.Gameplay;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.CashReward.Panels;
 using Xunit.Abstractions;
@@ -28,7 +29,14 @@ public sealed class WindowShapesTests(ITestOutputHelper output) : CashPanelsTest
 
         ClickAndSettle(GameplayPanelsBuilder.ScreenButtonsName + "/Pause");
         Check("pause panel", faults, width, height);
-        ClickAndSettle(GameplayPanelsBuilder.PausePanelName + "/Resume");
+        ClickAndSettle(GameplayPanelsBuilder.PausePanelName + "/Restart");
+        Game.Step(1);
+        Check("level start panel", faults, width, height);
+        ClickAndSettle(GameplayPanelsBuilder.PlayPath);
+
+        ClickAndSettle(ItemsBuilder.ButtonPath(PowerUp.Hammer));
+        Assert.NotNull(UiQuery.Find(ItemsBuilder.CanvasName + "/HammerInfoPanel"));
+        Check("power-up hint", faults, width, height);
 
         ClickAndSettle("PPHudCanvas/PPBalanceCounter");
         Check("balance panel", faults, width, height);
