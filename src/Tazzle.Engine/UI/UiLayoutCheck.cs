@@ -134,13 +134,15 @@ public static class UiLayoutCheck
                     continue;
                 }
 
-                if (UiQuery.CoversScreen(g))
+                // A modal is the backdrop of what is drawn on it, even when a press on it does something.
+                var modal = UiQuery.CoversScreen(g);
+                if (modal)
                 {
                     modalAt = all.Count;
                 }
 
                 var alpha = g.EffectiveAlpha;
-                if (g.GetComponent<Button>() is { IsActiveAndEnabled: true } && g == FirstGraphic(g.GameObject) && CanvasGroup.AlphaAt(g.Transform) > MinAlpha)
+                if (!modal && g.GetComponent<Button>() is { IsActiveAndEnabled: true } && g == FirstGraphic(g.GameObject) && CanvasGroup.AlphaAt(g.Transform) > MinAlpha)
                 {
                     all.Add(new Element(Kind.Button, c, g.Transform, rect, 0f, false));
                 }

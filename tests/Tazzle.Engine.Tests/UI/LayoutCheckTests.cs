@@ -20,6 +20,7 @@ public sealed class LayoutCheckTests : UiTest
     [InlineData("caption under a plain button", "")]
     [InlineData("text under a toast that lets presses through", "")]
     [InlineData("faults behind a pop-up's shade", "")]
+    [InlineData("text on a shade that is a button", "")]
     [InlineData("faded out", "")]
     public void FindsEachFault_AndOnlyFaults(string fixture, string expected)
     {
@@ -72,6 +73,11 @@ public sealed class LayoutCheckTests : UiTest
                 MakeButton("Quit", main, new Vector2(250, 0), new Vector2(200, 80), clicks);
                 var shade = MakePanel("Pause", main);
                 MakeButton("Resume", shade.Transform, Vector2.Zero, new Vector2(200, 80), clicks);
+                break;
+            case "text on a shade that is a button":
+                var backdrop = MakePanel("Ad", main);
+                backdrop.AddComponent<Button>();
+                Label("Title", backdrop.Transform, Vector2.Zero, new Vector2(300, 60), "Advertisement", 30);
                 break;
             case "faded out":
                 var group = MakeStretched("Faded", main);

@@ -1,4 +1,5 @@
 using Tazzle.Content.Builders;
+using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.CashReward.Panels;
 using Tazzle.Gameplay.Board;
@@ -39,6 +40,22 @@ public sealed class EscapeKeyTests : CashPanelsTest
         Escape();
         Assert.False(IsOpen(Balance));
         Assert.False(GameplayData.IsPaused);
+    }
+
+    [Fact]
+    public void Esc_WhileAPanelIsClosing_LeavesItToClose()
+    {
+        OpenCashLayer();
+        ClickAndSettle(GameplayPanelsBuilder.ScreenButtonsName + "/Pause");
+        ClickAndSettle(GameplayPanelsBuilder.PausePanelName + "/Restart");
+        Game.Step(1);
+
+        Game.Click(GameplayPanelsBuilder.PlayPath);
+        Escape();
+
+        Assert.Equal(SceneNames.Gameplay, Scenes.ActiveScene);
+        Assert.False(IsOpen(GameplayPanelsBuilder.StartPanelName));
+        Assert.False(GameplayData.IsGameover);
     }
 
     [Fact]

@@ -34,8 +34,9 @@ public sealed class WindowShapesTests(ITestOutputHelper output) : CashPanelsTest
         Check("level start panel", faults, width, height);
         ClickAndSettle(GameplayPanelsBuilder.PlayPath);
 
-        ClickAndSettle(ItemsBuilder.ButtonPath(PowerUp.Hammer));
-        Assert.NotNull(UiQuery.Find(ItemsBuilder.CanvasName + "/HammerInfoPanel"));
+        // The bomb's hint is the fullest: a sentence beside its use button.
+        ClickAndSettle(ItemsBuilder.ButtonPath(PowerUp.MiniBomb));
+        Assert.NotNull(UiQuery.Find(ItemsBuilder.UsePath(PowerUp.MiniBomb)));
         Check("power-up hint", faults, width, height);
 
         ClickAndSettle("PPHudCanvas/PPBalanceCounter");

@@ -83,10 +83,10 @@ public static partial class CashPanelsBuilder
         pill.GameObject.AddComponent<PPObjectActivator>();
     }
 
-    /// <summary>The flying cash gift drifts over the middle of the board, below the power-ups' hint banners.</summary>
+    /// <summary>The flying cash gift drifts over the middle of the board, clear of the power-ups' hints and the level's ribbon.</summary>
     private static GameObject FlyGift(RectTransform canvas)
     {
-        var gift = UiKit.Element(FlyGiftName, canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(150, 170), new Vector2(0, 120));
+        var gift = UiKit.Element(FlyGiftName, canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(150, 170), new Vector2(0, -40));
         gift.GameObject.SetActive(false);
         var hit = Picture(gift, null, Color.Clear);
         hit.RaycastTarget = true;
