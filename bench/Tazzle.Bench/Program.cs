@@ -9,6 +9,8 @@ switch (args.Length > 0 ? args[0] : "")
     case "collect":
         CollectBench.Run();
         return 0;
+    case "layout":
+        return LayoutBench.Run();
     case "reviews":
         return ReviewsBench.Run(args[1..]);
     default:
@@ -16,6 +18,7 @@ switch (args.Length > 0 ? args[0] : "")
         Console.Error.WriteLine("  frame   a settled 60-ball board: engine frame against a bare physics world");
         Console.Error.WriteLine("  chains  chain rebuild on settled boards of 30 to 240 balls, and a gameplay frame against bare physics");
         Console.Error.WriteLine("  collect ShowCollectWithEvent on an open reward SDK");
+        Console.Error.WriteLine("  layout  the layout check and the hover raycast on the gameplay screen with a panel open");
         Console.Error.WriteLine("  reviews cash-out reviews from 64 concurrent clients against the reward service [--db CONNSTRING]");
         return 2;
 }
