@@ -22,7 +22,7 @@ public sealed class DesktopHost : Game
     private readonly List<double> frameMicros;
     private readonly List<long> frameBytes;
     private InputFeeder input = new(null);
-    private MouseButtonEvents? mouseButtons;
+    private MouseEvents? mouseEvents;
     private SpriteBatch? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
@@ -78,8 +78,8 @@ public sealed class DesktopHost : Game
         Window.TextInput += (_, e) => InputFeeder.FeedCharacter(e.Character);
         Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => fullScreenKeyHeld &= e.Key != Keys.F11;
-        mouseButtons = MouseButtonEvents.Start();
-        input = new InputFeeder(mouseButtons);
+        mouseEvents = MouseEvents.Start();
+        input = new InputFeeder(mouseEvents);
         Window.ClientSizeChanged += (_, _) => OnResize();
         audio = MonoGameAudioBackend.CreateOrSilent();
         Audio.Backend = audio;
@@ -175,7 +175,7 @@ public sealed class DesktopHost : Game
         batch?.Dispose();
         ui?.Dispose();
         (audio as IDisposable)?.Dispose();
-        mouseButtons?.Dispose();
+        mouseEvents?.Dispose();
         base.UnloadContent();
     }
 

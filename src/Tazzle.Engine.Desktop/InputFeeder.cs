@@ -4,11 +4,11 @@ using NVector2 = System.Numerics.Vector2;
 namespace Tazzle.Engine.Desktop;
 
 /// <summary>
-/// Turns the mouse and the keyboard into engine input events (pointer origin bottom-left). Button presses and keys
-/// come as events, so one shorter than a frame still counts; where the library gives no button events, the button
-/// state is polled once a frame instead.
+/// Turns the mouse and the keyboard into engine input events (pointer origin bottom-left). The mouse and the keys
+/// come as events, in order, so a click or a key shorter than a frame still counts and a drag is followed; where the
+/// library gives no mouse events, the mouse is polled once a frame instead.
 /// </summary>
-internal sealed class InputFeeder(MouseButtonEvents? buttons)
+internal sealed class InputFeeder(MouseEvents? mouseEvents)
 {
     private static readonly Dictionary<Keys, Key> KeyMap = new()
     {
@@ -39,32 +39,31 @@ internal sealed class InputFeeder(MouseButtonEvents? buttons)
         }
     }
 
-    public void Feed(MouseState mouse, int width, int height)
+    /// <summary>Feeds this frame's mouse: the queued events, or <paramref name="polled"/> where there are none to be had.</summary>
+    public void Feed(MouseState polled, int width, int height)
     {
-        var position = ToEngine(mouse.X, mouse.Y, height);
-        var inside = Inside(mouse.X, mouse.Y, width, height);
-        if (position != lastPosition || (inside && !wasInside))
+        if (mouseEvents == null)
         {
-            lastPosition = position;
-            Input.FeedPointerMove(position);
-        }
-
-        // Outside the window nothing is under the pointer, though a held press still ends where it is let go.
-        if (!inside && wasInside && !wasDown)
-        {
-            Input.FeedPointerLeft();
-        }
-
-        wasInside = inside;
-        if (buttons == null)
-        {
-            Button(mouse.LeftButton == ButtonState.Pressed, mouse.X, mouse.Y, width, height);
+            Move(polled.X, polled.Y, width, height);
+            Button(polled.LeftButton == ButtonState.Pressed, polled.X, polled.Y, width, height);
             return;
         }
 
-        while (buttons.TryTake(out var change))
+        while (mouseEvents.TryTake(out var e))
         {
-            Button(change.Down, change.X, change.Y, width, height);
+            switch (e.Change)
+            {
+                case MouseChange.Moved:
+                    Move(e.X, e.Y, width, height);
+                    break;
+                case MouseChange.Left:
+                    Leave();
+                    break;
+                default:
+                    Move(e.X, e.Y, width, height);
+                    Button(e.Change == MouseChange.Pressed, e.X, e.Y, width, height);
+                    break;
+            }
         }
     }
 
@@ -72,6 +71,34 @@ internal sealed class InputFeeder(MouseButtonEvents? buttons)
     private static NVector2 ToEngine(int x, int y, int height) => new(x + 0.5f, height - y - 0.5f);
 
     private static bool Inside(int x, int y, int width, int height) => x >= 0 && y >= 0 && x < width && y < height;
+
+    private void Move(int x, int y, int width, int height)
+    {
+        var position = ToEngine(x, y, height);
+        var inside = Inside(x, y, width, height);
+        if (position != lastPosition || (inside && !wasInside))
+        {
+            lastPosition = position;
+            Input.FeedPointerMove(position);
+        }
+
+        if (!inside && wasInside)
+        {
+            Leave();
+        }
+
+        wasInside = inside;
+    }
+
+    // Outside the window nothing is under the pointer, though a held press still ends where it is let go.
+    private void Leave()
+    {
+        wasInside = false;
+        if (!wasDown)
+        {
+            Input.FeedPointerLeft();
+        }
+    }
 
     private void Button(bool down, int x, int y, int width, int height)
     {

@@ -127,6 +127,34 @@ public sealed class WindowLayoutTests
     }
 
     [SkippableFact]
+    public void AButton_ClicksOnAReleaseOverIt_NotWhenThePressIsDraggedOff()
+    {
+        using var display = Display(1920, 1200);
+        Skip.IfNot(VirtualDisplay.XdotoolInstalled, "xdotool is not installed; the mouse test drives the window with it.");
+
+        using var window = WindowRun.Start(display, "--window", "540x960", "--seconds", "600");
+        window.WaitForLog("Loading Menu");
+        var id = window.WindowId(display);
+
+        // The menu's play button is centred 450 pixels from the top of a 540 × 960 window, the gift button below it;
+        // both have slid into place well within two seconds of the menu's loading.
+        display.Xdotool("mousemove", "--window", id, "270", "450");
+        Thread.Sleep(2000);
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            display.Xdotool("mousedown", "1");
+            display.Xdotool("mousemove", "--window", id, "110", "620");
+            display.Xdotool("mouseup", "1");
+            display.Xdotool("mousemove", "--window", id, "270", "450");
+        }
+
+        Assert.False(window.WaitForLog("Showing Level Start", seconds: 3), "a press dragged off the button clicked it");
+        display.Xdotool("click", "1");
+        window.WaitForLog("Showing Level Start");
+        window.Finish(terminate: true);
+    }
+
+    [SkippableFact]
     public void AWindowTallerThanTheDisplay_StartsSmallerInItsShape_AndTheSizeIsRememberedForTheNextRun()
     {
         using var display = Display(1280, 1024);
