@@ -35,9 +35,13 @@ internal static class LayoutBench
             EngineLoop.Step(Dt);
         }
 
+        // Once round first, so what the first calls make (caches, compiled code) is not counted.
+        UiLayoutCheck.Run();
+        UiQuery.Raycast(new System.Numerics.Vector2(270, 480));
         var check = new double[Runs];
         var hover = new double[Runs];
         long checkBytes = 0;
+        long hoverBytes = 0;
         var point = new System.Numerics.Vector2(270, 480);
         for (var i = 0; i < Runs; i++)
         {
@@ -46,18 +50,21 @@ internal static class LayoutBench
             UiLayoutCheck.Run();
             check[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             checkBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            before = GC.GetAllocatedBytesForCurrentThread();
             start = Stopwatch.GetTimestamp();
             UiQuery.Raycast(point);
             hover[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            hoverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         var checkMedian = Percentile(check, 0.5);
         var hoverMedian = Percentile(hover, 0.5);
         Console.WriteLine($"layout: gameplay with the pause panel, 540x960, {Runs} runs");
         Console.WriteLine($"  layout check: median {checkMedian:F1} µs, p99 {Percentile(check, 0.99):F1} µs, {checkBytes / Runs} bytes a run");
-        Console.WriteLine($"  hover raycast: median {hoverMedian:F2} µs, p99 {Percentile(hover, 0.99):F2} µs");
+        Console.WriteLine($"  hover raycast: median {hoverMedian:F2} µs, p99 {Percentile(hover, 0.99):F2} µs, {hoverBytes / Runs} bytes a run");
         Check($"layout check {checkMedian:F1} µs", checkMedian < CheckTargetUs, $"< {CheckTargetUs} µs");
         Check($"hover raycast {hoverMedian:F2} µs", hoverMedian < HoverTargetUs, $"< {HoverTargetUs} µs");
+        Check($"hover raycast {hoverBytes} bytes in {Runs} runs", hoverBytes == 0, "0: it runs every frame");
         return 0;
     }
 }
