@@ -178,8 +178,8 @@ public sealed class WindowLayoutTests
     }
 
     /// <summary>
-    /// Presses <paramref name="key"/> until the run logs <paramref name="logged"/>: a window that has just changed
-    /// size or mode may get its keyboard focus back only after the first press.
+    /// Presses <paramref name="key"/> until the run logs <paramref name="logged"/>: Esc pressed while a panel pops in
+    /// or out is taken by the panel's shade, as it should be, and the test does not know when the animation ends.
     /// </summary>
     private static void Press(VirtualDisplay display, WindowRun run, string window, string key, string logged)
     {
