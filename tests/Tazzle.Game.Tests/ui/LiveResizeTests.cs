@@ -30,6 +30,20 @@ public sealed class LiveResizeTests
         }
     }
 
+    [Fact]
+    public void BallsStayOnTheFloor_WhenTheWindowChangesClass()
+    {
+        using var game = GameplayRun.Start(beforeLoad: () => Screen.SetSize(540, 1170));
+        game.Step(6);
+        foreach (var (w, h) in new[] { (768, 1024), (540, 1170), (540, 960), (768, 1024) })
+        {
+            Screen.SetSize(w, h);
+            game.Step(3);
+            var floor = Boundries.instance!.Bottom!.Transform.Position.Y;
+            Assert.All(Tazzle.Gameplay.Board.GameplayData.Balls, b => Assert.True(b.Transform.Position.Y > floor, $"{b.Name} at {b.Transform.Position.Y} fell below the floor at {floor} ({w}x{h})"));
+        }
+    }
+
     /// <summary>Every UI rect on screen, the camera and the walls, as text rounded to tenths of a pixel.</summary>
     private static List<string> Layout()
     {
