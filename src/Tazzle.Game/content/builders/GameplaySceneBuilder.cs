@@ -55,7 +55,7 @@ public static class GameplaySceneBuilder
 
         new GameObject("BallChainManager").AddComponent<BallChainManager>().ChainHiglightColors = [.. Palette.Field.ChainHighlights];
         new GameObject("LevelManager").AddComponent<LevelManager>();
-        HudBuilder.Build();
+        camera.Above = (RectTransform)HudBuilder.Build().Transform;
         camera.Below = ItemsBuilder.Build();
         GameplayPanelsBuilder.Build();
         CashPanelsBuilder.Build();

@@ -237,7 +237,7 @@ public static class ItemsBuilder
     {
         var root = new GameObject("Gift");
         var handler = root.AddComponent<SingleGiftHandler>();
-        root.AddComponent<GiftDrift>();
+        root.AddComponent<GiftDrift>().HalfHeight = GiftPictureScale * MathF.Max(ItemIcons.GiftBoxClosed.WorldSize.Y, ItemIcons.TimerGiftBox.WorldSize.Y) / 2f;
         handler.NormalImage = ItemIcons.GiftBoxClosed;
         handler.TimerImage = ItemIcons.TimerGiftBox;
 

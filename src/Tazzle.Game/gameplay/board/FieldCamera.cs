@@ -8,7 +8,8 @@ namespace Tazzle.Gameplay.Board;
 /// spans at most the width of the <see cref="ScreenFrame"/> and is centred in it; the view is never lower than
 /// <see cref="MinHalfHeight"/> each way; and the floor stays above <see cref="Below"/> (the power-up bar), so no
 /// ball rests under it. Refits when the screen's size or safe area changes, and stretches the background over
-/// the whole view.
+/// the whole view. <see cref="Ceiling"/> tells what rests near the top (gifts) where <see cref="Above"/> (the
+/// HUD) begins.
 /// </summary>
 public sealed class FieldCamera : Component
 {
@@ -23,7 +24,16 @@ public sealed class FieldCamera : Component
     /// <summary>A UI element along the bottom of the window that the floor must clear.</summary>
     public RectTransform? Below;
 
+    /// <summary>A UI element along the top of the window that nothing resting on the field should reach.</summary>
+    public RectTransform? Above;
+
     private (int Width, int Height, Rect Safe, float Below) fittedFor;
+
+    /// <summary>The world height of <see cref="Above"/>'s lower edge; unbounded without it.</summary>
+    public float Ceiling =>
+        Above != null && Above.GameObject.ActiveInHierarchy && GetComponent<Camera>() is { } camera
+            ? camera.ScreenToWorld(new Vector2(0f, Above.ScreenRect.Y)).Y
+            : float.PositiveInfinity;
 
     protected override void Start() => Fit();
 
