@@ -15,6 +15,8 @@ switch (args.Length > 0 ? args[0] : "")
     case "collect":
         CollectBench.Run();
         return 0;
+    case "layout":
+        return LayoutBench.Run();
     case "reviews":
         return ReviewsBench.Run(args[1..]);
     default:
@@ -25,6 +27,7 @@ switch (args.Length > 0 ? args[0] : "")
         Console.Error.WriteLine("  play    ten minutes of headless autoplay: frame times, bytes per frame, collections per game minute");
         Console.Error.WriteLine("  startup the game from its process start to the main menu on the screen, against a bare MonoGame window (Xvfb)");
         Console.Error.WriteLine("  collect ShowCollectWithEvent on an open reward SDK");
+        Console.Error.WriteLine("  layout  the layout check and the hover raycast on the gameplay screen with a panel open");
         Console.Error.WriteLine("  reviews cash-out reviews from 64 concurrent clients against the reward service [--db CONNSTRING]");
         return 2;
 }

@@ -9,7 +9,11 @@ public sealed record DeveloperSwitches(bool EditorMode, bool ShortRedeemTimes, b
 
 public sealed record LaunchOptions
 {
-    private static readonly (int Width, int Height) DefaultWindow = (540, 960);
+    public static readonly (int Width, int Height) DefaultWindow = (540, 960);
+
+    /// <summary>The smallest and largest side a window may be given.</summary>
+    public const int MinWindowSide = 200;
+    public const int MaxWindowSide = 8192;
 
     public string? DataDir { get; init; }
 
@@ -31,7 +35,14 @@ public sealed record LaunchOptions
 
     public string? ReportPath { get; init; }
 
-    public (int Width, int Height) Window { get; init; } = DefaultWindow;
+    /// <summary>The window size asked for on the command line; none starts at the remembered size.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
+    /// <summary>Simulated screen insets in pixels (left, top, right, bottom), as a notch or rounded corners would make.</summary>
+    public (int Left, int Top, int Right, int Bottom)? SafeArea { get; init; }
+
+    /// <summary>UI paths clicked in order, each once it shows (developer: reaches a screen without a player).</summary>
+    public IReadOnlyList<string> Clicks { get; init; } = [];
 
     public DeveloperSwitches DeveloperSwitches { get; init; } = new(false, false, false, false, false, false);
 
@@ -44,23 +55,42 @@ public sealed record LaunchOptions
     /// <summary>Play this level (one-based) from a fresh start at it, and stop once it is passed.</summary>
     public int? PlayLevel { get; init; }
 
-    public static (int Width, int Height) ParseWindow(string? text)
+    public static bool IsWindowSide(int pixels) => pixels is >= MinWindowSide and <= MaxWindowSide;
+
+    public static (int Width, int Height)? ParseWindow(string? text)
     {
         if (string.IsNullOrEmpty(text))
         {
-            return DefaultWindow;
+            return null;
         }
 
         var parts = text.ToLowerInvariant().Split('x');
         if (parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 200 and <= 8192 && h is >= 200 and <= 8192)
+            && IsWindowSide(w) && IsWindowSide(h))
         {
             return (w, h);
         }
 
-        throw new LaunchException($"--window expects WxH between 200 and 8192 pixels a side, e.g. 540x960 (got '{text}').");
+        throw new LaunchException($"--window expects WxH between {MinWindowSide} and {MaxWindowSide} pixels a side, e.g. 540x960 (got '{text}').");
+    }
+
+    public static (int Left, int Top, int Right, int Bottom)? ParseSafeArea(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return null;
+        }
+
+        var parts = text.Split(',');
+        var insets = new int[4];
+        if (parts.Length == 4 && Enumerable.Range(0, 4).All(i => int.TryParse(parts[i].Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out insets[i]) && insets[i] <= MaxWindowSide))
+        {
+            return (insets[0], insets[1], insets[2], insets[3]);
+        }
+
+        throw new LaunchException($"--safe-area expects four insets in pixels, left,top,right,bottom, e.g. 0,44,0,34 (got '{text}').");
     }
 
     public void Validate()
@@ -105,7 +135,9 @@ public sealed record LaunchOptions
         : Autoplay ? "--autoplay"
         : Seed != null ? "--seed"
         : PlayLevel != null ? "--play-level"
-        : Window != DefaultWindow ? "--window"
+        : Window != null ? "--window"
+        : SafeArea != null ? "--safe-area"
+        : Clicks.Count > 0 ? "--click"
         : DeveloperSwitches != new DeveloperSwitches(false, false, false, false, false, false) ? "the developer switches"
         : null;
 }

@@ -76,7 +76,8 @@ public static class Launcher
 
                 GameBoot.Start(BootOptions(options, settings, service.Url, dataDir) with { Tape = recorder });
             },
-            recorder);
+            recorder,
+            settings);
         var report = Report(figures, collectionsAtStart);
         recorder?.Finish(report);
         ReportWriter.Write(options.ReportPath, report);
@@ -90,7 +91,7 @@ public static class Launcher
         replay.Restore();
         var collectionsAtStart = GC.CollectionCount(0);
         var screen = replay.FirstScreen ?? options.Window;
-        var figures = RunGame(options with { Window = screen }, () => GameBoot.Start(replay.Recording.Header.BootOptions() with { Tape = replay }), replay);
+        var figures = RunGame(options with { Window = screen }, () => GameBoot.Start(replay.Recording.Header.BootOptions() with { Tape = replay, CheckLayout = true }), replay, null);
         var report = Report(figures, collectionsAtStart);
         ReportWriter.Write(options.ReportPath, report);
         if (replay.Compare(report) is { } difference)
@@ -246,6 +247,8 @@ public static class Launcher
             Seed = options.Seed ?? options.AutoplaySeed ?? Environment.TickCount,
             Autoplay = options.Autoplay ? options.AutoplaySeed ?? options.Seed ?? 1 : null,
             PlayLevel = options.PlayLevel,
+            Clicks = options.Clicks,
+            CheckLayout = true,
         };
     }
 
@@ -262,19 +265,28 @@ public static class Launcher
     }
 
     /// <summary>Runs the game headless or in the window; <paramref name="boot"/> boots it, in the window once the window is open.</summary>
-    private static RunFigures RunGame(LaunchOptions options, Action boot, IFrameFeed? feed)
+    private static RunFigures RunGame(LaunchOptions options, Action boot, IFrameFeed? feed, Settings? settings)
     {
+        if (options.SafeArea is { } insets)
+        {
+            Screen.SetSafeInsets(insets.Left, insets.Top, insets.Right, insets.Bottom);
+        }
+
         if (options.Headless)
         {
+            // Without a window the screen is the size asked for, so a headless run lays the game out as that window would.
+            var (w, h) = options.Window ?? LaunchOptions.DefaultWindow;
+            Screen.SetSize(w, h);
             boot();
             var stats = new HeadlessHost { Feed = feed }.Run(options.Frames, options.Seconds);
             return new RunFigures(stats.Frames, stats.MedianStepMicroseconds, stats.P99StepMicroseconds, stats.MedianAllocatedBytes);
         }
 
+        var (width, height) = options.Window ?? settings?.Window ?? LaunchOptions.DefaultWindow;
         var desktop = new Tazzle.Engine.Desktop.DesktopHost(new Tazzle.Engine.Desktop.DesktopHostOptions
         {
-            Width = options.Window.Width,
-            Height = options.Window.Height,
+            Width = width,
+            Height = height,
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
@@ -282,6 +294,7 @@ public static class Launcher
             Starting = boot,
         });
         desktop.Run();
+        settings?.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);
         return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with { FramesLate = desktop.FramesLate };
     }
 

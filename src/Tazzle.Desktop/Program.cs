@@ -11,7 +11,9 @@ var autoplay = new Option<int?>("--autoplay") { Arity = ArgumentArity.ZeroOrOne,
 var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator" };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame (window mode)" };
 var report = new Option<string?>("--report") { Description = "Write JSON figures on exit to FILE, or - for standard output" };
-var window = new Option<string?>("--window") { Description = "Window size WxH (default 540x960)" };
+var window = new Option<string?>("--window") { Description = "Window size WxH (default: the size it had last time, else 540x960)" };
+var safeArea = new Option<string?>("--safe-area") { Description = "Simulated screen insets in pixels: L,T,R,B" };
+var click = new Option<string[]>("--click") { Description = "Click the UI element at PATH once it shows; repeatable, in order (developer)" };
 var editorMode = new Option<bool>("--editor-mode") { Description = "Developer mode" };
 var shortRedeem = new Option<bool>("--short-redeem-times") { Description = "Short cash-out timers" };
 var disableCash = new Option<bool>("--disable-cash") { Description = "Turn the cash-reward layer off" };
@@ -24,7 +26,7 @@ var playLevel = new Option<int?>("--play-level") { Description = "Play level N f
 
 var root = new RootCommand("Tazzle: a physics ball-merge puzzle")
 {
-    dataDir, rewardService, headless, frames, seconds, autoplay, seed, screenshot, report, window,
+    dataDir, rewardService, headless, frames, seconds, autoplay, seed, screenshot, report, window, safeArea, click,
     editorMode, shortRedeem, disableCash, fakeTimerError, reset, logPrefs, record, replay, playLevel,
 };
 root.Subcommands.Add(BalanceCommand.Create());
@@ -59,6 +61,8 @@ int Launch(ParseResult parsed)
         ScreenshotPath = parsed.GetValue(screenshot),
         ReportPath = parsed.GetValue(report),
         Window = LaunchOptions.ParseWindow(parsed.GetValue(window)),
+        SafeArea = LaunchOptions.ParseSafeArea(parsed.GetValue(safeArea)),
+        Clicks = parsed.GetValue(click) ?? [],
         DeveloperSwitches = new DeveloperSwitches(
             parsed.GetValue(editorMode),
             parsed.GetValue(shortRedeem),

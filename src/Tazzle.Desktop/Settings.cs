@@ -6,14 +6,15 @@ using Tazzle.Engine;
 namespace Tazzle.Desktop;
 
 /// <summary>
-/// settings.json in the data folder. Sections belong to their users (reward service, publishing SDK);
-/// unknown keys are kept when the file is rewritten. A file that cannot be read or is malformed stops the
+/// settings.json in the data folder. Sections belong to their users (reward service, publishing SDK, the
+/// window's remembered size); unknown keys are kept when the file is rewritten. A file that cannot be read or is malformed stops the
 /// start; one that cannot be written only costs what was made now (it lasts for this run).
 /// </summary>
 public sealed class Settings
 {
     public const string FileName = "settings.json";
     private const string RewardSection = "rewardService";
+    private const string WindowSection = "window";
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode OthersAccess =
         UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
@@ -27,18 +28,22 @@ public sealed class Settings
     private readonly string path;
     private readonly JsonObject root;
 
-    private Settings(string path, JsonObject root, string secret, string? url)
+    private Settings(string path, JsonObject root, string secret, string? url, (int Width, int Height)? window)
     {
         this.path = path;
         this.root = root;
         RewardSecret = secret;
         RewardServiceUrl = url;
+        Window = window;
     }
 
     /// <summary>The signing secret shared by the game and the embedded reward service; made once per installation.</summary>
     public string RewardSecret { get; }
 
     public string? RewardServiceUrl { get; }
+
+    /// <summary>The window's size when the last window run ended; none before the first.</summary>
+    public (int Width, int Height)? Window { get; private set; }
 
     public static Settings Load(string dataDir)
     {
@@ -48,12 +53,13 @@ public sealed class Settings
         var section = RewardServiceSection(root, path);
         var url = ReadUrl(section, path);
         var secret = ReadSecret(section, path);
+        var window = ReadWindow(root, path);
         if (exists)
         {
             KeepPrivate(path);
         }
 
-        var settings = new Settings(path, root, secret ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)), url);
+        var settings = new Settings(path, root, secret ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32)), url, window);
         if (secret == null)
         {
             section["secret"] = settings.RewardSecret;
@@ -73,6 +79,26 @@ public sealed class Settings
         section = [];
         root[name] = section;
         return section;
+    }
+
+    /// <summary>Keeps the window's size for the next run; a file that cannot be written only costs the memory of it.</summary>
+    public void RememberWindow(int width, int height)
+    {
+        if (Window == (width, height) || !LaunchOptions.IsWindowSide(width) || !LaunchOptions.IsWindowSide(height))
+        {
+            return;
+        }
+
+        Window = (width, height);
+        root[WindowSection] = new JsonObject { ["width"] = width, ["height"] = height };
+        try
+        {
+            Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings could not be saved to {path} ({e.Message}); the window's size is not remembered.");
+        }
     }
 
     /// <summary>Writes the file owner-only (it holds the signing secret), aside first and then moved over it.</summary>
@@ -140,6 +166,23 @@ public sealed class Settings
             default:
                 throw new LaunchException($"{path}: \"{RewardSection}\" must be an object.");
         }
+    }
+
+    private static (int Width, int Height)? ReadWindow(JsonObject root, string path)
+    {
+        switch (root[WindowSection])
+        {
+            case null:
+                return null;
+            case JsonObject section when Side(section, "width") is { } w && Side(section, "height") is { } h:
+                return (w, h);
+            default:
+                throw new LaunchException(
+                    $"{path}: \"{WindowSection}\" must be an object with a \"width\" and a \"height\" of {LaunchOptions.MinWindowSide} to {LaunchOptions.MaxWindowSide} pixels; remove it to start at the default size.");
+        }
+
+        static int? Side(JsonObject section, string key) =>
+            section[key] is JsonValue v && v.TryGetValue<int>(out var n) && LaunchOptions.IsWindowSide(n) ? n : null;
     }
 
     private static string? ReadUrl(JsonObject section, string path)

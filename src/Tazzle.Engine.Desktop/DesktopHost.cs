@@ -7,7 +7,10 @@ namespace Tazzle.Engine.Desktop;
 
 /// <summary>
 /// The window: feeds mouse, keys and typed text to the engine, steps it once per MonoGame update and draws
-/// the world and then the UI canvases. Records each step's time and allocations for reports.
+/// the world and then the UI canvases. Records each step's time and allocations for reports. The window starts
+/// at the size asked for, made smaller in the same shape if the display's usable area cannot hold it; it can be
+/// resized at will, and F11 switches it to full screen and back. The engine's screen follows every change
+/// before the next step.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -21,7 +24,8 @@ public sealed class DesktopHost : Game
     private readonly DesktopHostOptions options;
     private readonly List<double> frameMicros;
     private readonly List<long> frameBytes;
-    private readonly InputFeeder input = new();
+    private InputFeeder input = new(null);
+    private MouseEvents? mouseEvents;
 
     // Opened on workers while the window opens, the first thing the host does.
     private readonly Task<IAudioBackend> audioOpening = Task.Run(MonoGameAudioBackend.CreateOrSilent);
@@ -37,6 +41,10 @@ public sealed class DesktopHost : Game
     private bool finishing;
     private bool screenshotTaken;
     private long lastDrawn;
+    private bool applyingChanges;
+    private bool fullScreenKeyHeld;
+    private bool fullScreenAsked;
+    private (int Width, int Height) windowed;
 
     public DesktopHost(DesktopHostOptions options)
     {
@@ -75,13 +83,21 @@ public sealed class DesktopHost : Game
     /// <summary>Frames drawn more than <see cref="LateAfter"/> after the frame before them.</summary>
     public int FramesLate { get; private set; }
 
+    /// <summary>The window's size when not full screen: the one to start with next time.</summary>
+    public (int Width, int Height) WindowedSize => graphics.IsFullScreen ? windowed : (Window.ClientBounds.Width, Window.ClientBounds.Height);
+
     protected override void Initialize()
     {
         Window.TextInput += (_, e) => input.Typed(e.Character);
+        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => fullScreenKeyHeld &= e.Key != Keys.F11;
+        mouseEvents = MouseEvents.Start();
+        input = new InputFeeder(mouseEvents);
         Window.ClientSizeChanged += (_, _) => OnResize();
         audio = audioOpening.GetAwaiter().GetResult();
         Audio.Backend = audio;
         base.Initialize();
+        FitToDisplay();
         SyncScreen();
     }
 
@@ -110,7 +126,13 @@ public sealed class DesktopHost : Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Application.TargetFrameRate);
         }
 
-        var events = input.Take(Mouse.GetState(Window), Keyboard.GetState(), Screen.Width, Screen.Height);
+        if (fullScreenAsked)
+        {
+            fullScreenAsked = false;
+            ToggleFullScreen();
+        }
+
+        var events = input.Take(Mouse.GetState(Window), Screen.Width, Screen.Height);
         var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepSeconds);
         if (options.Feed is { } feed)
         {
@@ -199,6 +221,7 @@ public sealed class DesktopHost : Game
         batch?.Dispose();
         ui?.Dispose();
         (audio as IDisposable)?.Dispose();
+        mouseEvents?.Dispose();
         base.UnloadContent();
     }
 
@@ -248,23 +271,105 @@ public sealed class DesktopHost : Game
         }
     }
 
-    private void OnResize()
+    /// <summary>F11 switches full screen once per press (the key repeats while held); every key also goes to the engine.</summary>
+    private void OnKeyDown(Keys key)
     {
-        var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0)
+        if (key == Keys.F11 && !fullScreenKeyHeld)
+        {
+            fullScreenKeyHeld = true;
+            fullScreenAsked = true;
+        }
+
+        input.KeyDown(key);
+    }
+
+    /// <summary>Shrinks the window, keeping its shape, until it and its frame fit the display's usable area, and centres it there.</summary>
+    private void FitToDisplay()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var room = DisplayArea.Usable(Window.Handle) ?? (0, 0, mode.Width, mode.Height);
+        var frame = DisplayArea.Borders(Window.Handle);
+        var (w, h) = DisplayArea.Fit(options.Width, options.Height, room.Width - frame.Width, room.Height - frame.Height);
+        if ((w, h) == (options.Width, options.Height))
         {
             return;
         }
 
-        graphics.PreferredBackBufferWidth = bounds.Width;
-        graphics.PreferredBackBufferHeight = bounds.Height;
-        graphics.ApplyChanges();
+        Log.Info($"Window {w}x{h}: {options.Width}x{options.Height} does not fit the display's usable {room.Width}x{room.Height}.");
+        graphics.PreferredBackBufferWidth = w;
+        graphics.PreferredBackBufferHeight = h;
+        ApplyChanges();
+        Window.Position = new Point(
+            room.X + (room.Width - w - frame.Width) / 2 + frame.Width / 2,
+            room.Y + (room.Height - h - frame.Height) / 2 + frame.Top);
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (graphics.IsFullScreen)
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowed.Width;
+            graphics.PreferredBackBufferHeight = windowed.Height;
+        }
+        else
+        {
+            windowed = (Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+
+            // The desktop's own mode: no mode switch, so leaving it is instant and the other windows stay put.
+            graphics.HardwareModeSwitch = false;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+
+        ApplyChanges();
+        Log.Info($"Full screen {(graphics.IsFullScreen ? "on" : "off")}: {Screen.Width}x{Screen.Height}.");
+    }
+
+    /// <summary>Applying a size changes the window, which reports its new size back; that report is this change's own.</summary>
+    private void ApplyChanges()
+    {
+        applyingChanges = true;
+        try
+        {
+            graphics.ApplyChanges();
+        }
+        finally
+        {
+            applyingChanges = false;
+        }
+
         SyncScreen();
+    }
+
+    private void OnResize()
+    {
+        var bounds = Window.ClientBounds;
+        if (applyingChanges || bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return;
+        }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth != bounds.Width || pp.BackBufferHeight != bounds.Height)
+        {
+            graphics.PreferredBackBufferWidth = bounds.Width;
+            graphics.PreferredBackBufferHeight = bounds.Height;
+            ApplyChanges();
+        }
     }
 
     private void SyncScreen()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == Screen.Width && pp.BackBufferHeight == Screen.Height)
+        {
+            return;
+        }
+
         Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+        Log.Info($"Window size {Screen.Width}x{Screen.Height}.");
     }
 }

@@ -17,7 +17,7 @@ public class CommandLineTests
         using var report = JsonDocument.Parse(line);
         var root = report.RootElement;
         Assert.Equal(600, root.GetProperty("frames").GetInt32());
-        foreach (var key in new[] { "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "errors" })
+        foreach (var key in new[] { "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "errors", "uiOverlaps" })
         {
             Assert.True(root.TryGetProperty(key, out _), $"report lacks {key}: {line}");
         }
@@ -28,12 +28,29 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("1280x720", "0,0,0,0")]
+    [InlineData("540x1170", "0,60,0,40")]
+    public void AHeadlessRun_LaysTheGameOutForTheWindowAskedFor_WithoutALayoutFault(string window, string insets)
+    {
+        using var dir = new TempDir();
+        var (code, stdout, stderr) = TazzleProcess.Run(
+            ["--headless", "--window", window, "--safe-area", insets, "--autoplay=4", "--seconds", "40", "--report", "-", "--data-dir", dir.Path]);
+
+        Assert.True(code == 0, stderr);
+        using var report = JsonDocument.Parse(stdout.Trim());
+        Assert.Equal(0, report.RootElement.GetProperty("uiOverlaps").GetInt32());
+        Assert.True(report.RootElement.GetProperty("collapses").GetInt32() > 0, stdout);
+    }
+
+    [Theory]
     [InlineData("--window", "huge")]
     [InlineData("--window", "10x10")]
     [InlineData("--frames", "0")]
     [InlineData("--seconds", "-1")]
     [InlineData("--reward-service", "ftp://example")]
     [InlineData("--play-level", "0")]
+    [InlineData("--safe-area", "0,44,0")]
+    [InlineData("--safe-area", "0,-1,0,0")]
     public void BadOptionsFailWithAClearMessage(string option, string value)
     {
         using var dir = new TempDir();

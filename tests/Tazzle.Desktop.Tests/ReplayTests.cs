@@ -9,7 +9,7 @@ public sealed class ReplayTests : IDisposable
     private static readonly IReadOnlySet<string> CostFigures = Replay.Replayer.CostFigures;
 
     private readonly TempDir dir = new();
-    private readonly VirtualDisplay display = new();
+    private readonly AmbientDisplay display = new();
 
     public void Dispose()
     {

@@ -58,6 +58,10 @@ public class SettingsTests
         """{ "rewardService": { "secret": 42 } }""",
         """{ "rewardService": { "secret": "" } }""",
         """{ "rewardService": { "secret": "one" }, "rewardService": { "secret": "two" } }""",
+        """{ "window": [540, 960] }""",
+        """{ "window": { "width": 540 } }""",
+        """{ "window": { "width": "540", "height": 960 } }""",
+        """{ "window": { "width": 540, "height": 100000 } }""",
     ];
 
     [Theory]
@@ -90,6 +94,21 @@ public class SettingsTests
         Assert.Equal(secret, settings.RewardSecret);
         Assert.Equal("http://127.0.0.1:5000/", settings.RewardServiceUrl);
         Assert.Equal(text, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void TheWindowsSize_IsRememberedForTheNextRun_BesideTheOtherSections()
+    {
+        using var dir = new TempDir();
+        var first = Settings.Load(dir.Path);
+        Assert.Null(first.Window);
+
+        first.RememberWindow(768, 1024);
+        first.RememberWindow(10, 10);
+        var again = Settings.Load(dir.Path);
+
+        Assert.Equal((768, 1024), again.Window);
+        Assert.Equal(first.RewardSecret, again.RewardSecret);
     }
 
     [SkippableFact]

@@ -5,7 +5,7 @@ namespace Tazzle.Desktop.Tests;
 /// <summary>Runs the real window under a virtual display and checks the screenshot shows something.</summary>
 public sealed class WindowSmokeTests : IDisposable
 {
-    private readonly VirtualDisplay display = new();
+    private readonly AmbientDisplay display = new();
 
     [SkippableFact]
     public void WindowRunWritesANonBlankScreenshot()

@@ -45,7 +45,9 @@ public static class Input
     private static bool pendingPress;
     private static bool pendingRelease;
     private static Vector2 pendingPressPosition;
+    private static Vector2 pendingReleasePosition;
     private static Vector2 pendingPosition;
+    private static bool pendingPresent;
 
     public static bool PointerDownThisFrame { get; private set; }
 
@@ -55,6 +57,12 @@ public static class Input
 
     /// <summary>Screen pixels, origin bottom-left.</summary>
     public static Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Where this frame's release happened; the press and the release of one frame may differ.</summary>
+    public static Vector2 PointerUpPosition { get; private set; }
+
+    /// <summary>Whether a pointer is over the window: fed since the start, and not reported gone by the host.</summary>
+    public static bool PointerPresent { get; private set; }
 
     /// <summary>True when this frame's press landed on an interactive UI element.</summary>
     public static bool PointerOverUI { get; internal set; }
@@ -68,6 +76,16 @@ public static class Input
         lock (Gate)
         {
             pendingPosition = position;
+            pendingPresent = true;
+        }
+    }
+
+    /// <summary>The pointer left the window: nothing is hovered until it moves in again.</summary>
+    public static void FeedPointerLeft()
+    {
+        lock (Gate)
+        {
+            pendingPresent = false;
         }
     }
 
@@ -78,6 +96,7 @@ public static class Input
             pendingPress = true;
             pendingPressPosition = position;
             pendingPosition = position;
+            pendingPresent = true;
         }
     }
 
@@ -86,7 +105,9 @@ public static class Input
         lock (Gate)
         {
             pendingRelease = true;
+            pendingReleasePosition = position;
             pendingPosition = position;
+            pendingPresent = true;
         }
     }
 
@@ -113,6 +134,12 @@ public static class Input
             PointerDownThisFrame = pendingPress;
             PointerUpThisFrame = pendingRelease;
             PointerPosition = pendingPress ? pendingPressPosition : pendingPosition;
+            PointerPresent = pendingPresent;
+            if (pendingRelease)
+            {
+                PointerUpPosition = pendingReleasePosition;
+            }
+
             // A press and release latched together is a click: down this frame, not held after it.
             if (pendingRelease)
             {
@@ -146,9 +173,9 @@ public static class Input
     {
         lock (Gate)
         {
-            pendingPress = pendingRelease = false;
-            PointerDownThisFrame = PointerUpThisFrame = PointerHeld = PointerOverUI = false;
-            PointerPosition = pendingPosition = pendingPressPosition = Vector2.Zero;
+            pendingPress = pendingRelease = pendingPresent = false;
+            PointerDownThisFrame = PointerUpThisFrame = PointerHeld = PointerOverUI = PointerPresent = false;
+            PointerPosition = PointerUpPosition = pendingPosition = pendingPressPosition = pendingReleasePosition = Vector2.Zero;
             PendingKeys.Clear();
             FrameKeys.Clear();
             PendingText.Clear();

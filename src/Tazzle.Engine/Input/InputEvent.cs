@@ -7,6 +7,7 @@ public enum InputEventKind
     PointerMove,
     PointerDown,
     PointerUp,
+    PointerLeft,
     Key,
     Text,
 }
@@ -19,6 +20,9 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
     public static InputEvent Down(Vector2 position) => new(InputEventKind.PointerDown, position);
 
     public static InputEvent Up(Vector2 position) => new(InputEventKind.PointerUp, position);
+
+    /// <summary>The pointer left the window: nothing is under it.</summary>
+    public static InputEvent Left() => new(InputEventKind.PointerLeft);
 
     public static InputEvent Pressed(Key key) => new(InputEventKind.Key, Key: key);
 
@@ -36,6 +40,9 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
                 break;
             case InputEventKind.PointerUp:
                 Input.FeedPointerUp(Position);
+                break;
+            case InputEventKind.PointerLeft:
+                Input.FeedPointerLeft();
                 break;
             case InputEventKind.Key:
                 Input.FeedKey(Key);

@@ -71,11 +71,25 @@ public static class Screen
     public static int Height { get; private set; } = 960;
 
     private static Rect? safeArea;
+    private static (float Left, float Top, float Right, float Bottom) safeInsets;
 
-    /// <summary>The part of the screen free of notches and bars; the whole screen unless a host or test sets it.</summary>
+    /// <summary>
+    /// The part of the screen free of notches and bars: the rect a host or test set, else the screen less the
+    /// safe insets (none unless set).
+    /// </summary>
     public static Rect SafeArea
     {
-        get => safeArea ?? new Rect(0, 0, Width, Height);
+        get
+        {
+            if (safeArea is { } set)
+            {
+                return set;
+            }
+
+            var (l, t, r, b) = safeInsets;
+            return new Rect(l, b, Math.Max(0f, Width - l - r), Math.Max(0f, Height - t - b));
+        }
+
         set => safeArea = value;
     }
 
@@ -84,11 +98,16 @@ public static class Screen
 
     public const int NeverSleep = -1;
 
+    /// <summary>Pixels the safe area keeps clear of each edge while no rect is set; unlike a rect, they follow a resize.</summary>
+    public static void SetSafeInsets(float left, float top, float right, float bottom) =>
+        safeInsets = (Math.Max(0f, left), Math.Max(0f, top), Math.Max(0f, right), Math.Max(0f, bottom));
+
     internal static void Reset()
     {
         Width = 540;
         Height = 960;
         safeArea = null;
+        safeInsets = default;
         SleepTimeout = -2;
     }
 

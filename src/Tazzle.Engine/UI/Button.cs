@@ -1,17 +1,19 @@
 namespace Tazzle.Engine;
 
 /// <summary>
-/// Runs <see cref="OnClick"/> when a press lands on its object or a child graphic and it is interactable.
-/// Feedback is a tint of <see cref="TargetGraphic"/> (the graphic on its own object when unset):
-/// pressed for a moment after a click, dimmed while not interactable.
+/// Runs <see cref="OnClick"/> when a press that began on it is released on it while it is interactable; a press
+/// dragged off and let go elsewhere does nothing. Feedback is a tint of <see cref="TargetGraphic"/> (the graphic on
+/// its own object when unset): highlighted under the pointer, pressed while held over it and for a moment after a
+/// click, dimmed while not interactable.
 /// </summary>
 public sealed class Button : Component
 {
     public const float PressedFeedbackSeconds = 0.1f;
+    public static readonly Color DefaultHighlightedColor = new(1.12f, 1.12f, 1.12f);
     public static readonly Color DefaultPressedColor = new(0.78f, 0.78f, 0.78f);
     public static readonly Color DefaultDisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    private double pressedAt = double.NegativeInfinity;
+    private double clickedAt = double.NegativeInfinity;
 
     public bool Interactable { get; set; } = true;
 
@@ -21,18 +23,28 @@ public sealed class Button : Component
 
     public Color NormalColor { get; set; } = Color.White;
 
+    /// <summary>Multiplied in while the pointer is over the button; channels above 1 brighten it.</summary>
+    public Color HighlightedColor { get; set; } = DefaultHighlightedColor;
+
     public Color PressedColor { get; set; } = DefaultPressedColor;
 
     public Color DisabledColor { get; set; } = DefaultDisabledColor;
 
-    public bool IsPressed => Time.UnscaledNow - pressedAt < PressedFeedbackSeconds;
+    /// <summary>A press began on this button and has not been released yet.</summary>
+    public bool IsHeld => UiInput.Held == this;
+
+    /// <summary>The pointer is over this button (it is the first button under the pointer).</summary>
+    public bool IsHovered => UiInput.Hovered == this;
+
+    /// <summary>Shown pressed: held with the pointer over it, or just clicked.</summary>
+    public bool IsPressed => (IsHeld && IsHovered) || Time.UnscaledNow - clickedAt < PressedFeedbackSeconds;
 
     /// <summary>Interactable, active, enabled, and no canvas group above turns interaction off.</summary>
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.LetsInteract(Transform);
 
-    internal void Press()
+    internal void Click()
     {
-        pressedAt = Time.UnscaledNow;
+        clickedAt = Time.UnscaledNow;
         ApplyTint();
         OnClick.Invoke();
     }
@@ -41,7 +53,8 @@ public sealed class Button : Component
 
     protected internal override void OnDisable()
     {
-        pressedAt = double.NegativeInfinity;
+        clickedAt = double.NegativeInfinity;
+        UiInput.Forget(this);
         if (Graphic() is { } g)
         {
             g.Tint = NormalColor;
@@ -57,6 +70,9 @@ public sealed class Button : Component
             return;
         }
 
-        g.Tint = !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        g.Tint = !IsInteractable() ? DisabledColor
+            : IsPressed ? PressedColor
+            : IsHovered && UiInput.Held == null ? HighlightedColor
+            : NormalColor;
     }
 }

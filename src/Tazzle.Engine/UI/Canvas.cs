@@ -14,6 +14,7 @@ public sealed class Canvas : Component
     private static bool sortNeeded;
     private readonly long serial = nextSerial++;
     private int sortingOrder;
+    private Rect? screenArea;
 
     /// <summary>Active canvases, bottom first: by sorting order, then by creation.</summary>
     public static IReadOnlyList<Canvas> Active
@@ -39,6 +40,26 @@ public sealed class Canvas : Component
             sortNeeded = true;
         }
     }
+
+    /// <summary>
+    /// The part of the screen (pixels, origin bottom-left) a root canvas lays its rect tree out in, and its scaler
+    /// fits; null, the default, is the whole screen. Drawing and hit testing stay in screen pixels.
+    /// </summary>
+    public Rect? ScreenArea
+    {
+        get => screenArea;
+        set
+        {
+            if (screenArea != value)
+            {
+                screenArea = value;
+                RectTransform.InvalidateAll();
+            }
+        }
+    }
+
+    /// <summary><see cref="ScreenArea"/>, or the whole screen when it is unset.</summary>
+    public Rect AreaOnScreen => screenArea ?? new Rect(0, 0, Screen.Width, Screen.Height);
 
     /// <summary>Screen pixels per reference unit: from the root canvas's scaler, 1 without one.</summary>
     public float ScaleFactor

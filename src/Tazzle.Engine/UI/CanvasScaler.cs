@@ -14,7 +14,7 @@ public enum ScreenMatchMode
     Shrink,
 }
 
-/// <summary>Scales its canvas so a layout made for <see cref="ReferenceResolution"/> fits the current screen.</summary>
+/// <summary>Scales its canvas so a layout made for <see cref="ReferenceResolution"/> fits the canvas's screen area.</summary>
 public sealed class CanvasScaler : Component
 {
     public static readonly Vector2 DefaultReferenceResolution = new(540, 960);
@@ -54,18 +54,19 @@ public sealed class CanvasScaler : Component
         }
     }
 
-    /// <summary>Screen pixels per reference unit for the current screen; 1 when the reference resolution is unusable.</summary>
+    /// <summary>Screen pixels per reference unit for the canvas's area; 1 when the reference resolution or the area is unusable.</summary>
     public float ScaleFactor
     {
         get
         {
-            if (!(referenceResolution.X > 0 && referenceResolution.Y > 0))
+            var area = GetComponent<Canvas>()?.AreaOnScreen ?? new Rect(0, 0, Screen.Width, Screen.Height);
+            if (!(referenceResolution.X > 0 && referenceResolution.Y > 0 && area.Width > 0 && area.Height > 0))
             {
                 return 1f;
             }
 
-            var w = Screen.Width / referenceResolution.X;
-            var h = Screen.Height / referenceResolution.Y;
+            var w = area.Width / referenceResolution.X;
+            var h = area.Height / referenceResolution.Y;
             return screenMatchMode switch
             {
                 ScreenMatchMode.Expand => Math.Min(w, h),

@@ -4,9 +4,10 @@ namespace Tazzle.Engine;
 
 /// <summary>
 /// A UI element's rectangle, placed in its parent rect by anchors, pivot and offsets, in reference units.
-/// A rect whose parent is not a rect is a root: it covers the screen, measured in units of its canvas's
-/// scale factor, and its own LocalScale is ignored (the canvas owns it). Below the root, LocalScale scales
-/// an element about its pivot, cumulatively; LocalPosition and rotation play no part in UI placement.
+/// A rect whose parent is not a rect is a root: it covers its canvas's screen area (the whole screen unless
+/// set), measured in units of its canvas's scale factor, and its own LocalScale is ignored (the canvas owns it).
+/// Below the root, LocalScale scales an element about its pivot, cumulatively; LocalPosition and rotation play
+/// no part in UI placement.
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -157,9 +158,11 @@ public sealed class RectTransform : Transform
     {
         if (Parent is not RectTransform parent)
         {
-            var factor = GetComponent<Canvas>()?.ScaleFactor ?? 1f;
-            var screen = new Vector2(Screen.Width, Screen.Height);
-            return new Placement(screen * pivot, new Vector2(factor), screen / factor);
+            var canvas = GetComponent<Canvas>();
+            var factor = canvas?.ScaleFactor ?? 1f;
+            var area = canvas?.AreaOnScreen ?? new Rect(0, 0, Screen.Width, Screen.Height);
+            var pixels = new Vector2(area.Width, area.Height);
+            return new Placement(new Vector2(area.X, area.Y) + pixels * pivot, new Vector2(factor), pixels / factor);
         }
 
         var outer = parent.Placed;

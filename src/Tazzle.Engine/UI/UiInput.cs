@@ -3,18 +3,32 @@ using System.Numerics;
 namespace Tazzle.Engine;
 
 /// <summary>
-/// Routes this frame's pointer press to the UI (after Start, before physics): the top-most graphic under the
-/// pointer takes it, and the first button or input field on it or above it handles it. Then the focused
-/// input field takes this frame's keys.
+/// Routes the pointer to the UI (after Start, before physics): the top-most graphic under the pointer takes a press,
+/// and the first button or input field on it or above it handles it. An input field takes focus on the press; a
+/// button is held from the press and clicks on a release over it. Between presses the button under the pointer is
+/// the hovered one. Then the focused input field takes this frame's keys.
 /// </summary>
 internal static class UiInput
 {
+    /// <summary>The button the current press began on, until it is released.</summary>
+    internal static Button? Held { get; private set; }
+
+    /// <summary>The first button under the pointer this frame, if the pointer is over the window.</summary>
+    internal static Button? Hovered { get; private set; }
+
     internal static void Process()
     {
         if (Input.PointerDownThisFrame)
         {
             Press(Input.PointerPosition);
         }
+
+        if (Input.PointerUpThisFrame)
+        {
+            Release(Input.PointerUpPosition);
+        }
+
+        Hovered = Input.PointerPresent ? ButtonAt(Input.PointerPosition) : null;
 
         if (InputField.Focused is { } field)
         {
@@ -29,10 +43,26 @@ internal static class UiInput
         }
     }
 
+    /// <summary>A button that goes away is neither held nor hovered any more, so a later release cannot click it.</summary>
+    internal static void Forget(Button button)
+    {
+        if (Held == button)
+        {
+            Held = null;
+        }
+
+        if (Hovered == button)
+        {
+            Hovered = null;
+        }
+    }
+
     internal static void Reset()
     {
         Canvas.ResetAll();
         InputField.ClearFocus();
+        Held = null;
+        Hovered = null;
     }
 
     private static void Press(Vector2 point)
@@ -41,11 +71,20 @@ internal static class UiInput
         Input.PointerOverUI = hit != null;
         var handler = hit == null ? null : HandlerOf(hit.GameObject);
         InputField.Focus(handler is InputField field && field.IsInteractable() ? field : null);
-        if (handler is Button button && button.IsInteractable())
+        Held = handler is Button button && button.IsInteractable() ? button : null;
+    }
+
+    private static void Release(Vector2 point)
+    {
+        var button = Held;
+        Held = null;
+        if (button != null && button.Exists() && button.IsInteractable() && ButtonAt(point) == button)
         {
-            button.Press();
+            button.Click();
         }
     }
+
+    private static Button? ButtonAt(Vector2 point) => UiQuery.Raycast(point) is { } hit ? HandlerOf(hit.GameObject) as Button : null;
 
     private static Component? HandlerOf(GameObject go)
     {

@@ -84,6 +84,22 @@ public static class UiQuery
         return null;
     }
 
+    /// <summary>
+    /// Whether <paramref name="g"/> is a picture that takes presses over the whole screen, so nothing drawn under it
+    /// can be reached: a pop-up's shade.
+    /// </summary>
+    public static bool CoversScreen(Graphic g)
+    {
+        if (g is not Image || !g.RaycastTarget || !g.IsActiveAndEnabled || !CanvasGroup.LetsRaycastsHit(g.Transform))
+        {
+            return false;
+        }
+
+        var r = g.RectTransform.ScreenRect;
+        const float tolerance = 1f;
+        return r.X <= tolerance && r.Y <= tolerance && r.XMax >= Screen.Width - tolerance && r.YMax >= Screen.Height - tolerance;
+    }
+
     private static bool Hits(Graphic g, Vector2 point)
     {
         if (!g.RaycastTarget || g.Transform is not RectTransform rect)

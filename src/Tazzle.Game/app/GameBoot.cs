@@ -30,6 +30,12 @@ public sealed record GameBootOptions
 
     /// <summary>The scene to load; none loads nothing, for hosts that build their own objects.</summary>
     public string? FirstScene { get; init; } = SceneNames.SplashScreen;
+
+    /// <summary>UI paths to click in order, each once it shows; none clicks nothing.</summary>
+    public IReadOnlyList<string> Clicks { get; init; } = [];
+
+    /// <summary>Watch the UI for clipped and overlapping texts and buttons over the run (the report's "uiOverlaps").</summary>
+    public bool CheckLayout { get; init; }
 }
 
 /// <summary>The game's one start-up sequence, shared by the executable, the test harness and the benchmarks.</summary>
@@ -63,6 +69,16 @@ public static class GameBoot
         if (options.Autoplay is { } bot)
         {
             AutoplayBot.Create(bot);
+        }
+
+        if (options.Clicks.Count > 0)
+        {
+            ClickScript.Create(options.Clicks);
+        }
+
+        if (options.CheckLayout)
+        {
+            LayoutWatch.Create();
         }
 
         if (options.FirstScene is { } scene)

@@ -157,7 +157,53 @@ public sealed class HitTestTests : UiTest
     }
 
     [Fact]
-    public void ButtonsTintTheirGraphicWhilePressedAndWhenDisabled()
+    public void AButtonClicksOnARelease_OverItself_OfAPressThatBeganOnIt()
+    {
+        var canvas = MakeCanvas("Main");
+        MakeButton("Play", canvas.Transform, Vector2.Zero, new Vector2(200, 80), clicks);
+        MakeButton("Quit", canvas.Transform, new Vector2(0, -200), new Vector2(200, 80), clicks);
+        var quit = Middle + new Vector2(0, -200);
+
+        Input.FeedPointerDown(Middle);
+        Frames(3);
+        Assert.Empty(clicks);
+        Input.FeedPointerUp(Middle + new Vector2(90, 30));
+        Frames(1);
+        Assert.Equal(["Play"], clicks);
+
+        // Dragged off and let go elsewhere, or pressed elsewhere and let go on it: no click.
+        Input.FeedPointerDown(Middle);
+        Frames(1);
+        Input.FeedPointerMove(quit);
+        Frames(1);
+        Input.FeedPointerUp(quit);
+        Frames(1);
+        Input.FeedPointerDown(new Vector2(10, 10));
+        Frames(1);
+        Input.FeedPointerUp(Middle);
+        Frames(1);
+        Assert.Equal(["Play"], clicks);
+    }
+
+    [Fact]
+    public void AButtonThatGoesAwayWhileHeld_DoesNotClickOnTheRelease()
+    {
+        var canvas = MakeCanvas("Main");
+        var button = MakeButton("Play", canvas.Transform, Vector2.Zero, new Vector2(200, 80), clicks);
+
+        Input.FeedPointerDown(Middle);
+        Frames(1);
+        button.GameObject.SetActive(false);
+        Frames(1);
+        button.GameObject.SetActive(true);
+        Input.FeedPointerUp(Middle);
+        Frames(1);
+
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void ButtonsTintTheirGraphic_Hovered_Held_Clicked_AndDisabled()
     {
         var canvas = MakeCanvas("Main");
         var button = MakeButton("Play", canvas.Transform, Vector2.Zero, new Vector2(200, 80), clicks);
@@ -165,11 +211,31 @@ public sealed class HitTestTests : UiTest
         Frames(1);
         Assert.Equal(Color.White, image.Tint);
 
-        Press(Middle);
+        Input.FeedPointerMove(Middle);
+        Frames(1);
+        Assert.Equal((true, button.HighlightedColor), (button.IsHovered, image.Tint));
+
+        Input.FeedPointerDown(Middle);
+        Frames(1);
+        Assert.Equal((true, button.PressedColor), (button.IsHeld, image.Tint));
+
+        // Held but dragged off it looks as it would untouched; back over it, pressed again.
+        Input.FeedPointerMove(new Vector2(10, 10));
+        Frames(1);
+        Assert.Equal(Color.White, image.Tint);
+        Input.FeedPointerMove(Middle);
+        Frames(1);
         Assert.Equal(button.PressedColor, image.Tint);
 
+        Input.FeedPointerUp(Middle);
+        Frames(1);
+        Assert.Equal((false, button.PressedColor), (button.IsHeld, image.Tint));
         Frames(10);
-        Assert.Equal(Color.White, image.Tint);
+        Assert.Equal(button.HighlightedColor, image.Tint);
+
+        Input.FeedPointerLeft();
+        Frames(1);
+        Assert.Equal((false, Color.White), (button.IsHovered, image.Tint));
 
         button.Interactable = false;
         Frames(1);

@@ -117,6 +117,39 @@ public sealed class LayoutTests : UiTest
     }
 
     [Fact]
+    public void ACanvasWithAScreenArea_LaysOutAndScalesInIt_AndFollowsItsChanges()
+    {
+        Screen.SetSize(1280, 720);
+        var canvas = MakeCanvas("Main");
+        canvas.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
+        var corner = MakeRect("Corner", canvas.RectTransform!, Vector2.One, Vector2.One, Vector2.Zero, new Vector2(100, 50));
+
+        canvas.ScreenArea = new Rect(370, 0, 540, 720);
+
+        // 540 × 720 pixels hold the 540 × 960 reference at 0.75 pixels a unit.
+        Assert.Equal(0.75f, canvas.ScaleFactor, 4);
+        AssertRect(new Rect(370, 0, 540, 720), canvas.RectTransform!.ScreenRect);
+        AssertRect(new Rect(910 - 75, 720 - 37.5f, 75, 37.5f), corner.ScreenRect);
+
+        canvas.ScreenArea = null;
+        Assert.Equal(0.75f, canvas.ScaleFactor, 4);
+        AssertRect(new Rect(1280 - 75, 720 - 37.5f, 75, 37.5f), corner.ScreenRect);
+    }
+
+    [Fact]
+    public void SafeInsets_KeepTheirEdgesThroughAResize_UntilARectIsSet()
+    {
+        Screen.SetSafeInsets(0, 44, 10, 34);
+        Assert.Equal(new Rect(0, 34, 530, 882), Screen.SafeArea);
+
+        Screen.SetSize(1280, 720);
+        Assert.Equal(new Rect(0, 34, 1270, 642), Screen.SafeArea);
+
+        Screen.SafeArea = new Rect(5, 5, 100, 100);
+        Assert.Equal(new Rect(5, 5, 100, 100), Screen.SafeArea);
+    }
+
+    [Fact]
     public void ARootWithoutACanvasFillsTheScreenUnscaled()
     {
         Screen.SetSize(1080, 1920);

@@ -69,11 +69,13 @@ public abstract class PublishingTest : IDisposable
         }
     }
 
-    /// <summary>A press at the centre of the element's screen rect, through the real input path.</summary>
+    /// <summary>A press and release at the centre of the element's screen rect, through the real input path.</summary>
     protected static void Press(Component element)
     {
         var r = ((RectTransform)element.Transform).ScreenRect;
-        Input.FeedPointerDown(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Input.FeedPointerDown(centre);
+        Input.FeedPointerUp(centre);
         Frames(1);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tazzle.Content.Art;
+using Tazzle.UI.Panels;
+using Tazzle.UI.Screen;
 
 namespace Tazzle.Content.Builders;
 
@@ -55,13 +57,13 @@ public static partial class CashPanelsBuilder
         }
     }
 
-    /// <summary>A round close button in a window's upper right corner.</summary>
+    /// <summary>A round close button in a window's upper right corner, on the header.</summary>
     private static Button CloseButton(RectTransform window, Action onClick)
     {
-        var rect = UiKit.Element("Close", window, Vector2.One, Vector2.One, new Vector2(56, 56), new Vector2(-18, -18));
+        var rect = UiKit.Element("Close", window, Vector2.One, Vector2.One, new Vector2(56, 56), new Vector2(-38, -HeaderHeight / 2f));
         var disc = Picture(rect, CashPanelArt.Disc, Palette.Cash.CloseRed);
         disc.RaycastTarget = true;
-        var button = UiKit.Button(disc, onClick);
+        var button = BackButton.On(UiKit.Button(disc, onClick));
         Picture("Cross", rect, CashPanelArt.Cross, Color.White, Vector2.Zero, new Vector2(30, 30));
         return button;
     }
@@ -77,7 +79,7 @@ public static partial class CashPanelsBuilder
     }
 
     /// <summary>
-    /// A pop-up root over the whole screen: its image is the background shade (black, animated in alpha),
+    /// A pop-up root over the whole window: its image is the background shade (black, animated in alpha),
     /// its group fades the whole panel; the panel starts hidden. Returns the root and the window on it.
     /// </summary>
     private static (T Panel, RectTransform Window) PopUp<T>(string name, RectTransform canvas, Vector2 windowSize, string title, Color headerColor, List<GameObject> cashScreens)
@@ -87,6 +89,7 @@ public static partial class CashPanelsBuilder
         root.GameObject.SetActive(false);
         var shade = Picture(root, null, Color.Black.WithAlpha(0f));
         shade.RaycastTarget = true;
+        root.GameObject.AddComponent<FillWindow>();
         root.GameObject.AddComponent<CanvasGroup>();
         var panel = root.GameObject.AddComponent<T>();
         cashScreens.Add(root.GameObject);

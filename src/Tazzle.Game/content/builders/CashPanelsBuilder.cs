@@ -2,6 +2,7 @@ using System.Numerics;
 using Tazzle.CashReward;
 using Tazzle.CashReward.Panels;
 using Tazzle.Content.Art;
+using Tazzle.UI.Panels;
 using Tazzle.UI.Screen;
 
 namespace Tazzle.Content.Builders;
@@ -47,9 +48,9 @@ public static partial class CashPanelsBuilder
 
     private static void BuildCanvas()
     {
-        var hud = UiKit.Canvas<ScaleCanvas>(HudCanvasName, HudCanvasSortingOrder);
+        var hud = UiKit.Canvas<ScaleCanvas>(HudCanvasName, HudCanvasSortingOrder).ForEveryScreen();
         var counter = BalanceCounter(hud);
-        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasSortingOrder).ForEveryScreen();
         var canvasObject = canvas.GameObject;
         var screens = new List<GameObject>();
         var panels = canvasObject.AddComponent<PPPanels>();
@@ -96,9 +97,10 @@ public static partial class CashPanelsBuilder
         return fly;
     }
 
+    /// <summary>The flying cash gift drifts over the middle of the board, clear of the power-ups' hints and the level's ribbon.</summary>
     private static GameObject FlyGift(RectTransform canvas)
     {
-        var gift = UiKit.Element(FlyGiftName, canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(150, 170), new Vector2(0, 230));
+        var gift = UiKit.Element(FlyGiftName, canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(150, 170), new Vector2(0, -40));
         gift.GameObject.SetActive(false);
         var hit = Picture(gift, null, Color.Clear);
         hit.RaycastTarget = true;
@@ -122,7 +124,7 @@ public static partial class CashPanelsBuilder
         panel.UsdAmountPlate = Amount(window, new Vector2(0, 8), 80);
         panel.VideoCollect = CollectChoice(window, "VideoCollect", "Watch a short video to collect", CashPanelArt.Play, panel.OnCollectClick);
         panel.DirectCollect = CollectChoice(window, "DirectCollect", "Your cash is ready to collect", null, panel.OnCollectClick);
-        LinkButton("NoThanks", window, new Vector2(0, -258), "No, thanks", panel.OnHideClick);
+        BackButton.On(LinkButton("NoThanks", window, new Vector2(0, -258), "No, thanks", panel.OnHideClick));
         return panel;
     }
 
@@ -364,7 +366,7 @@ public static partial class CashPanelsBuilder
         Picture("Clock", timer, CashPanelArt.Clock, Palette.Cash.DeepGreen, new Vector2(-146, 0), new Vector2(30, 30));
         panel.TimerString = UiKit.Label(UiKit.Element("Text", timer, Vector2.Zero, Vector2.One, new Vector2(-40, 0), new Vector2(14, 0)), "Time left: " + PPTotalBalancePanel.Placeholder, 24, Palette.Cash.DeepGreen, bold: true);
         Label("Info", window, "Watch videos to complete your cash out before the time runs out.", 20, Palette.Cash.Muted, new Vector2(0, -122), new Vector2(400, 56));
-        CaptionButton("Ok", window, new Vector2(0, -220), new Vector2(300, 88), Palette.Cash.Green, "OK", panel.OnHideClick);
+        BackButton.On(CaptionButton("Ok", window, new Vector2(0, -220), new Vector2(300, 88), Palette.Cash.Green, "OK", panel.OnHideClick));
         return panel;
     }
 

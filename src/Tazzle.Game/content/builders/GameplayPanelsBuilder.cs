@@ -2,6 +2,7 @@ using System.Numerics;
 using Tazzle.Content.Art;
 using Tazzle.Gameplay.Levels;
 using Tazzle.UI.Gameplay;
+using Tazzle.UI.Panels;
 using Tazzle.UI.Screen;
 using Tazzle.UI.Sound;
 using static Tazzle.Content.Art.GameplayPanelArt;
@@ -63,7 +64,7 @@ public static class GameplayPanelsBuilder
     public static GameplayScreenPanels Build()
     {
         new GameObject("LevelStateHandler").AddComponent<LevelStateHandler>();
-        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, PanelsSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, PanelsSortingOrder).ForEveryScreen();
         var panels = canvas.GameObject.AddComponent<GameplayScreenPanels>();
         BuildScreenButtons(canvas);
         panels.LevelCompleteRibbon = BuildRibbon(canvas);
@@ -86,7 +87,7 @@ public static class GameplayPanelsBuilder
         var panel = root.GameObject.AddComponent<PausePanel>();
         Header(card, inGameplay ? "PAUSED" : "OPTIONS", Palette.Panels.Blue);
         var top = CardPosition.Y + height / 2f;
-        WideButtonAt(root, "Resume", inGameplay ? "RESUME" : "CLOSE", PlayIcon, Palette.Panels.Green, new Vector2(0f, top - 130f), panel.OnResumeClick);
+        BackButton.On(WideButtonAt(root, "Resume", inGameplay ? "RESUME" : "CLOSE", PlayIcon, Palette.Panels.Green, new Vector2(0f, top - 130f), panel.OnResumeClick));
         if (inGameplay)
         {
             WideButtonAt(root, "Restart", "RESTART", RestartIcon, Palette.Panels.Orange, new Vector2(0f, top - 235f), panel.OnRestartClick);
@@ -106,7 +107,7 @@ public static class GameplayPanelsBuilder
             return kept;
         }
 
-        var canvas = UiKit.Canvas<ScaleCanvas>("QuickMessageCanvas", QuickMessageSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>("QuickMessageCanvas", QuickMessageSortingOrder).ForEveryScreen();
         var quick = canvas.GameObject.AddComponent<QuickMessageCanvas>();
         var rect = UiKit.Element("Message", canvas, new Vector2(0.5f, 0.3f), new Vector2(440f, 70f));
         var pill = UiKit.Picture(rect, MessagePill, Palette.Panels.NavyInk.WithAlpha(0.92f), sliced: true);
@@ -138,8 +139,9 @@ public static class GameplayPanelsBuilder
         var area = UiKit.Stretched(ScreenButtonsName, canvas);
         area.GameObject.AddComponent<PinToSafeArea>();
         var buttons = area.GameObject.AddComponent<GameplayUIButtons>();
-        RoundButton(area, "Pause", PauseIcon, Palette.Panels.Blue, new Vector2(1f, 1f), new Vector2(-46f, -46f), new Vector2(64f), buttons.OnPauseClick);
+        var pause = RoundButton(area, "Pause", PauseIcon, Palette.Panels.Blue, new Vector2(1f, 1f), new Vector2(-46f, -46f), new Vector2(64f), buttons.OnPauseClick);
         RoundButton(area, "Home", HomeIcon, Palette.Panels.Purple, new Vector2(0f, 1f), new Vector2(46f, -46f), new Vector2(64f), buttons.OnHomeClick);
+        area.GameObject.AddComponent<EscapeKey>().Otherwise = pause;
     }
 
     /// <summary>A gold banner over the board while it is cleaned; its own image's alpha is the shade the pop-in raises to 1.</summary>
@@ -219,12 +221,13 @@ public static class GameplayPanelsBuilder
         return panel;
     }
 
-    /// <summary>A hidden full-screen panel whose own image is the background shade, with a centred card.</summary>
+    /// <summary>A hidden panel over the whole window whose own image is the background shade, with a centred card.</summary>
     private static (RectTransform Root, RectTransform Card) PanelRoot(string name, Transform canvas, Vector2 cardSize)
     {
         var root = UiKit.Stretched(name, canvas);
         root.GameObject.SetActive(false);
         root.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
+        root.GameObject.AddComponent<FillWindow>();
         root.GameObject.AddComponent<CanvasGroup>();
         var card = UiKit.Element("Card", root, Centre, cardSize, CardPosition);
         UiKit.Picture(card, Card, Color.White, sliced: true);
@@ -265,15 +268,16 @@ public static class GameplayPanelsBuilder
         return button;
     }
 
-    private static void RoundButton(RectTransform parent, string name, Sprite icon, Color color, Vector2 anchor, Vector2 position, Vector2 size, Action onClick)
+    private static Button RoundButton(RectTransform parent, string name, Sprite icon, Color color, Vector2 anchor, Vector2 position, Vector2 size, Action onClick)
     {
         var rect = UiKit.Element(name, parent, anchor, size, position);
-        UiKit.Button(UiKit.Picture(rect, RoundFace, color), onClick);
+        var button = UiKit.Button(UiKit.Picture(rect, RoundFace, color), onClick);
         UiKit.Picture(UiKit.Element("Icon", rect, Centre, size * 0.56f, new Vector2(0f, 2f)), icon, Color.White).RaycastTarget = false;
+        return button;
     }
 
     private static void CloseButton(RectTransform root, Action onClick) =>
-        RoundButton(root, "Close", CloseIcon, Palette.Panels.Red, Centre, ClosePosition, CloseSize, onClick);
+        BackButton.On(RoundButton(root, "Close", CloseIcon, Palette.Panels.Red, Centre, ClosePosition, CloseSize, onClick));
 
     private static void Star(RectTransform parent, Vector2 position, float size) =>
         UiKit.Picture(UiKit.Element("Star", parent, Centre, new Vector2(size), position), StarIcon, Palette.Panels.Gold).RaycastTarget = false;

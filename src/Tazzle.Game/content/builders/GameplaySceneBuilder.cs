@@ -9,8 +9,8 @@ using Tazzle.Publishing;
 namespace Tazzle.Content.Builders;
 
 /// <summary>
-/// Builds the gameplay scene: the camera over a portrait field, the background, the three walls, the
-/// spawn manager with its destroyer and the ball templates, and the chain manager with its palette.
+/// Builds the gameplay scene: the camera over a portrait field, kept clear of the power-up bar, the background,
+/// the three walls, the spawn manager with its destroyer and the ball templates, and the chain manager with its palette.
 /// </summary>
 public static class GameplaySceneBuilder
 {
@@ -19,13 +19,15 @@ public static class GameplaySceneBuilder
     /// <summary>Side walls reach from below the floor to above the highest drop point.</summary>
     public const float SideWallBottom = -10f;
     public const float SideWallTop = 20f;
-    public const float FloorWidth = 8f;
 
     // Per screen class: x = inner face of the side walls, y = top face of the floor. Taller screens get a
     // lower floor; the camera widens or narrows the view to the walls (FieldCamera).
     public static readonly Vector2 NormalPosition = new(2.7f, -4.3f);
     public static readonly Vector2 IphoneXPosition = new(2.6f, -5.2f);
     public static readonly Vector2 IPadPosition = new(2.7f, -4.0f);
+
+    /// <summary>The floor ends at the outer faces of the widest field's side walls, so it never sticks out past them.</summary>
+    public static readonly float FloorWidth = 2f * (MathF.Max(NormalPosition.X, MathF.Max(IphoneXPosition.X, IPadPosition.X)) + WallThickness);
 
     private const float CameraZ = 10f;
     private const int BackgroundOrder = -10;
@@ -38,7 +40,7 @@ public static class GameplaySceneBuilder
 
     private static void Build()
     {
-        BuildCamera();
+        var camera = BuildCamera();
         BuildField();
         var balls = new GameObject("Balls");
 
@@ -53,8 +55,8 @@ public static class GameplaySceneBuilder
 
         new GameObject("BallChainManager").AddComponent<BallChainManager>().ChainHiglightColors = [.. Palette.Field.ChainHighlights];
         new GameObject("LevelManager").AddComponent<LevelManager>();
-        HudBuilder.Build();
-        ItemsBuilder.Build();
+        camera.Above = (RectTransform)HudBuilder.Build().Transform;
+        camera.Below = ItemsBuilder.Build();
         GameplayPanelsBuilder.Build();
         CashPanelsBuilder.Build();
 
@@ -65,7 +67,7 @@ public static class GameplaySceneBuilder
         }
     }
 
-    private static void BuildCamera()
+    private static FieldCamera BuildCamera()
     {
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0, 0, CameraZ);
@@ -77,7 +79,9 @@ public static class GameplaySceneBuilder
         var skyRenderer = sky.AddComponent<SpriteRenderer>();
         skyRenderer.Sprite = SkySprite.Value;
         skyRenderer.SortingOrder = BackgroundOrder;
-        cameraObject.AddComponent<FieldCamera>().Background = skyRenderer;
+        var fit = cameraObject.AddComponent<FieldCamera>();
+        fit.Background = skyRenderer;
+        return fit;
     }
 
     private static void BuildField()

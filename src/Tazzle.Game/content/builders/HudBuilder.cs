@@ -25,6 +25,13 @@ public static class HudBuilder
     public const float TopMargin = 14f;
     public const float HudHeight = BadgeSize + GoalGap + GoalHeight;
 
+    /// <summary>A tablet shows the layout at about its phone size, so the HUD is drawn larger there to read at a glance.</summary>
+    public const float TabletScale = 1.25f;
+
+    /// <summary>Units from the top of the safe area to the HUD's lower edge, on phones and on tablets.</summary>
+    public const float Bottom = TopMargin + HudHeight;
+    public const float TabletBottom = TopMargin + HudHeight * TabletScale;
+
     private const float HudWidth = 352f;
     private const float BadgeSize = 58f;
     private const float BadgeGap = 6f;
@@ -60,11 +67,12 @@ public static class HudBuilder
     /// <summary>Builds the HUD canvas with its <see cref="LevelViewer"/>, which refreshes itself at scene start.</summary>
     public static LevelViewer Build()
     {
-        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, HudSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, HudSortingOrder).ForEveryScreen();
         var safeArea = UiKit.Stretched("SafeArea", canvas);
         safeArea.GameObject.AddComponent<PinToSafeArea>();
 
         var hud = Placed("LevelHud", safeArea, new Vector2(0.5f, 1f), new Vector2(0f, -TopMargin), new Vector2(HudWidth, HudHeight));
+        ScreenFit.TabletLayout(hud, TabletScale, hud.AnchoredPosition);
         var viewer = hud.GameObject.AddComponent<LevelViewer>();
 
         var bar = Placed("LevelBar", hud, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(HudWidth, BadgeSize));

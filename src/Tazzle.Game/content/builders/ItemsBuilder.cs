@@ -2,6 +2,7 @@ using System.Numerics;
 using Tazzle.Content.Art;
 using Tazzle.Content.Catalogues;
 using Tazzle.Gameplay.Items;
+using Tazzle.UI.Panels;
 using Tazzle.UI.Screen;
 using static Tazzle.Content.Art.GameplayPanelArt;
 
@@ -9,7 +10,7 @@ namespace Tazzle.Content.Builders;
 
 /// <summary>
 /// Builds the items into the gameplay scene: the first-run grant, the power-ups with their bar of five
-/// buttons along the bottom and their hint banners over the HUD's goal row, the coin counter, the gift
+/// buttons along the bottom and their hint banners below the HUD, the coin counter, the gift
 /// manager with the template of a gift on the board, and the gift panel. Laid out for the 540 × 960
 /// reference screen; the bar's buttons are named after their power-up, so a click path reads
 /// "ItemsCanvas/PowerUpBar/Hammer".
@@ -40,10 +41,10 @@ public static class ItemsBuilder
     public const float BarBottom = 8f;
 
     /// <summary>
-    /// The hint banners cover the HUD's goal row (and the coin counter) while a power-up waits, and leave
-    /// the level badges, the screen's buttons and the gifts' resting places below the HUD in view.
+    /// The hint banners sit just below the HUD while a power-up waits, clear of every button and of the pictures
+    /// of the canvases above theirs (the balance counter, the flying cash gift), so nothing covers a word of them.
     /// </summary>
-    public const float BannerTop = 80f;
+    public const float BannerGap = 8f;
 
     public const float BannerHeight = 70f;
 
@@ -83,15 +84,15 @@ public static class ItemsBuilder
     /// <summary>The use button of a bomb's hint banner.</summary>
     public static string UsePath(PowerUp bomb) => CanvasName + "/" + InfoPanelName(bomb) + "/" + UseName;
 
-    /// <summary>Builds the items into the scene being loaded.</summary>
-    public static void Build()
+    /// <summary>Builds the items into the scene being loaded; returns the power-up bar, which the field must clear.</summary>
+    public static RectTransform Build()
     {
         new GameObject("InventoryManager").AddComponent<InventoryManager>();
-        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, ItemsSortingOrder);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, ItemsSortingOrder).ForEveryScreen();
         var powers = canvas.GameObject.AddComponent<PowerUpsBehaviour>();
         powers.BlasterJumpPower = BlasterJumpPower;
         powers.BlasterXRange = BlasterXRange;
-        BuildBar(canvas, powers);
+        var bar = BuildBar(canvas, powers);
         BuildCoinCounter(canvas);
         BuildBanners(canvas, powers);
 
@@ -99,7 +100,8 @@ public static class ItemsBuilder
         gifts.GiftData = ItemAssets.GiftData;
         gifts.GiftTemplate = GiftTemplate;
         gifts.GiftParent = new GameObject("Gifts").Transform;
-        gifts.GeneralGiftPanel = BuildGiftPanel(UiKit.Canvas<ScaleCanvas>(GiftCanvasName, GiftPanelSortingOrder));
+        gifts.GeneralGiftPanel = BuildGiftPanel(UiKit.Canvas<ScaleCanvas>(GiftCanvasName, GiftPanelSortingOrder).ForEveryScreen());
+        return bar;
     }
 
     /// <summary>A hidden gift panel under <paramref name="canvas"/>; the main menu shows its video gift in one too.</summary>
@@ -108,6 +110,7 @@ public static class ItemsBuilder
         var root = UiKit.Stretched(GiftPanelName, canvas);
         root.GameObject.SetActive(false);
         root.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
+        root.GameObject.AddComponent<FillWindow>();
         root.GameObject.AddComponent<CanvasGroup>();
         var panel = root.GameObject.AddComponent<GeneralGiftPanel>();
 
@@ -131,7 +134,7 @@ public static class ItemsBuilder
         panel.RewardNameText = UiKit.Label(UiKit.Element("Name", card, Top, new Vector2(340f, 44f), new Vector2(0f, -340f)), "", 30, Color.White, bold: true, outline: Palette.Panels.NavyInk);
 
         var collect = UiKit.Element(CollectName, root, Centre, new Vector2(260f, 84f), new Vector2(0f, -160f));
-        UiKit.Button(UiKit.Picture(collect, ButtonFace, Palette.Panels.Green, sliced: true), panel.OnCollectButtonClick);
+        BackButton.On(UiKit.Button(UiKit.Picture(collect, ButtonFace, Palette.Panels.Green, sliced: true), panel.OnCollectButtonClick));
         UiKit.Label(UiKit.Stretched("Label", collect, 6f), "COLLECT", 32, Color.White, bold: true, outline: Palette.Panels.NavyInk);
 
         var animation = root.GameObject.AddComponent<GiftBoxAnimation>();
@@ -140,7 +143,7 @@ public static class ItemsBuilder
         return panel;
     }
 
-    private static void BuildBar(RectTransform canvas, PowerUpsBehaviour powers)
+    private static RectTransform BuildBar(RectTransform canvas, PowerUpsBehaviour powers)
     {
         var width = BarOrder.Length * ButtonSize + (BarOrder.Length - 1) * ButtonGap;
         var bar = UiKit.Element(BarName, canvas, new Vector2(0.5f, 0f), new Vector2(width, ButtonSize), new Vector2(0f, BarBottom + ButtonSize / 2f));
@@ -149,6 +152,8 @@ public static class ItemsBuilder
             var x = -width / 2f + ButtonSize / 2f + i * (ButtonSize + ButtonGap);
             powers.PowerUpButtons.Add(BuildButton(bar, BarOrder[i], x));
         }
+
+        return bar;
     }
 
     private static PowerUpButton BuildButton(RectTransform bar, PowerUp power, float x)
@@ -205,9 +210,12 @@ public static class ItemsBuilder
 
     private static string InfoPanelName(PowerUp power) => power + "InfoPanel";
 
+    private static Vector2 BannerPosition(float hudBottom) => new(0f, -hudBottom - BannerGap - BannerHeight / 2f);
+
     private static (GameObject Root, Text Text) Banner(RectTransform canvas, PowerUp power, string hint)
     {
-        var rect = UiKit.Element(InfoPanelName(power), canvas, Top, new Vector2(512f, BannerHeight), new Vector2(0f, -BannerTop - BannerHeight / 2f));
+        var rect = UiKit.Element(InfoPanelName(power), canvas, Top, new Vector2(512f, BannerHeight), BannerPosition(HudBuilder.Bottom));
+        ScreenFit.TabletLayout(rect, 1f, BannerPosition(HudBuilder.TabletBottom));
         UiKit.Picture(rect, Card, Color.White, sliced: true).RaycastTarget = false;
         var icon = UiKit.Element("Icon", rect, new Vector2(0f, 0.5f), new Vector2(60f), new Vector2(44f, 0f));
         UiKit.Picture(icon, ItemIcons.Icon(power), Color.White).RaycastTarget = false;
@@ -229,7 +237,7 @@ public static class ItemsBuilder
     {
         var root = new GameObject("Gift");
         var handler = root.AddComponent<SingleGiftHandler>();
-        root.AddComponent<GiftDrift>();
+        root.AddComponent<GiftDrift>().HalfHeight = GiftPictureScale * MathF.Max(ItemIcons.GiftBoxClosed.WorldSize.Y, ItemIcons.TimerGiftBox.WorldSize.Y) / 2f;
         handler.NormalImage = ItemIcons.GiftBoxClosed;
         handler.TimerImage = ItemIcons.TimerGiftBox;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tazzle.App;
 using Tazzle.Content.Art;
 using Tazzle.Content.Catalogues;
+using Tazzle.UI.Panels;
 using Tazzle.UI.Screen;
 using Tazzle.UI.Sound;
 
@@ -56,12 +57,13 @@ public static class MainMenuSceneBuilder
         return title;
     }
 
-    /// <summary>The screen's background gradient.</summary>
+    /// <summary>The screen's background gradient, over the whole window.</summary>
     public static void Sky(Transform canvas)
     {
         var sky = UiKit.Picture(UiKit.Stretched("Sky", canvas), MenuArt.Sky, Color.White);
         sky.PreserveAspect = false;
         sky.RaycastTarget = false;
+        sky.GameObject.AddComponent<FillWindow>();
     }
 
     /// <summary>A camera whose clear colour matches the top of the gradient, for the frames before the UI lays out.</summary>
@@ -76,7 +78,8 @@ public static class MainMenuSceneBuilder
     {
         Camera();
         var menu = new GameObject("MainMenu").AddComponent<MainMenuScene>();
-        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasOrder);
+        menu.GameObject.AddComponent<EscapeKey>();
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasOrder).ForEveryScreen();
         Sky(canvas);
         Backdrop(canvas);
         Title(canvas, new Vector2(0, 250));
@@ -100,7 +103,7 @@ public static class MainMenuSceneBuilder
         UiKit.Label(version, "v" + Application.Version, 18, Palette.Menu.Lavender.WithAlpha(0.6f));
 
         menu.GiftData = ItemAssets.GiftData;
-        var panels = UiKit.Canvas<ScaleCanvas>(PanelsCanvasName, PanelsOrder);
+        var panels = UiKit.Canvas<ScaleCanvas>(PanelsCanvasName, PanelsOrder).ForEveryScreen();
         menu.PausePanel = GameplayPanelsBuilder.BuildPausePanel(panels, inGameplay: false);
         menu.GiftPanel = ItemsBuilder.BuildGiftPanel(panels);
         GameplayPanelsBuilder.EnsureQuickMessageCanvas();
@@ -145,14 +148,16 @@ public static class MainMenuSceneBuilder
         return (closed, open);
     }
 
+    /// <summary>A button with its caption under it, sliding in together; returns the button, whose centre is the slot's.</summary>
     private static RectTransform RowButton(Transform buttons, string name, int column, string caption, Action onClick)
     {
-        var rect = UiKit.Element(name, buttons, new Vector2(0.5f, 0.5f), RowButtonSize, new Vector2(column * RowSpacing, -140));
-        UiKit.Button(UiKit.Picture(rect, MenuArt.Button, Palette.Menu.ButtonViolet, sliced: true), onClick);
-        var label = UiKit.Element("Caption", rect, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(0, -26));
+        var slot = UiKit.Element(name, buttons, new Vector2(0.5f, 0.5f), RowButtonSize, new Vector2(column * RowSpacing, -140));
+        var face = UiKit.Stretched("Face", slot);
+        UiKit.Button(UiKit.Picture(face, MenuArt.Button, Palette.Menu.ButtonViolet, sliced: true), onClick);
+        var label = UiKit.Element("Caption", slot, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(0, -26));
         UiKit.Label(label, caption, 22, Palette.Menu.Caption, bold: true);
-        SlideIn(rect, 0.08f * (column + 2));
-        return rect;
+        SlideIn(slot, 0.08f * (column + 2));
+        return face;
     }
 
     private static GameObject Icon(RectTransform button, string name, Sprite sprite)

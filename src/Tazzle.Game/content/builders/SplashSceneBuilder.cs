@@ -72,7 +72,7 @@ public static class SplashSceneBuilder
     {
         MainMenuSceneBuilder.Camera();
         new GameObject("SplashScript").AddComponent<SplashScript>();
-        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, 0);
+        var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, 0).ForEveryScreen();
         MainMenuSceneBuilder.Sky(canvas);
         MainMenuSceneBuilder.Title(canvas, new Vector2(0, 110));
 

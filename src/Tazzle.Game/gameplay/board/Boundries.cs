@@ -4,7 +4,8 @@ namespace Tazzle.Gameplay.Board;
 
 /// <summary>
 /// The three walls of the field, placed for the screen class of the current height-to-width ratio:
-/// up to 1.5 "Ipad", up to 1.8 "Normal", above that "IphoneX".
+/// up to 1.5 "Ipad", up to 1.8 "Normal", above that "IphoneX". Placed again with a higher floor (the window
+/// changed class), it lifts the balls on the board by as much, so none is left inside or under the floor.
 /// </summary>
 public sealed class Boundries : Component
 {
@@ -32,11 +33,16 @@ public sealed class Boundries : Component
 
     public double InitialRatio;
 
+    // The ratio the walls stand for now: a window that changes shape and back needs them placed again.
+    private double placedRatio;
+
     /// <summary>Distance of the side walls from the centre for the current screen class.</summary>
     public float CurrentHorizontalValue => CurrentPosition().X;
 
     public void ApplyBoundaries()
     {
+        var placedBefore = placedRatio != 0;
+        placedRatio = ScreenUtil.Ratio;
         var p = CurrentPosition();
         if (Left != null)
         {
@@ -50,7 +56,12 @@ public sealed class Boundries : Component
 
         if (Bottom != null)
         {
+            var rise = p.Y - Bottom.Transform.Position.Y;
             Bottom.Transform.Position = new Vector3(0f, p.Y, 0f);
+            if (placedBefore && rise > 0f)
+            {
+                LiftBalls(rise);
+            }
         }
     }
 
@@ -89,9 +100,25 @@ public sealed class Boundries : Component
 
     protected override void Update()
     {
-        if (!StopRefreshing && ScreenUtil.Ratio != InitialRatio)
+        if (!StopRefreshing && ScreenUtil.Ratio != placedRatio)
         {
             ApplyBoundaries();
+        }
+    }
+
+    private static void LiftBalls(float rise)
+    {
+        if (BallSpawnManager.instance is not { } spawner)
+        {
+            return;
+        }
+
+        foreach (var ball in spawner.Balls)
+        {
+            if (ball.Exists())
+            {
+                ball.Transform.Position += new Vector3(0f, rise, 0f);
+            }
         }
     }
 

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Tazzle.Gameplay.Board;
 
 namespace Tazzle.Gameplay.Items;
 
 /// <summary>
 /// How a dropped gift moves: it glides down from its drop point to a resting height below the HUD,
-/// then bobs gently. Drop points higher up rest higher, so gifts dropped together do not stack.
+/// then bobs gently. Drop points higher up rest higher, so gifts dropped together do not stack. Where the HUD
+/// reaches lower (a larger HUD on a wide window), the gift rests lower too, with its top below the HUD.
 /// </summary>
 public sealed class GiftDrift : Component
 {
@@ -20,6 +22,9 @@ public sealed class GiftDrift : Component
     public float RestBottom = 2.2f;
     public float RestTop = 3.2f;
 
+    /// <summary>Half the gift's drawn height: its top, not its centre, must stay below the HUD.</summary>
+    public float HalfHeight = 0.4f;
+
     private float restY;
     private float bobClock;
 
@@ -31,14 +36,17 @@ public sealed class GiftDrift : Component
 
     protected override void Update()
     {
+        var rest = Math.Min(restY, Ceiling() - HalfHeight - BobHeight);
         var p = Transform.Position;
-        if (p.Y > restY)
+        if (p.Y > rest + BobHeight)
         {
-            Transform.Position = new Vector3(p.X, MathF.Max(restY, p.Y - FallSpeed * Time.DeltaTime), p.Z);
+            Transform.Position = new Vector3(p.X, MathF.Max(rest, p.Y - FallSpeed * Time.DeltaTime), p.Z);
             return;
         }
 
         bobClock += Time.DeltaTime;
-        Transform.Position = new Vector3(p.X, restY + SineBob.Offset(bobClock, BobHeight, BobSeconds), p.Z);
+        Transform.Position = new Vector3(p.X, rest + SineBob.Offset(bobClock, BobHeight, BobSeconds), p.Z);
     }
+
+    private static float Ceiling() => Camera.Main?.GetComponent<FieldCamera>()?.Ceiling ?? float.PositiveInfinity;
 }

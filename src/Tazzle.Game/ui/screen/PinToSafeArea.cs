@@ -4,8 +4,9 @@ using EngineScreen = Tazzle.Engine.Screen;
 namespace Tazzle.UI.Screen;
 
 /// <summary>
-/// Keeps its UI element inside the device's safe area by insetting its offsets from its anchors. The element
-/// is meant to span the screen's width (stretched over a full-screen parent) without its insets.
+/// Keeps its UI element inside the device's safe area by insetting its offsets from its anchors. The element is
+/// meant to be stretched over its parent; the insets are how far the parent reaches past the safe area on each
+/// side, so an element on a canvas already laid out inside the safe area (<see cref="ScaleCanvas"/>) gets none.
 /// </summary>
 public sealed class PinToSafeArea : Component
 {
@@ -15,29 +16,32 @@ public sealed class PinToSafeArea : Component
 
     private RectTransform? element;
 
-    // The horizontal insets applied last, in UI units; added back so a re-application measures the element at full width.
-    private float appliedWidthInset;
+    // Where the parent was on screen at the last application; the insets follow it as well as the safe area.
+    private Rect lastParentRect;
 
     public void ApplySafeArea()
     {
         element ??= Transform as RectTransform;
-        if (element == null)
+        if (element?.Parent is not RectTransform parent)
         {
             return;
         }
 
         var safe = EngineScreen.SafeArea;
-        float w = EngineScreen.Width;
-        float h = EngineScreen.Height;
-        var k = (element.Rect.Width + appliedWidthInset) / w;
-        var left = k * safe.X;
-        var right = k * (w - safe.XMax);
-        var bottom = k * safe.Y;
-        var top = k * (h - safe.YMax);
+        var outer = parent.ScreenRect;
+        var scale = parent.ScreenScale;
+
+        // UI units per pixel of the element's parent, the factor its offsets are measured in.
+        var kx = scale.X > 0f ? 1f / scale.X : 0f;
+        var ky = scale.Y > 0f ? 1f / scale.Y : 0f;
+        var left = kx * Math.Max(0f, safe.X - outer.X);
+        var right = kx * Math.Max(0f, outer.XMax - safe.XMax);
+        var bottom = ky * Math.Max(0f, safe.Y - outer.Y);
+        var top = ky * Math.Max(0f, outer.YMax - safe.YMax);
         element.OffsetMin = new Vector2(left, bottom);
         element.OffsetMax = new Vector2(-right, -top);
-        appliedWidthInset = left + right;
         lastSafeArea = safe;
+        lastParentRect = outer;
     }
 
     protected override void Start()
@@ -55,7 +59,7 @@ public sealed class PinToSafeArea : Component
 
     protected override void Update()
     {
-        if (!StopRefreshing && EngineScreen.SafeArea != lastSafeArea)
+        if (!StopRefreshing && (EngineScreen.SafeArea != lastSafeArea || (element?.Parent is RectTransform parent && parent.ScreenRect != lastParentRect)))
         {
             ApplySafeArea();
         }

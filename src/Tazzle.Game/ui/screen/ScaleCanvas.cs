@@ -1,10 +1,13 @@
 using System.Numerics;
+using EngineScreen = Tazzle.Engine.Screen;
 
 namespace Tazzle.UI.Screen;
 
 /// <summary>
-/// Retunes the canvas scaler of its object for the screen class when created; build it after the scaler,
-/// inside one build, so the authored values are in place.
+/// Retunes the canvas scaler of its object for the screen class and lays the canvas out in the
+/// <see cref="ScreenFrame"/>; again whenever the screen's size or safe area changes, each time from the values
+/// the scaler was authored with, so a window that changes class and back ends as it started. Build it after the
+/// scaler, inside one build, so the authored values are in place when it wakes.
 /// </summary>
 public sealed class ScaleCanvas : Component
 {
@@ -20,8 +23,12 @@ public sealed class ScaleCanvas : Component
 
     public Vector2 IPAdReferenceResolution = new(800, 1400);
 
+    private Authored? authored;
+    private (int Width, int Height, Rect Safe) appliedFor;
+
     public void Apply()
     {
+        appliedFor = (EngineScreen.Width, EngineScreen.Height, EngineScreen.SafeArea);
         var ratio = ScreenUtil.Ratio;
         var scaler = GetComponent<CanvasScaler>();
         if (scaler == null)
@@ -30,6 +37,10 @@ public sealed class ScaleCanvas : Component
             return;
         }
 
+        var start = authored ??= new Authored(scaler.ReferenceResolution, scaler.ScreenMatchMode, scaler.MatchWidthOrHeight);
+        scaler.ReferenceResolution = start.Reference;
+        scaler.ScreenMatchMode = start.Mode;
+        scaler.MatchWidthOrHeight = start.Match;
         if (ratio <= ScreenRatios.WideLimit)
         {
             CurrentDetectedDevice = IpadLabel;
@@ -46,7 +57,22 @@ public sealed class ScaleCanvas : Component
             CurrentDetectedDevice = IphoneXLabel;
             scaler.MatchWidthOrHeight = IPhoneXMatchValue;
         }
+
+        if (GetComponent<Canvas>() is { } canvas)
+        {
+            canvas.ScreenArea = ScreenFrame.Current;
+        }
     }
 
     protected override void Awake() => Apply();
+
+    protected override void Update()
+    {
+        if (appliedFor != (EngineScreen.Width, EngineScreen.Height, EngineScreen.SafeArea))
+        {
+            Apply();
+        }
+    }
+
+    private sealed record Authored(Vector2 Reference, ScreenMatchMode Mode, float Match);
 }

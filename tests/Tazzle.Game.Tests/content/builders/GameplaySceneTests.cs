@@ -4,6 +4,7 @@ using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Levels;
+using Tazzle.UI.Screen;
 
 namespace Tazzle.Game.Tests.Content.Builders;
 
@@ -39,19 +40,26 @@ public sealed class GameplaySceneTests
     [InlineData(540, 960, "Normal")]
     [InlineData(1080, 2340, "IphoneX")]
     [InlineData(1536, 2048, "Ipad")]
-    public void CameraShowsTheWholeFieldOnEveryScreenClass(int width, int height, string device)
+    [InlineData(1280, 720, "Ipad")]
+    [InlineData(640, 1000, "Normal")]
+    public void CameraShowsTheWholeFieldInTheFrame_WithTheFloorAboveThePowerUpBar(int width, int height, string device)
     {
         using var game = GameplayRun.Start(beforeLoad: () => Screen.SetSize(width, height));
         game.Frames(2);
 
         var camera = Camera.Main!;
         var walls = Boundries.instance!;
-        var viewHalfWidth = camera.OrthographicSize * camera.Aspect;
+        var frame = ScreenFrame.Current;
+        var left = camera.WorldToScreen(walls.Left!.Transform.Position).X;
+        var right = camera.WorldToScreen(walls.Right!.Transform.Position).X;
+        var floor = camera.WorldToScreen(walls.Bottom!.Transform.Position).Y;
+        var bar = ((RectTransform)UiQuery.Find(ItemsBuilder.CanvasName + "/" + ItemsBuilder.BarName)!.Transform).ScreenRect;
         Assert.Equal(device, walls.CurrentDetectedDevice);
         Assert.Equal("MainCamera", camera.Tag);
-        Assert.InRange(viewHalfWidth - walls.CurrentHorizontalValue, 0.1f, 1.2f);
-        Assert.InRange(walls.Bottom!.Transform.Position.Y, -camera.OrthographicSize + 0.5f, -camera.OrthographicSize + 2f);
-        Assert.Equal(walls.CurrentHorizontalValue, walls.Right!.Transform.Position.X);
+        Assert.InRange(left, frame.X, frame.X + frame.Width * 0.15f);
+        Assert.InRange(right, frame.XMax - frame.Width * 0.15f, frame.XMax);
+        Assert.InRange(floor, bar.YMax, bar.YMax + height * 0.05f);
+        Assert.Equal(walls.CurrentHorizontalValue, walls.Right.Transform.Position.X);
     }
 
     [Fact]

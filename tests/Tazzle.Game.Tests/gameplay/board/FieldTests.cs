@@ -27,12 +27,18 @@ public sealed class FieldTests : BoardTest, IDisposable
     }
 
     [Fact]
-    public void WallsFollowAChangeOfScreenShapeUnlessStopped()
+    public void WallsFollowAChangeOfScreenShape_AndBack_UnlessStopped()
     {
         var field = Field();
         Screen.SetSize(540, 1200);
         Step();
         Assert.Equal(2.9f, field.Right!.Transform.Position.X);
+        Screen.SetSize(540, 960);
+        Step();
+        Assert.Equal((Boundries.Normal, 2.7f), (field.CurrentDetectedDevice, field.Right.Transform.Position.X));
+        Screen.SetSize(540, 1200);
+        Step();
+        Assert.Equal(2.9f, field.Right.Transform.Position.X);
 
         field.StopRefreshing = true;
         Screen.SetSize(600, 900);

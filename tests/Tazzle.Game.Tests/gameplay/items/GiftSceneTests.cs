@@ -62,6 +62,27 @@ public sealed class GiftSceneTests
         Assert.True(Assert.Single(Manager.GiftList).Exists());
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1170)]
+    [InlineData(768, 1024)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void AGiftDroppedFromTheTop_RestsInViewBelowTheHud_OnEveryWindowShape(int width, int height)
+    {
+        using var game = Content.Builders.GameplayRun.Start(beforeLoad: () => Screen.SetSize(width, height));
+        Manager.DropGift(GiftTypes.General);
+        var gift = Manager.GiftList[^1];
+        gift.Transform.Position = gift.Transform.Position with { Y = 10f };
+        game.Step(4);
+
+        var camera = Camera.Main!;
+        var picture = gift.GiftImage!;
+        var top = camera.WorldToScreen(gift.Transform.Position + new Vector3(0f, picture.Sprite!.WorldSize.Y * picture.Transform.LossyScale.Y / 2f, 0f)).Y;
+        var hud = ((RectTransform)UiQuery.Find(HudBuilder.CanvasName + "/SafeArea/LevelHud")!.Transform).ScreenRect;
+        Assert.True(top < hud.Y, $"the gift reaches {top} px, the HUD starts at {hud.Y} px");
+    }
+
     [Fact]
     public void AGeneralGift_ShowsNoTimer_AndWaits()
     {

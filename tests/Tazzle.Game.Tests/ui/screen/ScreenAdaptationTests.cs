@@ -37,6 +37,75 @@ public sealed class ScreenAdaptationTests : UiTest
     }
 
     [Fact]
+    public void ScaleCanvas_FollowsTheWindowToAnotherClassAndBack_FromTheAuthoredValues()
+    {
+        EngineScreen.SetSize(1080, 1920);
+        var scaler = BuildScaledCanvas(out var scaleCanvas);
+        var canvas = scaler.GetComponent<Canvas>()!;
+
+        EngineScreen.SetSize(1536, 2048);
+        Frames(1);
+        Assert.Equal(("Ipad", new Vector2(800, 1400), ScreenMatchMode.MatchWidthOrHeight, 1f), Tuning());
+
+        EngineScreen.SetSize(1920, 1080);
+        Frames(1);
+        Assert.Equal(new Rect(555, 0, 810, 1080), canvas.ScreenArea);
+
+        EngineScreen.SetSize(1080, 2340);
+        Frames(1);
+        Assert.Equal(("IphoneX", AuthoredReference, ScreenMatchMode.Expand, 0.181f), Tuning());
+
+        EngineScreen.SetSize(1080, 1920);
+        Frames(1);
+        Assert.Equal(("Normal", AuthoredReference, ScreenMatchMode.Expand, 0.5f), Tuning());
+        Assert.Equal(new Rect(0, 0, 1080, 1920), canvas.ScreenArea);
+
+        (string, Vector2, ScreenMatchMode, float) Tuning() =>
+            (scaleCanvas.CurrentDetectedDevice, scaler.ReferenceResolution, scaler.ScreenMatchMode, scaler.MatchWidthOrHeight);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0, 0, 0, 0, 0, 0, 1080, 1920)]
+    [InlineData(1536, 2048, 0, 0, 0, 0, 0, 0, 1536, 2048)]
+    [InlineData(1280, 720, 0, 0, 0, 0, 370, 0, 540, 720)]
+    [InlineData(900, 600, 0, 0, 0, 0, 225, 0, 450, 600)]
+    [InlineData(540, 960, 0, 44, 0, 34, 0, 34, 540, 882)]
+    [InlineData(1280, 720, 100, 20, 0, 0, 427, 0, 525, 700)]
+    public void TheFrame_IsTheSafeArea_NarrowedToAnUprightTabletAndCentred(int w, int h, int left, int top, int right, int bottom, float x, float y, float fw, float fh)
+    {
+        EngineScreen.SetSize(w, h);
+        EngineScreen.SetSafeInsets(left, top, right, bottom);
+
+        Assert.Equal(new Rect(x, y, fw, fh), ScreenFrame.Current);
+    }
+
+    [Fact]
+    public void OnAFramedCanvas_APinnedElementNeedsNoInsets_AndAFilledOneReachesTheWindowsEdges()
+    {
+        EngineScreen.SetSize(1280, 720);
+        EngineScreen.SetSafeInsets(0, 40, 0, 0);
+        var (pinned, filled) = Objects.Build(() =>
+        {
+            var canvas = BuildCanvas(new Vector2(540, 960));
+            canvas.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
+            canvas.AddComponent<ScaleCanvas>();
+            var p = Stretched("Safe", canvas.Transform);
+            p.AddComponent<PinToSafeArea>();
+            var f = Stretched("Shade", canvas.Transform);
+            f.AddComponent<FillWindow>();
+            return (p, f);
+        });
+        Frames(1);
+        Assert.Equal(new Rect(385, 0, 510, 680), pinned.ScreenRect);
+        AssertRectClose(new Rect(0, 0, 1280, 720), filled.ScreenRect);
+
+        EngineScreen.SetSize(540, 960);
+        Frames(1);
+        Assert.Equal(new Rect(0, 0, 540, 920), pinned.ScreenRect);
+        AssertRectClose(new Rect(0, 0, 540, 960), filled.ScreenRect);
+    }
+
+    [Fact]
     public void SetScaleObject_AppliesEveryRecordField()
     {
         EngineScreen.SetSize(1080, 2340);
@@ -239,6 +308,11 @@ public sealed class ScreenAdaptationTests : UiTest
         Frames(1);
         Assert.Equal((Vector2.Zero, Vector2.Zero), (element.OffsetMin, element.OffsetMax));
     }
+
+    private static void AssertRectClose(Rect expected, Rect actual) =>
+        Assert.True(
+            MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f && MathF.Abs(expected.Width - actual.Width) < 0.01f && MathF.Abs(expected.Height - actual.Height) < 0.01f,
+            $"expected {expected}, got {actual}");
 
     private static void AssertClose(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Tazzle.Desktop.Tests;
 
 /// <summary>The display a window test runs on: the one set, else an Xvfb of its own; the test is skipped without either.</summary>
-internal sealed class VirtualDisplay : IDisposable
+internal sealed class AmbientDisplay : IDisposable
 {
     private Process? xvfb;
 

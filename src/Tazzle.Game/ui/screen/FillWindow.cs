@@ -1,0 +1,53 @@
+using System.Numerics;
+using EngineScreen = Tazzle.Engine.Screen;
+
+namespace Tazzle.UI.Screen;
+
+/// <summary>
+/// Stretches its element from its parent out to the window's edges: a background or a pop-up's shade on a canvas
+/// laid out in the <see cref="ScreenFrame"/> still fills a wide window's sides and any edges outside the safe area.
+/// Follows every move of the parent and every resize.
+/// </summary>
+public sealed class FillWindow : Component
+{
+    private RectTransform? element;
+    private (Rect Parent, int Width, int Height) appliedFor;
+
+    public void Apply()
+    {
+        element ??= Transform as RectTransform;
+        if (element?.Parent is not RectTransform parent)
+        {
+            return;
+        }
+
+        var outer = parent.ScreenRect;
+        var scale = parent.ScreenScale;
+        var kx = scale.X > 0f ? 1f / scale.X : 0f;
+        var ky = scale.Y > 0f ? 1f / scale.Y : 0f;
+        element.AnchorMin = Vector2.Zero;
+        element.AnchorMax = Vector2.One;
+        element.OffsetMin = new Vector2(-kx * outer.X, -ky * outer.Y);
+        element.OffsetMax = new Vector2(kx * (EngineScreen.Width - outer.XMax), ky * (EngineScreen.Height - outer.YMax));
+        appliedFor = (outer, EngineScreen.Width, EngineScreen.Height);
+    }
+
+    protected override void Awake()
+    {
+        if (Transform is not RectTransform)
+        {
+            Logger.LogError("FillWindow on " + Name + " needs a RectTransform", LogColor.Red, LogType.ScreenScale);
+            Enabled = false;
+        }
+    }
+
+    protected override void OnEnable() => Apply();
+
+    protected override void Update()
+    {
+        if (element?.Parent is RectTransform parent && appliedFor != (parent.ScreenRect, EngineScreen.Width, EngineScreen.Height))
+        {
+            Apply();
+        }
+    }
+}
