@@ -12,52 +12,34 @@ public static class GameContent
     public const string CataloguePath = "Balls/Catalogue";
     public const string PrefabFolder = "Prefabs/";
 
-    // Groups of tens of milliseconds each, made on workers of their own.
-    private static readonly Action[] FirstScreens =
+    // Groups of tens of milliseconds each, made on workers of their own; each returns what it made.
+    private static readonly Func<object>[] FirstScreens =
     [
-        static () => _ = GameSounds.Music,
-        static () =>
+        static () => GameSounds.Music,
+        static () => new object[]
         {
-            _ = GameSounds.Click;
-            _ = GameSounds.Pops;
-            _ = GameSounds.Merge;
-            _ = GameSounds.Bomb;
-            _ = GameSounds.GiftClick;
-            _ = GameSounds.GiftReceived;
-            _ = GameSounds.LevelComplete;
-            _ = GameSounds.LevelFailed;
+            GameSounds.Click, GameSounds.Pops, GameSounds.Merge, GameSounds.Bomb, GameSounds.GiftClick, GameSounds.GiftReceived,
+            GameSounds.LevelComplete, GameSounds.LevelFailed,
         },
-        static () => _ = BallCatalogue.Records,
-        static () =>
+        static () => BallCatalogue.Records,
+        static () => new[] { MenuArt.Sky, MenuArt.Button, MenuArt.Disc, MenuArt.Play, MenuArt.Gear, MenuArt.Video, MenuArt.GiftClosed, MenuArt.GiftOpen },
+        static () => new[]
         {
-            Sprite[] made = [MenuArt.Sky, MenuArt.Button, MenuArt.Disc, MenuArt.Play, MenuArt.Gear, MenuArt.Video, MenuArt.GiftClosed, MenuArt.GiftOpen];
+            CashPanelArt.Window, CashPanelArt.Card, CashPanelArt.Pill, CashPanelArt.Button, CashPanelArt.Shadow, CashPanelArt.Disc,
+            CashPanelArt.Bar, CashPanelArt.Check, CashPanelArt.Cross, CashPanelArt.Play, CashPanelArt.Clock, CashPanelArt.Envelope,
+            CashPanelArt.CardIcon, CashPanelArt.Bill, CashPanelArt.Coin, CashPanelArt.Gift, CashPanelArt.Rays, CashPanelArt.Sparkle,
         },
-        static () =>
+        static () => new[]
         {
-            Sprite[] made =
-            [
-                CashPanelArt.Window, CashPanelArt.Card, CashPanelArt.Pill, CashPanelArt.Button, CashPanelArt.Shadow, CashPanelArt.Disc,
-                CashPanelArt.Bar, CashPanelArt.Check, CashPanelArt.Cross, CashPanelArt.Play, CashPanelArt.Clock, CashPanelArt.Envelope,
-                CashPanelArt.CardIcon, CashPanelArt.Bill, CashPanelArt.Coin, CashPanelArt.Gift, CashPanelArt.Rays, CashPanelArt.Sparkle,
-            ];
+            GameplayPanelArt.Card, GameplayPanelArt.ButtonFace, GameplayPanelArt.RoundFace, GameplayPanelArt.RibbonBanner,
+            GameplayPanelArt.Halo, GameplayPanelArt.MessagePill, GameplayPanelArt.Confetti, GameplayPanelArt.PlayIcon,
+            GameplayPanelArt.PauseIcon, GameplayPanelArt.CloseIcon, GameplayPanelArt.HomeIcon, GameplayPanelArt.RestartIcon,
+            GameplayPanelArt.VideoIcon, GameplayPanelArt.StarIcon,
         },
-        static () =>
+        static () => new[]
         {
-            Sprite[] made =
-            [
-                GameplayPanelArt.Card, GameplayPanelArt.ButtonFace, GameplayPanelArt.RoundFace, GameplayPanelArt.RibbonBanner,
-                GameplayPanelArt.Halo, GameplayPanelArt.MessagePill, GameplayPanelArt.Confetti, GameplayPanelArt.PlayIcon,
-                GameplayPanelArt.PauseIcon, GameplayPanelArt.CloseIcon, GameplayPanelArt.HomeIcon, GameplayPanelArt.RestartIcon,
-                GameplayPanelArt.VideoIcon, GameplayPanelArt.StarIcon,
-            ];
-        },
-        static () =>
-        {
-            Sprite[] made =
-            [
-                ItemIcons.HammerIcon, ItemIcons.BlasterIcon, ItemIcons.MiniBombIcon, ItemIcons.MajorBombIcon, ItemIcons.CoinIcon,
-                ItemIcons.VideoIcon, ItemIcons.Badge, ItemIcons.GiftBoxClosed, ItemIcons.GiftBoxOpen, ItemIcons.TimerGiftBox, ItemIcons.Glow,
-            ];
+            ItemIcons.HammerIcon, ItemIcons.BlasterIcon, ItemIcons.MiniBombIcon, ItemIcons.MajorBombIcon, ItemIcons.CoinIcon,
+            ItemIcons.VideoIcon, ItemIcons.Badge, ItemIcons.GiftBoxClosed, ItemIcons.GiftBoxOpen, ItemIcons.TimerGiftBox, ItemIcons.Glow,
         },
     ];
 
