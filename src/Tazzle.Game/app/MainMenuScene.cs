@@ -31,7 +31,9 @@ public sealed class MainMenuScene : Component
             if (main.IsFirstMenu)
             {
                 main.IsFirstMenu = false;
-                RunStats.Set(RunStats.MenuRealMs, Math.Round(Time.RealtimeSinceStartup * 1000.0));
+                var ms = Math.Round(Time.RealtimeSinceStartup * 1000.0);
+                RunStats.Set(RunStats.MenuRealMs, ms);
+                Logger.Log($"Main menu shown {ms:0} ms after the process started");
                 RunStats.SetFlag(RunStats.PPActive, PPConstants.IsPPActive);
                 GameEvents.OnFirstMenuLaunch?.Invoke();
             }
