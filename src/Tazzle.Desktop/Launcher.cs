@@ -91,7 +91,7 @@ public static class Launcher
         replay.Restore();
         var collectionsAtStart = GC.CollectionCount(0);
         var screen = replay.FirstScreen ?? options.Window;
-        var figures = RunGame(options with { Window = screen }, () => GameBoot.Start(replay.Recording.Header.BootOptions() with { Tape = replay, CheckLayout = true }), replay, null);
+        var figures = RunGame(options with { Window = screen }, () => GameBoot.Start(replay.Recording.Header.BootOptions() with { Tape = replay }), replay, null);
         var report = Report(figures, collectionsAtStart);
         ReportWriter.Write(options.ReportPath, report);
         if (replay.Compare(report) is { } difference)

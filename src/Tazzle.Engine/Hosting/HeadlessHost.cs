@@ -84,7 +84,6 @@ public sealed class HeadlessHost
                 bytes[slot] = allocated;
                 total += allocated;
                 frames++;
-                Application.NotifyFrameShown();
             }
         }
         finally
@@ -108,7 +107,6 @@ public sealed class HeadlessHost
     {
         AwaitBackground();
         EngineLoop.Step(FrameSeconds);
-        Application.NotifyFrameShown();
     }
 
     private void AwaitBackground()

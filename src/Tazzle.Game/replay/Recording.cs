@@ -55,8 +55,10 @@ public sealed record RecordingHeader
         Files = files,
     };
 
+    /// <summary>The options the recorded run booted with; recordings come from the executable, which always watches the layout.</summary>
     public GameBootOptions BootOptions() => new()
     {
+        CheckLayout = true,
         Seed = Seed,
         Autoplay = Autoplay,
         PlayLevel = PlayLevel,

@@ -21,22 +21,6 @@ public sealed class HeadlessHostTests : EngineTest
         Assert.Equal(30, Probe.Journal.Count(l => l == "p.Update"));
     }
 
-    [Fact]
-    public void EveryFrameIsShownAfterItsStep_AndAResetForgetsWhoListened()
-    {
-        var shown = new List<int>();
-        Application.FrameShown += () => shown.Add(Time.FrameCount);
-        var host = new HeadlessHost();
-
-        host.Step();
-        host.Run(maxFrames: 2);
-
-        Assert.Equal([1, 2, 3], shown);
-        Tazzle.Engine.Engine.Reset();
-        Application.NotifyFrameShown();
-        Assert.Equal(3, shown.Count);
-    }
-
     [Theory]
     [InlineData(1f / 60f, 1.0, 60)]
     [InlineData(1f / 60f, 2.5, 150)]
