@@ -22,7 +22,10 @@ public static class Launcher
     /// <summary>The methods a launch compiled, in the data folder, for the next launch to compile ahead.</summary>
     public const string StartupProfileFile = "startup.jitprofile";
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) =>
+        options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+
+    private static int Run(LaunchOptions options, WindowThread? window)
     {
         // Before anything logs, so the report's error count covers the start.
         Tazzle.Engine.Engine.Reset();
@@ -46,7 +49,7 @@ public static class Launcher
 
         try
         {
-            return replay != null ? Replay(options, replay, dataDir) : Play(options, dataDir);
+            return replay != null ? Replay(options, replay, dataDir, window) : Play(options, dataDir, window);
         }
         finally
         {
@@ -55,7 +58,7 @@ public static class Launcher
         }
     }
 
-    private static int Play(LaunchOptions options, string dataDir)
+    private static int Play(LaunchOptions options, string dataDir, WindowThread? window)
     {
         var settings = Settings.Load(dataDir);
         using var service = StartRewardService(options, settings, dataDir);
@@ -77,7 +80,8 @@ public static class Launcher
                 GameBoot.Start(BootOptions(options, settings, service.Url, dataDir) with { Tape = recorder });
             },
             recorder,
-            settings);
+            settings,
+            window);
         var report = Report(figures, collectionsAtStart);
         recorder?.Finish(report);
         ReportWriter.Write(options.ReportPath, report);
@@ -85,13 +89,13 @@ public static class Launcher
         return 0;
     }
 
-    private static int Replay(LaunchOptions options, Replayer replay, string dataDir)
+    private static int Replay(LaunchOptions options, Replayer replay, string dataDir, WindowThread? window)
     {
         Application.PersistentDataPath = dataDir;
         replay.Restore();
         var collectionsAtStart = GC.CollectionCount(0);
         var screen = replay.FirstScreen ?? options.Window;
-        var figures = RunGame(options with { Window = screen }, () => GameBoot.Start(replay.Recording.Header.BootOptions() with { Tape = replay }), replay, null);
+        var figures = RunGame(options with { Window = screen }, () => GameBoot.Start(replay.Recording.Header.BootOptions() with { Tape = replay }), replay, null, window);
         var report = Report(figures, collectionsAtStart);
         ReportWriter.Write(options.ReportPath, report);
         if (replay.Compare(report) is { } difference)
@@ -265,14 +269,14 @@ public static class Launcher
     }
 
     /// <summary>Runs the game headless or in the window; <paramref name="boot"/> boots it, in the window once the window is open.</summary>
-    private static RunFigures RunGame(LaunchOptions options, Action boot, IFrameFeed? feed, Settings? settings)
+    private static RunFigures RunGame(LaunchOptions options, Action boot, IFrameFeed? feed, Settings? settings, WindowThread? window)
     {
         if (options.SafeArea is { } insets)
         {
             Screen.SetSafeInsets(insets.Left, insets.Top, insets.Right, insets.Bottom);
         }
 
-        if (options.Headless)
+        if (window == null)
         {
             // Without a window the screen is the size asked for, so a headless run lays the game out as that window would.
             var (w, h) = options.Window ?? LaunchOptions.DefaultWindow;
@@ -283,7 +287,7 @@ public static class Launcher
         }
 
         var (width, height) = options.Window ?? settings?.Window ?? LaunchOptions.DefaultWindow;
-        var desktop = new Tazzle.Engine.Desktop.DesktopHost(new Tazzle.Engine.Desktop.DesktopHostOptions
+        var desktop = window.Run(new Tazzle.Engine.Desktop.DesktopHostOptions
         {
             Width = width,
             Height = height,
@@ -293,7 +297,6 @@ public static class Launcher
             Feed = feed,
             Starting = boot,
         });
-        desktop.Run();
         settings?.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);
         return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with { FramesLate = desktop.FramesLate };
     }

@@ -21,14 +21,14 @@ public sealed class DesktopHost : Game
     public static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(20);
 
     private readonly GraphicsDeviceManager graphics;
-    private readonly DesktopHostOptions options;
-    private readonly List<double> frameMicros;
-    private readonly List<long> frameBytes;
+    private DesktopHostOptions options = new();
+    private List<double> frameMicros = [];
+    private List<long> frameBytes = [];
     private InputFeeder input = new(null);
     private MouseEvents? mouseEvents;
 
     // Opened on workers while the window opens, the first thing the host does.
-    private readonly Task<IAudioBackend> audioOpening = Task.Run(MonoGameAudioBackend.CreateOrSilent);
+    private readonly Task<(IAudioBackend Backend, string? Silence)> audioOpening = Task.Run(MonoGameAudioBackend.CreateOrSilent);
     private readonly Task<FontLibrary> fontsLoading = Task.Run(() => new FontLibrary());
     private SpriteBatch? batch;
     private TextureCache? textures;
@@ -46,30 +46,20 @@ public sealed class DesktopHost : Game
     private bool fullScreenAsked;
     private (int Width, int Height) windowed;
 
-    public DesktopHost(DesktopHostOptions options)
+    /// <summary>
+    /// Opens SDL and makes the window, still hidden; it shows at its size once <see cref="Run(DesktopHostOptions)"/>
+    /// gives it, so the caller can work its options out while this runs.
+    /// </summary>
+    public DesktopHost()
     {
-        this.options = options;
-        var expected = Math.Clamp(options.Frames ?? options.ScreenshotAfterFrames ?? 3600, 1, 1 << 20);
-        frameMicros = new List<double>(expected);
-        frameBytes = new List<long>(expected);
-        graphics = new GraphicsDeviceManager(this)
-        {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
-            SynchronizeWithVerticalRetrace = true,
-        };
+        graphics = new GraphicsDeviceManager(this) { SynchronizeWithVerticalRetrace = true };
         Window.AllowUserResizing = true;
-        Window.Title = options.Title;
         IsMouseVisible = true;
         // The first frame is drawn as soon as the window is open, neither waiting for a step's time to come nor catching up
         // the start in steps; the fixed step follows from the second frame on.
         IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
     }
-
-    public string? ScreenshotPath => options.ScreenshotPath;
-
-    public int? ScreenshotAfterFrames => options.ScreenshotAfterFrames;
 
     /// <summary>Frames stepped so far.</summary>
     public int Frames { get; private set; }
@@ -86,6 +76,19 @@ public sealed class DesktopHost : Game
     /// <summary>The window's size when not full screen: the one to start with next time.</summary>
     public (int Width, int Height) WindowedSize => graphics.IsFullScreen ? windowed : (Window.ClientBounds.Width, Window.ClientBounds.Height);
 
+    /// <summary>Runs the window with <paramref name="options"/> until it closes.</summary>
+    public void Run(DesktopHostOptions options)
+    {
+        this.options = options;
+        var expected = Math.Clamp(options.Frames ?? options.ScreenshotAfterFrames ?? 3600, 1, 1 << 20);
+        frameMicros = new List<double>(expected);
+        frameBytes = new List<long>(expected);
+        graphics.PreferredBackBufferWidth = options.Width;
+        graphics.PreferredBackBufferHeight = options.Height;
+        Window.Title = options.Title;
+        Run();
+    }
+
     protected override void Initialize()
     {
         Window.TextInput += (_, e) => input.Typed(e.Character);
@@ -94,7 +97,14 @@ public sealed class DesktopHost : Game
         mouseEvents = MouseEvents.Start();
         input = new InputFeeder(mouseEvents);
         Window.ClientSizeChanged += (_, _) => OnResize();
-        audio = audioOpening.GetAwaiter().GetResult();
+        (audio, var silence) = audioOpening.GetAwaiter().GetResult();
+
+        // Said here: the device may answer before the run's logs are open.
+        if (silence != null)
+        {
+            Log.Info(silence);
+        }
+
         Audio.Backend = audio;
         base.Initialize();
         FitToDisplay();

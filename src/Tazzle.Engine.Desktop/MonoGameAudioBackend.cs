@@ -16,19 +16,18 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     {
     }
 
-    /// <summary>The MonoGame backend, or the silent one when no audio device answers.</summary>
-    public static IAudioBackend CreateOrSilent()
+    /// <summary>The MonoGame backend, or the silent one and the line that says why when no audio device answers.</summary>
+    public static (IAudioBackend Backend, string? Silence) CreateOrSilent()
     {
         try
         {
             // Creating a sound opens the device; a tiny one tells whether there is any.
             new SoundEffect(new byte[64], 22050, AudioChannels.Mono).Dispose();
-            return new MonoGameAudioBackend();
+            return (new MonoGameAudioBackend(), null);
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
         {
-            Log.Info($"No audio device answered ({e.GetType().Name}); sound is off for this run.");
-            return new SilentAudioBackend();
+            return (new SilentAudioBackend(), $"No audio device answered ({e.GetType().Name}); sound is off for this run.");
         }
     }
 
