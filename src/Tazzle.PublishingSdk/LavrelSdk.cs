@@ -307,7 +307,10 @@ public sealed class LavrelSdk
 
         attributionScheduled = true;
         var map = new Dictionary<string, string>(Settings.Attribution);
-        Answer("attribution " + string.Join(",", map.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + p.Value)), () =>
+        // Keys sorted as plain strings: sorting the pairs themselves compiles a sort of its own on the frame that does it.
+        var keys = new List<string>(map.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        Answer("attribution " + string.Join(",", keys.Select(k => k + "=" + map[k])), () =>
         {
             AttributionDelivered = true;
             attributionListener?.Invoke(map);

@@ -41,8 +41,15 @@ public sealed record GameBootOptions
 /// <summary>The game's one start-up sequence, shared by the executable, the test harness and the benchmarks.</summary>
 public static class GameBoot
 {
-    /// <summary>Starts making the first screens' sounds and pictures in the background; a host calls it as early as it can.</summary>
-    public static void Prepare() => GameContent.Prepare();
+    /// <summary>
+    /// Starts making the first screens' sounds and pictures, and loading what the reward SDK's first request needs,
+    /// in the background; a host calls it as early as it can.
+    /// </summary>
+    public static void Prepare()
+    {
+        GameContent.Prepare();
+        QzBase.PrepareSigning();
+    }
 
     /// <summary>
     /// Installs the publishing SDK stand-in (its files in the application's data folder), configures the reward SDK,

@@ -45,7 +45,7 @@ public sealed class QZManager : Component
         try
         {
             Logger.Log("Initialise Qz SDK");
-            Logger.Log("get af call back " + JsonSerializer.Serialize(data), LogColor.Cyan, LogType.QZ);
+            Logger.Log("get af call back " + QzJson.Write(data), LogColor.Cyan, LogType.QZ);
             var channel = IsEditor ? DeveloperChannel : MediaSource(data);
             var info = new InitInfo(GameId, Application.Version, LavrelSdk.GetInstance().GetPuid(), channel);
             Logger.Log("ready to start qz " + info, LogColor.Cyan, LogType.QZ);

@@ -80,6 +80,12 @@ public static partial class QzBase
         }
     }
 
+    /// <summary>
+    /// Hashes once on a worker: the first hash loads the system's crypto library, which the first signed request
+    /// would otherwise load on the frame that sends it.
+    /// </summary>
+    public static void PrepareSigning() => _ = Task.Run(static () => MD5(""));
+
     public static string MD5(string ori) =>
         Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Encoding.UTF8.GetBytes(ori)));
 
