@@ -209,6 +209,7 @@ public sealed class DesktopHost : Game
     {
         base.EndDraw();
         IsFixedTimeStep = true;
+        Application.NotifyFrameShown();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -84,6 +84,7 @@ public sealed class HeadlessHost
                 bytes[slot] = allocated;
                 total += allocated;
                 frames++;
+                Application.NotifyFrameShown();
             }
         }
         finally
@@ -107,6 +108,7 @@ public sealed class HeadlessHost
     {
         AwaitBackground();
         EngineLoop.Step(FrameSeconds);
+        Application.NotifyFrameShown();
     }
 
     private void AwaitBackground()

@@ -18,6 +18,9 @@ public static class Application
 
     public static event Action? Quitting;
 
+    /// <summary>A frame's picture has reached the screen: the window raises it once the frame is presented, headless after each step.</summary>
+    public static event Action? FrameShown;
+
     private static volatile bool quitRequested;
 
     /// <summary>Asks the host to stop after this frame; components get OnApplicationQuit first. Any thread may ask.</summary>
@@ -38,9 +41,12 @@ public static class Application
         Quitting?.Invoke();
     }
 
+    public static void NotifyFrameShown() => FrameShown?.Invoke();
+
     internal static void Reset()
     {
         IsQuitting = false;
+        FrameShown = null;
         quitRequested = false;
         Quitting = null;
         TargetFrameRate = 60;

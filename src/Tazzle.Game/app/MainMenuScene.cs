@@ -31,9 +31,7 @@ public sealed class MainMenuScene : Component
             if (main.IsFirstMenu)
             {
                 main.IsFirstMenu = false;
-                var ms = Math.Round(Time.RealtimeSinceStartup * 1000.0);
-                RunStats.Set(RunStats.MenuRealMs, ms);
-                Logger.Log($"Main menu shown {ms:0} ms after the process started");
+                Application.FrameShown += OnFirstMenuShown;
                 RunStats.SetFlag(RunStats.PPActive, PPConstants.IsPPActive);
                 GameEvents.OnFirstMenuLaunch?.Invoke();
             }
@@ -48,6 +46,15 @@ public sealed class MainMenuScene : Component
         GameplayData.IsGameover = false;
         GameplayData.IsPowerUpActive = false;
         LavrelAds.instance?.ShowBanner();
+    }
+
+    /// <summary>How long the player waited for the menu: from the process start until its first frame is on the screen.</summary>
+    private static void OnFirstMenuShown()
+    {
+        Application.FrameShown -= OnFirstMenuShown;
+        var ms = Math.Round(Time.RealtimeSinceStartup * 1000.0);
+        RunStats.Set(RunStats.MenuRealMs, ms);
+        Logger.Log($"Main menu shown {ms:0} ms after the process started");
     }
 
     public void OnPlayButtonClick()
