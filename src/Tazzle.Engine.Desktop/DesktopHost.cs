@@ -205,6 +205,21 @@ public sealed class DesktopHost : Game
         }
     }
 
+    /// <summary>
+    /// A scene asked for is built and shown at once, as the first one is: the scene on its way out is not drawn
+    /// again, and the step that builds the new one does not wait for its time.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        if (Scenes.LoadPending && !finishing)
+        {
+            IsFixedTimeStep = false;
+            return false;
+        }
+
+        return base.BeginDraw();
+    }
+
     protected override void EndDraw()
     {
         base.EndDraw();

@@ -16,6 +16,9 @@ public static class Scenes
 
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
 
+    /// <summary>A load was asked for and completes at the start of the next frame.</summary>
+    public static bool LoadPending => Pending.Count > 0;
+
     public static void Register(string name, Action<Scene> build) => Builders[name] = build;
 
     /// <summary>
