@@ -22,8 +22,12 @@ public static class Launcher
     /// <summary>The methods a launch compiled, in the data folder, for the next launch to compile ahead.</summary>
     public const string StartupProfileFile = "startup.jitprofile";
 
-    public static int Run(LaunchOptions options) =>
-        options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+    public static int Run(LaunchOptions options)
+    {
+        // First of all: the splash's sounds and pictures take longer to make than the window takes to open.
+        GameBoot.Prepare();
+        return options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+    }
 
     private static int Run(LaunchOptions options, WindowThread? window)
     {
@@ -36,7 +40,6 @@ public static class Launcher
         using var replayFolder = replay != null ? new ReplayFolder() : null;
         var dataDir = replayFolder?.Path ?? DataFolder.Resolve(options.DataDir);
         CompileAheadFromLastLaunch(dataDir);
-        GameBoot.Prepare();
 
         // Without the console sink nothing else shows the log, so a log file that fails hands over to standard error.
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs", "tazzle.log"), options.ReportPath == "-" ? Console.Error : null);

@@ -42,13 +42,14 @@ public sealed record GameBootOptions
 public static class GameBoot
 {
     /// <summary>
-    /// Starts making the first screens' sounds and pictures, and loading what the reward SDK's first request needs,
-    /// in the background; a host calls it as early as it can.
+    /// Starts making the first screens' sounds and pictures, and loading what the reward SDK's first request and the
+    /// menu's first frame need, in the background; a host calls it as early as it can.
     /// </summary>
     public static void Prepare()
     {
         GameContent.Prepare();
         QzBase.PrepareSigning();
+        TimeUtil.PrepareParsing();
     }
 
     /// <summary>

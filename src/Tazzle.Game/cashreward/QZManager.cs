@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tazzle.App;
 using Tazzle.Publishing;
 using Tazzle.PublishingSdk;
@@ -94,11 +93,26 @@ public sealed class QZManager : Component
         EngineLog.Info("Cashback: Checking for key " + key);
         EngineLog.Info("<color=yellow> Checking Result</Color>");
         var result = QzSdk.ShowCollectWithEvent(key, Currency);
-        var json = JsonSerializer.Serialize(result);
+        var json = Json(result);
         EngineLog.Info("<color=cyan> " + json + "</Color>");
         EngineLog.Info("Cashback: Checking for key" + key + " RESULT: " + json);
         return result;
     }
+
+    /// <summary>
+    /// The answer as the serializer would write it, written field by field: the serializer's first use builds its
+    /// converters, which the menu's first frame would wait for.
+    /// </summary>
+    private static string Json(CanShowResult result) => QzJson.Write(w =>
+    {
+        w.WriteStartObject();
+        w.WriteBoolean(nameof(result.canShow), result.canShow);
+        w.WriteString(nameof(result.reason), result.reason);
+        w.WriteNumber(nameof(result.pickCondition), (int)result.pickCondition);
+        w.WriteNumber(nameof(result.cashType), (int)result.cashType);
+        w.WriteNumber(nameof(result.value), result.value);
+        w.WriteEndObject();
+    });
 
     /// <summary>The line logged when occasion <paramref name="key"/> may not offer cash.</summary>
     internal static void LogCannotShow(string key) => Logger.Log("Cannot Show PP " + key, LogColor.Red, LogType.QZ);

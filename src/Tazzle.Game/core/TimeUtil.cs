@@ -20,6 +20,12 @@ public static class TimeUtil
 
     public static string Tomorrow_Str => Now.AddDays(1).ToString(DateStringFormat, CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Writes and parses a stamp once on a worker: the first parse loads the culture data dates are read with, which
+    /// the frame that first reads one (the menu's first, for the daily reward) would otherwise wait for.
+    /// </summary>
+    public static void PrepareParsing() => _ = Task.Run(static () => ParseTime(Tomorrow_Str));
+
     /// <summary>The stamp as UTC, or the smallest date when it is not exactly in <see cref="DateStringFormat"/>.</summary>
     public static DateTime ParseTime(string? timeValue) =>
         DateTime.TryParseExact(
