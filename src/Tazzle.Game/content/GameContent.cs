@@ -12,35 +12,40 @@ public static class GameContent
     public const string CataloguePath = "Balls/Catalogue";
     public const string PrefabFolder = "Prefabs/";
 
-    // Groups of tens of milliseconds each, made on workers of their own; each returns what it made.
-    private static readonly Func<object>[] FirstScreens =
+    // Groups of tens of milliseconds each; each returns what it made. Two workers make them in turn, the splash's
+    // first: more at once would crowd the main thread while it opens the window.
+    private static readonly Func<object>[][] Lanes =
     [
-        static () => GameSounds.Music,
-        static () => new object[]
-        {
-            GameSounds.Click, GameSounds.Pops, GameSounds.Merge, GameSounds.Bomb, GameSounds.GiftClick, GameSounds.GiftReceived,
-            GameSounds.LevelComplete, GameSounds.LevelFailed,
-        },
-        static () => BallCatalogue.Records,
-        static () => new[] { MenuArt.Sky, MenuArt.Button, MenuArt.Disc, MenuArt.Play, MenuArt.Gear, MenuArt.Video, MenuArt.GiftClosed, MenuArt.GiftOpen },
-        static () => new[]
-        {
-            CashPanelArt.Window, CashPanelArt.Card, CashPanelArt.Pill, CashPanelArt.Button, CashPanelArt.Shadow, CashPanelArt.Disc,
-            CashPanelArt.Bar, CashPanelArt.Check, CashPanelArt.Cross, CashPanelArt.Play, CashPanelArt.Clock, CashPanelArt.Envelope,
-            CashPanelArt.CardIcon, CashPanelArt.Bill, CashPanelArt.Coin, CashPanelArt.Gift, CashPanelArt.Rays, CashPanelArt.Sparkle,
-        },
-        static () => new[]
-        {
-            GameplayPanelArt.Card, GameplayPanelArt.ButtonFace, GameplayPanelArt.RoundFace, GameplayPanelArt.RibbonBanner,
-            GameplayPanelArt.Halo, GameplayPanelArt.MessagePill, GameplayPanelArt.Confetti, GameplayPanelArt.PlayIcon,
-            GameplayPanelArt.PauseIcon, GameplayPanelArt.CloseIcon, GameplayPanelArt.HomeIcon, GameplayPanelArt.RestartIcon,
-            GameplayPanelArt.VideoIcon, GameplayPanelArt.StarIcon,
-        },
-        static () => new[]
-        {
-            ItemIcons.HammerIcon, ItemIcons.BlasterIcon, ItemIcons.MiniBombIcon, ItemIcons.MajorBombIcon, ItemIcons.CoinIcon,
-            ItemIcons.VideoIcon, ItemIcons.Badge, ItemIcons.GiftBoxClosed, ItemIcons.GiftBoxOpen, ItemIcons.TimerGiftBox, ItemIcons.Glow,
-        },
+        [
+            static () => GameSounds.Music,
+            static () => new[]
+            {
+                CashPanelArt.Window, CashPanelArt.Card, CashPanelArt.Pill, CashPanelArt.Button, CashPanelArt.Shadow, CashPanelArt.Disc,
+                CashPanelArt.Bar, CashPanelArt.Check, CashPanelArt.Cross, CashPanelArt.Play, CashPanelArt.Clock, CashPanelArt.Envelope,
+                CashPanelArt.CardIcon, CashPanelArt.Bill, CashPanelArt.Coin, CashPanelArt.Gift, CashPanelArt.Rays, CashPanelArt.Sparkle,
+            },
+            static () => new[]
+            {
+                ItemIcons.HammerIcon, ItemIcons.BlasterIcon, ItemIcons.MiniBombIcon, ItemIcons.MajorBombIcon, ItemIcons.CoinIcon,
+                ItemIcons.VideoIcon, ItemIcons.Badge, ItemIcons.GiftBoxClosed, ItemIcons.GiftBoxOpen, ItemIcons.TimerGiftBox, ItemIcons.Glow,
+            },
+        ],
+        [
+            static () => BallCatalogue.Records,
+            static () => new object[]
+            {
+                GameSounds.Click, GameSounds.Pops, GameSounds.Merge, GameSounds.Bomb, GameSounds.GiftClick, GameSounds.GiftReceived,
+                GameSounds.LevelComplete, GameSounds.LevelFailed,
+            },
+            static () => new[] { MenuArt.Sky, MenuArt.Button, MenuArt.Disc, MenuArt.Play, MenuArt.Gear, MenuArt.Video, MenuArt.GiftClosed, MenuArt.GiftOpen },
+            static () => new[]
+            {
+                GameplayPanelArt.Card, GameplayPanelArt.ButtonFace, GameplayPanelArt.RoundFace, GameplayPanelArt.RibbonBanner,
+                GameplayPanelArt.Halo, GameplayPanelArt.MessagePill, GameplayPanelArt.Confetti, GameplayPanelArt.PlayIcon,
+                GameplayPanelArt.PauseIcon, GameplayPanelArt.CloseIcon, GameplayPanelArt.HomeIcon, GameplayPanelArt.RestartIcon,
+                GameplayPanelArt.VideoIcon, GameplayPanelArt.StarIcon,
+            },
+        ],
     ];
 
     /// <summary>
@@ -50,9 +55,9 @@ public static class GameContent
     /// </summary>
     public static void Prepare()
     {
-        foreach (var make in FirstScreens)
+        foreach (var lane in Lanes)
         {
-            _ = Task.Run(make);
+            _ = Task.Run(() => MakeInTurn(lane));
         }
     }
 
@@ -70,5 +75,20 @@ public static class GameContent
         SplashSceneBuilder.Register();
         MainMenuSceneBuilder.Register();
         GameplaySceneBuilder.Register();
+    }
+
+    private static void MakeInTurn(Func<object>[] groups)
+    {
+        foreach (var make in groups)
+        {
+            try
+            {
+                make();
+            }
+            catch (Exception)
+            {
+                // Kept for the scene that asks for it, which fails there; the lane goes on with the next group.
+            }
+        }
     }
 }
