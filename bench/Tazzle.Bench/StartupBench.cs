@@ -142,40 +142,44 @@ internal static class StartupBench
                 return new VirtualDisplay(display, null);
             }
 
-            for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
+            // Xvfb picks a free display itself and writes its number once it takes connections; it passes over the
+            // lock files of servers that were killed.
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1200x24 -nolisten tcp")
             {
-                if (File.Exists($"/tmp/.X{n}-lock"))
-                {
-                    continue;
-                }
-
-                var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1920x1200x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true })
-                    ?? throw new InvalidOperationException("could not start Xvfb");
-                for (var i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++)
-                {
-                    Thread.Sleep(100);
-                }
-
-                if (!xvfb.HasExited)
-                {
-                    return new VirtualDisplay($":{n}", xvfb);
-                }
-
-                xvfb.Dispose();
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            }) ?? throw new InvalidOperationException("could not start Xvfb");
+            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.BeginErrorReadLine();
+            var number = xvfb.StandardOutput.ReadLineAsync();
+            if (number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result, out var n))
+            {
+                return new VirtualDisplay($":{n}", xvfb);
             }
 
+            Stop(xvfb);
             throw new InvalidOperationException("no DISPLAY is set and no Xvfb could be started");
         }
 
         public void Dispose()
         {
-            if (xvfb is { HasExited: false })
+            if (xvfb != null)
+            {
+                Stop(xvfb);
+            }
+        }
+
+        /// <summary>Asks the server to end, so it removes its lock file and socket, and kills it if it does not.</summary>
+        private static void Stop(Process xvfb)
+        {
+            if (!xvfb.HasExited && (Kill(xvfb.Id, Sigterm) != 0 || !xvfb.WaitForExit(5000)))
             {
                 xvfb.Kill();
                 xvfb.WaitForExit(5000);
             }
 
-            xvfb?.Dispose();
+            xvfb.Dispose();
         }
     }
 }
