@@ -81,6 +81,7 @@ public sealed class GameObject
         }
 
         activeInHierarchy = now;
+        World.Change();
         foreach (var child in Transform.Children)
         {
             child.GameObject.RefreshActiveInHierarchy();
@@ -92,6 +93,7 @@ public sealed class GameObject
         var c = new T { GameObject = this };
         Components.Add(c);
         ComponentsVersion++;
+        World.Change();
         World.OnComponentAdded(c);
         return c;
     }

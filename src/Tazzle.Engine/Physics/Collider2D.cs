@@ -51,14 +51,12 @@ public abstract class Collider2D : Component
     internal float FixtureArea { get; private set; }
 
     /// <summary>Trigger overlaps of this collider, in the order they began.</summary>
-    internal List<TriggerPair> Pairs { get; } = [];
+    internal TriggerPairs Pairs { get; } = new();
 
     /// <summary>The rigidbody that receives this collider's trigger messages besides its own object.</summary>
     internal Rigidbody2D? MessageBody => attached;
 
-    internal TriggerReceivers OwnReceivers { get; } = new();
-
-    internal TriggerReceivers BodyReceivers { get; } = new();
+    internal TriggerReceivers Receivers { get; } = new();
 
     public bool IsTrigger
     {
@@ -119,11 +117,7 @@ public abstract class Collider2D : Component
     public int GetContacts(List<Collider2D> results)
     {
         results.Clear();
-        foreach (var p in Pairs)
-        {
-            results.Add(p.Other(this));
-        }
-
+        results.AddRange(Pairs.Others);
         return results.Count;
     }
 
@@ -270,6 +264,7 @@ public abstract class Collider2D : Component
         {
             Detach();
             attached = rb;
+            World.Change();
             rb?.Colliders.Add(this);
         }
 
@@ -363,6 +358,7 @@ public abstract class Collider2D : Component
             attached.Colliders.Remove(this);
             attached.MassDirty = true;
             attached = null;
+            World.Change();
         }
     }
 

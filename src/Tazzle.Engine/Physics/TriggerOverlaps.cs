@@ -8,12 +8,14 @@ namespace Tazzle.Engine;
 
 /// <summary>
 /// Finds the overlaps of trigger colliders after each physics step, without sensor fixtures in the physics
-/// world (which cost a moving board most of its step and its garbage). The triggers are binned in a uniform
-/// grid whose cell fits the largest trigger; each trigger is tested against the later triggers in its
-/// cells, and each solid fixture against the triggers in the cells its box covers. A pair is tested only
-/// in the first cell the two boxes share, so once. The pairing rules are the physics world's: shapes on
-/// one body never pair, at least one side must be dynamic, and the layer matrix must let both meet.
-/// While every body sleeps and no collider changed, the overlaps found last still stand and no pass runs.
+/// world (which cost a moving board most of its step and its garbage). Each trigger is binned by the centre of
+/// its box in a uniform grid whose cell is at least the largest trigger's extent, so two triggers whose boxes
+/// meet sit in the same or neighbouring cells: a trigger is tested against the later triggers of its own cell
+/// and the triggers of four of its eight neighbours, and a solid fixture against the triggers of the cells its
+/// box, grown by half a cell, covers. Every candidate pair comes up once. The pairing rules are the physics
+/// world's: shapes on one body never pair, at least one side must be dynamic, and the layer matrix must let
+/// both meet. While every body sleeps and no collider changed, the overlaps found last still stand and no
+/// pass runs.
 /// </summary>
 internal static class TriggerOverlaps
 {
@@ -22,11 +24,12 @@ internal static class TriggerOverlaps
     private const int CellsPerTrigger = 4;
     private const float MinCellSize = 1e-3f;
     private const float CoarserCells = 1.5f;
+    private const float CellMargin = 1.001f;
 
     private static Item[] triggers = new Item[64];
     private static Item[] solids = new Item[64];
     private static int[] cellStarts = new int[MinCells + 1];
-    private static int[] entries = new int[256];
+    private static int[] entries = new int[64];
     private static int triggerCount;
     private static int solidCount;
     private static float originX;
@@ -54,50 +57,59 @@ internal static class TriggerOverlaps
         }
 
         BuildGrid();
+        var items = triggers;
         for (var i = 0; i < triggerCount; i++)
         {
-            ref var a = ref triggers[i];
-            for (var y = a.Y0; y <= a.Y1; y++)
-            {
-                for (var x = a.X0; x <= a.X1; x++)
-                {
-                    // A cell lists its triggers in ascending order: the later ones sit at its end.
-                    var cell = y * columns + x;
-                    for (var e = cellStarts[cell + 1] - 1; e >= cellStarts[cell]; e--)
-                    {
-                        var j = entries[e];
-                        if (j <= i)
-                        {
-                            break;
-                        }
+            ref var a = ref items[i];
+            var x = a.X0;
+            var y = a.Y0;
+            var cell = y * columns + x;
 
-                        ref var b = ref triggers[j];
-                        if (Boxes(ref a, ref b) && FirstSharedCell(ref a, ref b, x, y) && Meet(ref a, ref b))
-                        {
-                            TriggerContacts.Touch(a.Collider, b.Collider, step);
-                        }
-                    }
+            // A cell lists its triggers in ascending order: the later ones sit at its end.
+            for (var e = cellStarts[cell + 1] - 1; e >= cellStarts[cell] && entries[e] > i; e--)
+            {
+                Test(ref a, entries[e], step);
+            }
+
+            if (x + 1 < columns)
+            {
+                TestCell(ref a, cell + 1, step);
+            }
+
+            if (y + 1 < rows)
+            {
+                var above = cell + columns;
+                if (x > 0)
+                {
+                    TestCell(ref a, above - 1, step);
+                }
+
+                TestCell(ref a, above, step);
+                if (x + 1 < columns)
+                {
+                    TestCell(ref a, above + 1, step);
                 }
             }
         }
 
+        var half = cellSize / 2;
         for (var i = 0; i < solidCount; i++)
         {
             ref var s = ref solids[i];
-            if (!Clamp(ref s))
+            if (!Cells(s.MinX - half, s.MinY - half, s.MaxX + half, s.MaxY + half, out var x0, out var y0, out var x1, out var y1))
             {
                 continue;
             }
 
-            for (var y = s.Y0; y <= s.Y1; y++)
+            for (var y = y0; y <= y1; y++)
             {
-                for (var x = s.X0; x <= s.X1; x++)
+                for (var x = x0; x <= x1; x++)
                 {
                     var cell = y * columns + x;
                     for (var e = cellStarts[cell]; e < cellStarts[cell + 1]; e++)
                     {
-                        ref var t = ref triggers[entries[e]];
-                        if (Boxes(ref s, ref t) && FirstSharedCell(ref s, ref t, x, y) && Meet(ref t, ref s))
+                        ref var t = ref items[entries[e]];
+                        if (Boxes(ref s, ref t) && Meet(ref t, ref s))
                         {
                             TriggerContacts.Touch(t.Collider, s.Collider, step);
                         }
@@ -115,6 +127,23 @@ internal static class TriggerOverlaps
         Array.Clear(solids);
         triggerCount = 0;
         solidCount = 0;
+    }
+
+    private static void TestCell(ref Item a, int cell, int step)
+    {
+        for (var e = cellStarts[cell]; e < cellStarts[cell + 1]; e++)
+        {
+            Test(ref a, entries[e], step);
+        }
+    }
+
+    private static void Test(ref Item a, int j, int step)
+    {
+        ref var b = ref triggers[j];
+        if (Boxes(ref a, ref b) && Meet(ref a, ref b))
+        {
+            TriggerContacts.Touch(a.Collider, b.Collider, step);
+        }
     }
 
     private static void Gather(List<Collider2D> colliders)
@@ -162,24 +191,27 @@ internal static class TriggerOverlaps
         return ref items[count++];
     }
 
-    /// <summary>Sizes the grid to the triggers' bounds and bins every trigger (a counting sort by cell).</summary>
+    /// <summary>Sizes the grid to the triggers' centres and bins every trigger in its centre's cell (a counting sort by cell).</summary>
     private static void BuildGrid()
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, extent = MinCellSize;
         for (var i = 0; i < triggerCount; i++)
         {
             ref var t = ref triggers[i];
-            minX = MathF.Min(minX, t.MinX);
-            minY = MathF.Min(minY, t.MinY);
-            maxX = MathF.Max(maxX, t.MaxX);
-            maxY = MathF.Max(maxY, t.MaxY);
+            var cx = (t.MinX + t.MaxX) / 2;
+            var cy = (t.MinY + t.MaxY) / 2;
+            minX = MathF.Min(minX, cx);
+            minY = MathF.Min(minY, cy);
+            maxX = MathF.Max(maxX, cx);
+            maxY = MathF.Max(maxY, cy);
             extent = MathF.Max(extent, MathF.Max(t.MaxX - t.MinX, t.MaxY - t.MinY));
         }
 
         var maxCells = Math.Max(MinCells, CellsPerTrigger * triggerCount);
         var spanX = maxX - minX;
         var spanY = maxY - minY;
-        cellSize = extent;
+        // A hair over the largest extent, so rounding cannot push two touching boxes two cells apart.
+        cellSize = extent * CellMargin;
         while ((long)((int)(spanX / cellSize) + 1) * ((int)(spanY / cellSize) + 1) > maxCells)
         {
             cellSize *= CoarserCells;
@@ -195,20 +227,18 @@ internal static class TriggerOverlaps
             cellStarts = new int[Math.Max(cells + 1, cellStarts.Length * 2)];
         }
 
+        if (entries.Length < triggerCount)
+        {
+            entries = new int[Math.Max(triggerCount, entries.Length * 2)];
+        }
+
         Array.Clear(cellStarts, 0, cells + 1);
-        var total = 0;
         for (var i = 0; i < triggerCount; i++)
         {
             ref var t = ref triggers[i];
-            Clamp(ref t);
-            for (var y = t.Y0; y <= t.Y1; y++)
-            {
-                for (var x = t.X0; x <= t.X1; x++)
-                {
-                    cellStarts[y * columns + x + 1]++;
-                    total++;
-                }
-            }
+            t.X0 = Math.Min(columns - 1, (int)(((t.MinX + t.MaxX) / 2 - originX) / cellSize));
+            t.Y0 = Math.Min(rows - 1, (int)(((t.MinY + t.MaxY) / 2 - originY) / cellSize));
+            cellStarts[t.Y0 * columns + t.X0 + 1]++;
         }
 
         for (var c = 1; c <= cells; c++)
@@ -216,23 +246,11 @@ internal static class TriggerOverlaps
             cellStarts[c] += cellStarts[c - 1];
         }
 
-        if (entries.Length < total)
-        {
-            entries = new int[Math.Max(total, entries.Length * 2)];
-        }
-
         // Filled from the back, so each cell ends up listing its triggers in ascending order.
         for (var i = triggerCount - 1; i >= 0; i--)
         {
             ref var t = ref triggers[i];
-            for (var y = t.Y0; y <= t.Y1; y++)
-            {
-                for (var x = t.X0; x <= t.X1; x++)
-                {
-                    var cell = y * columns + x;
-                    entries[--cellStarts[cell + 1]] = i;
-                }
-            }
+            entries[--cellStarts[t.Y0 * columns + t.X0 + 1]] = i;
         }
 
         // The back-filled counts now hold each cell's start; shift them into place.
@@ -241,30 +259,27 @@ internal static class TriggerOverlaps
             cellStarts[c] = cellStarts[c + 1];
         }
 
-        cellStarts[cells] = total;
+        cellStarts[cells] = triggerCount;
     }
 
-    /// <summary>The item's cell range, clipped to the grid; false when its box lies outside the grid.</summary>
-    private static bool Clamp(ref Item item)
+    /// <summary>The grid cells a box covers, clipped to the grid; false when it lies outside the grid.</summary>
+    private static bool Cells(float minX, float minY, float maxX, float maxY, out int x0, out int y0, out int x1, out int y1)
     {
-        var x0 = (int)MathF.Floor((item.MinX - originX) / cellSize);
-        var y0 = (int)MathF.Floor((item.MinY - originY) / cellSize);
-        var x1 = (int)MathF.Floor((item.MaxX - originX) / cellSize);
-        var y1 = (int)MathF.Floor((item.MaxY - originY) / cellSize);
+        x0 = (int)MathF.Floor((minX - originX) / cellSize);
+        y0 = (int)MathF.Floor((minY - originY) / cellSize);
+        x1 = (int)MathF.Floor((maxX - originX) / cellSize);
+        y1 = (int)MathF.Floor((maxY - originY) / cellSize);
         if (x1 < 0 || y1 < 0 || x0 >= columns || y0 >= rows)
         {
             return false;
         }
 
-        item.X0 = Math.Max(0, x0);
-        item.Y0 = Math.Max(0, y0);
-        item.X1 = Math.Min(columns - 1, x1);
-        item.Y1 = Math.Min(rows - 1, y1);
+        x0 = Math.Max(0, x0);
+        y0 = Math.Max(0, y0);
+        x1 = Math.Min(columns - 1, x1);
+        y1 = Math.Min(rows - 1, y1);
         return true;
     }
-
-    private static bool FirstSharedCell(ref Item a, ref Item b, int x, int y) =>
-        x == Math.Max(a.X0, b.X0) && y == Math.Max(a.Y0, b.Y0);
 
     private static bool Boxes(ref Item a, ref Item b) =>
         a.MinX <= b.MaxX && b.MinX <= a.MaxX && a.MinY <= b.MaxY && b.MinY <= a.MaxY;
@@ -360,10 +375,10 @@ internal static class TriggerOverlaps
         public float Radius;
         public PolygonShape? Polygon;
         public AetherTransform Xf;
+
+        /// <summary>The grid cell of a trigger's centre.</summary>
         public int X0;
         public int Y0;
-        public int X1;
-        public int Y1;
 
         public void Set(Collider2D collider, Shape shape, ref AetherTransform xf, object? owner, bool dynamic)
         {
