@@ -37,6 +37,9 @@ public abstract class Collider2D : Component
 
     internal Fixture? Fixture { get; private set; }
 
+    /// <summary>The trigger shape or the fixture as the overlap pass reads it; no shape while there is neither.</summary>
+    internal OverlapShape Overlap;
+
     /// <summary>A trigger's shape in its body's frame (the world's frame for a static trigger); null for solids.</summary>
     internal Shape? TriggerShape { get; private set; }
 
@@ -130,6 +133,7 @@ public abstract class Collider2D : Component
     internal void OnBodyLost()
     {
         Fixture = null;
+        Overlap = Overlap.Trigger ? Overlap with { Body = null } : default;
         dirty = true;
     }
 
@@ -179,6 +183,7 @@ public abstract class Collider2D : Component
         TriggerContacts.End(this);
         DestroyFixture();
         TriggerShape = null;
+        Overlap = default;
         DestroyStaticBody();
         Detach();
         dirty = true;
@@ -260,6 +265,7 @@ public abstract class Collider2D : Component
     {
         DestroyFixture();
         TriggerShape = null;
+        Overlap = default;
         if (rb != attached)
         {
             Detach();
@@ -284,6 +290,7 @@ public abstract class Collider2D : Component
             }
 
             TriggerShape = CreateShape(placement, out _);
+            Overlap = OverlapShape.Of(rb?.Body, TriggerShape, trigger: true);
             ApplyFilter();
             return;
         }
@@ -311,6 +318,7 @@ public abstract class Collider2D : Component
         fixture.Friction = friction;
         fixture.Restitution = bounciness;
         Fixture = fixture;
+        Overlap = OverlapShape.Of(body, shape, trigger: false);
         FixtureArea = area;
         ApplyFilter();
     }
@@ -376,6 +384,7 @@ public abstract class Collider2D : Component
         }
 
         Fixture = null;
+        Overlap = default;
         FixtureArea = 0;
     }
 

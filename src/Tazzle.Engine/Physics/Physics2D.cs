@@ -23,6 +23,9 @@ public static partial class Physics2D
     private static Vector2 gravity = DefaultGravity;
     private static double accumulator;
 
+    // The value of World.Changes when destroyed bodies and colliders were last pruned; nothing is destroyed without a change.
+    private static int prunedAt = -1;
+
     static Physics2D()
     {
         // Collisions are found at the end of each step, as the 2D bodies of the component model this engine follows
@@ -117,6 +120,7 @@ public static partial class Physics2D
         Colliders.Clear();
         Array.Fill(LayerMasks, uint.MaxValue);
         accumulator = 0;
+        prunedAt = -1;
         StepsLastFrame = 0;
         StepIndex = 0;
         BodySetVersion++;
@@ -186,6 +190,11 @@ public static partial class Physics2D
     /// </summary>
     private static void PruneDestroyed()
     {
+        if (prunedAt == Tazzle.Engine.World.Changes)
+        {
+            return;
+        }
+
         for (var i = Bodies.Count - 1; i >= 0; i--)
         {
             if (!Bodies[i].Exists())
@@ -201,6 +210,8 @@ public static partial class Physics2D
                 Colliders[i].Leave();
             }
         }
+
+        prunedAt = Tazzle.Engine.World.Changes;
     }
 
     private static bool IsLayer(int layer) => (uint)layer < LayerCount;

@@ -158,20 +158,22 @@ internal static class TriggerContacts
         steady = true;
     }
 
-    /// <summary>Colliders <paramref name="a"/> and <paramref name="b"/> overlap in this step.</summary>
+    /// <summary>
+    /// Trigger <paramref name="a"/> and collider <paramref name="b"/> overlap in this step. The pass reports all of
+    /// one trigger's overlaps together, so the pair is looked up in that trigger's list.
+    /// </summary>
     public static void Touch(Collider2D a, Collider2D b, int step)
     {
-        if (a.Id > b.Id)
-        {
-            (a, b) = (b, a);
-        }
-
-        // A wall can touch many triggers; the shorter of the two lists is searched.
-        var known = a.Pairs.Count <= b.Pairs.Count ? a.Pairs.With(b) : b.Pairs.With(a);
+        var known = a.Pairs.With(b);
         if (known != null)
         {
             known.SeenAt = step;
             return;
+        }
+
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
         }
 
         var pair = Pool.Count > 0 ? Pool.Pop() : new TriggerPair();

@@ -10,12 +10,13 @@ namespace Tazzle.Engine;
 /// Finds the overlaps of trigger colliders after each physics step, without sensor fixtures in the physics
 /// world (which cost a moving board most of its step and its garbage). Each trigger is binned by the centre of
 /// its box in a uniform grid whose cell is at least the largest trigger's extent, so two triggers whose boxes
-/// meet sit in the same or neighbouring cells: a trigger is tested against the later triggers of its own cell
-/// and the triggers of four of its eight neighbours, and a solid fixture against the triggers of the cells its
-/// box, grown by half a cell, covers. Every candidate pair comes up once. The pairing rules are the physics
-/// world's: shapes on one body never pair, at least one side must be dynamic, and the layer matrix must let
-/// both meet. While every body sleeps and no collider changed, the overlaps found last still stand and no
-/// pass runs.
+/// meet sit in the same or neighbouring cells; each solid fixture is binned in every cell its box, grown by
+/// half a cell, covers, so it sits in the cell of every trigger whose box it meets. A trigger is then tested
+/// against the later triggers of its own cell, the triggers of four of its eight neighbours and the solids of
+/// its cell: every candidate pair comes up once, and all of one trigger's pairs come up together, so looking
+/// them up stays within that trigger's own pair list. The pairing rules are the physics world's: shapes on one
+/// body never pair, at least one side must be dynamic, and the layer matrix must let both meet. While every
+/// body sleeps and no collider changed, the overlaps found last still stand and no pass runs.
 /// </summary>
 internal static class TriggerOverlaps
 {
@@ -30,6 +31,8 @@ internal static class TriggerOverlaps
     private static Item[] solids = new Item[64];
     private static int[] cellStarts = new int[MinCells + 1];
     private static int[] entries = new int[64];
+    private static int[] solidStarts = new int[MinCells + 1];
+    private static int[] solidEntries = new int[64];
     private static int triggerCount;
     private static int solidCount;
     private static float originX;
@@ -57,6 +60,7 @@ internal static class TriggerOverlaps
         }
 
         BuildGrid();
+        BinSolids();
         var items = triggers;
         for (var i = 0; i < triggerCount; i++)
         {
@@ -68,7 +72,7 @@ internal static class TriggerOverlaps
             // A cell lists its triggers in ascending order: the later ones sit at its end.
             for (var e = cellStarts[cell + 1] - 1; e >= cellStarts[cell] && entries[e] > i; e--)
             {
-                Test(ref a, entries[e], step);
+                Test(ref a, ref items[entries[e]], step);
             }
 
             if (x + 1 < columns)
@@ -90,31 +94,10 @@ internal static class TriggerOverlaps
                     TestCell(ref a, above + 1, step);
                 }
             }
-        }
 
-        var half = cellSize / 2;
-        for (var i = 0; i < solidCount; i++)
-        {
-            ref var s = ref solids[i];
-            if (!Cells(s.MinX - half, s.MinY - half, s.MaxX + half, s.MaxY + half, out var x0, out var y0, out var x1, out var y1))
+            for (var e = solidStarts[cell]; e < solidStarts[cell + 1]; e++)
             {
-                continue;
-            }
-
-            for (var y = y0; y <= y1; y++)
-            {
-                for (var x = x0; x <= x1; x++)
-                {
-                    var cell = y * columns + x;
-                    for (var e = cellStarts[cell]; e < cellStarts[cell + 1]; e++)
-                    {
-                        ref var t = ref items[entries[e]];
-                        if (Boxes(ref s, ref t) && Meet(ref t, ref s))
-                        {
-                            TriggerContacts.Touch(t.Collider, s.Collider, step);
-                        }
-                    }
-                }
+                Test(ref a, ref solids[solidEntries[e]], step);
             }
         }
 
@@ -133,13 +116,13 @@ internal static class TriggerOverlaps
     {
         for (var e = cellStarts[cell]; e < cellStarts[cell + 1]; e++)
         {
-            Test(ref a, entries[e], step);
+            Test(ref a, ref triggers[entries[e]], step);
         }
     }
 
-    private static void Test(ref Item a, int j, int step)
+    /// <summary>Trigger <paramref name="a"/> against <paramref name="b"/>; a hit is looked up in <paramref name="a"/>'s pairs.</summary>
+    private static void Test(ref Item a, ref Item b, int step)
     {
-        ref var b = ref triggers[j];
         if (Boxes(ref a, ref b) && Meet(ref a, ref b))
         {
             TriggerContacts.Touch(a.Collider, b.Collider, step);
@@ -153,27 +136,30 @@ internal static class TriggerOverlaps
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.TriggerShape is { } shape)
+            ref readonly var shape = ref c.Overlap;
+            if (shape.Shape == null)
             {
-                var rb = c.MessageBody;
-                var body = rb?.Body;
-                if (rb != null && body == null)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                ref var item = ref Next(ref triggers, ref triggerCount);
-                var xf = c.StaticPose;
-                body?.GetTransform(out xf);
-                item.Set(c, shape, ref xf, body, body != null && body.BodyType == BodyType.Dynamic);
-            }
-            else if (c.Fixture is { } fixture)
+            var body = shape.Body;
+            AetherTransform xf;
+            if (body != null)
             {
-                ref var item = ref Next(ref solids, ref solidCount);
-                var body = fixture.Body;
-                body.GetTransform(out var xf);
-                item.Set(c, fixture.Shape, ref xf, body, body.BodyType == BodyType.Dynamic);
+                body.GetTransform(out xf);
             }
+            else if (shape.Trigger && c.MessageBody == null)
+            {
+                xf = c.StaticPose;
+            }
+            else
+            {
+                // A trigger whose rigidbody left the world rides on nothing until it finds a body again.
+                continue;
+            }
+
+            ref var item = ref shape.Trigger ? ref Next(ref triggers, ref triggerCount) : ref Next(ref solids, ref solidCount);
+            item.Set(c, in shape, ref xf, body != null && body.BodyType == BodyType.Dynamic);
         }
 
         // Cleared slots past the count let go of colliders that left.
@@ -210,6 +196,7 @@ internal static class TriggerOverlaps
         var maxCells = Math.Max(MinCells, CellsPerTrigger * triggerCount);
         var spanX = maxX - minX;
         var spanY = maxY - minY;
+
         // A hair over the largest extent, so rounding cannot push two touching boxes two cells apart.
         cellSize = extent * CellMargin;
         while ((long)((int)(spanX / cellSize) + 1) * ((int)(spanY / cellSize) + 1) > maxCells)
@@ -222,16 +209,8 @@ internal static class TriggerOverlaps
         columns = (int)(spanX / cellSize) + 1;
         rows = (int)(spanY / cellSize) + 1;
         var cells = columns * rows;
-        if (cellStarts.Length < cells + 1)
-        {
-            cellStarts = new int[Math.Max(cells + 1, cellStarts.Length * 2)];
-        }
-
-        if (entries.Length < triggerCount)
-        {
-            entries = new int[Math.Max(triggerCount, entries.Length * 2)];
-        }
-
+        Fit(ref cellStarts, cells + 1);
+        Fit(ref entries, triggerCount);
         Array.Clear(cellStarts, 0, cells + 1);
         for (var i = 0; i < triggerCount; i++)
         {
@@ -241,10 +220,7 @@ internal static class TriggerOverlaps
             cellStarts[t.Y0 * columns + t.X0 + 1]++;
         }
 
-        for (var c = 1; c <= cells; c++)
-        {
-            cellStarts[c] += cellStarts[c - 1];
-        }
+        Starts(cellStarts, cells);
 
         // Filled from the back, so each cell ends up listing its triggers in ascending order.
         for (var i = triggerCount - 1; i >= 0; i--)
@@ -253,32 +229,95 @@ internal static class TriggerOverlaps
             entries[--cellStarts[t.Y0 * columns + t.X0 + 1]] = i;
         }
 
-        // The back-filled counts now hold each cell's start; shift them into place.
-        for (var c = 0; c < cells; c++)
-        {
-            cellStarts[c] = cellStarts[c + 1];
-        }
-
-        cellStarts[cells] = triggerCount;
+        Shift(cellStarts, cells, triggerCount);
     }
 
-    /// <summary>The grid cells a box covers, clipped to the grid; false when it lies outside the grid.</summary>
-    private static bool Cells(float minX, float minY, float maxX, float maxY, out int x0, out int y0, out int x1, out int y1)
+    /// <summary>Bins every solid in each cell its box, grown by half a cell, covers; solids off the grid meet no trigger.</summary>
+    private static void BinSolids()
     {
-        x0 = (int)MathF.Floor((minX - originX) / cellSize);
-        y0 = (int)MathF.Floor((minY - originY) / cellSize);
-        x1 = (int)MathF.Floor((maxX - originX) / cellSize);
-        y1 = (int)MathF.Floor((maxY - originY) / cellSize);
-        if (x1 < 0 || y1 < 0 || x0 >= columns || y0 >= rows)
+        var cells = columns * rows;
+        Fit(ref solidStarts, cells + 1);
+        Array.Clear(solidStarts, 0, cells + 1);
+        var total = 0;
+        for (var i = 0; i < solidCount; i++)
         {
-            return false;
+            ref var s = ref solids[i];
+            Cover(ref s);
+            for (var y = s.Y0; y <= s.Y1; y++)
+            {
+                for (var x = s.X0; x <= s.X1; x++)
+                {
+                    solidStarts[y * columns + x + 1]++;
+                    total++;
+                }
+            }
         }
 
-        x0 = Math.Max(0, x0);
-        y0 = Math.Max(0, y0);
-        x1 = Math.Min(columns - 1, x1);
-        y1 = Math.Min(rows - 1, y1);
-        return true;
+        Starts(solidStarts, cells);
+        Fit(ref solidEntries, total);
+        for (var i = solidCount - 1; i >= 0; i--)
+        {
+            ref var s = ref solids[i];
+            for (var y = s.Y0; y <= s.Y1; y++)
+            {
+                for (var x = s.X0; x <= s.X1; x++)
+                {
+                    solidEntries[--solidStarts[y * columns + x + 1]] = i;
+                }
+            }
+        }
+
+        Shift(solidStarts, cells, total);
+    }
+
+    private static void Fit(ref int[] array, int length)
+    {
+        if (array.Length < length)
+        {
+            array = new int[Math.Max(length, array.Length * 2)];
+        }
+    }
+
+    /// <summary>Turns per-cell counts (at index cell + 1) into each cell's end.</summary>
+    private static void Starts(int[] starts, int cells)
+    {
+        for (var c = 1; c <= cells; c++)
+        {
+            starts[c] += starts[c - 1];
+        }
+    }
+
+    /// <summary>The back-filled counts now hold each cell's start; shift them into place.</summary>
+    private static void Shift(int[] starts, int cells, int total)
+    {
+        for (var c = 0; c < cells; c++)
+        {
+            starts[c] = starts[c + 1];
+        }
+
+        starts[cells] = total;
+    }
+
+    /// <summary>The cells a solid's grown box covers, clipped to the grid; none when it lies outside the grid.</summary>
+    private static void Cover(ref Item s)
+    {
+        var half = cellSize / 2;
+        var x0 = (int)MathF.Floor((s.MinX - half - originX) / cellSize);
+        var y0 = (int)MathF.Floor((s.MinY - half - originY) / cellSize);
+        var x1 = (int)MathF.Floor((s.MaxX + half - originX) / cellSize);
+        var y1 = (int)MathF.Floor((s.MaxY + half - originY) / cellSize);
+        if (x1 < 0 || y1 < 0 || x0 >= columns || y0 >= rows)
+        {
+            // An empty range, so the fill skips it too.
+            s.X0 = s.Y0 = 0;
+            s.X1 = s.Y1 = -1;
+            return;
+        }
+
+        s.X0 = Math.Max(0, x0);
+        s.Y0 = Math.Max(0, y0);
+        s.X1 = Math.Min(columns - 1, x1);
+        s.Y1 = Math.Min(rows - 1, y1);
     }
 
     private static bool Boxes(ref Item a, ref Item b) =>
@@ -376,21 +415,23 @@ internal static class TriggerOverlaps
         public PolygonShape? Polygon;
         public AetherTransform Xf;
 
-        /// <summary>The grid cell of a trigger's centre.</summary>
+        /// <summary>A trigger's cell, or the first and last cells a solid covers.</summary>
         public int X0;
         public int Y0;
+        public int X1;
+        public int Y1;
 
-        public void Set(Collider2D collider, Shape shape, ref AetherTransform xf, object? owner, bool dynamic)
+        public void Set(Collider2D collider, in OverlapShape shape, ref AetherTransform xf, bool dynamic)
         {
             Collider = collider;
-            Owner = owner;
+            Owner = shape.Body;
             Dynamic = dynamic;
             Category = collider.FilterCategory;
             Mask = collider.FilterMask;
-            if (shape is CircleShape circle)
+            if (shape.Circle)
             {
-                var centre = AetherTransform.Multiply(circle.Position, ref xf);
-                var r = circle.Radius;
+                var centre = AetherTransform.Multiply(shape.Centre, ref xf);
+                var r = shape.Radius;
                 X = centre.X;
                 Y = centre.Y;
                 Radius = r;
@@ -402,9 +443,9 @@ internal static class TriggerOverlaps
                 return;
             }
 
-            Polygon = shape as PolygonShape;
+            Polygon = shape.Shape as PolygonShape;
             Xf = xf;
-            shape.ComputeAABB(out var box, ref xf, 0);
+            shape.Shape!.ComputeAABB(out var box, ref xf, 0);
             MinX = box.LowerBound.X;
             MinY = box.LowerBound.Y;
             MaxX = box.UpperBound.X;
