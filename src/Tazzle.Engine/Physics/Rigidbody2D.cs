@@ -281,17 +281,7 @@ public sealed class Rigidbody2D : Component
             return Moves(body);
         }
 
-        var t = Transform;
-        if (position != syncedPosition)
-        {
-            t.Position = new Vector3(position.X, position.Y, t.Position.Z);
-        }
-
-        if (angle != syncedAngle)
-        {
-            t.EulerAngles = new Vector3(0, 0, angle * DegreesPerRadian);
-        }
-
+        Transform.SetWorldPose2D(Physics2D.ToNumerics(position), position != syncedPosition, angle * DegreesPerRadian, angle != syncedAngle);
         MarkSynced();
         foreach (var c in Colliders)
         {
