@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -112,6 +113,7 @@ internal static class TriggerOverlaps
         solidCount = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void TestCell(ref Item a, int cell, int step)
     {
         for (var e = cellStarts[cell]; e < cellStarts[cell + 1]; e++)
@@ -121,9 +123,24 @@ internal static class TriggerOverlaps
     }
 
     /// <summary>Trigger <paramref name="a"/> against <paramref name="b"/>; a hit is looked up in <paramref name="a"/>'s pairs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Test(ref Item a, ref Item b, int step)
     {
-        if (Boxes(ref a, ref b) && Meet(ref a, ref b))
+        // Two circles, nearly every candidate, need no box test first.
+        bool hit;
+        if (a.Polygon == null && b.Polygon == null)
+        {
+            var dx = a.X - b.X;
+            var dy = a.Y - b.Y;
+            var r = a.Radius + b.Radius;
+            hit = dx * dx + dy * dy < r * r;
+        }
+        else
+        {
+            hit = Boxes(ref a, ref b) && PolygonMeets(ref a, ref b);
+        }
+
+        if (hit && MayPair(ref a, ref b))
         {
             TriggerContacts.Touch(a.Collider, b.Collider, step);
         }
@@ -323,23 +340,14 @@ internal static class TriggerOverlaps
     private static bool Boxes(ref Item a, ref Item b) =>
         a.MinX <= b.MaxX && b.MinX <= a.MaxX && a.MinY <= b.MaxY && b.MinY <= a.MaxY;
 
-    /// <summary>Whether trigger <paramref name="a"/> and <paramref name="b"/>, whose boxes overlap, may pair and their shapes overlap.</summary>
-    private static bool Meet(ref Item a, ref Item b)
+    /// <summary>Whether <paramref name="a"/> and <paramref name="b"/> may pair at all.</summary>
+    private static bool MayPair(ref Item a, ref Item b) =>
+        (a.Owner == null || a.Owner != b.Owner) && (a.Dynamic || b.Dynamic)
+        && (a.Mask & b.Category) != 0 && (a.Category & b.Mask) != 0;
+
+    /// <summary>Whether the shapes of <paramref name="a"/> and <paramref name="b"/>, one a polygon, whose boxes overlap, overlap.</summary>
+    private static bool PolygonMeets(ref Item a, ref Item b)
     {
-        if ((a.Owner != null && a.Owner == b.Owner) || (!a.Dynamic && !b.Dynamic)
-            || (a.Mask & b.Category) == 0 || (a.Category & b.Mask) == 0)
-        {
-            return false;
-        }
-
-        if (a.Polygon == null && b.Polygon == null)
-        {
-            var dx = a.X - b.X;
-            var dy = a.Y - b.Y;
-            var r = a.Radius + b.Radius;
-            return dx * dx + dy * dy < r * r;
-        }
-
         return b.Polygon == null ? CircleOverlapsPolygon(ref b, ref a)
             : a.Polygon == null ? CircleOverlapsPolygon(ref a, ref b)
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tazzle.Engine;
 
 /// <summary>Two colliders, at least one a trigger, that overlap. <see cref="A"/> is the older collider.</summary>
@@ -74,6 +76,7 @@ internal sealed class TriggerPairs
 
     public ReadOnlySpan<Collider2D> Others => others.AsSpan(0, Count);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public TriggerPair? With(Collider2D other)
     {
         var known = others.AsSpan(0, Count);
