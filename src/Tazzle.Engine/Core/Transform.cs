@@ -231,6 +231,7 @@ public class Transform : Component
     protected void Touch()
     {
         Version++;
+        Physics2D.SyncPending = true;
         foreach (var c in children)
         {
             c.Touch();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -69,7 +70,7 @@ public abstract class Collider2D : Component
             if (isTrigger != value)
             {
                 isTrigger = value;
-                dirty = true;
+                MarkDirty();
             }
         }
     }
@@ -83,7 +84,7 @@ public abstract class Collider2D : Component
             if (offset != value)
             {
                 offset = value;
-                dirty = true;
+                MarkDirty();
             }
         }
     }
@@ -119,12 +120,18 @@ public abstract class Collider2D : Component
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders this one overlaps as a trigger pair.</summary>
     public int GetContacts(List<Collider2D> results)
     {
-        results.Clear();
-        results.AddRange(Pairs.Others);
-        return results.Count;
+        // Overwritten in place: clearing first would also wipe the slots about to be filled.
+        var others = Pairs.Others;
+        CollectionsMarshal.SetCount(results, others.Length);
+        others.CopyTo(CollectionsMarshal.AsSpan(results));
+        return others.Length;
     }
 
-    internal void MarkDirty() => dirty = true;
+    internal void MarkDirty()
+    {
+        dirty = true;
+        Physics2D.SyncPending = true;
+    }
 
     /// <summary>The body's pose was just written to the transforms; nothing about this collider changed.</summary>
     internal void MarkTransformSynced() => syncedVersion = Transform.Version;
@@ -134,7 +141,7 @@ public abstract class Collider2D : Component
     {
         Fixture = null;
         Overlap = Overlap.Trigger ? Overlap with { Body = null } : default;
-        dirty = true;
+        MarkDirty();
     }
 
     /// <summary>Brings the fixture up to date before a step; cheap when nothing changed.</summary>
@@ -201,7 +208,7 @@ public abstract class Collider2D : Component
         }
 
         registered = true;
-        dirty = true;
+        MarkDirty();
         Physics2D.AddCollider(this);
     }
 

@@ -57,6 +57,12 @@ public static partial class Physics2D
 
     internal static int StepIndex { get; private set; }
 
+    /// <summary>
+    /// Set when a transform moved, a collider or layer changed, or a body came or went since colliders were last
+    /// synced: until then every collider is as it was, and a resting board skips the walk over them.
+    /// </summary>
+    internal static bool SyncPending { get; set; } = true;
+
     /// <summary>Set when a collider's shape, pose or filter changed since the last trigger pass.</summary>
     internal static bool GeometryChanged { get; set; }
 
@@ -80,6 +86,7 @@ public static partial class Physics2D
         }
 
         LayerVersion++;
+        SyncPending = true;
     }
 
     public static bool GetIgnoreLayerCollision(int a, int b) =>
@@ -125,6 +132,7 @@ public static partial class Physics2D
         StepIndex = 0;
         BodySetVersion++;
         LayerVersion++;
+        SyncPending = true;
         GeometryChanged = false;
         TriggerContacts.Clear();
         TriggerOverlaps.Clear();
@@ -139,6 +147,7 @@ public static partial class Physics2D
     {
         Bodies.Add(rb);
         BodySetVersion++;
+        SyncPending = true;
     }
 
     internal static void RemoveBody(Rigidbody2D rb)
@@ -146,6 +155,7 @@ public static partial class Physics2D
         if (Bodies.Remove(rb))
         {
             BodySetVersion++;
+            SyncPending = true;
         }
     }
 
@@ -161,9 +171,13 @@ public static partial class Physics2D
     {
         StepIndex++;
         PruneDestroyed();
-        for (var i = 0; i < Colliders.Count; i++)
+        if (SyncPending)
         {
-            Colliders[i].Sync();
+            SyncPending = false;
+            for (var i = 0; i < Colliders.Count; i++)
+            {
+                Colliders[i].Sync();
+            }
         }
 
         // A body that moves in the step is awake before it or, woken by a contact, after it.

@@ -24,17 +24,31 @@ internal static class TriggerContacts
     // While true every pair in the list is alive and carries on: a step without a pass has nothing to collect.
     private static bool steady = true;
 
+    // A resting board's Stays laid out flat (receiver, other side, and the pair's place × 2 + side), ready while
+    // no pair began or ended and nothing changed since World.Changes was plannedAt.
+    private static Component[] planned = [];
+    private static Collider2D[] plannedOthers = [];
+    private static int[] plannedPairs = [];
+    private static int plannedCount;
+    private static int plannedAt;
+    private static bool planReady;
+
+    // Whether this step's collection went over the pairs: a plan made now would not outlive the next one.
+    private static bool walked;
+
     /// <summary>
     /// Readies this step's delivery once its overlaps were reported; with <paramref name="found"/> false no
     /// pass ran and every overlap carries on.
     /// </summary>
     public static void Collect(int step, bool found)
     {
-        if (steady && !found)
+        walked = !steady || found;
+        if (!walked)
         {
             return;
         }
 
+        planReady = false;
         var kept = 0;
         var exiting = false;
         for (var i = 0; i < Overlaps.Count; i++)
@@ -92,13 +106,103 @@ internal static class TriggerContacts
     public static void Deliver()
     {
         var queued = Exits.Count;
-        for (var i = 0; i < queued; i++)
+        if (queued == 0 && planReady && plannedAt == World.Changes)
+        {
+            DeliverPlanned();
+        }
+        else
+        {
+            for (var i = 0; i < queued; i++)
+            {
+                Send(Exits[i]);
+            }
+
+            var changes = World.Changes;
+            Walk(0);
+            if (!walked && queued == 0 && steady && World.Changes == changes)
+            {
+                MakePlan();
+            }
+        }
+
+        for (var i = queued; i < Exits.Count; i++)
         {
             Send(Exits[i]);
         }
 
-        // Handlers never add or drop pairs here; the list changes only in Collect.
-        for (var i = 0; i < Overlaps.Count; i++)
+        Exits.Clear();
+    }
+
+    public static void Clear()
+    {
+        planReady = false;
+        walked = false;
+        Array.Clear(planned);
+        Array.Clear(plannedOthers);
+        Overlaps.Clear();
+        Began.Clear();
+        Pool.Clear();
+        Exits.Clear();
+        steady = true;
+    }
+
+    /// <summary>
+    /// Trigger <paramref name="a"/> and collider <paramref name="b"/> overlap in this step. The pass reports all of
+    /// one trigger's overlaps together, so the pair is looked up in that trigger's list.
+    /// </summary>
+    public static void Touch(Collider2D a, Collider2D b, int step)
+    {
+        var known = a.Pairs.With(b);
+        if (known != null)
+        {
+            known.SeenAt = step;
+            return;
+        }
+
+        if (a.Id > b.Id)
+        {
+            (a, b) = (b, a);
+        }
+
+        var pair = Pool.Count > 0 ? Pool.Pop() : new TriggerPair();
+        pair.Begin(a, b, step);
+        a.Pairs.Add(pair, b);
+        b.Pairs.Add(pair, a);
+        Began.Add(pair);
+    }
+
+    /// <summary>
+    /// An overlap the pass no longer finds says Exit in its place (<paramref name="inPlace"/>); one ended by a
+    /// disable or destroy queues its Exit.
+    /// </summary>
+    private static void EndPair(TriggerPair p, bool inPlace)
+    {
+        p.Alive = false;
+        steady = false;
+        planReady = false;
+        p.A.Pairs.Remove(p);
+        p.B.Pairs.Remove(p);
+        if (!p.HeardA && !p.HeardB)
+        {
+            return;
+        }
+
+        if (inPlace)
+        {
+            p.Exiting = true;
+            p.ExitBodyA = p.A.MessageBody;
+            p.ExitBodyB = p.B.MessageBody;
+        }
+        else
+        {
+            Exits.Add(new Exit(p.A, p.B, p.A.MessageBody, p.B.MessageBody, p.HeardA, p.HeardB));
+        }
+    }
+
+    /// <summary>Sends the messages of the pairs from <paramref name="from"/> on, each in its place. Handlers never add or drop pairs here; the list changes only in Collect.</summary>
+    private static void Walk(int from)
+    {
+        for (var i = from; i < Overlaps.Count; i++)
         {
             var p = Overlaps[i];
             if (p.Exiting)
@@ -140,74 +244,103 @@ internal static class TriggerContacts
 
             Send(e, p.B, p.A, p.B.MessageBody);
         }
-
-        for (var i = queued; i < Exits.Count; i++)
-        {
-            Send(Exits[i]);
-        }
-
-        Exits.Clear();
-    }
-
-    public static void Clear()
-    {
-        Overlaps.Clear();
-        Began.Clear();
-        Pool.Clear();
-        Exits.Clear();
-        steady = true;
     }
 
     /// <summary>
-    /// Trigger <paramref name="a"/> and collider <paramref name="b"/> overlap in this step. The pass reports all of
-    /// one trigger's overlaps together, so the pair is looked up in that trigger's list.
+    /// After a delivery of nothing but planned Stays during which nothing changed, lays those Stays out in one
+    /// flat list, so the steps after it send them without visiting the pairs while nothing changes.
     /// </summary>
-    public static void Touch(Collider2D a, Collider2D b, int step)
+    private static void MakePlan()
     {
-        var known = a.Pairs.With(b);
-        if (known != null)
+        var changes = World.Changes;
+        var count = 0;
+        for (var i = 0; i < Overlaps.Count; i++)
         {
-            known.SeenAt = step;
-            return;
+            var p = Overlaps[i];
+            if (!p.Planned || p.PlannedAt != changes)
+            {
+                return;
+            }
+
+            count += (p.StayToA != null ? 1 : 0) + (p.StayToB != null ? 1 : 0);
         }
 
-        if (a.Id > b.Id)
+        if (planned.Length < count)
         {
-            (a, b) = (b, a);
+            planned = new Component[count];
+            plannedOthers = new Collider2D[count];
+            plannedPairs = new int[count];
         }
 
-        var pair = Pool.Count > 0 ? Pool.Pop() : new TriggerPair();
-        pair.Begin(a, b, step);
-        a.Pairs.Add(pair, b);
-        b.Pairs.Add(pair, a);
-        Began.Add(pair);
+        plannedCount = 0;
+        for (var i = 0; i < Overlaps.Count; i++)
+        {
+            var p = Overlaps[i];
+            if (p.StayToA is { } a)
+            {
+                AddPlanned(a, p.B, i * 2);
+            }
+
+            if (p.StayToB is { } b)
+            {
+                AddPlanned(b, p.A, i * 2 + 1);
+            }
+        }
+
+        Array.Clear(planned, plannedCount, planned.Length - plannedCount);
+        Array.Clear(plannedOthers, plannedCount, plannedOthers.Length - plannedCount);
+        plannedAt = changes;
+        planReady = true;
     }
 
-    /// <summary>
-    /// An overlap the pass no longer finds says Exit in its place (<paramref name="inPlace"/>); one ended by a
-    /// disable or destroy queues its Exit.
-    /// </summary>
-    private static void EndPair(TriggerPair p, bool inPlace)
+    private static void AddPlanned(Component receiver, Collider2D other, int place)
     {
-        p.Alive = false;
-        steady = false;
-        p.A.Pairs.Remove(p);
-        p.B.Pairs.Remove(p);
-        if (!p.HeardA && !p.HeardB)
+        planned[plannedCount] = receiver;
+        plannedOthers[plannedCount] = other;
+        plannedPairs[plannedCount++] = place;
+    }
+
+    /// <summary>The laid-out Stays; a handler that changes anything sends the rest the long way, from where it was.</summary>
+    private static void DeliverPlanned()
+    {
+        var at = plannedAt;
+        var k = 0;
+        while (k < plannedCount)
         {
-            return;
+            // One guard around the loop keeps the calls cheap; a handler that throws is logged and the rest go on.
+            try
+            {
+                for (; k < plannedCount && planReady && World.Changes == at; k++)
+                {
+                    planned[k].OnTriggerStay2D(plannedOthers[k]);
+                }
+            }
+            catch (Exception ex)
+            {
+                var c = planned[k];
+                Log.Error($"{c.GetType().Name}.OnTriggerStay2D on {c.GameObject.Name} failed: {ex}");
+                k++;
+            }
+
+            if (k > 0 && (!planReady || World.Changes != at))
+            {
+                Resume(k - 1);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Carries on the long way after the laid-out Stay <paramref name="k"/>, whose handler changed something.</summary>
+    private static void Resume(int k)
+    {
+        var i = plannedPairs[k] >> 1;
+        var p = Overlaps[i];
+        if ((plannedPairs[k] & 1) == 0 && Current(p))
+        {
+            Send(TriggerEvent.Stay, p.B, p.A, p.B.MessageBody);
         }
 
-        if (inPlace)
-        {
-            p.Exiting = true;
-            p.ExitBodyA = p.A.MessageBody;
-            p.ExitBodyB = p.B.MessageBody;
-        }
-        else
-        {
-            Exits.Add(new Exit(p.A, p.B, p.A.MessageBody, p.B.MessageBody, p.HeardA, p.HeardB));
-        }
+        Walk(i + 1);
     }
 
     /// <summary>
