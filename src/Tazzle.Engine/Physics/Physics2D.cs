@@ -26,6 +26,9 @@ public static partial class Physics2D
     // The value of World.Changes when destroyed bodies and colliders were last pruned; nothing is destroyed without a change.
     private static int prunedAt = -1;
 
+    // Every body was asleep after the last step.
+    private static bool resting;
+
     static Physics2D()
     {
         // Collisions are found at the end of each step, as the 2D bodies of the component model this engine follows
@@ -62,6 +65,12 @@ public static partial class Physics2D
     /// synced: until then every collider is as it was, and a resting board skips the walk over them.
     /// </summary>
     internal static bool SyncPending { get; set; } = true;
+
+    /// <summary>
+    /// Set when game code touched a rigidbody (velocity, force, type, mass or settings) or a body came or went
+    /// since the last step; with no transform moved either and every body asleep after it, nothing can move.
+    /// </summary>
+    internal static bool BodiesPending { get; set; } = true;
 
     /// <summary>Set when a collider's shape, pose or filter changed since the last trigger pass.</summary>
     internal static bool GeometryChanged { get; set; }
@@ -133,6 +142,8 @@ public static partial class Physics2D
         BodySetVersion++;
         LayerVersion++;
         SyncPending = true;
+        BodiesPending = true;
+        resting = false;
         GeometryChanged = false;
         TriggerContacts.Clear();
         TriggerOverlaps.Clear();
@@ -148,6 +159,7 @@ public static partial class Physics2D
         Bodies.Add(rb);
         BodySetVersion++;
         SyncPending = true;
+        BodiesPending = true;
     }
 
     internal static void RemoveBody(Rigidbody2D rb)
@@ -156,6 +168,7 @@ public static partial class Physics2D
         {
             BodySetVersion++;
             SyncPending = true;
+            BodiesPending = true;
         }
     }
 
@@ -171,7 +184,8 @@ public static partial class Physics2D
     {
         StepIndex++;
         PruneDestroyed();
-        if (SyncPending)
+        var touched = SyncPending;
+        if (touched)
         {
             SyncPending = false;
             for (var i = 0; i < Colliders.Count; i++)
@@ -180,17 +194,30 @@ public static partial class Physics2D
             }
         }
 
-        // A body that moves in the step is awake before it or, woken by a contact, after it.
+        // A body that moves in the step is awake before it or, woken by a contact, after it. A board left asleep
+        // by the last step, with no transform or body touched since, cannot move: its bodies need no visit.
+        var still = resting && !touched && !BodiesPending;
+        BodiesPending = false;
         var anyAwake = false;
-        for (var i = 0; i < Bodies.Count; i++)
+        if (!still)
         {
-            anyAwake |= Bodies[i].BeforeStep();
+            for (var i = 0; i < Bodies.Count; i++)
+            {
+                anyAwake |= Bodies[i].BeforeStep();
+            }
         }
 
         World.Step(dt);
-        for (var i = 0; i < Bodies.Count; i++)
+        if (!still)
         {
-            anyAwake |= Bodies[i].AfterStep();
+            var awakeAfter = false;
+            for (var i = 0; i < Bodies.Count; i++)
+            {
+                awakeAfter |= Bodies[i].AfterStep();
+            }
+
+            anyAwake |= awakeAfter;
+            resting = !awakeAfter;
         }
 
         var found = TriggerOverlaps.Find(Colliders, anyAwake, StepIndex);
