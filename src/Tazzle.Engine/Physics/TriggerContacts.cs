@@ -54,7 +54,10 @@ internal static class TriggerContacts
         for (var i = 0; i < Overlaps.Count; i++)
         {
             var p = Overlaps[i];
-            p.Entering = false;
+            if (p.Entering)
+            {
+                p.Entering = false;
+            }
             if (p.Exiting)
             {
                 // Its Exit went out with the last delivery.
@@ -146,13 +149,10 @@ internal static class TriggerContacts
         steady = true;
     }
 
-    /// <summary>
-    /// Trigger <paramref name="a"/> and collider <paramref name="b"/> overlap in this step. The pass reports all of
-    /// one trigger's overlaps together, so the pair is looked up in that trigger's list.
-    /// </summary>
-    public static void Touch(Collider2D a, Collider2D b, int step)
+    /// <summary>Trigger <paramref name="a"/>, whose overlaps are <paramref name="pairs"/>, and collider <paramref name="b"/> overlap in this step.</summary>
+    public static void Touch(Collider2D a, TriggerPairs pairs, Collider2D b, int step)
     {
-        var known = a.Pairs.With(b);
+        var known = pairs.With(b);
         if (known != null)
         {
             known.SeenAt = step;

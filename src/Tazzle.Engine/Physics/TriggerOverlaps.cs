@@ -142,7 +142,7 @@ internal static class TriggerOverlaps
 
         if (hit && MayPair(ref a, ref b))
         {
-            TriggerContacts.Touch(a.Collider, b.Collider, step);
+            TriggerContacts.Touch(a.Collider, a.Pairs, b.Collider, step);
         }
     }
 
@@ -408,6 +408,9 @@ internal static class TriggerOverlaps
     {
         public Collider2D Collider;
 
+        /// <summary>The collider's overlaps, at hand for the lookups of a trigger's hits.</summary>
+        public TriggerPairs Pairs;
+
         /// <summary>The physics body the shape rides on; null for a static trigger, which rides on none.</summary>
         public object? Owner;
         public bool Dynamic;
@@ -432,6 +435,7 @@ internal static class TriggerOverlaps
         public void Set(Collider2D collider, in OverlapShape shape, ref AetherTransform xf, bool dynamic)
         {
             Collider = collider;
+            Pairs = collider.Pairs;
             Owner = shape.Body;
             Dynamic = dynamic;
             Category = collider.FilterCategory;
