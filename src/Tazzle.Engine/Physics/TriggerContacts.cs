@@ -58,6 +58,7 @@ internal static class TriggerContacts
             {
                 p.Entering = false;
             }
+
             if (p.Exiting)
             {
                 // Its Exit went out with the last delivery.
