@@ -41,6 +41,9 @@ public abstract class Collider2D : Component
     /// <summary>The trigger shape or the fixture as the overlap pass reads it; no shape while there is neither.</summary>
     internal OverlapShape Overlap;
 
+    /// <summary>This collider's place among the overlap pass's triggers when it last looked for covered solids.</summary>
+    internal int PassIndex = -1;
+
     /// <summary>A trigger's shape in its body's frame (the world's frame for a static trigger); null for solids.</summary>
     internal Shape? TriggerShape { get; private set; }
 

@@ -28,12 +28,17 @@ internal static class TriggerOverlaps
     private const float CoarserCells = 1.5f;
     private const float CellMargin = 1.001f;
 
+    // A covered solid keeps this share of its coverer's radius clear, far beyond rounding.
+    private const float CoverSlack = 1e-3f;
+
     private static Item[] triggers = new Item[64];
     private static Item[] solids = new Item[64];
     private static int[] cellStarts = new int[MinCells + 1];
     private static int[] entries = new int[64];
     private static int[] solidStarts = new int[MinCells + 1];
     private static int[] solidEntries = new int[64];
+    private static int[] covered = new int[64];
+    private static bool coverStale = true;
     private static int triggerCount;
     private static int solidCount;
     private static float originX;
@@ -53,8 +58,9 @@ internal static class TriggerOverlaps
             return false;
         }
 
+        var changed = Physics2D.GeometryChanged;
         Physics2D.GeometryChanged = false;
-        Gather(colliders);
+        Gather(colliders, changed);
         if (triggerCount == 0)
         {
             return true;
@@ -73,7 +79,7 @@ internal static class TriggerOverlaps
             // A cell lists its triggers in ascending order: the later ones sit at its end.
             for (var e = cellStarts[cell + 1] - 1; e >= cellStarts[cell] && entries[e] > i; e--)
             {
-                Test(ref a, ref items[entries[e]], step);
+                TestTriggers(ref a, ref items[entries[e]], step);
             }
 
             if (x + 1 < columns)
@@ -111,6 +117,7 @@ internal static class TriggerOverlaps
         Array.Clear(solids);
         triggerCount = 0;
         solidCount = 0;
+        coverStale = true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -118,7 +125,31 @@ internal static class TriggerOverlaps
     {
         for (var e = cellStarts[cell]; e < cellStarts[cell + 1]; e++)
         {
-            Test(ref a, ref triggers[entries[e]], step);
+            TestTriggers(ref a, ref triggers[entries[e]], step);
+        }
+    }
+
+    /// <summary>
+    /// Two triggers, and each against the solids the other covers: a solid inside a trigger of its own body meets
+    /// another trigger only where that trigger's box meets its coverer's.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TestTriggers(ref Item a, ref Item b, int step)
+    {
+        Test(ref a, ref b, step);
+        if ((a.CoverCount | b.CoverCount) == 0 || !Boxes(ref a, ref b))
+        {
+            return;
+        }
+
+        for (var k = b.CoverStart; k < b.CoverStart + b.CoverCount; k++)
+        {
+            Test(ref a, ref solids[covered[k]], step);
+        }
+
+        for (var k = a.CoverStart; k < a.CoverStart + a.CoverCount; k++)
+        {
+            Test(ref b, ref solids[covered[k]], step);
         }
     }
 
@@ -146,8 +177,12 @@ internal static class TriggerOverlaps
         }
     }
 
-    private static void Gather(List<Collider2D> colliders)
+    private static void Gather(List<Collider2D> colliders, bool changed)
     {
+        var stale = changed || coverStale;
+        coverStale = false;
+        var triggersBefore = triggerCount;
+        var solidsBefore = solidCount;
         triggerCount = 0;
         solidCount = 0;
         for (var i = 0; i < colliders.Count; i++)
@@ -176,12 +211,90 @@ internal static class TriggerOverlaps
             }
 
             ref var item = ref shape.Trigger ? ref Next(ref triggers, ref triggerCount) : ref Next(ref solids, ref solidCount);
+
+            // The coverage below names items by their place in these lists.
+            stale |= item.Collider != c;
             item.Set(c, in shape, ref xf, body != null && body.BodyType == BodyType.Dynamic);
         }
 
         // Cleared slots past the count let go of colliders that left.
         Array.Clear(triggers, triggerCount, triggers.Length - triggerCount);
         Array.Clear(solids, solidCount, solids.Length - solidCount);
+        if (stale || triggerCount != triggersBefore || solidCount != solidsBefore)
+        {
+            FindCovered();
+        }
+    }
+
+    /// <summary>
+    /// Finds the solid circles that lie inside a trigger circle of their own body, with room to spare; such a solid
+    /// is tested only against the triggers its coverer meets. Shapes keep their places on a body, so this holds
+    /// until a collider changes or comes or goes.
+    /// </summary>
+    private static void FindCovered()
+    {
+        for (var i = 0; i < triggerCount; i++)
+        {
+            ref var t = ref triggers[i];
+            t.Collider.PassIndex = i;
+            t.CoverCount = 0;
+        }
+
+        var count = 0;
+        for (var j = 0; j < solidCount; j++)
+        {
+            ref var s = ref solids[j];
+            s.CoveredBy = s.Polygon == null && s.Collider.MessageBody is { } rb ? Coverer(ref s, rb) : -1;
+            if (s.CoveredBy >= 0)
+            {
+                triggers[s.CoveredBy].CoverCount++;
+                count++;
+            }
+        }
+
+        Fit(ref covered, count);
+        var start = 0;
+        for (var i = 0; i < triggerCount; i++)
+        {
+            ref var t = ref triggers[i];
+            t.CoverStart = start;
+            start += t.CoverCount;
+            t.CoverCount = 0;
+        }
+
+        for (var j = 0; j < solidCount; j++)
+        {
+            ref var s = ref solids[j];
+            if (s.CoveredBy >= 0)
+            {
+                ref var t = ref triggers[s.CoveredBy];
+                covered[t.CoverStart + t.CoverCount++] = j;
+            }
+        }
+    }
+
+    /// <summary>The trigger item on the solid's body whose circle holds the solid's, or -1.</summary>
+    private static int Coverer(ref Item s, Rigidbody2D rb)
+    {
+        foreach (var c in rb.Colliders)
+        {
+            var i = c.PassIndex;
+            if ((uint)i >= (uint)triggerCount || triggers[i].Collider != c)
+            {
+                continue;
+            }
+
+            ref var t = ref triggers[i];
+            var dx = t.X - s.X;
+            var dy = t.Y - s.Y;
+            var room = t.Radius * (1 - CoverSlack) - s.Radius;
+            if (t.Polygon == null && t.Owner == s.Owner && room > 0 && dx * dx + dy * dy <= room * room)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static ref Item Next(ref Item[] items, ref int count)
@@ -318,6 +431,14 @@ internal static class TriggerOverlaps
     /// <summary>The cells a solid's grown box covers, clipped to the grid; none when it lies outside the grid.</summary>
     private static void Cover(ref Item s)
     {
+        if (s.CoveredBy >= 0)
+        {
+            // Met through its coverer instead.
+            s.X0 = s.Y0 = 0;
+            s.X1 = s.Y1 = -1;
+            return;
+        }
+
         var half = cellSize / 2;
         var x0 = (int)MathF.Floor((s.MinX - half - originX) / cellSize);
         var y0 = (int)MathF.Floor((s.MinY - half - originY) / cellSize);
@@ -425,6 +546,13 @@ internal static class TriggerOverlaps
         public float Radius;
         public PolygonShape? Polygon;
         public AetherTransform Xf;
+
+        /// <summary>A trigger's covered solids, at these places of the covered list.</summary>
+        public int CoverStart;
+        public int CoverCount;
+
+        /// <summary>The trigger item that covers a solid, or -1.</summary>
+        public int CoveredBy;
 
         /// <summary>A trigger's cell, or the first and last cells a solid covers.</summary>
         public int X0;
