@@ -11,13 +11,16 @@ namespace Tazzle.Engine;
 /// Finds the overlaps of trigger colliders after each physics step, without sensor fixtures in the physics
 /// world (which cost a moving board most of its step and its garbage). Each trigger is binned by the centre of
 /// its box in a uniform grid whose cell is at least the largest trigger's extent, so two triggers whose boxes
-/// meet sit in the same or neighbouring cells; each solid fixture is binned in every cell its box, grown by
-/// half a cell, covers, so it sits in the cell of every trigger whose box it meets. A trigger is then tested
-/// against the later triggers of its own cell, the triggers of four of its eight neighbours and the solids of
-/// its cell: every candidate pair comes up once, and all of one trigger's pairs come up together, so looking
-/// them up stays within that trigger's own pair list. The pairing rules are the physics world's: shapes on one
-/// body never pair, at least one side must be dynamic, and the layer matrix must let both meet. While every
-/// body sleeps and no collider changed, the overlaps found last still stand and no pass runs.
+/// meet sit in the same or neighbouring cells. A solid circle that lies inside a trigger circle of its own body
+/// (a ball inside its neighbour sensor) is left out of the grid: it can meet another trigger only where that
+/// trigger's box meets its coverer's, so it is tested with each such pair of triggers. Every other solid fixture
+/// is binned in every cell its box, grown by half a cell, covers, so it sits in the cell of every trigger whose
+/// box it meets. A trigger is then tested against the later triggers of its own cell, the triggers of four of
+/// its eight neighbours and the solids of its cell: every candidate pair comes up once, and all of one trigger's
+/// pairs come up while it is tested, so looking them up stays within its own pair list. The pairing rules are
+/// the physics world's: shapes on one body never pair, at least one side must be dynamic, and the layer matrix
+/// must let both meet. While every body sleeps and no collider changed, the overlaps found last still stand and
+/// no pass runs.
 /// </summary>
 internal static class TriggerOverlaps
 {
