@@ -19,6 +19,9 @@ public class Transform : Component
     /// <summary>Bumped on every change here or in an ancestor's placement, so caches can tell they are stale.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Set once a collider or rigidbody was enabled on this object: only then does a move concern physics.</summary>
+    internal bool Physical { get; set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -231,7 +234,11 @@ public class Transform : Component
     protected void Touch()
     {
         Version++;
-        Physics2D.SyncPending = true;
+        if (Physical)
+        {
+            Physics2D.SyncPending = true;
+        }
+
         foreach (var c in children)
         {
             c.Touch();

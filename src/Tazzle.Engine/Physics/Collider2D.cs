@@ -211,6 +211,7 @@ public abstract class Collider2D : Component
         }
 
         registered = true;
+        Transform.Physical = true;
         MarkDirty();
         Physics2D.AddCollider(this);
     }

@@ -61,8 +61,9 @@ public static partial class Physics2D
     internal static int StepIndex { get; private set; }
 
     /// <summary>
-    /// Set when a transform moved, a collider or layer changed, or a body came or went since colliders were last
-    /// synced: until then every collider is as it was, and a resting board skips the walk over them.
+    /// Set when a transform with a collider or rigidbody moved, a collider or layer changed, or a body came or went
+    /// since colliders were last synced: until then every collider is as it was, and a resting board skips the walk
+    /// over them.
     /// </summary>
     internal static bool SyncPending { get; set; } = true;
 

@@ -220,6 +220,7 @@ public sealed class Rigidbody2D : Component
         }
 
         var t = Transform;
+        t.Physical = true;
         var position = t.Position;
         var body = Physics2D.World.CreateBody(new AetherVector2(position.X, position.Y), t.EulerAngles.Z / DegreesPerRadian, ToAether(bodyType));
         body.Tag = this;
