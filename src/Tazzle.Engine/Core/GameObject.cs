@@ -9,6 +9,7 @@ public sealed class GameObject
     internal bool DestroyRequested;
     internal bool KeepAcrossLoads;
     private bool activeSelf = true;
+    private int layer;
 
     // Kept up to date by SetActive, reparenting and Destroy, since triggers, routines and renderers ask it per call.
     private bool activeInHierarchy = true;
@@ -40,7 +41,18 @@ public sealed class GameObject
 
     public string Tag { get; set; } = "Untagged";
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer != value)
+            {
+                layer = value;
+                Physics2D.SyncPending = true;
+            }
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -81,6 +93,7 @@ public sealed class GameObject
         }
 
         activeInHierarchy = now;
+        World.Change();
         foreach (var child in Transform.Children)
         {
             child.GameObject.RefreshActiveInHierarchy();
@@ -92,6 +105,7 @@ public sealed class GameObject
         var c = new T { GameObject = this };
         Components.Add(c);
         ComponentsVersion++;
+        World.Change();
         World.OnComponentAdded(c);
         return c;
     }

@@ -19,6 +19,9 @@ public class Transform : Component
     /// <summary>Bumped on every change here or in an ancestor's placement, so caches can tell they are stale.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Set once a collider or rigidbody was enabled on this object: only then does a move concern physics.</summary>
+    internal bool Physical { get; set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -94,9 +97,34 @@ public class Transform : Component
     {
         var parentLocal = Parent == null ? world : Parent.InverseTransformPoint(world);
         var d = parentLocal - localPosition;
-        var (sin, cos) = MathF.SinCos(-localEulerAngles.Z * MathF.PI / 180f);
-        var r = new Vector3(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos, d.Z);
+        var r = d;
+        if (localEulerAngles.Z != 0)
+        {
+            var (sin, cos) = MathF.SinCos(-localEulerAngles.Z * MathF.PI / 180f);
+            r = new Vector3(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos, d.Z);
+        }
+
         return new Vector3(Div(r.X, localScale.X), Div(r.Y, localScale.Y), Div(r.Z, localScale.Z));
+    }
+
+    /// <summary>
+    /// Writes a body's pose: the world x and y (keeping the world z) when <paramref name="moved"/>, the world
+    /// angle about z when <paramref name="turned"/>, as the setters would, with one change notice.
+    /// </summary>
+    internal void SetWorldPose2D(Vector2 position, bool moved, float degrees, bool turned)
+    {
+        if (moved)
+        {
+            var world = new Vector3(position, Position.Z);
+            localPosition = Parent == null ? world : Parent.InverseTransformPoint(world);
+        }
+
+        if (turned)
+        {
+            localEulerAngles = new Vector3(localEulerAngles.X, localEulerAngles.Y, degrees - (Parent?.WorldZDegrees ?? 0));
+        }
+
+        Touch();
     }
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
@@ -206,6 +234,11 @@ public class Transform : Component
     protected void Touch()
     {
         Version++;
+        if (Physical)
+        {
+            Physics2D.SyncPending = true;
+        }
+
         foreach (var c in children)
         {
             c.Touch();

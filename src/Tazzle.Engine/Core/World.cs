@@ -19,12 +19,20 @@ internal static class World
 
     public static int ObjectCount => Objects.Count;
 
+    /// <summary>
+    /// Bumped whenever an object or component is destroyed, wakes, goes active or inactive, or a component
+    /// list changes, so a cache of who hears what can tell it is stale with one compare.
+    /// </summary>
+    public static int Changes { get; private set; }
+
     /// <summary>The most objects alive at the end of a frame since the last clear.</summary>
     public static int PeakObjectCount => peakObjectCount;
 
     public static IReadOnlyList<GameObject> AllObjects => Objects;
 
     public static void Register(GameObject go) => Objects.Add(go);
+
+    public static void Change() => Changes++;
 
     public static int RootIndex(Transform t)
     {
@@ -154,6 +162,7 @@ internal static class World
         }
 
         c.DestroyRequested = true;
+        Change();
         DestroyedComponents.Add(c);
     }
 
@@ -228,6 +237,7 @@ internal static class World
                 TeardownComponent(c);
                 c.GameObject.Components.Remove(c);
                 c.GameObject.ComponentsVersion++;
+                Change();
             }
 
             var objs = DestroyedObjects.ToArray();
@@ -325,6 +335,7 @@ internal static class World
         buildDepth = 0;
         compactNeeded = false;
         peakObjectCount = 0;
+        Changes = 0;
     }
 
     public static void Guard(Component c, string what, Action call)
@@ -344,6 +355,7 @@ internal static class World
         if (!c.Awoken)
         {
             c.Awoken = true;
+            Change();
             Guard(c, "Awake", c.Awake);
             if (c.DestroyRequested || !c.GameObject.ActiveInHierarchy)
             {
@@ -418,6 +430,7 @@ internal static class World
     private static void MarkDestroyed(GameObject go)
     {
         go.DestroyRequested = true;
+        Change();
         go.RefreshActiveInHierarchy();
         foreach (var c in go.Components)
         {

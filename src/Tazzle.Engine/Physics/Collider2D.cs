@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -37,6 +38,12 @@ public abstract class Collider2D : Component
 
     internal Fixture? Fixture { get; private set; }
 
+    /// <summary>The trigger shape or the fixture as the overlap pass reads it; no shape while there is neither.</summary>
+    internal OverlapShape Overlap;
+
+    /// <summary>This collider's place among the overlap pass's triggers when it last looked for covered solids.</summary>
+    internal int PassIndex = -1;
+
     /// <summary>A trigger's shape in its body's frame (the world's frame for a static trigger); null for solids.</summary>
     internal Shape? TriggerShape { get; private set; }
 
@@ -51,14 +58,12 @@ public abstract class Collider2D : Component
     internal float FixtureArea { get; private set; }
 
     /// <summary>Trigger overlaps of this collider, in the order they began.</summary>
-    internal List<TriggerPair> Pairs { get; } = [];
+    internal TriggerPairs Pairs { get; } = new();
 
     /// <summary>The rigidbody that receives this collider's trigger messages besides its own object.</summary>
     internal Rigidbody2D? MessageBody => attached;
 
-    internal TriggerReceivers OwnReceivers { get; } = new();
-
-    internal TriggerReceivers BodyReceivers { get; } = new();
+    internal TriggerReceivers Receivers { get; } = new();
 
     public bool IsTrigger
     {
@@ -68,7 +73,7 @@ public abstract class Collider2D : Component
             if (isTrigger != value)
             {
                 isTrigger = value;
-                dirty = true;
+                MarkDirty();
             }
         }
     }
@@ -82,7 +87,7 @@ public abstract class Collider2D : Component
             if (offset != value)
             {
                 offset = value;
-                dirty = true;
+                MarkDirty();
             }
         }
     }
@@ -118,16 +123,18 @@ public abstract class Collider2D : Component
     /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders this one overlaps as a trigger pair.</summary>
     public int GetContacts(List<Collider2D> results)
     {
-        results.Clear();
-        foreach (var p in Pairs)
-        {
-            results.Add(p.Other(this));
-        }
-
-        return results.Count;
+        // Overwritten in place: clearing first would also wipe the slots about to be filled.
+        var others = Pairs.Others;
+        CollectionsMarshal.SetCount(results, others.Length);
+        others.CopyTo(CollectionsMarshal.AsSpan(results));
+        return others.Length;
     }
 
-    internal void MarkDirty() => dirty = true;
+    internal void MarkDirty()
+    {
+        dirty = true;
+        Physics2D.SyncPending = true;
+    }
 
     /// <summary>The body's pose was just written to the transforms; nothing about this collider changed.</summary>
     internal void MarkTransformSynced() => syncedVersion = Transform.Version;
@@ -136,7 +143,8 @@ public abstract class Collider2D : Component
     internal void OnBodyLost()
     {
         Fixture = null;
-        dirty = true;
+        Overlap = Overlap.Trigger ? Overlap with { Body = null } : default;
+        MarkDirty();
     }
 
     /// <summary>Brings the fixture up to date before a step; cheap when nothing changed.</summary>
@@ -185,6 +193,7 @@ public abstract class Collider2D : Component
         TriggerContacts.End(this);
         DestroyFixture();
         TriggerShape = null;
+        Overlap = default;
         DestroyStaticBody();
         Detach();
         dirty = true;
@@ -202,7 +211,8 @@ public abstract class Collider2D : Component
         }
 
         registered = true;
-        dirty = true;
+        Transform.Physical = true;
+        MarkDirty();
         Physics2D.AddCollider(this);
     }
 
@@ -266,10 +276,12 @@ public abstract class Collider2D : Component
     {
         DestroyFixture();
         TriggerShape = null;
+        Overlap = default;
         if (rb != attached)
         {
             Detach();
             attached = rb;
+            World.Change();
             rb?.Colliders.Add(this);
         }
 
@@ -289,6 +301,7 @@ public abstract class Collider2D : Component
             }
 
             TriggerShape = CreateShape(placement, out _);
+            Overlap = OverlapShape.Of(rb?.Body, TriggerShape, trigger: true);
             ApplyFilter();
             return;
         }
@@ -316,6 +329,7 @@ public abstract class Collider2D : Component
         fixture.Friction = friction;
         fixture.Restitution = bounciness;
         Fixture = fixture;
+        Overlap = OverlapShape.Of(body, shape, trigger: false);
         FixtureArea = area;
         ApplyFilter();
     }
@@ -363,6 +377,7 @@ public abstract class Collider2D : Component
             attached.Colliders.Remove(this);
             attached.MassDirty = true;
             attached = null;
+            World.Change();
         }
     }
 
@@ -380,6 +395,7 @@ public abstract class Collider2D : Component
         }
 
         Fixture = null;
+        Overlap = default;
         FixtureArea = 0;
     }
 

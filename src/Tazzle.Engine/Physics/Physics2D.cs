@@ -23,6 +23,12 @@ public static partial class Physics2D
     private static Vector2 gravity = DefaultGravity;
     private static double accumulator;
 
+    // The value of World.Changes when destroyed bodies and colliders were last pruned; nothing is destroyed without a change.
+    private static int prunedAt = -1;
+
+    // Every body was asleep after the last step.
+    private static bool resting;
+
     static Physics2D()
     {
         // Collisions are found at the end of each step, as the 2D bodies of the component model this engine follows
@@ -54,6 +60,19 @@ public static partial class Physics2D
 
     internal static int StepIndex { get; private set; }
 
+    /// <summary>
+    /// Set when a transform with a collider or rigidbody moved, a collider or layer changed, or a body came or went
+    /// since colliders were last synced: until then every collider is as it was, and a resting board skips the walk
+    /// over them.
+    /// </summary>
+    internal static bool SyncPending { get; set; } = true;
+
+    /// <summary>
+    /// Set when game code touched a rigidbody (velocity, force, type, mass or settings) or a body came or went
+    /// since the last step; with no transform moved either and every body asleep after it, nothing can move.
+    /// </summary>
+    internal static bool BodiesPending { get; set; } = true;
+
     /// <summary>Set when a collider's shape, pose or filter changed since the last trigger pass.</summary>
     internal static bool GeometryChanged { get; set; }
 
@@ -77,6 +96,7 @@ public static partial class Physics2D
         }
 
         LayerVersion++;
+        SyncPending = true;
     }
 
     public static bool GetIgnoreLayerCollision(int a, int b) =>
@@ -117,10 +137,14 @@ public static partial class Physics2D
         Colliders.Clear();
         Array.Fill(LayerMasks, uint.MaxValue);
         accumulator = 0;
+        prunedAt = -1;
         StepsLastFrame = 0;
         StepIndex = 0;
         BodySetVersion++;
         LayerVersion++;
+        SyncPending = true;
+        BodiesPending = true;
+        resting = false;
         GeometryChanged = false;
         TriggerContacts.Clear();
         TriggerOverlaps.Clear();
@@ -135,6 +159,8 @@ public static partial class Physics2D
     {
         Bodies.Add(rb);
         BodySetVersion++;
+        SyncPending = true;
+        BodiesPending = true;
     }
 
     internal static void RemoveBody(Rigidbody2D rb)
@@ -142,6 +168,8 @@ public static partial class Physics2D
         if (Bodies.Remove(rb))
         {
             BodySetVersion++;
+            SyncPending = true;
+            BodiesPending = true;
         }
     }
 
@@ -157,22 +185,40 @@ public static partial class Physics2D
     {
         StepIndex++;
         PruneDestroyed();
-        for (var i = 0; i < Colliders.Count; i++)
+        var touched = SyncPending;
+        if (touched)
         {
-            Colliders[i].Sync();
+            SyncPending = false;
+            for (var i = 0; i < Colliders.Count; i++)
+            {
+                Colliders[i].Sync();
+            }
         }
 
-        // A body that moves in the step is awake before it or, woken by a contact, after it.
+        // A body that moves in the step is awake before it or, woken by a contact, after it. A board left asleep
+        // by the last step, with no transform or body touched since, cannot move: its bodies need no visit.
+        var still = resting && !touched && !BodiesPending;
+        BodiesPending = false;
         var anyAwake = false;
-        for (var i = 0; i < Bodies.Count; i++)
+        if (!still)
         {
-            anyAwake |= Bodies[i].BeforeStep();
+            for (var i = 0; i < Bodies.Count; i++)
+            {
+                anyAwake |= Bodies[i].BeforeStep();
+            }
         }
 
         World.Step(dt);
-        for (var i = 0; i < Bodies.Count; i++)
+        if (!still)
         {
-            anyAwake |= Bodies[i].AfterStep();
+            var awakeAfter = false;
+            for (var i = 0; i < Bodies.Count; i++)
+            {
+                awakeAfter |= Bodies[i].AfterStep();
+            }
+
+            anyAwake |= awakeAfter;
+            resting = !awakeAfter;
         }
 
         var found = TriggerOverlaps.Find(Colliders, anyAwake, StepIndex);
@@ -186,6 +232,11 @@ public static partial class Physics2D
     /// </summary>
     private static void PruneDestroyed()
     {
+        if (prunedAt == Tazzle.Engine.World.Changes)
+        {
+            return;
+        }
+
         for (var i = Bodies.Count - 1; i >= 0; i--)
         {
             if (!Bodies[i].Exists())
@@ -201,6 +252,8 @@ public static partial class Physics2D
                 Colliders[i].Leave();
             }
         }
+
+        prunedAt = Tazzle.Engine.World.Changes;
     }
 
     private static bool IsLayer(int layer) => (uint)layer < LayerCount;

@@ -32,13 +32,22 @@ public sealed class Rigidbody2D : Component
     private int syncedVersion;
     private AetherVector2 syncedPosition;
     private float syncedAngle;
+    private bool massDirty;
 
     internal Body? Body { get; private set; }
 
     /// <summary>Colliders whose fixtures sit on this body.</summary>
     internal List<Collider2D> Colliders { get; } = [];
 
-    internal bool MassDirty { get; set; }
+    internal bool MassDirty
+    {
+        get => massDirty;
+        set
+        {
+            massDirty = value;
+            Physics2D.BodiesPending |= value;
+        }
+    }
 
     public float Mass
     {
@@ -55,6 +64,7 @@ public sealed class Rigidbody2D : Component
         get => Body == null ? velocity : Physics2D.ToNumerics(Body.LinearVelocity);
         set
         {
+            Physics2D.BodiesPending = true;
             velocity = value;
             if (Body != null)
             {
@@ -69,6 +79,7 @@ public sealed class Rigidbody2D : Component
         get => Body == null ? angularVelocity : Body.AngularVelocity * DegreesPerRadian;
         set
         {
+            Physics2D.BodiesPending = true;
             angularVelocity = value;
             if (Body != null)
             {
@@ -88,6 +99,7 @@ public sealed class Rigidbody2D : Component
             }
 
             bodyType = value;
+            Physics2D.BodiesPending = true;
             if (Body == null)
             {
                 return;
@@ -117,6 +129,7 @@ public sealed class Rigidbody2D : Component
         get => gravityScale;
         set
         {
+            Physics2D.BodiesPending = true;
             gravityScale = value;
             if (Body != null)
             {
@@ -130,6 +143,7 @@ public sealed class Rigidbody2D : Component
         get => linearDamping;
         set
         {
+            Physics2D.BodiesPending = true;
             linearDamping = value;
             if (Body != null)
             {
@@ -143,6 +157,7 @@ public sealed class Rigidbody2D : Component
         get => angularDamping;
         set
         {
+            Physics2D.BodiesPending = true;
             angularDamping = value;
             if (Body != null)
             {
@@ -156,6 +171,7 @@ public sealed class Rigidbody2D : Component
         get => freezeRotation;
         set
         {
+            Physics2D.BodiesPending = true;
             freezeRotation = value;
             if (Body != null)
             {
@@ -171,6 +187,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>Applied during the next physics step only.</summary>
     public void AddForce(Vector2 force)
     {
+        Physics2D.BodiesPending = true;
         if (Body != null && bodyType == RigidbodyType2D.Dynamic)
         {
             Body.ApplyForce(Physics2D.ToAether(force));
@@ -179,6 +196,7 @@ public sealed class Rigidbody2D : Component
 
     public void AddImpulse(Vector2 impulse)
     {
+        Physics2D.BodiesPending = true;
         if (Body != null && bodyType == RigidbodyType2D.Dynamic)
         {
             Body.ApplyLinearImpulse(Physics2D.ToAether(impulse));
@@ -187,6 +205,7 @@ public sealed class Rigidbody2D : Component
 
     public void WakeUp()
     {
+        Physics2D.BodiesPending = true;
         if (Body != null && bodyType != RigidbodyType2D.Static)
         {
             Body.Awake = true;
@@ -201,6 +220,7 @@ public sealed class Rigidbody2D : Component
         }
 
         var t = Transform;
+        t.Physical = true;
         var position = t.Position;
         var body = Physics2D.World.CreateBody(new AetherVector2(position.X, position.Y), t.EulerAngles.Z / DegreesPerRadian, ToAether(bodyType));
         body.Tag = this;
@@ -281,17 +301,7 @@ public sealed class Rigidbody2D : Component
             return Moves(body);
         }
 
-        var t = Transform;
-        if (position != syncedPosition)
-        {
-            t.Position = new Vector3(position.X, position.Y, t.Position.Z);
-        }
-
-        if (angle != syncedAngle)
-        {
-            t.EulerAngles = new Vector3(0, 0, angle * DegreesPerRadian);
-        }
-
+        Transform.SetWorldPose2D(Physics2D.ToNumerics(position), position != syncedPosition, angle * DegreesPerRadian, angle != syncedAngle);
         MarkSynced();
         foreach (var c in Colliders)
         {

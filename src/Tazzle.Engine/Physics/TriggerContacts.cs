@@ -1,38 +1,5 @@
 namespace Tazzle.Engine;
 
-/// <summary>Two colliders, at least one a trigger, that overlap. <see cref="A"/> is the older collider.</summary>
-internal sealed class TriggerPair
-{
-    public Collider2D A { get; private set; } = null!;
-
-    public Collider2D B { get; private set; } = null!;
-
-    public bool Alive { get; set; }
-
-    /// <summary>Told apart from an earlier use of the same pooled pair.</summary>
-    public int Generation { get; private set; }
-
-    public int SeenAt { get; set; }
-
-    /// <summary>Each side hears Exit only if it heard Enter.</summary>
-    public bool HeardA { get; set; }
-
-    public bool HeardB { get; set; }
-
-    public Collider2D Other(Collider2D c) => c == A ? B : A;
-
-    public void Begin(Collider2D a, Collider2D b, int step)
-    {
-        A = a;
-        B = b;
-        Alive = true;
-        Generation++;
-        SeenAt = step;
-        HeardA = false;
-        HeardB = false;
-    }
-}
-
 internal enum TriggerEvent : byte
 {
     Enter,
@@ -42,39 +9,76 @@ internal enum TriggerEvent : byte
 
 /// <summary>
 /// Turns the overlaps <see cref="TriggerOverlaps"/> reports into Enter/Stay/Exit messages. Pairs keep the order in
-/// which they began (pairs of one step by collider age), so messages go out in a stable order.
-/// Overlaps ended by a disable or destroy between steps queue their Exit for delivery after the next step.
+/// which they began (pairs of one step by collider age), so messages go out in a stable order: a delivery walks
+/// the pairs once, each sending Enter, Stay or Exit in its place. Overlaps ended by a disable or destroy between
+/// steps queue their Exit for delivery before the next step's pairs, those ended by a handler after them.
 /// </summary>
 internal static class TriggerContacts
 {
     private static readonly List<TriggerPair> Overlaps = [];
     private static readonly List<TriggerPair> Began = [];
     private static readonly Stack<TriggerPair> Pool = new();
-    private static readonly List<Message> Messages = [];
+    private static readonly List<Exit> Exits = [];
     private static readonly Comparison<TriggerPair> ByAge = CompareAge;
 
+    // While true every pair in the list is alive and carries on: a step without a pass has nothing to collect.
+    private static bool steady = true;
+
+    // A resting board's Stays laid out flat (receiver, other side, and the pair's place × 2 + side), ready while
+    // no pair began or ended and nothing changed since World.Changes was plannedAt.
+    private static Component[] planned = [];
+    private static Collider2D[] plannedOthers = [];
+    private static int[] plannedPairs = [];
+    private static int plannedCount;
+    private static int plannedAt;
+    private static bool planReady;
+
+    // Whether this step's collection went over the pairs: a plan made now would not outlive the next one.
+    private static bool walked;
+
     /// <summary>
-    /// Queues this step's messages once its overlaps were reported; with <paramref name="found"/> false no
+    /// Readies this step's delivery once its overlaps were reported; with <paramref name="found"/> false no
     /// pass ran and every overlap carries on.
     /// </summary>
     public static void Collect(int step, bool found)
     {
+        walked = !steady || found;
+        if (!walked)
+        {
+            return;
+        }
+
+        planReady = false;
         var kept = 0;
+        var exiting = false;
         for (var i = 0; i < Overlaps.Count; i++)
         {
             var p = Overlaps[i];
-            if (found && p.Alive && p.SeenAt != step)
+            if (p.Entering)
             {
-                EndPair(p);
+                p.Entering = false;
             }
 
-            if (!p.Alive)
+            if (p.Exiting)
+            {
+                // Its Exit went out with the last delivery.
+                p.Exiting = false;
+                Pool.Push(p);
+                continue;
+            }
+
+            if (found && p.Alive && p.SeenAt != step)
+            {
+                EndPair(p, inPlace: true);
+                exiting |= p.Exiting;
+            }
+
+            if (!p.Alive && !p.Exiting)
             {
                 Pool.Push(p);
                 continue;
             }
 
-            Messages.Add(new Message(TriggerEvent.Stay, p.A, p.B, p.A.MessageBody, p.B.MessageBody, p, p.Generation, true, true));
             Overlaps[kept++] = p;
         }
 
@@ -84,12 +88,8 @@ internal static class TriggerContacts
             Began.Sort(ByAge);
         }
 
-        foreach (var p in Began)
-        {
-            Overlaps.Add(p);
-            Messages.Add(new Message(TriggerEvent.Enter, p.A, p.B, p.A.MessageBody, p.B.MessageBody, p, p.Generation, true, true));
-        }
-
+        Overlaps.AddRange(Began);
+        steady = Began.Count == 0 && !exiting;
         Began.Clear();
     }
 
@@ -98,162 +98,336 @@ internal static class TriggerContacts
     {
         while (c.Pairs.Count > 0)
         {
-            EndPair(c.Pairs[0]);
+            EndPair(c.Pairs[0], inPlace: false);
         }
     }
 
     /// <summary>
-    /// Sends the queued messages. Handlers may destroy, deactivate or create objects: an overlap ended
+    /// Sends this step's messages. Handlers may destroy, deactivate or create objects: an overlap ended
     /// by a handler gets no more Stay, its Exit joins the end of this delivery; a side already destroyed
     /// when its Enter comes up hears neither Enter nor Exit.
     /// </summary>
     public static void Deliver()
     {
-        for (var i = 0; i < Messages.Count; i++)
+        var queued = Exits.Count;
+        if (queued == 0 && planReady && plannedAt == World.Changes)
         {
-            var m = Messages[i];
-            if (m.Pair == null)
+            DeliverPlanned();
+        }
+        else
+        {
+            for (var i = 0; i < queued; i++)
             {
-                if (m.ToA)
-                {
-                    Send(m.Event, m.A, m.B, m.BodyA);
-                }
-
-                if (m.ToB)
-                {
-                    Send(m.Event, m.B, m.A, m.BodyB);
-                }
-
-                continue;
+                Send(Exits[i]);
             }
 
-            if (!Current(m))
+            var changes = World.Changes;
+            Walk(0);
+            if (!walked && queued == 0 && steady && World.Changes == changes)
             {
-                continue;
+                MakePlan();
             }
-
-            if (m.Event == TriggerEvent.Enter)
-            {
-                m.Pair.HeardA = true;
-            }
-
-            Send(m.Event, m.A, m.B, m.BodyA);
-            if (!Current(m))
-            {
-                continue;
-            }
-
-            if (m.Event == TriggerEvent.Enter)
-            {
-                m.Pair.HeardB = true;
-            }
-
-            Send(m.Event, m.B, m.A, m.BodyB);
         }
 
-        Messages.Clear();
+        for (var i = queued; i < Exits.Count; i++)
+        {
+            Send(Exits[i]);
+        }
+
+        Exits.Clear();
     }
 
     public static void Clear()
     {
+        planReady = false;
+        walked = false;
+        Array.Clear(planned);
+        Array.Clear(plannedOthers);
         Overlaps.Clear();
         Began.Clear();
         Pool.Clear();
-        Messages.Clear();
+        Exits.Clear();
+        steady = true;
     }
 
-    /// <summary>Colliders <paramref name="a"/> and <paramref name="b"/> overlap in this step.</summary>
-    public static void Touch(Collider2D a, Collider2D b, int step)
+    /// <summary>Trigger <paramref name="a"/>, whose overlaps are <paramref name="pairs"/>, and collider <paramref name="b"/> overlap in this step.</summary>
+    public static void Touch(Collider2D a, TriggerPairs pairs, Collider2D b, int step)
     {
+        var known = pairs.With(b);
+        if (known != null)
+        {
+            known.SeenAt = step;
+            return;
+        }
+
         if (a.Id > b.Id)
         {
             (a, b) = (b, a);
         }
 
-        // A wall can touch many triggers; the shorter of the two lists is searched.
-        var (pairs, other) = a.Pairs.Count <= b.Pairs.Count ? (a.Pairs, b) : (b.Pairs, a);
-        for (var i = 0; i < pairs.Count; i++)
-        {
-            var p = pairs[i];
-            if (p.A == other || p.B == other)
-            {
-                p.SeenAt = step;
-                return;
-            }
-        }
-
         var pair = Pool.Count > 0 ? Pool.Pop() : new TriggerPair();
         pair.Begin(a, b, step);
-        a.Pairs.Add(pair);
-        b.Pairs.Add(pair);
+        a.Pairs.Add(pair, b);
+        b.Pairs.Add(pair, a);
         Began.Add(pair);
     }
 
-    private static void EndPair(TriggerPair p)
+    /// <summary>
+    /// An overlap the pass no longer finds says Exit in its place (<paramref name="inPlace"/>); one ended by a
+    /// disable or destroy queues its Exit.
+    /// </summary>
+    private static void EndPair(TriggerPair p, bool inPlace)
     {
         p.Alive = false;
+        steady = false;
+        planReady = false;
         p.A.Pairs.Remove(p);
         p.B.Pairs.Remove(p);
-        if (p.HeardA || p.HeardB)
+        if (!p.HeardA && !p.HeardB)
         {
-            Messages.Add(new Message(TriggerEvent.Exit, p.A, p.B, p.A.MessageBody, p.B.MessageBody, null, 0, p.HeardA, p.HeardB));
+            return;
+        }
+
+        if (inPlace)
+        {
+            p.Exiting = true;
+            p.ExitBodyA = p.A.MessageBody;
+            p.ExitBodyB = p.B.MessageBody;
+        }
+        else
+        {
+            Exits.Add(new Exit(p.A, p.B, p.A.MessageBody, p.B.MessageBody, p.HeardA, p.HeardB));
         }
     }
 
-    /// <summary>Enter and Stay go out only while the overlap lasts and both sides exist.</summary>
-    private static bool Current(in Message m) =>
-        m.Pair!.Alive && m.Pair.Generation == m.Generation && m.A.Exists() && m.B.Exists();
-
-    /// <summary>
-    /// To the components of the collider's object, then of its rigidbody's object. As in the component
-    /// model this engine follows, disabled components hear trigger messages too; inactive objects do not.
-    /// </summary>
-    private static void Send(TriggerEvent e, Collider2D self, Collider2D other, Rigidbody2D? body)
+    /// <summary>Sends the messages of the pairs from <paramref name="from"/> on, each in its place. Handlers never add or drop pairs here; the list changes only in Collect.</summary>
+    private static void Walk(int from)
     {
-        var own = self.GameObject;
-        SendTo(e, own, self.OwnReceivers, other);
-        if (body != null && body.GameObject != own)
+        for (var i = from; i < Overlaps.Count; i++)
         {
-            SendTo(e, body.GameObject, self.BodyReceivers, other);
-        }
-    }
-
-    private static void SendTo(TriggerEvent e, GameObject go, TriggerReceivers cache, Collider2D other)
-    {
-        var receivers = cache.Of(go, e);
-        for (var i = 0; i < receivers.Count; i++)
-        {
-            if (!go.ActiveInHierarchy)
+            var p = Overlaps[i];
+            if (p.Exiting)
             {
-                return;
+                Send(new Exit(p.A, p.B, p.ExitBodyA, p.ExitBodyB, p.HeardA, p.HeardB));
+                continue;
             }
 
-            var c = receivers[i];
-            if (c.DestroyRequested || !c.Awoken)
+            if (!p.Entering && p.Alive && (p.PlannedAt == World.Changes || Plan(p)))
+            {
+                if (p.Planned)
+                {
+                    Stay(p);
+                    continue;
+                }
+            }
+
+            if (!Current(p))
             {
                 continue;
             }
 
+            var e = p.Entering ? TriggerEvent.Enter : TriggerEvent.Stay;
+            if (p.Entering)
+            {
+                p.HeardA = true;
+            }
+
+            Send(e, p.A, p.B, p.A.MessageBody);
+            if (!Current(p))
+            {
+                continue;
+            }
+
+            if (p.Entering)
+            {
+                p.HeardB = true;
+            }
+
+            Send(e, p.B, p.A, p.B.MessageBody);
+        }
+    }
+
+    /// <summary>
+    /// After a delivery of nothing but planned Stays during which nothing changed, lays those Stays out in one
+    /// flat list, so the steps after it send them without visiting the pairs while nothing changes.
+    /// </summary>
+    private static void MakePlan()
+    {
+        var changes = World.Changes;
+        var count = 0;
+        for (var i = 0; i < Overlaps.Count; i++)
+        {
+            var p = Overlaps[i];
+            if (!p.Planned || p.PlannedAt != changes)
+            {
+                return;
+            }
+
+            count += (p.StayToA != null ? 1 : 0) + (p.StayToB != null ? 1 : 0);
+        }
+
+        if (planned.Length < count)
+        {
+            planned = new Component[count];
+            plannedOthers = new Collider2D[count];
+            plannedPairs = new int[count];
+        }
+
+        plannedCount = 0;
+        for (var i = 0; i < Overlaps.Count; i++)
+        {
+            var p = Overlaps[i];
+            if (p.StayToA is { } a)
+            {
+                AddPlanned(a, p.B, i * 2);
+            }
+
+            if (p.StayToB is { } b)
+            {
+                AddPlanned(b, p.A, i * 2 + 1);
+            }
+        }
+
+        Array.Clear(planned, plannedCount, planned.Length - plannedCount);
+        Array.Clear(plannedOthers, plannedCount, plannedOthers.Length - plannedCount);
+        plannedAt = changes;
+        planReady = true;
+    }
+
+    private static void AddPlanned(Component receiver, Collider2D other, int place)
+    {
+        planned[plannedCount] = receiver;
+        plannedOthers[plannedCount] = other;
+        plannedPairs[plannedCount++] = place;
+    }
+
+    /// <summary>The laid-out Stays; a handler that changes anything sends the rest the long way, from where it was.</summary>
+    private static void DeliverPlanned()
+    {
+        var at = plannedAt;
+        var k = 0;
+        while (k < plannedCount)
+        {
+            // One guard around the loop keeps the calls cheap; a handler that throws is logged and the rest go on.
             try
             {
-                switch (e)
+                for (; k < plannedCount && planReady && World.Changes == at; k++)
                 {
-                    case TriggerEvent.Enter:
-                        c.OnTriggerEnter2D(other);
-                        break;
-                    case TriggerEvent.Stay:
-                        c.OnTriggerStay2D(other);
-                        break;
-                    default:
-                        c.OnTriggerExit2D(other);
-                        break;
+                    planned[k].OnTriggerStay2D(plannedOthers[k]);
                 }
             }
             catch (Exception ex)
             {
-                Log.Error($"{c.GetType().Name}.OnTrigger{e}2D on {go.Name} failed: {ex}");
+                var c = planned[k];
+                Log.Error($"{c.GetType().Name}.OnTriggerStay2D on {c.GameObject.Name} failed: {ex}");
+                k++;
+            }
+
+            if (k > 0 && (!planReady || World.Changes != at))
+            {
+                Resume(k - 1);
+                return;
             }
         }
+    }
+
+    /// <summary>Carries on the long way after the laid-out Stay <paramref name="k"/>, whose handler changed something.</summary>
+    private static void Resume(int k)
+    {
+        var i = plannedPairs[k] >> 1;
+        var p = Overlaps[i];
+        if ((plannedPairs[k] & 1) == 0 && Current(p))
+        {
+            Send(TriggerEvent.Stay, p.B, p.A, p.B.MessageBody);
+        }
+
+        Walk(i + 1);
+    }
+
+    /// <summary>
+    /// Notes who a Stay of <paramref name="p"/> reaches while nothing changes, so steps after this one send it
+    /// without asking objects and receiver lists again. False when the overlap is no longer current.
+    /// </summary>
+    private static bool Plan(TriggerPair p)
+    {
+        if (!Current(p))
+        {
+            return false;
+        }
+
+        p.PlannedAt = World.Changes;
+        p.Planned = Sole(p.A, out var toA) & Sole(p.B, out var toB);
+        p.StayToA = toA;
+        p.StayToB = toB;
+        return true;
+    }
+
+    private static bool Sole(Collider2D self, out Component? sole)
+    {
+        var own = self.GameObject;
+        var bodyGo = self.MessageBody?.GameObject;
+        return self.Receivers.Sole(TriggerEvent.Stay, own, bodyGo == own ? null : bodyGo, out sole);
+    }
+
+    /// <summary>A planned Stay; a handler that changes anything sends the rest the long way.</summary>
+    private static void Stay(TriggerPair p)
+    {
+        var planned = p.PlannedAt;
+        if (p.StayToA is { } a)
+        {
+            Stay(a, p.B);
+        }
+
+        if (World.Changes != planned)
+        {
+            if (Current(p))
+            {
+                Send(TriggerEvent.Stay, p.B, p.A, p.B.MessageBody);
+            }
+
+            return;
+        }
+
+        if (p.StayToB is { } b && p.Alive)
+        {
+            Stay(b, p.A);
+        }
+    }
+
+    private static void Stay(Component c, Collider2D other)
+    {
+        try
+        {
+            c.OnTriggerStay2D(other);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name}.OnTriggerStay2D on {c.GameObject.Name} failed: {ex}");
+        }
+    }
+
+    /// <summary>Enter and Stay go out only while the overlap lasts and both sides exist.</summary>
+    private static bool Current(TriggerPair p) => p.Alive && p.A.Exists() && p.B.Exists();
+
+    private static void Send(in Exit x)
+    {
+        if (x.ToA)
+        {
+            Send(TriggerEvent.Exit, x.A, x.B, x.BodyA);
+        }
+
+        if (x.ToB)
+        {
+            Send(TriggerEvent.Exit, x.B, x.A, x.BodyB);
+        }
+    }
+
+    /// <summary>To the components of the collider's object, then of its rigidbody's object.</summary>
+    private static void Send(TriggerEvent e, Collider2D self, Collider2D other, Rigidbody2D? body)
+    {
+        var own = self.GameObject;
+        var bodyGo = body?.GameObject;
+        self.Receivers.Send(e, own, bodyGo == own ? null : bodyGo, other);
     }
 
     private static int CompareAge(TriggerPair x, TriggerPair y)
@@ -262,7 +436,6 @@ internal static class TriggerContacts
         return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
     }
 
-    /// <summary>Enter and Stay carry their pair; Exit carries which sides to tell.</summary>
-    private readonly record struct Message(
-        TriggerEvent Event, Collider2D A, Collider2D B, Rigidbody2D? BodyA, Rigidbody2D? BodyB, TriggerPair? Pair, int Generation, bool ToA, bool ToB);
+    /// <summary>An ended overlap and which sides to tell.</summary>
+    private readonly record struct Exit(Collider2D A, Collider2D B, Rigidbody2D? BodyA, Rigidbody2D? BodyB, bool ToA, bool ToB);
 }

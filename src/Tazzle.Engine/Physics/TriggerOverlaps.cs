@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -8,12 +9,18 @@ namespace Tazzle.Engine;
 
 /// <summary>
 /// Finds the overlaps of trigger colliders after each physics step, without sensor fixtures in the physics
-/// world (which cost a moving board most of its step and its garbage). The triggers are binned in a uniform
-/// grid whose cell fits the largest trigger; each trigger is tested against the later triggers in its
-/// cells, and each solid fixture against the triggers in the cells its box covers. A pair is tested only
-/// in the first cell the two boxes share, so once. The pairing rules are the physics world's: shapes on
-/// one body never pair, at least one side must be dynamic, and the layer matrix must let both meet.
-/// While every body sleeps and no collider changed, the overlaps found last still stand and no pass runs.
+/// world (which cost a moving board most of its step and its garbage). Each trigger is binned by the centre of
+/// its box in a uniform grid whose cell is at least the largest trigger's extent, so two triggers whose boxes
+/// meet sit in the same or neighbouring cells. A solid circle that lies inside a trigger circle of its own body
+/// (a ball inside its neighbour sensor) is left out of the grid: it can meet another trigger only where that
+/// trigger's box meets its coverer's, so it is tested with each such pair of triggers. Every other solid fixture
+/// is binned in every cell its box, grown by half a cell, covers, so it sits in the cell of every trigger whose
+/// box it meets. A trigger is then tested against the later triggers of its own cell, the triggers of four of
+/// its eight neighbours and the solids of its cell: every candidate pair comes up once, and all of one trigger's
+/// pairs come up while it is tested, so looking them up stays within its own pair list. The pairing rules are
+/// the physics world's: shapes on one body never pair, at least one side must be dynamic, and the layer matrix
+/// must let both meet. While every body sleeps and no collider changed, the overlaps found last still stand and
+/// no pass runs.
 /// </summary>
 internal static class TriggerOverlaps
 {
@@ -22,11 +29,19 @@ internal static class TriggerOverlaps
     private const int CellsPerTrigger = 4;
     private const float MinCellSize = 1e-3f;
     private const float CoarserCells = 1.5f;
+    private const float CellMargin = 1.001f;
+
+    // A covered solid keeps this share of its coverer's radius clear, far beyond rounding.
+    private const float CoverSlack = 1e-3f;
 
     private static Item[] triggers = new Item[64];
     private static Item[] solids = new Item[64];
     private static int[] cellStarts = new int[MinCells + 1];
-    private static int[] entries = new int[256];
+    private static int[] entries = new int[64];
+    private static int[] solidStarts = new int[MinCells + 1];
+    private static int[] solidEntries = new int[64];
+    private static int[] covered = new int[64];
+    private static bool coverStale = true;
     private static int triggerCount;
     private static int solidCount;
     private static float originX;
@@ -46,63 +61,53 @@ internal static class TriggerOverlaps
             return false;
         }
 
+        var changed = Physics2D.GeometryChanged;
         Physics2D.GeometryChanged = false;
-        Gather(colliders);
+        Gather(colliders, changed);
         if (triggerCount == 0)
         {
             return true;
         }
 
         BuildGrid();
+        BinSolids();
+        var items = triggers;
         for (var i = 0; i < triggerCount; i++)
         {
-            ref var a = ref triggers[i];
-            for (var y = a.Y0; y <= a.Y1; y++)
-            {
-                for (var x = a.X0; x <= a.X1; x++)
-                {
-                    // A cell lists its triggers in ascending order: the later ones sit at its end.
-                    var cell = y * columns + x;
-                    for (var e = cellStarts[cell + 1] - 1; e >= cellStarts[cell]; e--)
-                    {
-                        var j = entries[e];
-                        if (j <= i)
-                        {
-                            break;
-                        }
+            ref var a = ref items[i];
+            var x = a.X0;
+            var y = a.Y0;
+            var cell = y * columns + x;
 
-                        ref var b = ref triggers[j];
-                        if (Boxes(ref a, ref b) && FirstSharedCell(ref a, ref b, x, y) && Meet(ref a, ref b))
-                        {
-                            TriggerContacts.Touch(a.Collider, b.Collider, step);
-                        }
-                    }
-                }
-            }
-        }
-
-        for (var i = 0; i < solidCount; i++)
-        {
-            ref var s = ref solids[i];
-            if (!Clamp(ref s))
+            // A cell lists its triggers in ascending order: the later ones sit at its end.
+            for (var e = cellStarts[cell + 1] - 1; e >= cellStarts[cell] && entries[e] > i; e--)
             {
-                continue;
+                TestTriggers(ref a, ref items[entries[e]], step);
             }
 
-            for (var y = s.Y0; y <= s.Y1; y++)
+            if (x + 1 < columns)
             {
-                for (var x = s.X0; x <= s.X1; x++)
+                TestCell(ref a, cell + 1, step);
+            }
+
+            if (y + 1 < rows)
+            {
+                var above = cell + columns;
+                if (x > 0)
                 {
-                    var cell = y * columns + x;
-                    for (var e = cellStarts[cell]; e < cellStarts[cell + 1]; e++)
-                    {
-                        ref var t = ref triggers[entries[e]];
-                        if (Boxes(ref s, ref t) && FirstSharedCell(ref s, ref t, x, y) && Meet(ref t, ref s))
-                        {
-                            TriggerContacts.Touch(t.Collider, s.Collider, step);
-                        }
-                    }
+                    TestCell(ref a, above - 1, step);
                 }
+
+                TestCell(ref a, above, step);
+                if (x + 1 < columns)
+                {
+                    TestCell(ref a, above + 1, step);
+                }
+            }
+
+            for (var e = solidStarts[cell]; e < solidStarts[cell + 1]; e++)
+            {
+                Test(ref a, ref solids[solidEntries[e]], step);
             }
         }
 
@@ -115,41 +120,184 @@ internal static class TriggerOverlaps
         Array.Clear(solids);
         triggerCount = 0;
         solidCount = 0;
+        coverStale = true;
     }
 
-    private static void Gather(List<Collider2D> colliders)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TestCell(ref Item a, int cell, int step)
     {
+        for (var e = cellStarts[cell]; e < cellStarts[cell + 1]; e++)
+        {
+            TestTriggers(ref a, ref triggers[entries[e]], step);
+        }
+    }
+
+    /// <summary>
+    /// Two triggers, and each against the solids the other covers: a solid inside a trigger of its own body meets
+    /// another trigger only where that trigger's box meets its coverer's.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TestTriggers(ref Item a, ref Item b, int step)
+    {
+        Test(ref a, ref b, step);
+        if ((a.CoverCount | b.CoverCount) == 0 || !Boxes(ref a, ref b))
+        {
+            return;
+        }
+
+        for (var k = b.CoverStart; k < b.CoverStart + b.CoverCount; k++)
+        {
+            Test(ref a, ref solids[covered[k]], step);
+        }
+
+        for (var k = a.CoverStart; k < a.CoverStart + a.CoverCount; k++)
+        {
+            Test(ref b, ref solids[covered[k]], step);
+        }
+    }
+
+    /// <summary>Trigger <paramref name="a"/> against <paramref name="b"/>; a hit is looked up in <paramref name="a"/>'s pairs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Test(ref Item a, ref Item b, int step)
+    {
+        // Two circles, nearly every candidate, need no box test first.
+        bool hit;
+        if (a.Polygon == null && b.Polygon == null)
+        {
+            var dx = a.X - b.X;
+            var dy = a.Y - b.Y;
+            var r = a.Radius + b.Radius;
+            hit = dx * dx + dy * dy < r * r;
+        }
+        else
+        {
+            hit = Boxes(ref a, ref b) && PolygonMeets(ref a, ref b);
+        }
+
+        if (hit && MayPair(ref a, ref b))
+        {
+            TriggerContacts.Touch(a.Collider, a.Pairs, b.Collider, step);
+        }
+    }
+
+    private static void Gather(List<Collider2D> colliders, bool changed)
+    {
+        var stale = changed || coverStale;
+        coverStale = false;
+        var triggersBefore = triggerCount;
+        var solidsBefore = solidCount;
         triggerCount = 0;
         solidCount = 0;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.TriggerShape is { } shape)
+            ref readonly var shape = ref c.Overlap;
+            if (shape.Shape == null)
             {
-                var rb = c.MessageBody;
-                var body = rb?.Body;
-                if (rb != null && body == null)
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                ref var item = ref Next(ref triggers, ref triggerCount);
-                var xf = c.StaticPose;
-                body?.GetTransform(out xf);
-                item.Set(c, shape, ref xf, body, body != null && body.BodyType == BodyType.Dynamic);
-            }
-            else if (c.Fixture is { } fixture)
+            var body = shape.Body;
+            AetherTransform xf;
+            if (body != null)
             {
-                ref var item = ref Next(ref solids, ref solidCount);
-                var body = fixture.Body;
-                body.GetTransform(out var xf);
-                item.Set(c, fixture.Shape, ref xf, body, body.BodyType == BodyType.Dynamic);
+                body.GetTransform(out xf);
             }
+            else if (shape.Trigger && c.MessageBody == null)
+            {
+                xf = c.StaticPose;
+            }
+            else
+            {
+                // A trigger whose rigidbody left the world rides on nothing until it finds a body again.
+                continue;
+            }
+
+            ref var item = ref shape.Trigger ? ref Next(ref triggers, ref triggerCount) : ref Next(ref solids, ref solidCount);
+
+            // The coverage below names items by their place in these lists.
+            stale |= item.Collider != c;
+            item.Set(c, in shape, ref xf, body != null && body.BodyType == BodyType.Dynamic);
         }
 
         // Cleared slots past the count let go of colliders that left.
         Array.Clear(triggers, triggerCount, triggers.Length - triggerCount);
         Array.Clear(solids, solidCount, solids.Length - solidCount);
+        if (stale || triggerCount != triggersBefore || solidCount != solidsBefore)
+        {
+            FindCovered();
+        }
+    }
+
+    /// <summary>
+    /// Finds the solid circles that lie inside a trigger circle of their own body, with room to spare; such a solid
+    /// is tested only against the triggers its coverer meets. Shapes keep their places on a body, so this holds
+    /// until a collider changes or comes or goes.
+    /// </summary>
+    private static void FindCovered()
+    {
+        for (var i = 0; i < triggerCount; i++)
+        {
+            ref var t = ref triggers[i];
+            t.Collider.PassIndex = i;
+            t.CoverCount = 0;
+        }
+
+        var count = 0;
+        for (var j = 0; j < solidCount; j++)
+        {
+            ref var s = ref solids[j];
+            s.CoveredBy = s.Polygon == null && s.Collider.MessageBody is { } rb ? Coverer(ref s, rb) : -1;
+            if (s.CoveredBy >= 0)
+            {
+                triggers[s.CoveredBy].CoverCount++;
+                count++;
+            }
+        }
+
+        Fit(ref covered, count);
+        var start = 0;
+        for (var i = 0; i < triggerCount; i++)
+        {
+            ref var t = ref triggers[i];
+            t.CoverStart = start;
+            start += t.CoverCount;
+            t.CoverCount = 0;
+        }
+
+        for (var j = 0; j < solidCount; j++)
+        {
+            ref var s = ref solids[j];
+            if (s.CoveredBy >= 0)
+            {
+                ref var t = ref triggers[s.CoveredBy];
+                covered[t.CoverStart + t.CoverCount++] = j;
+            }
+        }
+    }
+
+    /// <summary>The trigger item on the solid's body whose circle holds the solid's, or -1.</summary>
+    private static int Coverer(ref Item s, Rigidbody2D rb)
+    {
+        foreach (var c in rb.Colliders)
+        {
+            var i = c.PassIndex;
+            if ((uint)i >= (uint)triggerCount || triggers[i].Collider != c)
+            {
+                continue;
+            }
+
+            ref var t = ref triggers[i];
+            var dx = t.X - s.X;
+            var dy = t.Y - s.Y;
+            var room = t.Radius * (1 - CoverSlack) - s.Radius;
+            if (t.Polygon == null && t.Owner == s.Owner && room > 0 && dx * dx + dy * dy <= room * room)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static ref Item Next(ref Item[] items, ref int count)
@@ -162,24 +310,28 @@ internal static class TriggerOverlaps
         return ref items[count++];
     }
 
-    /// <summary>Sizes the grid to the triggers' bounds and bins every trigger (a counting sort by cell).</summary>
+    /// <summary>Sizes the grid to the triggers' centres and bins every trigger in its centre's cell (a counting sort by cell).</summary>
     private static void BuildGrid()
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, extent = MinCellSize;
         for (var i = 0; i < triggerCount; i++)
         {
             ref var t = ref triggers[i];
-            minX = MathF.Min(minX, t.MinX);
-            minY = MathF.Min(minY, t.MinY);
-            maxX = MathF.Max(maxX, t.MaxX);
-            maxY = MathF.Max(maxY, t.MaxY);
+            var cx = (t.MinX + t.MaxX) / 2;
+            var cy = (t.MinY + t.MaxY) / 2;
+            minX = MathF.Min(minX, cx);
+            minY = MathF.Min(minY, cy);
+            maxX = MathF.Max(maxX, cx);
+            maxY = MathF.Max(maxY, cy);
             extent = MathF.Max(extent, MathF.Max(t.MaxX - t.MinX, t.MaxY - t.MinY));
         }
 
         var maxCells = Math.Max(MinCells, CellsPerTrigger * triggerCount);
         var spanX = maxX - minX;
         var spanY = maxY - minY;
-        cellSize = extent;
+
+        // A hair over the largest extent, so rounding cannot push two touching boxes two cells apart.
+        cellSize = extent * CellMargin;
         while ((long)((int)(spanX / cellSize) + 1) * ((int)(spanY / cellSize) + 1) > maxCells)
         {
             cellSize *= CoarserCells;
@@ -190,102 +342,136 @@ internal static class TriggerOverlaps
         columns = (int)(spanX / cellSize) + 1;
         rows = (int)(spanY / cellSize) + 1;
         var cells = columns * rows;
-        if (cellStarts.Length < cells + 1)
-        {
-            cellStarts = new int[Math.Max(cells + 1, cellStarts.Length * 2)];
-        }
-
+        Fit(ref cellStarts, cells + 1);
+        Fit(ref entries, triggerCount);
         Array.Clear(cellStarts, 0, cells + 1);
-        var total = 0;
         for (var i = 0; i < triggerCount; i++)
         {
             ref var t = ref triggers[i];
-            Clamp(ref t);
-            for (var y = t.Y0; y <= t.Y1; y++)
-            {
-                for (var x = t.X0; x <= t.X1; x++)
-                {
-                    cellStarts[y * columns + x + 1]++;
-                    total++;
-                }
-            }
+            t.X0 = Math.Min(columns - 1, (int)(((t.MinX + t.MaxX) / 2 - originX) / cellSize));
+            t.Y0 = Math.Min(rows - 1, (int)(((t.MinY + t.MaxY) / 2 - originY) / cellSize));
+            cellStarts[t.Y0 * columns + t.X0 + 1]++;
         }
 
-        for (var c = 1; c <= cells; c++)
-        {
-            cellStarts[c] += cellStarts[c - 1];
-        }
-
-        if (entries.Length < total)
-        {
-            entries = new int[Math.Max(total, entries.Length * 2)];
-        }
+        Starts(cellStarts, cells);
 
         // Filled from the back, so each cell ends up listing its triggers in ascending order.
         for (var i = triggerCount - 1; i >= 0; i--)
         {
             ref var t = ref triggers[i];
-            for (var y = t.Y0; y <= t.Y1; y++)
+            entries[--cellStarts[t.Y0 * columns + t.X0 + 1]] = i;
+        }
+
+        Shift(cellStarts, cells, triggerCount);
+    }
+
+    /// <summary>Bins every solid in each cell its box, grown by half a cell, covers; solids off the grid meet no trigger.</summary>
+    private static void BinSolids()
+    {
+        var cells = columns * rows;
+        Fit(ref solidStarts, cells + 1);
+        Array.Clear(solidStarts, 0, cells + 1);
+        var total = 0;
+        for (var i = 0; i < solidCount; i++)
+        {
+            ref var s = ref solids[i];
+            Cover(ref s);
+            for (var y = s.Y0; y <= s.Y1; y++)
             {
-                for (var x = t.X0; x <= t.X1; x++)
+                for (var x = s.X0; x <= s.X1; x++)
                 {
-                    var cell = y * columns + x;
-                    entries[--cellStarts[cell + 1]] = i;
+                    solidStarts[y * columns + x + 1]++;
+                    total++;
                 }
             }
         }
 
-        // The back-filled counts now hold each cell's start; shift them into place.
+        Starts(solidStarts, cells);
+        Fit(ref solidEntries, total);
+        for (var i = solidCount - 1; i >= 0; i--)
+        {
+            ref var s = ref solids[i];
+            for (var y = s.Y0; y <= s.Y1; y++)
+            {
+                for (var x = s.X0; x <= s.X1; x++)
+                {
+                    solidEntries[--solidStarts[y * columns + x + 1]] = i;
+                }
+            }
+        }
+
+        Shift(solidStarts, cells, total);
+    }
+
+    private static void Fit(ref int[] array, int length)
+    {
+        if (array.Length < length)
+        {
+            array = new int[Math.Max(length, array.Length * 2)];
+        }
+    }
+
+    /// <summary>Turns per-cell counts (at index cell + 1) into each cell's end.</summary>
+    private static void Starts(int[] starts, int cells)
+    {
+        for (var c = 1; c <= cells; c++)
+        {
+            starts[c] += starts[c - 1];
+        }
+    }
+
+    /// <summary>The back-filled counts now hold each cell's start; shift them into place.</summary>
+    private static void Shift(int[] starts, int cells, int total)
+    {
         for (var c = 0; c < cells; c++)
         {
-            cellStarts[c] = cellStarts[c + 1];
+            starts[c] = starts[c + 1];
         }
 
-        cellStarts[cells] = total;
+        starts[cells] = total;
     }
 
-    /// <summary>The item's cell range, clipped to the grid; false when its box lies outside the grid.</summary>
-    private static bool Clamp(ref Item item)
+    /// <summary>The cells a solid's grown box covers, clipped to the grid; none when it lies outside the grid.</summary>
+    private static void Cover(ref Item s)
     {
-        var x0 = (int)MathF.Floor((item.MinX - originX) / cellSize);
-        var y0 = (int)MathF.Floor((item.MinY - originY) / cellSize);
-        var x1 = (int)MathF.Floor((item.MaxX - originX) / cellSize);
-        var y1 = (int)MathF.Floor((item.MaxY - originY) / cellSize);
+        if (s.CoveredBy >= 0)
+        {
+            // Met through its coverer instead.
+            s.X0 = s.Y0 = 0;
+            s.X1 = s.Y1 = -1;
+            return;
+        }
+
+        var half = cellSize / 2;
+        var x0 = (int)MathF.Floor((s.MinX - half - originX) / cellSize);
+        var y0 = (int)MathF.Floor((s.MinY - half - originY) / cellSize);
+        var x1 = (int)MathF.Floor((s.MaxX + half - originX) / cellSize);
+        var y1 = (int)MathF.Floor((s.MaxY + half - originY) / cellSize);
         if (x1 < 0 || y1 < 0 || x0 >= columns || y0 >= rows)
         {
-            return false;
+            // An empty range, so the fill skips it too.
+            s.X0 = s.Y0 = 0;
+            s.X1 = s.Y1 = -1;
+            return;
         }
 
-        item.X0 = Math.Max(0, x0);
-        item.Y0 = Math.Max(0, y0);
-        item.X1 = Math.Min(columns - 1, x1);
-        item.Y1 = Math.Min(rows - 1, y1);
-        return true;
+        s.X0 = Math.Max(0, x0);
+        s.Y0 = Math.Max(0, y0);
+        s.X1 = Math.Min(columns - 1, x1);
+        s.Y1 = Math.Min(rows - 1, y1);
     }
-
-    private static bool FirstSharedCell(ref Item a, ref Item b, int x, int y) =>
-        x == Math.Max(a.X0, b.X0) && y == Math.Max(a.Y0, b.Y0);
 
     private static bool Boxes(ref Item a, ref Item b) =>
         a.MinX <= b.MaxX && b.MinX <= a.MaxX && a.MinY <= b.MaxY && b.MinY <= a.MaxY;
 
-    /// <summary>Whether trigger <paramref name="a"/> and <paramref name="b"/>, whose boxes overlap, may pair and their shapes overlap.</summary>
-    private static bool Meet(ref Item a, ref Item b)
+    /// <summary>Whether <paramref name="a"/> and <paramref name="b"/> may pair at all.</summary>
+    private static bool MayPair(ref Item a, ref Item b) =>
+        (a.Owner == null || a.Owner != b.Owner) && (a.Dynamic || b.Dynamic)
+        && (a.Mask & b.Category) != 0 && (a.Category & b.Mask) != 0;
+
+    /// <summary>Whether the shapes of <paramref name="a"/> and <paramref name="b"/>, one a polygon, whose boxes overlap, overlap.</summary>
+    private static bool PolygonMeets(ref Item a, ref Item b)
     {
-        if ((a.Owner != null && a.Owner == b.Owner) || (!a.Dynamic && !b.Dynamic)
-            || (a.Mask & b.Category) == 0 || (a.Category & b.Mask) == 0)
-        {
-            return false;
-        }
-
-        if (a.Polygon == null && b.Polygon == null)
-        {
-            var dx = a.X - b.X;
-            var dy = a.Y - b.Y;
-            var r = a.Radius + b.Radius;
-            return dx * dx + dy * dy < r * r;
-        }
-
         return b.Polygon == null ? CircleOverlapsPolygon(ref b, ref a)
             : a.Polygon == null ? CircleOverlapsPolygon(ref a, ref b)
 
@@ -346,6 +532,9 @@ internal static class TriggerOverlaps
     {
         public Collider2D Collider;
 
+        /// <summary>The collider's overlaps, at hand for the lookups of a trigger's hits.</summary>
+        public TriggerPairs Pairs;
+
         /// <summary>The physics body the shape rides on; null for a static trigger, which rides on none.</summary>
         public object? Owner;
         public bool Dynamic;
@@ -360,22 +549,32 @@ internal static class TriggerOverlaps
         public float Radius;
         public PolygonShape? Polygon;
         public AetherTransform Xf;
+
+        /// <summary>A trigger's covered solids, at these places of the covered list.</summary>
+        public int CoverStart;
+        public int CoverCount;
+
+        /// <summary>The trigger item that covers a solid, or -1.</summary>
+        public int CoveredBy;
+
+        /// <summary>A trigger's cell, or the first and last cells a solid covers.</summary>
         public int X0;
         public int Y0;
         public int X1;
         public int Y1;
 
-        public void Set(Collider2D collider, Shape shape, ref AetherTransform xf, object? owner, bool dynamic)
+        public void Set(Collider2D collider, in OverlapShape shape, ref AetherTransform xf, bool dynamic)
         {
             Collider = collider;
-            Owner = owner;
+            Pairs = collider.Pairs;
+            Owner = shape.Body;
             Dynamic = dynamic;
             Category = collider.FilterCategory;
             Mask = collider.FilterMask;
-            if (shape is CircleShape circle)
+            if (shape.Circle)
             {
-                var centre = AetherTransform.Multiply(circle.Position, ref xf);
-                var r = circle.Radius;
+                var centre = AetherTransform.Multiply(shape.Centre, ref xf);
+                var r = shape.Radius;
                 X = centre.X;
                 Y = centre.Y;
                 Radius = r;
@@ -387,9 +586,9 @@ internal static class TriggerOverlaps
                 return;
             }
 
-            Polygon = shape as PolygonShape;
+            Polygon = shape.Shape as PolygonShape;
             Xf = xf;
-            shape.ComputeAABB(out var box, ref xf, 0);
+            shape.Shape!.ComputeAABB(out var box, ref xf, 0);
             MinX = box.LowerBound.X;
             MinY = box.LowerBound.Y;
             MaxX = box.UpperBound.X;

@@ -1,32 +1,123 @@
 namespace Tazzle.Engine;
 
 /// <summary>
-/// The components of one object that override each trigger message, so delivery skips the rest. Rebuilt
-/// when the object's component list changed since the last use.
+/// The components that hear one collider's trigger messages, per message: those of its own object that
+/// override it, then those of its rigidbody's object when that is another object. Kept in flat arrays and
+/// rebuilt when either object's component list changed since the last use, so a collider that nobody
+/// listens to costs one check.
 /// </summary>
 internal sealed class TriggerReceivers
 {
+    private const int Events = 3;
     private static readonly Dictionary<Type, (bool Enter, bool Stay, bool Exit)> Overrides = [];
     private static readonly Type[] TriggerSignature = [typeof(Collider2D)];
-    private readonly List<Component> enter = [];
-    private readonly List<Component> stay = [];
-    private readonly List<Component> exit = [];
-    private GameObject? owner;
-    private int version;
+    private readonly Component[][] own = NewLists();
+    private readonly Component[][] body = NewLists();
+    private readonly int[] ownCount = new int[Events];
+    private readonly int[] bodyCount = new int[Events];
+    private GameObject? ownObject;
+    private GameObject? bodyObject;
+    private int ownVersion;
+    private int bodyVersion;
 
-    public List<Component> Of(GameObject go, TriggerEvent e)
+    /// <summary>
+    /// Sends <paramref name="e"/> to the receivers on <paramref name="go"/>, then on <paramref name="bodyGo"/>
+    /// (null when the rigidbody sits on <paramref name="go"/> or there is none). Disabled components hear
+    /// trigger messages too, as in the component model this engine follows; inactive objects do not.
+    /// </summary>
+    public void Send(TriggerEvent e, GameObject go, GameObject? bodyGo, Collider2D other)
     {
-        if (go != owner || go.ComponentsVersion != version)
+        Refresh(go, bodyGo);
+
+        var i = (int)e;
+        if (ownCount[i] > 0)
         {
-            Rebuild(go);
+            SendTo(e, go, own[i], ownCount[i], other);
         }
 
-        return e switch
+        if (bodyGo != null && bodyCount[i] > 0)
         {
-            TriggerEvent.Enter => enter,
-            TriggerEvent.Stay => stay,
-            _ => exit,
-        };
+            SendTo(e, bodyGo, body[i], bodyCount[i], other);
+        }
+    }
+
+    /// <summary>
+    /// The one component that <paramref name="e"/> would reach now, or null when none would; false when more
+    /// than one would.
+    /// </summary>
+    public bool Sole(TriggerEvent e, GameObject go, GameObject? bodyGo, out Component? sole)
+    {
+        Refresh(go, bodyGo);
+
+        var i = (int)e;
+        sole = null;
+        var found = 0;
+        if (go.ActiveInHierarchy)
+        {
+            found += Hearing(own[i], ownCount[i], ref sole);
+        }
+
+        if (bodyGo is { ActiveInHierarchy: true })
+        {
+            found += Hearing(body[i], bodyCount[i], ref sole);
+        }
+
+        return found <= 1;
+    }
+
+    private static int Hearing(Component[] receivers, int count, ref Component? last)
+    {
+        var found = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var c = receivers[i];
+            if (!c.DestroyRequested && c.Awoken)
+            {
+                last = c;
+                found++;
+            }
+        }
+
+        return found;
+    }
+
+    private static Component[][] NewLists() => [[], [], []];
+
+    private static void SendTo(TriggerEvent e, GameObject go, Component[] receivers, int count, Collider2D other)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (!go.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            var c = receivers[i];
+            if (c.DestroyRequested || !c.Awoken)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (e)
+                {
+                    case TriggerEvent.Enter:
+                        c.OnTriggerEnter2D(other);
+                        break;
+                    case TriggerEvent.Stay:
+                        c.OnTriggerStay2D(other);
+                        break;
+                    default:
+                        c.OnTriggerExit2D(other);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{c.GetType().Name}.OnTrigger{e}2D on {go.Name} failed: {ex}");
+            }
+        }
     }
 
     private static (bool Enter, bool Stay, bool Exit) Handles(Type type)
@@ -42,30 +133,60 @@ internal sealed class TriggerReceivers
         return handles;
     }
 
-    private void Rebuild(GameObject go)
+    private static void Fill(GameObject? go, Component[][] lists, int[] counts)
     {
-        owner = go;
-        version = go.ComponentsVersion;
-        enter.Clear();
-        stay.Clear();
-        exit.Clear();
+        Array.Clear(counts);
+        foreach (var list in lists)
+        {
+            Array.Clear(list);
+        }
+
+        if (go == null)
+        {
+            return;
+        }
+
         foreach (var c in go.Components)
         {
             var (onEnter, onStay, onExit) = Handles(c.GetType());
-            if (onEnter)
-            {
-                enter.Add(c);
-            }
-
-            if (onStay)
-            {
-                stay.Add(c);
-            }
-
-            if (onExit)
-            {
-                exit.Add(c);
-            }
+            Add(lists, counts, TriggerEvent.Enter, onEnter, c);
+            Add(lists, counts, TriggerEvent.Stay, onStay, c);
+            Add(lists, counts, TriggerEvent.Exit, onExit, c);
         }
+    }
+
+    private static void Add(Component[][] lists, int[] counts, TriggerEvent e, bool handles, Component c)
+    {
+        if (!handles)
+        {
+            return;
+        }
+
+        var i = (int)e;
+        if (counts[i] == lists[i].Length)
+        {
+            Array.Resize(ref lists[i], Math.Max(2, counts[i] * 2));
+        }
+
+        lists[i][counts[i]++] = c;
+    }
+
+    private void Refresh(GameObject go, GameObject? bodyGo)
+    {
+        if (go != ownObject || go.ComponentsVersion != ownVersion || bodyGo != bodyObject
+            || (bodyGo != null && bodyGo.ComponentsVersion != bodyVersion))
+        {
+            Rebuild(go, bodyGo);
+        }
+    }
+
+    private void Rebuild(GameObject go, GameObject? bodyGo)
+    {
+        ownObject = go;
+        ownVersion = go.ComponentsVersion;
+        bodyObject = bodyGo;
+        bodyVersion = bodyGo?.ComponentsVersion ?? 0;
+        Fill(go, own, ownCount);
+        Fill(bodyGo, body, bodyCount);
     }
 }
