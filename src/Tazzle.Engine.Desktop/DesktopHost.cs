@@ -260,7 +260,7 @@ public sealed class DesktopHost : Game
     {
         var camera = Camera.Main;
         GraphicsDevice.Clear(camera != null ? XnaColors.Opaque(camera.BackgroundColor) : Microsoft.Xna.Framework.Color.Black);
-        if (camera != null)
+        if (camera != null && !ui!.WorldHidden)
         {
             world!.Draw(batch!, camera);
         }

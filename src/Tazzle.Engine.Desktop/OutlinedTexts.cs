@@ -22,6 +22,9 @@ internal sealed class OutlinedTexts(GraphicsDevice device) : IDisposable
     private readonly List<Text> stale = [];
     private int frame;
 
+    /// <summary>Textures redrawn so far, counting up.</summary>
+    public long Redrawn { get; private set; }
+
     /// <summary>Outline width in font units at raster size <paramref name="rasterSize"/>.</summary>
     public static float OutlineWidth(float rasterSize) => Math.Max(1f, rasterSize / 24f);
 
@@ -41,6 +44,7 @@ internal sealed class OutlinedTexts(GraphicsDevice device) : IDisposable
         if (!entry.Matches(font, lines, fill, outline))
         {
             entry.Redraw(device, batch, font, rasterSize, lines, h, fill, outline);
+            Redrawn++;
         }
 
         return entry;

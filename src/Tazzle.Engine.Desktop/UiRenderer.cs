@@ -18,47 +18,77 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
     private const float ReferencePixelsPerUnit = 100f;
 
     private readonly List<Graphic> graphics = [];
+    private readonly List<bool> hidden = [];
+    private readonly UiCover cover = new();
     private readonly OutlinedTexts outlined = new(device);
     private readonly ConditionalWeakTable<Text, WrappedText> wrapped = [];
     private readonly VertexPositionColorTexture[] fan = new VertexPositionColorTexture[RadialSegments * 3];
     private BasicEffect? fanEffect;
 
-    /// <summary>Brings the textures of outlined texts up to date; runs before the frame is drawn, as it switches render targets.</summary>
+    /// <summary>Whether an opaque image covers the whole screen this frame, so the world under the canvases does not show.</summary>
+    public bool WorldHidden { get; private set; }
+
+    /// <summary>
+    /// Collects this frame's graphics, bottom first, marks those wholly under an opaque image drawn after them, and
+    /// brings the textures of the outlined texts that show up to date. Runs before the frame is drawn, as that switches
+    /// render targets, and waits for those textures, so the frame that samples them is not made to wait half-way through.
+    /// </summary>
     public void Prepare(SpriteBatch batch)
     {
+        graphics.Clear();
         var canvases = Canvas.Active;
         for (var i = 0; i < canvases.Count; i++)
         {
-            graphics.Clear();
             canvases[i].CollectGraphics(graphics);
-            foreach (var g in graphics)
+        }
+
+        hidden.Clear();
+        cover.Clear();
+        for (var i = 0; i < graphics.Count; i++)
+        {
+            hidden.Add(false);
+        }
+
+        for (var i = graphics.Count - 1; i >= 0; i--)
+        {
+            var bounds = Bounds(graphics[i]);
+            hidden[i] = bounds is not { } b || cover.Hides(b);
+            if (!hidden[i] && graphics[i] is Image image && OpaquePart(image) is { } opaque)
             {
-                if (g is Text text && Outlined(text) is { } o)
-                {
-                    outlined.Get(batch, o.Text, o.Font, o.RasterSize, o.Lines, o.H, o.Fill, o.Outline);
-                }
+                cover.Add(opaque);
             }
         }
 
-        graphics.Clear();
-    }
-
-    public void Draw(SpriteBatch batch)
-    {
-        var canvases = Canvas.Active;
-        if (canvases.Count == 0)
+        WorldHidden = cover.Hides(new RectangleF(0, 0, Screen.Width, Screen.Height));
+        var redrawn = outlined.Redrawn;
+        for (var i = 0; i < graphics.Count; i++)
         {
-            return;
+            if (!hidden[i] && graphics[i] is Text text && Outlined(text) is { } o)
+            {
+                outlined.Get(batch, o.Text, o.Font, o.RasterSize, o.Lines, o.H, o.Fill, o.Outline);
+            }
         }
 
-        Begin(batch);
-        for (var i = 0; i < canvases.Count; i++)
+        if (outlined.Redrawn != redrawn)
         {
-            graphics.Clear();
-            canvases[i].CollectGraphics(graphics);
-            foreach (var g in graphics)
+            GpuWait.Finish();
+        }
+    }
+
+    /// <summary>Draws the graphics <see cref="Prepare"/> collected, leaving out the hidden ones.</summary>
+    public void Draw(SpriteBatch batch)
+    {
+        if (graphics.Count > 0)
+        {
+            Begin(batch);
+            for (var i = 0; i < graphics.Count; i++)
             {
-                switch (g)
+                if (hidden[i])
+                {
+                    continue;
+                }
+
+                switch (graphics[i])
                 {
                     case Image image:
                         DrawImage(batch, image);
@@ -68,9 +98,10 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
                         break;
                 }
             }
+
+            batch.End();
         }
 
-        batch.End();
         graphics.Clear();
         outlined.EndFrame();
     }
@@ -106,13 +137,14 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         return new RectangleF(box.X + (box.Width - w) / 2, box.Y + (box.Height - h) / 2, w, h);
     }
 
-    private void DrawImage(SpriteBatch batch, Image image)
+    /// <summary>Where an image is drawn and with what, or null when it draws nothing.</summary>
+    private (Texture2D Texture, RectangleF Dest, XnaColor Color)? Placement(Image image)
     {
         var rect = image.RectTransform.ScreenRect;
         var color = XnaColors.Premultiplied(image.DrawColor);
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
         {
-            return;
+            return null;
         }
 
         var sprite = image.Sprite;
@@ -123,11 +155,23 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
             dest = FitAspect(dest, sprite);
         }
 
+        return (texture, dest, color);
+    }
+
+    private static bool IsSliced(Image image) => image.ImageType == ImageType.Sliced && image.Sprite is { } sprite && sprite.Border != default;
+
+    private void DrawImage(SpriteBatch batch, Image image)
+    {
+        if (Placement(image) is not var (texture, dest, color))
+        {
+            return;
+        }
+
         var full = new XnaRect(0, 0, texture.Width, texture.Height);
         switch (image.ImageType)
         {
-            case ImageType.Sliced when sprite != null && sprite.Border != default:
-                DrawSliced(batch, texture, sprite, dest, image.RectTransform.ScreenScale, color);
+            case ImageType.Sliced when IsSliced(image):
+                DrawSliced(batch, texture, image.Sprite!, dest, image.RectTransform.ScreenScale, color);
                 break;
             case ImageType.Filled when image.FillMethod == FillMethod.Radial360:
                 DrawRadial(batch, texture, dest, image, color);
@@ -141,7 +185,97 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         }
     }
 
+    /// <summary>The rect an image paints with full alpha, or null when it paints none: only whole images of full alpha, plain or sliced.</summary>
+    private RectangleF? OpaquePart(Image image)
+    {
+        if (image.ImageType == ImageType.Filled || Placement(image) is not var (_, dest, color) || color.A != 255)
+        {
+            return null;
+        }
+
+        if (image.Sprite is not { } sprite)
+        {
+            return dest;
+        }
+
+        var inset = cover.OpaqueInset(sprite);
+        if (inset < 0)
+        {
+            return null;
+        }
+
+        float kl, kb, kr, kt;
+        if (IsSliced(image))
+        {
+            // The inset must stay inside the corners, which keep their own scale.
+            var (l, b, r, t) = SliceSizes(sprite, dest, image.RectTransform.ScreenScale);
+            var border = sprite.Border;
+            if (inset > border.X || inset > border.Y || inset > border.Z || inset > border.W)
+            {
+                return null;
+            }
+
+            (kl, kb, kr, kt) = (l / border.X, b / border.Y, r / border.Z, t / border.W);
+        }
+        else
+        {
+            kl = kr = dest.Width / sprite.Width;
+            kb = kt = dest.Height / sprite.Height;
+        }
+
+        var x = dest.X + inset * kl;
+        var y = dest.Y + inset * kt;
+        return new RectangleF(x, y, dest.Right - inset * kr - x, dest.Bottom - inset * kb - y);
+    }
+
+    /// <summary>What a graphic may paint, generously for texts (glyphs reach past their line boxes); null when it paints nothing.</summary>
+    private RectangleF? Bounds(Graphic graphic)
+    {
+        switch (graphic)
+        {
+            case Image image:
+                return Placement(image)?.Dest;
+            case Text text when Layout(text) is { } layout:
+                var widest = 0f;
+                foreach (var line in layout.Lines)
+                {
+                    widest = Math.Max(widest, layout.Font.MeasureString(line).X * layout.Scale);
+                }
+
+                var box = layout.Box;
+                var margin = layout.LineHeight + layout.CaretWidth * 2;
+                var left = Math.Min(box.X, box.X + (box.Width - widest) * layout.H);
+                var right = Math.Max(box.Right, left + widest);
+                var top = Math.Min(box.Y, layout.Top);
+                var bottom = Math.Max(box.Bottom, layout.Top + layout.Lines.Count * layout.LineHeight);
+                return new RectangleF(left - margin, top - margin, right - left + 2 * margin, bottom - top + 2 * margin);
+            default:
+                return null;
+        }
+    }
+
     private static void DrawSliced(SpriteBatch batch, Texture2D texture, Sprite sprite, RectangleF dest, System.Numerics.Vector2 screenScale, XnaColor color)
+    {
+        var border = sprite.Border;
+        var (l, b, r, t) = SliceSizes(sprite, dest, screenScale);
+        int sl = (int)border.X, sb = (int)border.Y, sr = (int)border.Z, st = (int)border.W;
+        ReadOnlySpan<int> sx = [0, sl, texture.Width - sr, texture.Width];
+        ReadOnlySpan<int> sy = [0, st, texture.Height - sb, texture.Height];
+        ReadOnlySpan<float> dx = [dest.X, dest.X + l, dest.Right - r, dest.Right];
+        ReadOnlySpan<float> dy = [dest.Y, dest.Y + t, dest.Bottom - b, dest.Bottom];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var source = new XnaRect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                var to = new RectangleF(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
+                Stretch(batch, texture, source, to, color);
+            }
+        }
+    }
+
+    /// <summary>The drawn sizes of a sliced sprite's borders (left, bottom, right, top), in the batch's pixels.</summary>
+    private static (float L, float B, float R, float T) SliceSizes(Sprite sprite, RectangleF dest, System.Numerics.Vector2 screenScale)
     {
         var border = sprite.Border;
         var kx = screenScale.X * ReferencePixelsPerUnit / sprite.PixelsPerUnit;
@@ -163,20 +297,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
             b *= f;
         }
 
-        int sl = (int)border.X, sb = (int)border.Y, sr = (int)border.Z, st = (int)border.W;
-        ReadOnlySpan<int> sx = [0, sl, texture.Width - sr, texture.Width];
-        ReadOnlySpan<int> sy = [0, st, texture.Height - sb, texture.Height];
-        ReadOnlySpan<float> dx = [dest.X, dest.X + l, dest.Right - r, dest.Right];
-        ReadOnlySpan<float> dy = [dest.Y, dest.Y + t, dest.Bottom - b, dest.Bottom];
-        for (var row = 0; row < 3; row++)
-        {
-            for (var col = 0; col < 3; col++)
-            {
-                var source = new XnaRect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
-                var to = new RectangleF(dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row]);
-                Stretch(batch, texture, source, to, color);
-            }
-        }
+        return (l, b, r, t);
     }
 
     private static void DrawLinearFill(SpriteBatch batch, Texture2D texture, RectangleF dest, Image image, XnaColor color)
@@ -274,7 +395,8 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
     private static VertexPositionColorTexture Vertex(XnaVector2 p, RectangleF rect, XnaColor color) =>
         new(new Vector3(p.X, p.Y, 0), color, new XnaVector2((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height));
 
-    private void DrawText(SpriteBatch batch, Text text)
+    /// <summary>How a text is laid out this frame, or null when it draws nothing.</summary>
+    private TextLayout? Layout(Text text)
     {
         var rt = text.RectTransform;
         var rect = rt.ScreenRect;
@@ -283,7 +405,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         var caret = InputField.Focused is { } field && field.TextComponent == text && field.CaretVisible;
         if (pixelSize < 1f || color.A == 0 || (text.Content.Length == 0 && !caret))
         {
-            return;
+            return null;
         }
 
         var (font, scale) = fonts.Get(pixelSize, text.Bold);
@@ -293,6 +415,16 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         var box = ToBatch(rect);
         var h = text.Alignment.Horizontal();
         var top = box.Y + (box.Height - lines.Count * lineHeight) * (1 - text.Alignment.Vertical());
+        return new TextLayout(font, scale, lines, lineHeight, box, h, top, color, caret, caretWidth);
+    }
+
+    private void DrawText(SpriteBatch batch, Text text)
+    {
+        if (Layout(text) is not var (font, scale, lines, lineHeight, box, h, top, color, caret, caretWidth))
+        {
+            return;
+        }
+
         if (!caret && Outlined(text) is { } o)
         {
             var entry = outlined.Get(batch, text, o.Font, o.RasterSize, o.Lines, o.H, o.Fill, o.Outline);
@@ -402,6 +534,9 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
 
         public List<string> Lines { get; } = [];
     }
+
+    private readonly record struct TextLayout(
+        SpriteFontBase Font, float Scale, List<string> Lines, float LineHeight, RectangleF Box, float H, float Top, XnaColor Color, bool Caret, float CaretWidth);
 
     private readonly record struct OutlinedText(Text Text, SpriteFontBase Font, int RasterSize, List<string> Lines, float H, XnaColor Fill, XnaColor Outline);
 }
