@@ -192,13 +192,6 @@ public sealed class DesktopHost : Game
         // The device counts from one present to the next, so this frame's outlined texts drawn anew count too.
         RenderLists.SpritesDrawn = (int)GraphicsDevice.Metrics.SpriteCount;
         base.Draw(gameTime);
-        var now = Stopwatch.GetTimestamp();
-        if (lastDrawn != 0 && Stopwatch.GetElapsedTime(lastDrawn, now) > LateAfter)
-        {
-            FramesLate++;
-        }
-
-        lastDrawn = now;
         if (finishing)
         {
             Exit();
@@ -224,6 +217,15 @@ public sealed class DesktopHost : Game
     {
         base.EndDraw();
         IsFixedTimeStep = true;
+
+        // Counted from one present to the next: a renderer may rasterise in the draw calls or in the present.
+        var now = Stopwatch.GetTimestamp();
+        if (lastDrawn != 0 && Stopwatch.GetElapsedTime(lastDrawn, now) > LateAfter)
+        {
+            FramesLate++;
+        }
+
+        lastDrawn = now;
         Application.NotifyFrameShown();
     }
 
