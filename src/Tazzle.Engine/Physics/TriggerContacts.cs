@@ -150,16 +150,9 @@ internal static class TriggerContacts
         steady = true;
     }
 
-    /// <summary>Trigger <paramref name="a"/>, whose overlaps are <paramref name="pairs"/>, and collider <paramref name="b"/> overlap in this step.</summary>
-    public static void Touch(Collider2D a, TriggerPairs pairs, Collider2D b, int step)
+    /// <summary>Trigger <paramref name="a"/> and collider <paramref name="b"/>, not yet paired, began to overlap in this step.</summary>
+    public static void Begin(Collider2D a, Collider2D b, int step)
     {
-        var known = pairs.With(b);
-        if (known != null)
-        {
-            known.SeenAt = step;
-            return;
-        }
-
         if (a.Id > b.Id)
         {
             (a, b) = (b, a);
