@@ -79,7 +79,13 @@ internal static class TriggerContacts
                 continue;
             }
 
-            Overlaps[kept++] = p;
+            // Stored only once something before it left: each store pays the collector's write barrier.
+            if (kept != i)
+            {
+                Overlaps[kept] = p;
+            }
+
+            kept++;
         }
 
         Overlaps.RemoveRange(kept, Overlaps.Count - kept);

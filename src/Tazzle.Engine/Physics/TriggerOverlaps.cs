@@ -581,9 +581,19 @@ internal static class TriggerOverlaps
 
         public void Set(Collider2D collider, in OverlapShape shape, ref AetherTransform xf, bool dynamic)
         {
-            Collider = collider;
-            Pairs = collider.Pairs;
-            Owner = shape.Body;
+            // A collider keeps its place from step to step: references are stored only when they change, as each
+            // store into the array pays the collector's write barrier.
+            if (Collider != collider)
+            {
+                Collider = collider;
+                Pairs = collider.Pairs;
+            }
+
+            if (Owner != shape.Body)
+            {
+                Owner = shape.Body;
+            }
+
             Dynamic = dynamic;
             Category = collider.FilterCategory;
             Mask = collider.FilterMask;
@@ -594,7 +604,11 @@ internal static class TriggerOverlaps
                 X = centre.X;
                 Y = centre.Y;
                 Radius = r;
-                Polygon = null;
+                if (Polygon != null)
+                {
+                    Polygon = null;
+                }
+
                 MinX = X - r;
                 MinY = Y - r;
                 MaxX = X + r;
@@ -602,7 +616,12 @@ internal static class TriggerOverlaps
                 return;
             }
 
-            Polygon = shape.Shape as PolygonShape;
+            var polygon = shape.Shape as PolygonShape;
+            if (Polygon != polygon)
+            {
+                Polygon = polygon;
+            }
+
             Xf = xf;
             shape.Shape!.ComputeAABB(out var box, ref xf, 0);
             MinX = box.LowerBound.X;
