@@ -92,16 +92,13 @@ internal static class TriggerOverlaps
 
             if (y + 1 < rows)
             {
+                // The three cells above sit side by side in one row, so their triggers form one run of entries.
                 var above = cell + columns;
-                if (x > 0)
+                var first = x > 0 ? above - 1 : above;
+                var last = x + 1 < columns ? above + 1 : above;
+                for (var e = cellStarts[first]; e < cellStarts[last + 1]; e++)
                 {
-                    TestCell(ref a, above - 1, step);
-                }
-
-                TestCell(ref a, above, step);
-                if (x + 1 < columns)
-                {
-                    TestCell(ref a, above + 1, step);
+                    TestTriggers(ref a, ref items[entries[e]], step);
                 }
             }
 
