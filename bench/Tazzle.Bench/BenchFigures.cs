@@ -20,7 +20,8 @@ internal static class BenchFigures
 
     /// <summary>
     /// Runs <paramref name="frames"/> frames of two boards in turn, frame index first, and returns each
-    /// side's microseconds per frame and mean bytes allocated per frame.
+    /// side's microseconds per frame and mean bytes allocated per frame. The side that goes first swaps every
+    /// frame: whichever runs first after the other's frame runs measurably slower, so neither side keeps that place.
     /// </summary>
     public static (Side A, Side B) Interleaved(int frames, Action<int> a, Action<int> b)
     {
@@ -31,8 +32,16 @@ internal static class BenchFigures
         GC.WaitForPendingFinalizers();
         for (var i = 0; i < frames; i++)
         {
-            aUs[i] = Measure(a, i, ref aBytes);
-            bUs[i] = Measure(b, i, ref bBytes);
+            if (i % 2 == 0)
+            {
+                aUs[i] = Measure(a, i, ref aBytes);
+                bUs[i] = Measure(b, i, ref bBytes);
+            }
+            else
+            {
+                bUs[i] = Measure(b, i, ref bBytes);
+                aUs[i] = Measure(a, i, ref aBytes);
+            }
         }
 
         return (new Side(aUs, (double)aBytes / frames), new Side(bUs, (double)bBytes / frames));

@@ -78,6 +78,21 @@ public class Transform : Component
 
     public Vector3 LossyScale => Parent == null ? localScale : Parent.LossyScale * localScale;
 
+    /// <summary>The world z of this transform's position: rotations about z leave it alone.</summary>
+    private float WorldZ
+    {
+        get
+        {
+            var z = localPosition.Z;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                z = z * p.localScale.Z + p.localPosition.Z;
+            }
+
+            return z;
+        }
+    }
+
     internal float WorldZDegrees => localEulerAngles.Z + (Parent?.WorldZDegrees ?? 0);
 
     public Vector3 TransformPoint(Vector3 local)
@@ -115,8 +130,9 @@ public class Transform : Component
     {
         if (moved)
         {
-            var world = new Vector3(position, Position.Z);
-            localPosition = Parent == null ? world : Parent.InverseTransformPoint(world);
+            localPosition = Parent == null
+                ? new Vector3(position, localPosition.Z)
+                : Parent.InverseTransformPoint(new Vector3(position, WorldZ));
         }
 
         if (turned)
@@ -239,9 +255,9 @@ public class Transform : Component
             Physics2D.SyncPending = true;
         }
 
-        foreach (var c in children)
+        for (var i = 0; i < children.Count; i++)
         {
-            c.Touch();
+            children[i].Touch();
         }
     }
 

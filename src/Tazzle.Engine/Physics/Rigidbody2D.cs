@@ -301,11 +301,14 @@ public sealed class Rigidbody2D : Component
             return Moves(body);
         }
 
-        Transform.SetWorldPose2D(Physics2D.ToNumerics(position), position != syncedPosition, angle * DegreesPerRadian, angle != syncedAngle);
-        MarkSynced();
-        foreach (var c in Colliders)
+        var t = Transform;
+        t.SetWorldPose2D(Physics2D.ToNumerics(position), position != syncedPosition, angle * DegreesPerRadian, angle != syncedAngle);
+        syncedVersion = t.Version;
+        syncedPosition = position;
+        syncedAngle = angle;
+        for (var i = 0; i < Colliders.Count; i++)
         {
-            c.MarkTransformSynced();
+            Colliders[i].MarkTransformSynced();
         }
 
         return true;

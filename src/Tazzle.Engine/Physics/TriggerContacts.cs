@@ -79,7 +79,13 @@ internal static class TriggerContacts
                 continue;
             }
 
-            Overlaps[kept++] = p;
+            // Stored only once something before it left: each store pays the collector's write barrier.
+            if (kept != i)
+            {
+                Overlaps[kept] = p;
+            }
+
+            kept++;
         }
 
         Overlaps.RemoveRange(kept, Overlaps.Count - kept);
@@ -150,16 +156,9 @@ internal static class TriggerContacts
         steady = true;
     }
 
-    /// <summary>Trigger <paramref name="a"/>, whose overlaps are <paramref name="pairs"/>, and collider <paramref name="b"/> overlap in this step.</summary>
-    public static void Touch(Collider2D a, TriggerPairs pairs, Collider2D b, int step)
+    /// <summary>Trigger <paramref name="a"/> and collider <paramref name="b"/>, not yet paired, began to overlap in this step.</summary>
+    public static void Begin(Collider2D a, Collider2D b, int step)
     {
-        var known = pairs.With(b);
-        if (known != null)
-        {
-            known.SeenAt = step;
-            return;
-        }
-
         if (a.Id > b.Id)
         {
             (a, b) = (b, a);
@@ -318,8 +317,7 @@ internal static class TriggerContacts
             }
             catch (Exception ex)
             {
-                var c = planned[k];
-                Log.Error($"{c.GetType().Name}.OnTriggerStay2D on {c.GameObject.Name} failed: {ex}");
+                StayFailed(planned[k], ex);
                 k++;
             }
 
@@ -372,10 +370,18 @@ internal static class TriggerContacts
     /// <summary>A planned Stay; a handler that changes anything sends the rest the long way.</summary>
     private static void Stay(TriggerPair p)
     {
+        // The guards sit here rather than in a helper: two calls fewer for every pair of a moving board.
         var planned = p.PlannedAt;
         if (p.StayToA is { } a)
         {
-            Stay(a, p.B);
+            try
+            {
+                a.OnTriggerStay2D(p.B);
+            }
+            catch (Exception ex)
+            {
+                StayFailed(a, ex);
+            }
         }
 
         if (World.Changes != planned)
@@ -390,21 +396,19 @@ internal static class TriggerContacts
 
         if (p.StayToB is { } b && p.Alive)
         {
-            Stay(b, p.A);
+            try
+            {
+                b.OnTriggerStay2D(p.A);
+            }
+            catch (Exception ex)
+            {
+                StayFailed(b, ex);
+            }
         }
     }
 
-    private static void Stay(Component c, Collider2D other)
-    {
-        try
-        {
-            c.OnTriggerStay2D(other);
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"{c.GetType().Name}.OnTriggerStay2D on {c.GameObject.Name} failed: {ex}");
-        }
-    }
+    private static void StayFailed(Component c, Exception ex) =>
+        Log.Error($"{c.GetType().Name}.OnTriggerStay2D on {c.GameObject.Name} failed: {ex}");
 
     /// <summary>Enter and Stay go out only while the overlap lasts and both sides exist.</summary>
     private static bool Current(TriggerPair p) => p.Alive && p.A.Exists() && p.B.Exists();

@@ -13,14 +13,14 @@ namespace Tazzle.Engine;
 /// its box in a uniform grid whose cell is at least the largest trigger's extent, so two triggers whose boxes
 /// meet sit in the same or neighbouring cells. A solid circle that lies inside a trigger circle of its own body
 /// (a ball inside its neighbour sensor) is left out of the grid: it can meet another trigger only where that
-/// trigger's box meets its coverer's, so it is tested with each such pair of triggers. Every other solid fixture
-/// is binned in every cell its box, grown by half a cell, covers, so it sits in the cell of every trigger whose
-/// box it meets. A trigger is then tested against the later triggers of its own cell, the triggers of four of
-/// its eight neighbours and the solids of its cell: every candidate pair comes up once, and all of one trigger's
-/// pairs come up while it is tested, so looking them up stays within its own pair list. The pairing rules are
-/// the physics world's: shapes on one body never pair, at least one side must be dynamic, and the layer matrix
-/// must let both meet. While every body sleeps and no collider changed, the overlaps found last still stand and
-/// no pass runs.
+/// trigger meets its coverer, so it is tested with each such pair of triggers that overlap. Every other solid
+/// fixture is binned in every cell its box, grown by half a cell, covers, so it sits in the cell of every
+/// trigger whose box it meets. A trigger is then tested against the later triggers of its own cell, the
+/// triggers of four of its eight neighbours and the solids of its cell: every candidate pair comes up once, and
+/// all of one trigger's pairs come up while it is tested, so looking them up stays within its own pair list. The
+/// pairing rules are the physics world's: shapes on one body never pair, at least one side must be dynamic, and
+/// the layer matrix must let both meet. While every body sleeps and no collider changed, the overlaps found last
+/// still stand and no pass runs.
 /// </summary>
 internal static class TriggerOverlaps
 {
@@ -51,8 +51,8 @@ internal static class TriggerOverlaps
     private static int rows;
 
     /// <summary>
-    /// Reports every overlap of this step to <see cref="TriggerContacts.Touch"/>. False when the pass was
-    /// skipped because nothing moved or changed: the overlaps of the last pass still hold.
+    /// Marks every known overlap of this step seen and hands new ones to <see cref="TriggerContacts.Begin"/>. False
+    /// when the pass was skipped because nothing moved or changed: the overlaps of the last pass still hold.
     /// </summary>
     public static bool Find(List<Collider2D> colliders, bool anyAwake, int step)
     {
@@ -92,16 +92,13 @@ internal static class TriggerOverlaps
 
             if (y + 1 < rows)
             {
+                // The three cells above sit side by side in one row, so their triggers form one run of entries.
                 var above = cell + columns;
-                if (x > 0)
+                var first = x > 0 ? above - 1 : above;
+                var last = x + 1 < columns ? above + 1 : above;
+                for (var e = cellStarts[first]; e < cellStarts[last + 1]; e++)
                 {
-                    TestCell(ref a, above - 1, step);
-                }
-
-                TestCell(ref a, above, step);
-                if (x + 1 < columns)
-                {
-                    TestCell(ref a, above + 1, step);
+                    TestTriggers(ref a, ref items[entries[e]], step);
                 }
             }
 
@@ -134,13 +131,13 @@ internal static class TriggerOverlaps
 
     /// <summary>
     /// Two triggers, and each against the solids the other covers: a solid inside a trigger of its own body meets
-    /// another trigger only where that trigger's box meets its coverer's.
+    /// another trigger only where that trigger meets its coverer, so two triggers that miss each other need no more tests.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void TestTriggers(ref Item a, ref Item b, int step)
     {
-        Test(ref a, ref b, step);
-        if ((a.CoverCount | b.CoverCount) == 0 || !Boxes(ref a, ref b))
+        var meet = Test(ref a, ref b, step);
+        if (!meet || (a.CoverCount | b.CoverCount) == 0)
         {
             return;
         }
@@ -156,9 +153,12 @@ internal static class TriggerOverlaps
         }
     }
 
-    /// <summary>Trigger <paramref name="a"/> against <paramref name="b"/>; a hit is looked up in <paramref name="a"/>'s pairs.</summary>
+    /// <summary>
+    /// Trigger <paramref name="a"/> against <paramref name="b"/>; a hit is looked up in <paramref name="a"/>'s pairs.
+    /// Whether the shapes meet, paired or not.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Test(ref Item a, ref Item b, int step)
+    private static bool Test(ref Item a, ref Item b, int step)
     {
         // Two circles, nearly every candidate, need no box test first.
         bool hit;
@@ -174,10 +174,23 @@ internal static class TriggerOverlaps
             hit = Boxes(ref a, ref b) && PolygonMeets(ref a, ref b);
         }
 
-        if (hit && MayPair(ref a, ref b))
+        if (!hit || !MayPair(ref a, ref b))
         {
-            TriggerContacts.Touch(a.Collider, a.Pairs, b.Collider, step);
+            return hit;
         }
+
+        // Nearly every hit is a known pair, marked here without a call.
+        var known = a.Pairs.With(b.Collider);
+        if (known != null)
+        {
+            known.SeenAt = step;
+        }
+        else
+        {
+            TriggerContacts.Begin(a.Collider, b.Collider, step);
+        }
+
+        return true;
     }
 
     private static void Gather(List<Collider2D> colliders, bool changed)
@@ -565,9 +578,19 @@ internal static class TriggerOverlaps
 
         public void Set(Collider2D collider, in OverlapShape shape, ref AetherTransform xf, bool dynamic)
         {
-            Collider = collider;
-            Pairs = collider.Pairs;
-            Owner = shape.Body;
+            // A collider keeps its place from step to step: references are stored only when they change, as each
+            // store into the array pays the collector's write barrier.
+            if (Collider != collider)
+            {
+                Collider = collider;
+                Pairs = collider.Pairs;
+            }
+
+            if (Owner != shape.Body)
+            {
+                Owner = shape.Body;
+            }
+
             Dynamic = dynamic;
             Category = collider.FilterCategory;
             Mask = collider.FilterMask;
@@ -578,7 +601,11 @@ internal static class TriggerOverlaps
                 X = centre.X;
                 Y = centre.Y;
                 Radius = r;
-                Polygon = null;
+                if (Polygon != null)
+                {
+                    Polygon = null;
+                }
+
                 MinX = X - r;
                 MinY = Y - r;
                 MaxX = X + r;
@@ -586,7 +613,12 @@ internal static class TriggerOverlaps
                 return;
             }
 
-            Polygon = shape.Shape as PolygonShape;
+            var polygon = shape.Shape as PolygonShape;
+            if (Polygon != polygon)
+            {
+                Polygon = polygon;
+            }
+
             Xf = xf;
             shape.Shape!.ComputeAABB(out var box, ref xf, 0);
             MinX = box.LowerBound.X;
