@@ -152,6 +152,7 @@ internal static class TriggerContacts
         Overlaps.Clear();
         Began.Clear();
         Pool.Clear();
+        TriggerPairs.ClearSpare();
         Exits.Clear();
         steady = true;
     }

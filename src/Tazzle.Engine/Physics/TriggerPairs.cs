@@ -67,8 +67,11 @@ internal sealed class TriggerPair
 /// </summary>
 internal sealed class TriggerPairs
 {
-    private TriggerPair[] pairs = new TriggerPair[4];
-    private Collider2D[] others = new Collider2D[4];
+    // A collider with no overlap holds no arrays; they go back to the pool, so balls coming and going reuse the
+    // same few instead of leaving theirs to the oldest generation.
+    private static readonly Stack<(TriggerPair[] Pairs, Collider2D[] Others)> Spare = new();
+    private TriggerPair[] pairs = [];
+    private Collider2D[] others = [];
 
     public int Count { get; private set; }
 
@@ -91,9 +94,16 @@ internal sealed class TriggerPairs
         return null;
     }
 
+    /// <summary>Forgets the spare arrays.</summary>
+    public static void ClearSpare() => Spare.Clear();
+
     public void Add(TriggerPair pair, Collider2D other)
     {
-        if (Count == pairs.Length)
+        if (pairs.Length == 0)
+        {
+            (pairs, others) = Spare.Count > 0 ? Spare.Pop() : (new TriggerPair[4], new Collider2D[4]);
+        }
+        else if (Count == pairs.Length)
         {
             Array.Resize(ref pairs, Count * 2);
             Array.Resize(ref others, Count * 2);
@@ -121,5 +131,11 @@ internal sealed class TriggerPairs
         Array.Copy(others, i + 1, others, i, Count - i);
         pairs[Count] = null!;
         others[Count] = null!;
+        if (Count == 0)
+        {
+            Spare.Push((pairs, others));
+            pairs = [];
+            others = [];
+        }
     }
 }
