@@ -22,9 +22,11 @@ public static class TimeUtil
 
     /// <summary>
     /// Writes and parses a stamp once on a worker: the first parse loads the culture data dates are read with, which
-    /// the frame that first reads one (the menu's first, for the daily reward) would otherwise wait for.
+    /// the frame that first reads one (the menu's first, for the daily reward) would otherwise wait for. A fixed
+    /// date, not the clock: a clock read off the game's frames would differ between a run and its replay.
     /// </summary>
-    public static void PrepareParsing() => _ = Task.Run(static () => ParseTime(Tomorrow_Str));
+    public static void PrepareParsing() =>
+        _ = Task.Run(static () => ParseTime(DateTime.UnixEpoch.ToString(DateStringFormat, CultureInfo.InvariantCulture)));
 
     /// <summary>The stamp as UTC, or the smallest date when it is not exactly in <see cref="DateStringFormat"/>.</summary>
     public static DateTime ParseTime(string? timeValue) =>
