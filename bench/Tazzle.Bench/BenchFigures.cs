@@ -52,9 +52,11 @@ internal static class BenchFigures
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         frame(i);
-        var elapsed = Stopwatch.GetElapsedTime(start);
+        var elapsed = Stopwatch.GetTimestamp() - start;
         bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-        return elapsed.TotalMicroseconds;
+
+        // Raw timer ticks: a frame at rest lasts about a microsecond, which a TimeSpan's 100 ns ticks blur.
+        return elapsed * 1e6 / Stopwatch.Frequency;
     }
 
     /// <summary>One side's frame times and its mean allocation per frame.</summary>

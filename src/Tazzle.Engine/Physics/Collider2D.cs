@@ -391,6 +391,7 @@ public abstract class Collider2D : Component
         // A body already taken out of the world took its fixtures along.
         if (Fixture.Body is { World: not null } body)
         {
+            Physics2D.WakeTouching(body, Fixture);
             body.Remove(Fixture);
         }
 

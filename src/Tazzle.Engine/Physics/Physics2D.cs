@@ -1,4 +1,7 @@
 using System.Numerics;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -28,6 +31,9 @@ public static partial class Physics2D
 
     // Every body was asleep after the last step.
     private static bool resting;
+
+    // The step length the physics library last ran with; it scales the next step's warm start.
+    private static float steppedDt;
 
     static Physics2D()
     {
@@ -145,10 +151,30 @@ public static partial class Physics2D
         SyncPending = true;
         BodiesPending = true;
         resting = false;
+        steppedDt = 0;
         GeometryChanged = false;
         TriggerContacts.Clear();
         TriggerOverlaps.Clear();
         Physics.Clear();
+    }
+
+    /// <summary>
+    /// Wakes the bodies resting on <paramref name="body"/> (on its fixture <paramref name="only"/> when given) before
+    /// it goes: the library drops their contacts without waking them, and a sleeping ball would stay in the air.
+    /// </summary>
+    internal static void WakeTouching(AetherBody body, AetherFixture? only = null)
+    {
+        for (var e = body.ContactList; e != null; e = e.Next)
+        {
+            var contact = e.Contact;
+            var other = e.Other;
+            if (contact.IsTouching && !other.Awake && other.BodyType == AetherBodyType.Dynamic
+                && (only == null || contact.FixtureA == only || contact.FixtureB == only))
+            {
+                other.Awake = true;
+                BodiesPending = true;
+            }
+        }
     }
 
     internal static uint CollisionMask(int layer) => LayerMasks[LayerOf(layer)];
@@ -208,7 +234,13 @@ public static partial class Physics2D
             }
         }
 
-        World.Step(dt);
+        // On a still board the library's step would visit every sleeping contact and change nothing.
+        if (!still || dt != steppedDt)
+        {
+            World.Step(dt);
+            steppedDt = dt;
+        }
+
         if (!still)
         {
             var awakeAfter = false;

@@ -254,6 +254,7 @@ public sealed class Rigidbody2D : Component
         }
 
         Colliders.Clear();
+        Physics2D.WakeTouching(Body);
         Body.World?.Remove(Body);
         Body = null;
         Physics2D.RemoveBody(this);

@@ -96,6 +96,51 @@ public sealed class RestingBoardTests : EngineTest
         Assert.Equal(4, LogCapture.Errors.Count(e => e.Contains("StayHook.OnTriggerStay2D on B failed", StringComparison.Ordinal)));
     }
 
+    public enum Support
+    {
+        FloorDestroyed,
+        FloorDeactivated,
+        FloorMadeTrigger,
+        BallBelowDestroyed,
+    }
+
+    [Theory]
+    [InlineData(Support.FloorDestroyed)]
+    [InlineData(Support.FloorDeactivated)]
+    [InlineData(Support.FloorMadeTrigger)]
+    [InlineData(Support.BallBelowDestroyed)]
+    public void BoardAtRestFallsWhenWhatHoldsItUpGoes(Support gone)
+    {
+        Physics2D.Gravity = new Vector2(0, -9.81f);
+        var floor = StaticBox("Floor", new(0, -0.75f), new(6, 0.5f));
+        var below = Ball("Below", new(0, 0), log);
+        var top = Ball("Top", new(0, 1), log);
+        Frames(240);
+        Assert.True(below.Rigidbody().IsSleeping && top.Rigidbody().IsSleeping);
+        var rested = top.Transform.Position.Y;
+        Frames(10);
+
+        switch (gone)
+        {
+            case Support.FloorDestroyed:
+                Objects.Destroy(floor);
+                break;
+            case Support.FloorDeactivated:
+                floor.SetActive(false);
+                break;
+            case Support.FloorMadeTrigger:
+                floor.Collider().IsTrigger = true;
+                break;
+            case Support.BallBelowDestroyed:
+                Objects.Destroy(below);
+                break;
+        }
+
+        Frames(30);
+
+        Assert.True(top.Transform.Position.Y < rested - 1, $"the top ball stayed at {top.Transform.Position.Y}");
+    }
+
     /// <summary>A trigger body whose one listener logs like the recorder and then calls back.</summary>
     private StayHook Hooked(string name, Vector2 position)
     {
