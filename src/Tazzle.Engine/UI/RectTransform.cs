@@ -135,6 +135,16 @@ public sealed class RectTransform : Transform
     /// <summary>Screen pixels per reference unit of this rect (canvas scale factor times every LocalScale below the root).</summary>
     public Vector2 ScreenScale => Placed.Scale;
 
+    /// <summary>Reference units per screen pixel, the factor a child's offsets are measured in; 0 on an axis scaled to nothing.</summary>
+    public Vector2 UnitsPerPixel
+    {
+        get
+        {
+            var scale = Placed.Scale;
+            return new Vector2(scale.X > 0f ? 1f / scale.X : 0f, scale.Y > 0f ? 1f / scale.Y : 0f);
+        }
+    }
+
     internal static void InvalidateAll() => layoutEpoch++;
 
     private Placement Placed

@@ -22,13 +22,11 @@ public sealed class FillWindow : Component
         }
 
         var outer = parent.ScreenRect;
-        var scale = parent.ScreenScale;
-        var kx = scale.X > 0f ? 1f / scale.X : 0f;
-        var ky = scale.Y > 0f ? 1f / scale.Y : 0f;
+        var k = parent.UnitsPerPixel;
         element.AnchorMin = Vector2.Zero;
         element.AnchorMax = Vector2.One;
-        element.OffsetMin = new Vector2(-kx * outer.X, -ky * outer.Y);
-        element.OffsetMax = new Vector2(kx * (EngineScreen.Width - outer.XMax), ky * (EngineScreen.Height - outer.YMax));
+        element.OffsetMin = -k * new Vector2(outer.X, outer.Y);
+        element.OffsetMax = k * new Vector2(EngineScreen.Width - outer.XMax, EngineScreen.Height - outer.YMax);
         appliedFor = (outer, EngineScreen.Width, EngineScreen.Height);
     }
 

@@ -29,15 +29,11 @@ public sealed class PinToSafeArea : Component
 
         var safe = EngineScreen.SafeArea;
         var outer = parent.ScreenRect;
-        var scale = parent.ScreenScale;
-
-        // UI units per pixel of the element's parent, the factor its offsets are measured in.
-        var kx = scale.X > 0f ? 1f / scale.X : 0f;
-        var ky = scale.Y > 0f ? 1f / scale.Y : 0f;
-        var left = kx * Math.Max(0f, safe.X - outer.X);
-        var right = kx * Math.Max(0f, outer.XMax - safe.XMax);
-        var bottom = ky * Math.Max(0f, safe.Y - outer.Y);
-        var top = ky * Math.Max(0f, outer.YMax - safe.YMax);
+        var k = parent.UnitsPerPixel;
+        var left = k.X * Math.Max(0f, safe.X - outer.X);
+        var right = k.X * Math.Max(0f, outer.XMax - safe.XMax);
+        var bottom = k.Y * Math.Max(0f, safe.Y - outer.Y);
+        var top = k.Y * Math.Max(0f, outer.YMax - safe.YMax);
         element.OffsetMin = new Vector2(left, bottom);
         element.OffsetMax = new Vector2(-right, -top);
         lastSafeArea = safe;
