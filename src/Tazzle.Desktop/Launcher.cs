@@ -254,6 +254,8 @@ public static class Launcher
             Seed = options.Seed ?? options.AutoplaySeed ?? Environment.TickCount,
             Autoplay = options.Autoplay ? options.AutoplaySeed ?? options.Seed ?? 1 : null,
             PlayLevel = options.PlayLevel,
+            PlayLevelSeconds = options.PlayLevelSeconds,
+            Think = options.Think,
             Clicks = options.Clicks,
             CheckLayout = true,
         };
