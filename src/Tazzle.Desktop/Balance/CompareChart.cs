@@ -27,21 +27,22 @@ public static class CompareChart
         var levels = rows.Select(r => r.Level).ToArray();
 
         Changes(times, rows.Where(r => r.MedianChange != "").Select(r => (r.Level, r.MedianChange == "slower")));
-        Figures(times, rows, r => r.MedianSeconds, r => r.MedianInterval, 1, "median seconds to complete");
+        Figures(times, rows, r => r.MedianSeconds, r => r.MedianInterval, 1);
         times.Title(title);
         times.YLabel("median game seconds to complete");
         LevelChart.LevelAxis(times, levels);
         times.Axes.SetLimitsY(0, Math.Max(1, rows.Max(r => Math.Max(r.New.MedianInterval?.High ?? r.New.MedianSeconds ?? 0, r.Old?.MedianInterval?.High ?? r.Old?.MedianSeconds ?? 0)) * 1.1));
 
         Changes(shares, rows.Where(r => r.GameOverChange != "").Select(r => (r.Level, r.GameOverChange == "more")));
-        Figures(shares, rows, r => r.GameOverShare, r => r.GameOverInterval, 100, "runs with a game over (%)");
+        Figures(shares, rows, r => r.GameOverShare, r => r.GameOverInterval, 100);
         shares.XLabel("level (coloured column: the 90% intervals are apart; red harder, green easier)");
         shares.YLabel("runs with a game over (%)");
         LevelChart.LevelAxis(shares, levels);
         shares.Axes.SetLimitsY(0, 100);
 
-        times.ShowLegend(Edge.Right);
-        shares.ShowLegend(Edge.Right);
+        // Both halves share their colours, so one legend says it.
+        times.ShowLegend(Alignment.UpperLeft);
+        shares.HideLegend();
         multiplot.SavePng(path, Width, Height);
     }
 
@@ -55,10 +56,10 @@ public static class CompareChart
     }
 
     /// <summary>The earlier and the current figure of every level, each a marker with its interval as whiskers.</summary>
-    private static void Figures(Plot plot, IReadOnlyList<LevelComparison> rows, Func<LevelRow, double?> figure, Func<LevelRow, (double Low, double High)?> interval, double scale, string what)
+    private static void Figures(Plot plot, IReadOnlyList<LevelComparison> rows, Func<LevelRow, double?> figure, Func<LevelRow, (double Low, double High)?> interval, double scale)
     {
-        Series(plot, rows.Where(r => r.Old != null).Select(r => (r.Level - Offset, r.Old!)), figure, interval, scale, OldColor, "earlier: " + what);
-        Series(plot, rows.Select(r => (r.Level + Offset, r.New)), figure, interval, scale, NewColor, "now: " + what);
+        Series(plot, rows.Where(r => r.Old != null).Select(r => (r.Level - Offset, r.Old!)), figure, interval, scale, OldColor, "earlier report");
+        Series(plot, rows.Select(r => (r.Level + Offset, r.New)), figure, interval, scale, NewColor, "this report");
     }
 
     private static void Series(Plot plot, IEnumerable<(double X, LevelRow Row)> points, Func<LevelRow, double?> figure, Func<LevelRow, (double Low, double High)?> interval, double scale, Color color, string legend)
