@@ -4,6 +4,7 @@ using System.Runtime;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Tazzle.App;
+using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Gameplay.Board;
 using Tazzle.PublishingSdk;
@@ -50,6 +51,9 @@ public static class Launcher
             Log.AddSink(console);
         }
 
+        // Which build, and how it shows numbers: the first things to know from a player's log.
+        var culture = CultureInfo.CurrentCulture.Name is { Length: > 0 } name ? name : "invariant";
+        Log.Info($"Tazzle {Application.Version} on {RuntimeInformation.RuntimeIdentifier}, culture {culture}, numbers shown as {TextUtil.ToString(0.25f)}");
         try
         {
             return replay != null ? Replay(options, replay, dataDir, window) : Play(options, dataDir, window);

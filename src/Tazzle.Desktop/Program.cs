@@ -1,6 +1,11 @@
 using System.CommandLine;
+using System.Reflection;
 using Tazzle.Desktop;
 using Tazzle.Desktop.Balance;
+using Tazzle.Engine;
+
+// The version the build was given (release/build.sh VERSION): shown in the menu and sent to the reward service.
+Application.Version = typeof(LaunchOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? Application.Version;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: $XDG_DATA_HOME/tazzle or ~/.local/share/tazzle)" };
 var rewardService = new Option<string?>("--reward-service") { Description = "Base URL of a reward service to use instead of the embedded one" };
