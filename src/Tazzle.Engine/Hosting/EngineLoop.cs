@@ -24,8 +24,7 @@ public static class EngineLoop
         World.RunUpdates();
 
         // 6. routines and delayed calls due this frame, then tweens
-        Routine.RunDue();
-        Tween.UpdateAll();
+        Scheduler.RunDue();
 
         // 7. late updates
         World.RunLateUpdates();
@@ -59,8 +58,7 @@ public static class Engine
     public static void Reset(IPrefsStore? prefs = null, int seed = 0)
     {
         World.Clear();
-        Routine.Clear();
-        Tween.Clear();
+        Scheduler.Clear();
         Scenes.Reset();
         MainThread.Clear();
         Time.Reset();

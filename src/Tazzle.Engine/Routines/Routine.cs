@@ -20,12 +20,12 @@ public sealed class WaitUntil(Func<bool> condition)
 }
 
 /// <summary>
-/// A running iterator hosted by a component. It runs synchronously to its first yield when started,
-/// then resumes in the routine phase of later frames; it stops when its host is deactivated or destroyed.
+/// A running iterator hosted by a component and run by its object's <see cref="Scheduler"/>. It runs
+/// synchronously to its first yield when started, then resumes in the routine phase of later frames
+/// (lifetime: see <see cref="Component"/>).
 /// </summary>
 public sealed class Routine
 {
-    private static readonly List<Routine> Active = [];
     private readonly Stack<IEnumerator> stack = new();
     private object? waitingOn;
     private double resumeAt;
@@ -44,6 +44,9 @@ public sealed class Routine
 
     internal bool IsInvoke { get; }
 
+    /// <summary>Place in the start order of all timed work.</summary>
+    internal long Order { get; set; }
+
     public void Stop()
     {
         if (!IsRunning)
@@ -54,7 +57,6 @@ public sealed class Routine
         IsRunning = false;
         stack.Clear();
         waitingOn = null;
-        Host.Routines?.Remove(this);
     }
 
     internal static Routine Start(Component host, IEnumerator body, bool invoke = false)
@@ -68,29 +70,18 @@ public sealed class Routine
             return r;
         }
 
-        (host.Routines ??= []).Add(r);
-        Active.Add(r);
+        Scheduler.Of(host.GameObject).Add(r);
         r.Advance();
         return r;
     }
 
-    /// <summary>Resumes every routine whose wait is over, in start order.</summary>
-    internal static void RunDue()
+    internal void ResumeIfDue()
     {
-        var count = Active.Count;
-        for (var i = 0; i < count; i++)
+        if (IsRunning && IsDue())
         {
-            var r = Active[i];
-            if (r.IsRunning && r.IsDue())
-            {
-                r.Advance();
-            }
+            Advance();
         }
-
-        Active.RemoveAll(r => !r.IsRunning);
     }
-
-    internal static void Clear() => Active.Clear();
 
     private bool IsDue()
     {
