@@ -47,6 +47,9 @@ public sealed class Routine
     /// <summary>Place in the start order of all timed work.</summary>
     internal long Order { get; set; }
 
+    /// <summary>Where it ran in the last frame's pass, so the next can put it in order without sorting.</summary>
+    internal long Place { get; set; } = -1;
+
     public void Stop()
     {
         if (!IsRunning)
@@ -82,6 +85,17 @@ public sealed class Routine
             Advance();
         }
     }
+
+    /// <summary>
+    /// False when nothing run before it in a pass can make it due this frame: it is stopped, yielded in this
+    /// frame, or waits for a time not yet reached (time stands still within a frame).
+    /// </summary>
+    internal bool MayBeDue => IsRunning && Time.FrameCount > yieldedFrame && waitingOn switch
+    {
+        WaitForSeconds => Time.Now >= resumeAt,
+        WaitForSecondsRealtime => Time.UnscaledNow >= resumeAt,
+        _ => true,
+    };
 
     private bool IsDue()
     {

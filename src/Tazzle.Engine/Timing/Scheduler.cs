@@ -13,13 +13,11 @@ internal sealed class Scheduler
     internal static readonly Scheduler Unbound = new();
 
     private static readonly List<Scheduler> Live = [];
-    private static readonly List<Routine> DueRoutines = [];
-    private static readonly List<Tween> DueTweens = [];
-    private static readonly Comparison<Routine> RoutineOrder = (a, b) => a.Order.CompareTo(b.Order);
-    private static readonly Comparison<Tween> TweenOrder = (a, b) => a.Order.CompareTo(b.Order);
+    private static readonly Due<Routine> DueRoutines = new();
+    private static readonly Due<Tween> DueTweens = new();
     private static long nextOrder;
 
-    // Each in start order; finished work stays until the end of the frame's pass.
+    // Each in start order; finished work stays until the next pass gathers.
     private readonly List<Routine> routines = [];
     private readonly List<Tween> tweens = [];
     private bool live;
@@ -34,32 +32,46 @@ internal sealed class Scheduler
     /// </summary>
     internal static void RunDue()
     {
-        foreach (var s in Live)
+        for (var i = 0; i < Live.Count; i++)
         {
-            DueRoutines.AddRange(s.routines);
+            Live[i].GatherRoutines();
         }
 
-        DueRoutines.Sort(RoutineOrder);
+        DueRoutines.PutInOrder();
         for (var i = 0; i < DueRoutines.Count; i++)
         {
-            DueRoutines[i].ResumeIfDue();
+            var r = DueRoutines[i];
+            r.Place = DueRoutines.PlaceOf(i);
+            r.ResumeIfDue();
         }
 
-        DueRoutines.Clear();
+        DueRoutines.EndPass();
 
-        foreach (var s in Live)
+        var kept = 0;
+        for (var i = 0; i < Live.Count; i++)
         {
-            DueTweens.AddRange(s.tweens);
+            var s = Live[i];
+            s.GatherTweens();
+            if (s.routines.Count > 0 || s.tweens.Count > 0)
+            {
+                Live[kept++] = s;
+            }
+            else
+            {
+                s.live = false;
+            }
         }
 
-        DueTweens.Sort(TweenOrder);
+        Live.RemoveRange(kept, Live.Count - kept);
+        DueTweens.PutInOrder();
         for (var i = 0; i < DueTweens.Count; i++)
         {
-            DueTweens[i].Step();
+            var t = DueTweens[i];
+            t.Place = DueTweens.PlaceOf(i);
+            t.Step();
         }
 
-        DueTweens.Clear();
-        DropFinished();
+        DueTweens.EndPass();
     }
 
     /// <summary>Drops all work; a tween dropped here stays out of every scheduler even if it is given a target.</summary>
@@ -156,25 +168,45 @@ internal sealed class Scheduler
         }
     }
 
-    private static void DropFinished()
+    /// <summary>Drops the stopped routines and gathers those that may be due.</summary>
+    private void GatherRoutines()
     {
         var kept = 0;
-        for (var i = 0; i < Live.Count; i++)
+        for (var i = 0; i < routines.Count; i++)
         {
-            var s = Live[i];
-            s.routines.RemoveAll(static r => !r.IsRunning);
-            s.tweens.RemoveAll(static t => !t.IsActive);
-            if (s.routines.Count > 0 || s.tweens.Count > 0)
+            var r = routines[i];
+            if (!r.IsRunning)
             {
-                Live[kept++] = s;
+                continue;
             }
-            else
+
+            routines[kept++] = r;
+            if (r.MayBeDue)
             {
-                s.live = false;
+                DueRoutines.Add(r, r.Order, r.Place);
             }
         }
 
-        Live.RemoveRange(kept, Live.Count - kept);
+        routines.RemoveRange(kept, routines.Count - kept);
+    }
+
+    /// <summary>Drops the ended tweens and gathers the others, which all step.</summary>
+    private void GatherTweens()
+    {
+        var kept = 0;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (!t.IsActive)
+            {
+                continue;
+            }
+
+            tweens[kept++] = t;
+            DueTweens.Add(t, t.Order, t.Place);
+        }
+
+        tweens.RemoveRange(kept, tweens.Count - kept);
     }
 
     private void GoLive()
@@ -184,5 +216,119 @@ internal sealed class Scheduler
             live = true;
             Live.Add(this);
         }
+    }
+
+    /// <summary>
+    /// The work of one kind gathered for a pass, object by object, then put in start order. Work that was in the
+    /// last pass goes back to its place there and the rest is merged in, so a frame like the last sorts nothing.
+    /// </summary>
+    private sealed class Due<T> where T : class
+    {
+        private static readonly Comparison<Entry> ByOrder = (a, b) => a.Order.CompareTo(b.Order);
+        private Entry[] last = new Entry[64];
+        private int lastCount;
+        private Entry[] fresh = new Entry[16];
+        private int freshCount;
+        private bool freshInOrder = true;
+        private Entry[] items = new Entry[64];
+
+        // Numbers the passes, so a place from an older one is not taken for the last one's.
+        private long pass = 1;
+
+        public int Count { get; private set; }
+
+        public T this[int i] => items[i].Item!;
+
+        /// <summary>The place of the work at <paramref name="i"/> in this pass, handed back by <see cref="Add"/> in the next.</summary>
+        public long PlaceOf(int i) => (pass << 32) | (uint)i;
+
+        /// <summary>Gathers <paramref name="item"/>, whose <paramref name="place"/> is what <see cref="PlaceOf"/> gave it in the last pass it ran in (negative: none).</summary>
+        public void Add(T item, long order, long place)
+        {
+            var i = (int)(place & uint.MaxValue);
+            if (place >> 32 == pass - 1 && i < lastCount)
+            {
+                last[i] = new Entry(item, order);
+                return;
+            }
+
+            if (freshCount == fresh.Length)
+            {
+                Array.Resize(ref fresh, freshCount * 2);
+            }
+
+            freshInOrder &= freshCount == 0 || fresh[freshCount - 1].Order < order;
+            fresh[freshCount++] = new Entry(item, order);
+        }
+
+        public void PutInOrder()
+        {
+            if (!freshInOrder)
+            {
+                fresh.AsSpan(0, freshCount).Sort(ByOrder);
+            }
+
+            if (items.Length < lastCount + freshCount)
+            {
+                items = new Entry[Math.Max(items.Length * 2, lastCount + freshCount)];
+            }
+
+            var n = 0;
+            var f = 0;
+            for (var i = 0; i < lastCount; i++)
+            {
+                var e = last[i];
+                if (e.Item == null)
+                {
+                    continue;
+                }
+
+                last[i] = default;
+                while (f < freshCount && fresh[f].Order < e.Order)
+                {
+                    items[n++] = fresh[f++];
+                }
+
+                items[n++] = e;
+            }
+
+            while (f < freshCount)
+            {
+                items[n++] = fresh[f++];
+            }
+
+            Array.Clear(fresh, 0, freshCount);
+            freshCount = 0;
+            freshInOrder = true;
+            Count = n;
+        }
+
+        /// <summary>Ends the pass; what ran in it keeps its place for the next.</summary>
+        public void EndPass()
+        {
+            Array.Clear(items, 0, Count);
+            if (last.Length < Count)
+            {
+                last = new Entry[items.Length];
+            }
+
+            lastCount = Count;
+            Count = 0;
+            pass++;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(items, 0, Count);
+            Array.Clear(last, 0, lastCount);
+            Array.Clear(fresh, 0, freshCount);
+            Count = 0;
+            lastCount = 0;
+            freshCount = 0;
+            freshInOrder = true;
+            pass = 1;
+        }
+
+        private readonly record struct Entry(T? Item, long Order);
     }
 }

@@ -38,6 +38,9 @@ public sealed class Tween
     /// <summary>Place in the start order of all timed work.</summary>
     internal long Order { get; set; }
 
+    /// <summary>Where it ran in the last frame's pass, so the next can put it in order without sorting.</summary>
+    internal long Place { get; set; } = -1;
+
     /// <summary>The scheduler that runs it; none once the engine dropped it.</summary>
     internal Scheduler? Owner { get; set; }
 

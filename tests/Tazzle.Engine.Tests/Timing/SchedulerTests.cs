@@ -27,6 +27,25 @@ public sealed class SchedulerTests : EngineTest
     }
 
     [Fact]
+    public void WorkBackFromAWaitTakesItsStartPlaceAmongWorkThatRanMeanwhile()
+    {
+        var c = Host("c");
+        var d = Host("d");
+        c.StartRoutine(Ticks("c"));
+        d.StartRoutine(AfterWait("d-late"));
+        c.StartRoutine(AfterWait("c-late"));
+        d.StartRoutine(Ticks("d"));
+        journal.Clear();
+
+        Frames(3);
+        Assert.Equal(["c", "d", "c", "d"], journal.Take(4));
+        journal.Clear();
+        Frames(2);
+
+        Assert.Equal(["c", "d-late", "c-late", "d", "c", "d-late", "c-late", "d"], journal.TakeLast(8));
+    }
+
+    [Fact]
     public void DeactivatingOrDestroyingAnObjectEndsOnlyItsWorkAndLooseTweensOutliveEveryObject()
     {
         var a = Host("a");
@@ -134,6 +153,16 @@ public sealed class SchedulerTests : EngineTest
     private IEnumerator<object?> Ticks(string name, int count = int.MaxValue)
     {
         for (var i = 0; i < count; i++)
+        {
+            journal.Add(name);
+            yield return null;
+        }
+    }
+
+    private IEnumerator<object?> AfterWait(string name)
+    {
+        yield return new WaitForSeconds(0.05f);
+        while (true)
         {
             journal.Add(name);
             yield return null;
