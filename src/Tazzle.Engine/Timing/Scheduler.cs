@@ -13,8 +13,8 @@ internal sealed class Scheduler
     internal static readonly Scheduler Unbound = new();
 
     private static readonly List<Scheduler> Live = [];
-    private static readonly Due<Routine> DueRoutines = new();
-    private static readonly Due<Tween> DueTweens = new();
+    private static Due<Routine> dueRoutines = new();
+    private static Due<Tween> dueTweens = new();
     private static long nextOrder;
 
     // Each in start order; finished work stays until the next pass gathers.
@@ -37,15 +37,15 @@ internal sealed class Scheduler
             Live[i].GatherRoutines();
         }
 
-        DueRoutines.PutInOrder();
-        for (var i = 0; i < DueRoutines.Count; i++)
+        dueRoutines.PutInOrder();
+        for (var i = 0; i < dueRoutines.Count; i++)
         {
-            var r = DueRoutines[i];
-            r.Place = DueRoutines.PlaceOf(i);
+            var r = dueRoutines[i];
+            r.Place = dueRoutines.PlaceOf(i);
             r.ResumeIfDue();
         }
 
-        DueRoutines.EndPass();
+        dueRoutines.EndPass();
 
         var kept = 0;
         for (var i = 0; i < Live.Count; i++)
@@ -63,15 +63,15 @@ internal sealed class Scheduler
         }
 
         Live.RemoveRange(kept, Live.Count - kept);
-        DueTweens.PutInOrder();
-        for (var i = 0; i < DueTweens.Count; i++)
+        dueTweens.PutInOrder();
+        for (var i = 0; i < dueTweens.Count; i++)
         {
-            var t = DueTweens[i];
-            t.Place = DueTweens.PlaceOf(i);
+            var t = dueTweens[i];
+            t.Place = dueTweens.PlaceOf(i);
             t.Step();
         }
 
-        DueTweens.EndPass();
+        dueTweens.EndPass();
     }
 
     /// <summary>Drops all work; a tween dropped here stays out of every scheduler even if it is given a target.</summary>
@@ -90,8 +90,8 @@ internal sealed class Scheduler
         }
 
         Live.Clear();
-        DueRoutines.Clear();
-        DueTweens.Clear();
+        dueRoutines = new();
+        dueTweens = new();
         nextOrder = 0;
     }
 
@@ -183,7 +183,7 @@ internal sealed class Scheduler
             routines[kept++] = r;
             if (r.MayBeDue)
             {
-                DueRoutines.Add(r, r.Order, r.Place);
+                dueRoutines.Add(r, r.Order, r.Place);
             }
         }
 
@@ -203,7 +203,7 @@ internal sealed class Scheduler
             }
 
             tweens[kept++] = t;
-            DueTweens.Add(t, t.Order, t.Place);
+            dueTweens.Add(t, t.Order, t.Place);
         }
 
         tweens.RemoveRange(kept, tweens.Count - kept);
@@ -315,18 +315,6 @@ internal sealed class Scheduler
             lastCount = Count;
             Count = 0;
             pass++;
-        }
-
-        public void Clear()
-        {
-            Array.Clear(items, 0, Count);
-            Array.Clear(last, 0, lastCount);
-            Array.Clear(fresh, 0, freshCount);
-            Count = 0;
-            lastCount = 0;
-            freshCount = 0;
-            freshInOrder = true;
-            pass = 1;
         }
 
         private readonly record struct Entry(T? Item, long Order);
