@@ -42,7 +42,7 @@ public sealed class SchedulerTests : EngineTest
         journal.Clear();
         Frames(2);
 
-        Assert.Equal(["c", "d-late", "c-late", "d", "c", "d-late", "c-late", "d"], journal.TakeLast(8));
+        Assert.Equal(["c", "d-late", "c-late", "d", "c", "d-late", "c-late", "d"], journal);
     }
 
     [Fact]
