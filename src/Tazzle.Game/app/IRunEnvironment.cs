@@ -6,8 +6,9 @@ namespace Tazzle.App;
 /// Everything a run takes from outside the game: the clock and its time zone, the reward service's transport, the
 /// publishing SDK's answers, the data folder and preferences store, the screen, and the host's frames and input. The
 /// game reads them through its own static names (<see cref="TimeUtil"/>, <see cref="QzBase"/>, the engine's
-/// <see cref="Time"/>, <see cref="Application"/>, <see cref="Prefs"/> and <see cref="Screen"/>), which
-/// <see cref="RunEnvironment.Enter"/> points here. Live play, a recording of it, a replay and the tests each have one.
+/// <see cref="Time"/>, <see cref="Application"/>, <see cref="Prefs"/> and <see cref="Tazzle.Engine.Screen"/>),
+/// which <see cref="RunEnvironment.Enter"/> points here; nothing else sets them. Live play, a recording of it, a
+/// replay and the tests each have one.
 /// </summary>
 public interface IRunEnvironment : IFrameFeed
 {

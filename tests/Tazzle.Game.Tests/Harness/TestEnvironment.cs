@@ -10,7 +10,7 @@ namespace Tazzle.Game.Tests.Harness;
 /// The outside of a test's run, each part the test's to set: UTC now and real time (the device's clocks until set, so
 /// a reward service on loopback sees true stamps), the time zone (UTC), the reward service's transport (the network,
 /// or an in-memory handler) and the device's address, in-memory preferences, a private data folder removed afterwards,
-/// and a screen the test sizes as a window host would.
+/// a screen the test sizes as a window host would, and the publishing SDK's answers written down.
 /// </summary>
 public sealed class TestEnvironment : IRunEnvironment, IRunClock, IQzWire, IDisposable
 {
@@ -78,6 +78,9 @@ public sealed class TestEnvironment : IRunEnvironment, IRunClock, IQzWire, IDisp
         set => Screen = screen with { SafeArea = value };
     }
 
+    /// <summary>The publishing SDK's answers, in the order they came.</summary>
+    public List<string> SdkAnswers { get; } = [];
+
     public bool Ended => false;
 
     public IPrefsStore OpenPrefs() => Prefs;
@@ -92,9 +95,7 @@ public sealed class TestEnvironment : IRunEnvironment, IRunClock, IQzWire, IDisp
     public void SetSafeInsets(float left, float top, float right, float bottom) =>
         Screen = screen with { SafeInsets = (left, top, right, bottom) };
 
-    public void SdkAnswered(string answer)
-    {
-    }
+    public void SdkAnswered(string answer) => SdkAnswers.Add(answer);
 
     public void Begin(GameBootOptions boot)
     {
