@@ -9,15 +9,14 @@ public static class RunEnvironment
     public static IRunEnvironment Current { get; private set; } = Unbooted;
 
     /// <summary>
-    /// Resets the engine and the game, then points the outside slots at <paramref name="environment"/>: the data
-    /// folder, the preferences store, the screen and the clock. The boot's first step; tests that build their own
-    /// objects take it alone.
+    /// Resets the engine and the game onto the preferences store of <paramref name="environment"/> (kept open when a
+    /// run enters the same environment again), then points the other outside slots at it: the data folder, the screen
+    /// and the clock. The boot's first step; tests that build their own objects take it alone.
     /// </summary>
     public static void Enter(IRunEnvironment environment)
     {
-        Tazzle.Engine.Engine.Reset();
+        Tazzle.Engine.Engine.Reset(environment.OpenPrefs());
         Application.PersistentDataPath = environment.DataFolder;
-        Prefs.Use(environment.OpenPrefs());
         environment.Screen.Show();
         var clock = environment.Clock;
         Time.SetRealtimeSource(() => clock.RealtimeSinceStartup);
