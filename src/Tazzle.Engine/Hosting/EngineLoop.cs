@@ -24,8 +24,7 @@ public static class EngineLoop
         World.RunUpdates();
 
         // 6. routines and delayed calls due this frame, then tweens
-        Routine.RunDue();
-        Tween.UpdateAll();
+        Scheduler.RunDue();
 
         // 7. late updates
         World.RunLateUpdates();
@@ -55,12 +54,14 @@ public static class Engine
         }
     }
 
-    /// <summary>Drops every object, routine, tween, pending load and queued work; resets time, input, prefs and device overrides, then runs the reset hooks.</summary>
+    /// <summary>
+    /// Drops every object, routine, tween, pending load and queued work; resets time, input, prefs and device overrides, then runs the reset hooks.
+    /// The log stays as the host set it up, its error count included: a run's report counts the errors of its host's start.
+    /// </summary>
     public static void Reset(IPrefsStore? prefs = null, int seed = 0)
     {
         World.Clear();
-        Routine.Clear();
-        Tween.Clear();
+        Scheduler.Clear();
         Scenes.Reset();
         MainThread.Clear();
         Time.Reset();
@@ -75,7 +76,6 @@ public static class Engine
         SystemInfo.Reset();
         Prefs.Use(prefs ?? new MemoryPrefsStore());
         Random.Seed(seed);
-        Log.ResetErrorCount();
         Action[] hooks;
         lock (ResetHooks)
         {

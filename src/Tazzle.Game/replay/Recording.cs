@@ -61,9 +61,13 @@ public sealed record RecordingHeader
         Files = files,
     };
 
-    /// <summary>The options the recorded run booted with; recordings come from the executable, which always watches the layout.</summary>
-    public GameBootOptions BootOptions() => new()
+    /// <summary>
+    /// The options the recorded run booted with, in <paramref name="environment"/>; recordings come from the executable,
+    /// which always watches the layout.
+    /// </summary>
+    public GameBootOptions BootOptions(IRunEnvironment environment) => new()
     {
+        Environment = environment,
         CheckLayout = true,
         Seed = Seed,
         Autoplay = Autoplay,

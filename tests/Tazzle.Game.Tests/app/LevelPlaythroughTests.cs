@@ -84,6 +84,7 @@ public sealed class LevelPlaythroughTests : IDisposable
                 PlayLevel = 3,
                 PlayLevelSeconds = limit,
                 Switches = new MainManagerSwitches(ForceDisablePP: true),
+                Environment = new TestEnvironment(),
             },
             rewardService: true,
             setup: () => GameEvents.OnLevelStart += _ => startedAt ??= Time.Now);

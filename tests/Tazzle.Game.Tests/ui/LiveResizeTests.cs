@@ -15,16 +15,16 @@ public sealed class LiveResizeTests
     {
         var fresh = Route.ToDictionary(size => size, size =>
         {
-            using var game = GameplayRun.Start(beforeLoad: () => Tazzle.Engine.Screen.SetSize(size.Width, size.Height));
+            using var game = GameplayRun.Start(screen: size);
             game.Step(2);
             return Layout();
         });
 
-        using var resized = GameplayRun.Start(beforeLoad: () => Tazzle.Engine.Screen.SetSize(540, 960));
+        using var resized = GameplayRun.Start(screen: (540, 960));
         resized.Step(2);
         foreach (var size in Route)
         {
-            Tazzle.Engine.Screen.SetSize(size.Width, size.Height);
+            resized.Environment.Resize(size.Width, size.Height);
             resized.Frames(1);
             Assert.Equal(fresh[size], Layout());
         }
@@ -33,11 +33,11 @@ public sealed class LiveResizeTests
     [Fact]
     public void BallsStayOnTheFloor_WhenTheWindowChangesClass()
     {
-        using var game = GameplayRun.Start(beforeLoad: () => Tazzle.Engine.Screen.SetSize(540, 1170));
+        using var game = GameplayRun.Start(screen: (540, 1170));
         game.Step(6);
         foreach (var (w, h) in new[] { (768, 1024), (540, 1170), (540, 960), (768, 1024) })
         {
-            Tazzle.Engine.Screen.SetSize(w, h);
+            game.Environment.Resize(w, h);
             game.Step(3);
             var floor = Boundries.instance!.Bottom!.Transform.Position.Y;
             Assert.All(Tazzle.Gameplay.Board.GameplayData.Balls, b => Assert.True(b.Transform.Position.Y > floor, $"{b.Name} at {b.Transform.Position.Y} fell below the floor at {floor} ({w}x{h})"));
