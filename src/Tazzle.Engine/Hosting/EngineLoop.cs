@@ -13,8 +13,9 @@ public static class EngineLoop
         Scenes.FinishPendingLoads();
         MainThread.RunQueued();
 
-        // 3. Start for newly enabled components
+        // 3. Start for newly enabled components; the layout pass, so input hits what a change of the layout moved
         World.RunStarts();
+        Canvas.RunLayoutPass();
         UiInput.Process();
 
         // 4. physics, each step followed by its trigger messages
@@ -26,8 +27,9 @@ public static class EngineLoop
         // 6. routines and delayed calls due this frame, then tweens
         Scheduler.RunDue();
 
-        // 7. late updates
+        // 7. late updates; the layout pass again for what the frame changed, before it is drawn
         World.RunLateUpdates();
+        Canvas.RunLayoutPass();
 
         // 8. end-of-frame destruction
         World.FlushDestroyed();
