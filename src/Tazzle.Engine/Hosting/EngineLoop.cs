@@ -27,12 +27,12 @@ public static class EngineLoop
         // 6. routines and delayed calls due this frame, then tweens
         Scheduler.RunDue();
 
-        // 7. late updates; the layout pass again for what the frame changed, before it is drawn
+        // 7. late updates
         World.RunLateUpdates();
-        Canvas.RunLayoutPass();
 
-        // 8. end-of-frame destruction
+        // 8. end-of-frame destruction; the layout pass again for what the frame changed, before it is drawn
         World.FlushDestroyed();
+        Canvas.RunLayoutPass();
     }
 }
 

@@ -3,8 +3,8 @@ namespace Tazzle.Engine;
 /// <summary>
 /// The layout pass: the one place the fitters run after the layout changed, that is the screen's size or safe area,
 /// a canvas's screen area or scaler, or which canvases exist. The loop runs it after the frame's starts, so the
-/// frame's input hits the fitted layout, and after its late updates, so what the frame changed is fitted before it is
-/// drawn. Nothing runs in a frame in which nothing changed.
+/// frame's input and updates meet the fitted layout, and after the frame's destruction, so what the frame changed is
+/// fitted before it is drawn. Nothing runs in a frame in which nothing changed.
 /// </summary>
 public sealed partial class Canvas
 {
