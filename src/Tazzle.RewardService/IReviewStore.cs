@@ -37,7 +37,7 @@ internal enum ReviewVerdict
     TooManyDays,
 }
 
-/// <summary>A stored review's id (accepted or repeated), or why none was stored, with the days seen of the player.</summary>
+/// <summary>A stored review's id (accepted or repeated), or why none was stored; for too many days, on how many the player was seen.</summary>
 internal readonly record struct ReviewOutcome(ReviewVerdict Verdict, string? Id, long SeenDays);
 
 internal static class ReviewStores

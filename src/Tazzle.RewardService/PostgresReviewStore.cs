@@ -30,7 +30,6 @@ internal sealed class PostgresReviewStore : IReviewStore
             UNIQUE (puid, currency, item_name)
         );
         ALTER TABLE reviews ADD COLUMN IF NOT EXISTS request_hash TEXT;
-        CREATE INDEX IF NOT EXISTS reviews_by_request ON reviews (request_hash);
         CREATE TABLE IF NOT EXISTS seen_days (
             puid TEXT NOT NULL,
             day DATE NOT NULL,
@@ -43,7 +42,8 @@ internal sealed class PostgresReviewStore : IReviewStore
         """;
 
     // One round trip. The insert waits for a concurrent one of the same item to commit, and the second
-    // statement, with a snapshot of its own, then finds the review of a request sent twice at once.
+    // statement, with a snapshot of its own, then finds the review of a request sent twice at once (a request
+    // sent again names the same item, so the item's key finds it).
     private const string Insert = """
         WITH days AS (SELECT COUNT(*) AS n FROM seen_days WHERE puid = @puid),
         added AS (
@@ -55,7 +55,7 @@ internal sealed class PostgresReviewStore : IReviewStore
             ON CONFLICT (puid, currency, item_name) DO NOTHING
             RETURNING id)
         SELECT (SELECT n FROM days), (SELECT id FROM added);
-        SELECT id FROM reviews WHERE request_hash = @hash;
+        SELECT id FROM reviews WHERE puid = @puid AND currency = @currency AND item_name = @itemName AND request_hash = @hash;
         """;
 
     private readonly NpgsqlDataSource source;

@@ -20,7 +20,7 @@ internal sealed partial record ReviewRequest(
     int ActiveDays,
     string RequestHash)
 {
-    public const string ActiveDay = "active_day";
+    private const string ActiveDay = "active_day";
 
     private const int MaxEmailLength = 254;
 
@@ -54,6 +54,8 @@ internal sealed partial record ReviewRequest(
             Achievement: achieved,
             AchievementJson: achievement.GetRawText(),
             ActiveDays: activeDays,
+
+            // By which the same request sent again is known.
             RequestHash: Convert.ToHexStringLower(SHA256.HashData(body)));
     }
 

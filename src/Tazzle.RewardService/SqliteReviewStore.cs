@@ -36,11 +36,6 @@ internal sealed class SqliteReviewStore : IReviewStore
             request_hash TEXT,
             UNIQUE (puid, currency, item_name)
         );
-        """;
-
-    // After the migration, so that a file of an earlier version has its request column by then.
-    private const string LaterTables = """
-        CREATE INDEX IF NOT EXISTS reviews_by_request ON reviews (request_hash);
         CREATE TABLE IF NOT EXISTS seen_days (
             puid TEXT NOT NULL,
             day TEXT NOT NULL,
@@ -52,19 +47,26 @@ internal sealed class SqliteReviewStore : IReviewStore
         ) WITHOUT ROWID;
         """;
 
+    // A review accepted costs one statement; the reason for storing none is looked up after. A request sent
+    // again names the same item, so the item's key finds it.
     private const string Insert = """
         INSERT INTO reviews (id, puid, currency, item_name, item_value, email, account, amount,
                              game_id, config_version, achievement, created_utc, request_hash)
-        VALUES ($id, $puid, $currency, $itemName, $itemValue, $email, $account, $amount,
-                $gameId, $configVersion, $achievement, $createdUtc, $hash)
+        SELECT $id, $puid, $currency, $itemName, $itemValue, $email, $account, $amount,
+               $gameId, $configVersion, $achievement, $createdUtc, $hash
+        WHERE (SELECT COUNT(*) FROM seen_days WHERE puid = $puid) + 1 >= $activeDays
         ON CONFLICT (puid, currency, item_name) DO NOTHING;
+        """;
+
+    private const string NotStored = """
+        SELECT (SELECT id FROM reviews WHERE puid = $puid AND currency = $currency AND item_name = $itemName AND request_hash = $hash),
+               (SELECT COUNT(*) FROM seen_days WHERE puid = $puid);
         """;
 
     private readonly string path;
     private readonly SqliteConnection connection;
     private readonly SqliteCommand insert;
-    private readonly SqliteCommand reviewOfRequest;
-    private readonly SqliteCommand countDays;
+    private readonly SqliteCommand notStored;
     private readonly SqliteCommand addDay;
     private readonly SqliteCommand remember;
     private readonly SqliteCommand forget;
@@ -80,9 +82,8 @@ internal sealed class SqliteReviewStore : IReviewStore
         Description = "SQLite file " + path;
         connection = OpenOrReplace(clock, log);
 
-        insert = Command(Insert, "$id", "$puid", "$currency", "$itemName", "$itemValue", "$email", "$account", "$amount", "$gameId", "$configVersion", "$achievement", "$createdUtc", "$hash");
-        reviewOfRequest = Command("SELECT id FROM reviews WHERE request_hash = $hash", "$hash");
-        countDays = Command("SELECT COUNT(*) FROM seen_days WHERE puid = $puid", "$puid");
+        insert = Command(Insert, "$id", "$puid", "$currency", "$itemName", "$itemValue", "$email", "$account", "$amount", "$gameId", "$configVersion", "$achievement", "$createdUtc", "$hash", "$activeDays");
+        notStored = Command(NotStored, "$puid", "$currency", "$itemName", "$hash");
         addDay = Command("INSERT INTO seen_days (puid, day) VALUES ($puid, $day) ON CONFLICT DO NOTHING", "$puid", "$day");
         remember = Command(
             "INSERT INTO seen_requests (sign, until_ms) VALUES ($sign, $until) " +
@@ -90,7 +91,7 @@ internal sealed class SqliteReviewStore : IReviewStore
             "$sign", "$until", "$now");
         forget = Command("DELETE FROM seen_requests WHERE sign = $sign", "$sign");
         forgetExpired = Command("DELETE FROM seen_requests WHERE until_ms < $now", "$now");
-        commands = [insert, reviewOfRequest, countDays, addDay, remember, forget, forgetExpired];
+        commands = [insert, notStored, addDay, remember, forget, forgetExpired];
         writer = Task.Run(WriteQueued);
     }
 
@@ -142,18 +143,6 @@ internal sealed class SqliteReviewStore : IReviewStore
 
     private ReviewOutcome Add(ReviewRequest review, DateTimeOffset now)
     {
-        if (ReviewOfRequest(review.RequestHash) is { } earlier)
-        {
-            return new ReviewOutcome(ReviewVerdict.Repeated, earlier, 0);
-        }
-
-        countDays.Parameters["$puid"].Value = review.Puid;
-        var seenDays = (long)countDays.ExecuteScalar()!;
-        if (review.ActiveDays > seenDays + 1)
-        {
-            return new ReviewOutcome(ReviewVerdict.TooManyDays, null, seenDays);
-        }
-
         var id = Guid.NewGuid().ToString("N");
         var p = insert.Parameters;
         p["$id"].Value = id;
@@ -169,15 +158,23 @@ internal sealed class SqliteReviewStore : IReviewStore
         p["$achievement"].Value = review.AchievementJson;
         p["$createdUtc"].Value = now.UtcDateTime.ToString("O");
         p["$hash"].Value = review.RequestHash;
-        return insert.ExecuteNonQuery() == 1
-            ? new ReviewOutcome(ReviewVerdict.Accepted, id, seenDays)
-            : new ReviewOutcome(ReviewVerdict.AlreadyReviewed, null, seenDays);
-    }
+        p["$activeDays"].Value = review.ActiveDays;
+        if (insert.ExecuteNonQuery() == 1)
+        {
+            return new ReviewOutcome(ReviewVerdict.Accepted, id, 0);
+        }
 
-    private string? ReviewOfRequest(string hash)
-    {
-        reviewOfRequest.Parameters["$hash"].Value = hash;
-        return reviewOfRequest.ExecuteScalar() as string;
+        var q = notStored.Parameters;
+        q["$puid"].Value = review.Puid;
+        q["$currency"].Value = review.Currency;
+        q["$itemName"].Value = review.ItemName;
+        q["$hash"].Value = review.RequestHash;
+        using var reader = notStored.ExecuteReader();
+        reader.Read();
+        var seenDays = reader.GetInt64(1);
+        return reader.IsDBNull(0)
+            ? new ReviewOutcome(review.ActiveDays > seenDays + 1 ? ReviewVerdict.TooManyDays : ReviewVerdict.AlreadyReviewed, null, seenDays)
+            : new ReviewOutcome(ReviewVerdict.Repeated, reader.GetString(0), seenDays);
     }
 
     private Task<T> Enqueue<T>(Func<T> run)
@@ -339,8 +336,6 @@ internal sealed class SqliteReviewStore : IReviewStore
             // A file from before resent reviews got their stored answer: its reviews have none to give.
             Execute(db, "ALTER TABLE reviews ADD COLUMN request_hash TEXT");
         }
-
-        Execute(db, LaterTables);
     }
 
     private static string? Scalar(SqliteConnection db, string sql)
