@@ -63,5 +63,5 @@ internal static class ReviewClaim
     /// game counts a day when it starts, the service when it serves the rules, and a start may miss the service.
     /// </summary>
     public static string TooManyDays(ReviewRequest review, long seenDays) =>
-        $"the achievement claims {review.ActiveDays} active days, but this player's rules were served on {seenDays} days only (at most one more is allowed)";
+        $"the achievement claims {review.ActiveDays} active days, more than one beyond the {seenDays} on which this player was served the rules";
 }

@@ -185,7 +185,7 @@ public abstract class ReviewTests(StoreFixture service)
         {
             var reason = Wire.Message(reply);
             Assert.Contains($"claims {claimed} active days", reason);
-            Assert.Contains($"served on {seen} days", reason);
+            Assert.Contains($"beyond the {seen} on which", reason);
             Assert.Contains(service.Warnings, w => w.Contains(puid, StringComparison.Ordinal) && w.Contains(reason, StringComparison.Ordinal));
         }
     }
@@ -369,7 +369,7 @@ public sealed class PostgresReviewTests(PostgresFixture service) : ReviewTests(s
         var tooMany = await Send(Service.Client, Wire.Review(puid, days: 4));
         var enough = await Send(otherClient, Wire.Review(puid, days: 3));
 
-        Assert.Contains("served on 2 days", Wire.Message(tooMany));
+        Assert.Contains("beyond the 2 on which", Wire.Message(tooMany));
         Assert.Equal(0, Wire.StateCode(enough));
     }
 
