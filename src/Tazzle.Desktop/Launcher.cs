@@ -215,7 +215,7 @@ public static class Launcher
         }
 
         // It starts on a worker while the window opens; the game waits for it only when it boots.
-        var service = new RewardServiceOptions { Secret = settings.RewardSecret, DataDir = dataDir };
+        var service = new RewardServiceOptions { Secret = settings.RewardSecret, DataDir = dataDir, Warnings = Log.Info, Errors = Log.Error };
         return new EmbeddedService(
             Task.Run(async () =>
             {

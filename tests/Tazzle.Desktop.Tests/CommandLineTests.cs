@@ -122,6 +122,24 @@ public class CommandLineTests
         Assert.True(report.RootElement.GetProperty("errors").GetInt32() >= 1);
     }
 
+    [Fact]
+    public void ADamagedServiceDatabase_IsMovedAsideWithOneErrorInTheGamesLog_AndTheCashLayerStaysOn()
+    {
+        using var dir = new TempDir();
+        var store = Path.Combine(dir.Path, "reward-service.db");
+        File.WriteAllBytes(store, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 37))]);
+
+        var (code, stdout, stderr) = TazzleProcess.Run(["--headless", "--frames", "300", "--report", "-", "--data-dir", dir.Path]);
+
+        Assert.True(code == 0, stderr);
+        using var report = JsonDocument.Parse(stdout.Trim());
+        Assert.Equal(1, report.RootElement.GetProperty("errors").GetInt32());
+        Assert.True(report.RootElement.GetProperty("ppActive").GetBoolean(), stdout);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "reward-service.db.corrupt-*"));
+        var error = Assert.Single(File.ReadAllLines(Path.Combine(dir.Path, "logs", "tazzle.log")), l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        Assert.Contains(Path.GetFileName(aside), error);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(15)]
