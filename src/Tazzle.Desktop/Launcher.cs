@@ -26,7 +26,20 @@ public static class Launcher
     {
         // First of all: the splash's sounds and pictures take longer to make than the window takes to open.
         GameBoot.Prepare();
-        return options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+        Milestones.Check(options.MilestonesPath);
+        int code;
+        try
+        {
+            code = options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+        }
+        catch (LaunchException)
+        {
+            Milestones.Reach(options.MilestonesPath, "end 2");
+            throw;
+        }
+
+        Milestones.Reach(options.MilestonesPath, "end " + code.ToString(CultureInfo.InvariantCulture));
+        return code;
     }
 
     private static int Run(LaunchOptions options, WindowThread? window)
@@ -87,7 +100,7 @@ public static class Launcher
             window);
         var report = Report(figures, collectionsAtStart);
         recorder?.Finish(report);
-        ReportWriter.Write(options.ReportPath, report);
+        ReportWriter.Write(options, report);
         Prefs.Use(new MemoryPrefsStore());
         return 0;
     }
@@ -100,7 +113,7 @@ public static class Launcher
         var screen = replay.FirstScreen ?? options.Window;
         var figures = RunGame(options with { Window = screen }, () => GameBoot.Start(replay.Recording.Header.BootOptions() with { Tape = replay }), replay, null, window);
         var report = Report(figures, collectionsAtStart);
-        ReportWriter.Write(options.ReportPath, report);
+        ReportWriter.Write(options, report);
         if (replay.Compare(report) is { } difference)
         {
             Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording: {difference}");
@@ -285,6 +298,7 @@ public static class Launcher
             var (w, h) = options.Window ?? LaunchOptions.DefaultWindow;
             Screen.SetSize(w, h);
             boot();
+            Milestones.WatchFrames(options.MilestonesPath);
             var stats = new HeadlessHost { Feed = feed }.Run(options.Frames, options.Seconds);
             return new RunFigures(stats.Frames, stats.MedianStepMicroseconds, stats.P99StepMicroseconds, stats.MedianAllocatedBytes);
         }
@@ -298,7 +312,11 @@ public static class Launcher
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Feed = feed,
-            Starting = boot,
+            Starting = () =>
+            {
+                boot();
+                Milestones.WatchFrames(options.MilestonesPath);
+            },
         });
         settings?.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);
         return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with { FramesLate = desktop.FramesLate };
