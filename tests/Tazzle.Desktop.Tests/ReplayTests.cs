@@ -141,7 +141,10 @@ public sealed class ReplayTests : IDisposable
         TazzleProcess.Run(args.Contains("--report") ? args : [.. args, "--report", "-"], env, timeoutSeconds: 240);
 }
 
-/// <summary>A window run recorded and replayed, beside the other tests: it takes the longest of them.</summary>
+/// <summary>
+/// A window run recorded and replayed, beside the other tests: it takes the longest of them. It has a display of its
+/// own, so the pointer it moves over its window is its own.
+/// </summary>
 public sealed class WindowReplayTests : IDisposable
 {
     private readonly TempDir dir = new();
@@ -151,14 +154,24 @@ public sealed class WindowReplayTests : IDisposable
     [SkippableFact]
     public void AWindowRecording_ReplaysHeadlessAndInTheWindowToTheSameReportAndBoard()
     {
-        var env = new Dictionary<string, string> { ["DISPLAY"] = TestDisplay.Shared().Name };
+        using var display = TestDisplay.Own();
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
         var file = Path.Combine(dir.Path, "window.jsonl");
-        var recorded = ReplayTests.Report(ReplayTests.Tazzle(env, "--autoplay=2", "--frames", "900", "--record", file, "--data-dir", Path.Combine(dir.Path, "data")));
+        JsonObject recorded;
+        using (var recording = TazzleProcess.Start(["--autoplay=2", "--frames", "900", "--record", file, "--data-dir", Path.Combine(dir.Path, "data"), "--report", "-"], env))
+        {
+            // A player's pointer moving over the window is input, which the recording keeps.
+            recording.Milestones.WaitFor("shown");
+            var id = display.Xdotool("search", "--pid", recording.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+            display.Xdotool("mousemove", "--window", id, "100", "100");
+            display.Xdotool("mousemove", "--window", id, "270", "480");
+            recorded = ReplayTests.Report(recording.Finish(240));
+        }
 
         // Each replay plays in a temporary folder of its own, so the two run side by side.
-        var replayedHeadless = Task.Run(() => ReplayTests.Tazzle("--headless", "--replay", file));
+        var headlessReplay = Task.Run(() => ReplayTests.Tazzle("--headless", "--replay", file));
         var window = ReplayTests.Report(ReplayTests.Tazzle(env, "--replay", file));
-        var headless = ReplayTests.Report(replayedHeadless.GetAwaiter().GetResult());
+        var headless = ReplayTests.Report(headlessReplay.GetAwaiter().GetResult());
 
         Assert.True(recorded["taps"]!.GetValue<int>() > 0, "the bot tapped nothing");
         Assert.True(recorded["ballsFinal"]!.GetValue<int>() > 0, "the run ended on an empty board");
