@@ -34,7 +34,7 @@ public static class Milestones
         }
     }
 
-    /// <summary>Watches the frames shown from the next one on; called once the game has booted, since a boot clears the engine's events.</summary>
+    /// <summary>Watches the frames shown from the next one on; called once the game has booted, so that nothing the boot resets drops it.</summary>
     public static void WatchFrames(string? path)
     {
         if (path != null)
@@ -80,16 +80,11 @@ public static class Milestones
 
         private void OnFrameShown()
         {
-            if (!shown)
+            if (!shown || size != (Screen.Width, Screen.Height))
             {
+                Reach(path, (shown ? "layout " : "shown ") + Size(Screen.Width, Screen.Height));
                 shown = true;
                 size = (Screen.Width, Screen.Height);
-                Reach(path, "shown " + Size(Screen.Width, Screen.Height));
-            }
-            else if (size != (Screen.Width, Screen.Height))
-            {
-                size = (Screen.Width, Screen.Height);
-                Reach(path, "layout " + Size(Screen.Width, Screen.Height));
             }
 
             // Counted, so a scene loaded again over itself is a milestone too.

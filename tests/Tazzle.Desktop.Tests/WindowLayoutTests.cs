@@ -78,7 +78,7 @@ public sealed class EveryScreenTests
                 window.Milestones.WaitForClock(up.Seconds + settle + WindowScreens.WatchSeconds);
                 report = window.Finish(terminate: true);
             }
-            catch (TimeoutException e)
+            catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
             {
                 failures.Add($"{label}: {e.Message}");
                 return;
