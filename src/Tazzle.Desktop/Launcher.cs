@@ -27,7 +27,20 @@ public static class Launcher
     {
         // First of all: the splash's sounds and pictures take longer to make than the window takes to open.
         GameBoot.Prepare();
-        return options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+        Milestones.Check(options.MilestonesPath);
+        int code;
+        try
+        {
+            code = options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+        }
+        catch (LaunchException)
+        {
+            Milestones.Reach(options.MilestonesPath, "end 2");
+            throw;
+        }
+
+        Milestones.Reach(options.MilestonesPath, "end " + code.ToString(CultureInfo.InvariantCulture));
+        return code;
     }
 
     private static int Run(LaunchOptions options, WindowThread? window)
@@ -97,7 +110,7 @@ public static class Launcher
             window);
         var report = Report(figures, collectionsAtStart);
         recorder?.Finish(report);
-        ReportWriter.Write(options.ReportPath, report);
+        ReportWriter.Write(options, report);
         return 0;
     }
 
@@ -107,7 +120,7 @@ public static class Launcher
         var screen = replay.Screen;
         var figures = RunGame(options with { Window = (screen.Width, screen.Height) }, () => GameBoot.Start(replay.Recording.Header.BootOptions(replay)), replay, null, window);
         var report = Report(figures, collectionsAtStart);
-        ReportWriter.Write(options.ReportPath, report);
+        ReportWriter.Write(options, report);
         if (replay.Compare(report) is { } difference)
         {
             Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording: {difference}");
@@ -287,6 +300,7 @@ public static class Launcher
         if (window == null)
         {
             boot();
+            Milestones.WatchFrames(options.MilestonesPath);
             var stats = new HeadlessHost { Feed = environment }.Run(options.Frames, options.Seconds);
             return new RunFigures(stats.Frames, stats.MedianStepMicroseconds, stats.P99StepMicroseconds, stats.MedianAllocatedBytes);
         }
@@ -300,7 +314,11 @@ public static class Launcher
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Feed = environment,
-            Starting = boot,
+            Starting = () =>
+            {
+                boot();
+                Milestones.WatchFrames(options.MilestonesPath);
+            },
         });
         settings?.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);
         return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with { FramesLate = desktop.FramesLate };

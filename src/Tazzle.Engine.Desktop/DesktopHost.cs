@@ -6,7 +6,7 @@ using Microsoft.Xna.Framework.Input;
 namespace Tazzle.Engine.Desktop;
 
 /// <summary>
-/// The window: feeds mouse, keys and typed text to the engine, steps it once per MonoGame update and draws
+/// The window: feeds mouse, keys and typed text to the engine, steps it once per frame drawn and draws
 /// the world and then the UI canvases. Records each step's time and allocations for reports. The window starts
 /// at the size asked for, made smaller in the same shape if the display's usable area cannot hold it; it can be
 /// resized at will, and F11 switches it to full screen and back. Every change of size goes to the feed, which sets
@@ -47,6 +47,8 @@ public sealed class DesktopHost : Game
     private bool fullScreenAsked;
     private (int Width, int Height) windowed;
     private (int Width, int Height) shown;
+    private bool stepUndrawn;
+    private double passedOver;
 
     /// <summary>
     /// Opens SDL and makes the window, still hidden; it shows at its size once <see cref="Run(DesktopHostOptions)"/>
@@ -134,6 +136,15 @@ public sealed class DesktopHost : Game
             return;
         }
 
+        // A slow frame is caught up with several updates before one draw. The engine steps once a frame drawn, so every
+        // step is presented, as every headless step is and a replay's frames are as its recording's were; the time
+        // passed over goes into the next step.
+        if (stepUndrawn)
+        {
+            passedOver += gameTime.ElapsedGameTime.TotalSeconds;
+            return;
+        }
+
         SyncScreen();
         if (Application.TargetFrameRate > 0)
         {
@@ -147,12 +158,14 @@ public sealed class DesktopHost : Game
         }
 
         var events = input.Take(Mouse.GetState(Window), shown.Width, shown.Height);
-        var dt = options.Feed.Next((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepSeconds), events);
+        var dt = options.Feed.Next((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds + passedOver, MaxStepSeconds), events);
+        passedOver = 0;
         input.Clear();
 
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         EngineLoop.Step(dt);
+        stepUndrawn = true;
         var elapsed = Stopwatch.GetElapsedTime(start);
         frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
         frameMicros.Add(elapsed.TotalMicroseconds);
@@ -195,6 +208,8 @@ public sealed class DesktopHost : Game
     /// </summary>
     protected override bool BeginDraw()
     {
+        // Every tick ends here after its updates, drawn or not.
+        stepUndrawn = false;
         if (Scenes.LoadPending && !finishing)
         {
             IsFixedTimeStep = false;
