@@ -66,6 +66,9 @@ public static partial class Physics2D
 
     internal static int StepIndex { get; private set; }
 
+    /// <summary>Steps the physics library ran; a still board skips them (the benchmarks' floor skips with it).</summary>
+    internal static int LibrarySteps { get; private set; }
+
     /// <summary>
     /// Set when a transform with a collider or rigidbody moved, a collider or layer changed, or a body came or went
     /// since colliders were last synced: until then every collider is as it was, and a resting board skips the walk
@@ -146,6 +149,7 @@ public static partial class Physics2D
         prunedAt = -1;
         StepsLastFrame = 0;
         StepIndex = 0;
+        LibrarySteps = 0;
         BodySetVersion++;
         LayerVersion++;
         SyncPending = true;
@@ -238,6 +242,7 @@ public static partial class Physics2D
         if (!still || dt != steppedDt)
         {
             World.Step(dt);
+            LibrarySteps++;
             steppedDt = dt;
         }
 
