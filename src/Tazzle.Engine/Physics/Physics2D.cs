@@ -64,7 +64,8 @@ public static partial class Physics2D
     /// <summary>Bumped when the layer matrix changes.</summary>
     internal static int LayerVersion { get; private set; }
 
-    internal static int StepIndex { get; private set; }
+    /// <summary>Physics steps run since the engine was reset; during a step's trigger messages, that step's number.</summary>
+    public static int StepIndex { get; private set; }
 
     /// <summary>Steps the physics library ran; a still board skips them (the benchmarks' floor skips with it).</summary>
     internal static int LibrarySteps { get; private set; }

@@ -9,7 +9,8 @@ namespace Tazzle.Gameplay.Board;
 /// ball's update), highlights the collapsible ones, declares the game over when none has existed for the
 /// grace period, and runs the collapse of a tapped chain.
 /// The rebuild reuses its lists and chain objects, so it allocates nothing once warm; a chain object is
-/// valid only until the next rebuild.
+/// valid only until the next rebuild. A frame in which nothing the rebuild reads has changed keeps the chains
+/// it would build again; the highlights and the game-over check still run every frame.
 /// </summary>
 public sealed class BallChainManager : Component
 {
@@ -33,7 +34,14 @@ public sealed class BallChainManager : Component
     private readonly List<BallChain> pool = [];
     private readonly List<int> rainbowIndexes = [];
     private readonly List<int> otherIndexes = [];
+    private readonly List<SeenBall> seen = [];
     private int rented;
+
+    // What the last rebuild read besides the balls: the sensors' lists and the power-up flag. After a rebuild that
+    // wrote the diagnostic log, or once its chains were changed outside it, the next frame rebuilds.
+    private int seenListChanges;
+    private bool seenPowerUp;
+    private bool mustRebuild = true;
 
     /// <summary>Time the board has spent without a collapsible chain.</summary>
     public float GameEndGracePeriodTracker => gameEndGracePeriodTracker;
@@ -65,6 +73,7 @@ public sealed class BallChainManager : Component
         {
             Chains.Remove(done);
             done.Listed = false;
+            mustRebuild = true;
         }
 
         spawner?.UpgradeBall(position, newType, withRainbow);
@@ -93,6 +102,7 @@ public sealed class BallChainManager : Component
         var balls = BallSpawnManager.instance?.Balls;
         rainbowIndexes.Clear();
         otherIndexes.Clear();
+        mustRebuild = false;
         if (balls != null)
         {
             for (var i = 0; i < balls.Count; i++)
@@ -107,6 +117,7 @@ public sealed class BallChainManager : Component
             PerformCheck(rainbowIndexes, balls);
         }
 
+        Remember(balls);
         if (!GameplayData.IsPowerUpActive)
         {
             CheckForGameover();
@@ -120,7 +131,7 @@ public sealed class BallChainManager : Component
         for (var i = 0; i < Chains.Count; i++)
         {
             var chain = Chains[i];
-            chain.ChainLinks.RemoveAll(static b => !b.Exists());
+            mustRebuild |= chain.ChainLinks.RemoveAll(static b => !b.Exists()) > 0;
             if (chain.ChainLinks.Count > 0)
             {
                 Chains[kept++] = chain;
@@ -131,6 +142,7 @@ public sealed class BallChainManager : Component
             }
         }
 
+        mustRebuild |= kept < Chains.Count;
         Chains.RemoveRange(kept, Chains.Count - kept);
     }
 
@@ -247,9 +259,74 @@ public sealed class BallChainManager : Component
 
     protected override void LateUpdate()
     {
-        RefreshChains();
+        if (Unchanged(BallSpawnManager.instance?.Balls))
+        {
+            BuiltAgain();
+        }
+        else
+        {
+            RefreshChains();
+        }
+
         RemoveEmptyChains();
         HighlightChains();
+    }
+
+    /// <summary>Notes what the rebuild read of every ball, so the next frame can tell whether it would build the same chains.</summary>
+    private void Remember(List<BallBehaviour>? balls)
+    {
+        seen.Clear();
+        seenListChanges = BallConnector.ListChanges;
+        seenPowerUp = GameplayData.IsPowerUpActive;
+        if (balls == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < balls.Count; i++)
+        {
+            seen.Add(new SeenBall(balls[i]));
+        }
+    }
+
+    /// <summary>
+    /// True while no neighbour list, ball record or flag, chain id, ball-list entry or order, power-up flag or log
+    /// switch changed since the last rebuild, which wrote no log and whose chains nothing else changed.
+    /// </summary>
+    private bool Unchanged(List<BallBehaviour>? balls)
+    {
+        if (mustRebuild || balls == null || balls.Count != seen.Count
+            || seenListChanges != BallConnector.ListChanges || seenPowerUp != GameplayData.IsPowerUpActive)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < balls.Count; i++)
+        {
+            if (!seen[i].Matches(balls[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The chains of the last rebuild are the ones a rebuild would make now; they get back the colours they were
+    /// made with, so the highlights are picked as after a rebuild, and the game-over check runs as the rebuild's does.
+    /// </summary>
+    private void BuiltAgain()
+    {
+        for (var i = 0; i < Chains.Count; i++)
+        {
+            Chains[i].Restart();
+        }
+
+        if (!GameplayData.IsPowerUpActive)
+        {
+            CheckForGameover();
+        }
     }
 
     private static string ChainIdFor(int index)
@@ -414,6 +491,7 @@ public sealed class BallChainManager : Component
             {
                 if (n.Log)
                 {
+                    mustRebuild = true;
                     n.AddLog("Ading Ch " + chain.Id + "for p" + ball.Name);
                 }
 
@@ -559,5 +637,23 @@ public sealed class BallChainManager : Component
 
         rented = 0;
         Chains.Clear();
+    }
+
+    /// <summary>What the rebuild reads of one ball, as the last rebuild left it.</summary>
+    private readonly struct SeenBall(BallBehaviour ball)
+    {
+        private readonly BallBehaviour ball = ball;
+        private readonly SO_Ball record = ball.BallData;
+        private readonly BallConnector? connector = ball.Connector;
+        private readonly string chainId = ball.ChainId;
+        private readonly int value = ball.BallValue;
+        private readonly bool rainbow = ball.IsRainbow;
+        private readonly bool bomb = ball.IsBomb;
+        private readonly bool inPlay = InPlay(ball);
+
+        public bool Matches(BallBehaviour now) =>
+            ReferenceEquals(now, ball) && ReferenceEquals(now.BallData, record) && ReferenceEquals(now.Connector, connector)
+            && ReferenceEquals(now.ChainId, chainId) && now.BallValue == value && now.IsRainbow == rainbow
+            && now.IsBomb == bomb && InPlay(now) == inPlay && !now.Log;
     }
 }
