@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tazzle.App;
 using Tazzle.Gameplay.Levels;
 using Tazzle.UI.Sound;
@@ -35,6 +36,7 @@ public sealed class BallChainManager : Component
     private readonly List<int> rainbowIndexes = [];
     private readonly List<int> otherIndexes = [];
     private readonly List<SeenBall> seen = [];
+    private Color[] seenPalette = [];
     private int rented;
 
     // What the last rebuild read besides the balls: the sensors' lists and the power-up flag. After a rebuild that
@@ -42,6 +44,10 @@ public sealed class BallChainManager : Component
     private int seenListChanges;
     private bool seenPowerUp;
     private bool mustRebuild = true;
+
+    // The rings the last highlight pass picked still hold: the chains, their balls' neighbours and the palette are
+    // as they were, so the pass would pick them again.
+    private bool ringsHold;
 
     /// <summary>Time the board has spent without a collapsible chain.</summary>
     public float GameEndGracePeriodTracker => gameEndGracePeriodTracker;
@@ -74,6 +80,7 @@ public sealed class BallChainManager : Component
             Chains.Remove(done);
             done.Listed = false;
             mustRebuild = true;
+            ringsHold = false;
         }
 
         spawner?.UpgradeBall(position, newType, withRainbow);
@@ -103,6 +110,7 @@ public sealed class BallChainManager : Component
         rainbowIndexes.Clear();
         otherIndexes.Clear();
         mustRebuild = false;
+        ringsHold = false;
         if (balls != null)
         {
             for (var i = 0; i < balls.Count; i++)
@@ -131,7 +139,12 @@ public sealed class BallChainManager : Component
         for (var i = 0; i < Chains.Count; i++)
         {
             var chain = Chains[i];
-            mustRebuild |= chain.ChainLinks.RemoveAll(static b => !b.Exists()) > 0;
+            if (chain.ChainLinks.RemoveAll(static b => !b.Exists()) > 0)
+            {
+                mustRebuild = true;
+                ringsHold = false;
+            }
+
             if (chain.ChainLinks.Count > 0)
             {
                 Chains[kept++] = chain;
@@ -142,8 +155,12 @@ public sealed class BallChainManager : Component
             }
         }
 
-        mustRebuild |= kept < Chains.Count;
-        Chains.RemoveRange(kept, Chains.Count - kept);
+        if (kept < Chains.Count)
+        {
+            mustRebuild = true;
+            ringsHold = false;
+            Chains.RemoveRange(kept, Chains.Count - kept);
+        }
     }
 
     public void HighlightChains()
@@ -156,7 +173,11 @@ public sealed class BallChainManager : Component
                 continue;
             }
 
-            PickRing(chain);
+            if (!ringsHold)
+            {
+                PickRing(chain);
+            }
+
             var links = chain.ChainLinks;
             for (var j = 0; j < links.Count; j++)
             {
@@ -174,6 +195,8 @@ public sealed class BallChainManager : Component
                 ball.HighLight(chain.HighlightColor);
             }
         }
+
+        ringsHold = true;
     }
 
     /// <summary>Counts time without a collapsible chain and declares the game over once it passes the grace period.</summary>
@@ -278,6 +301,12 @@ public sealed class BallChainManager : Component
         seen.Clear();
         seenListChanges = BallConnector.ListChanges;
         seenPowerUp = GameplayData.IsPowerUpActive;
+        if (seenPalette.Length != ChainHiglightColors.Count)
+        {
+            seenPalette = new Color[ChainHiglightColors.Count];
+        }
+
+        ChainHiglightColors.CopyTo(seenPalette);
         if (balls == null)
         {
             return;
@@ -290,13 +319,13 @@ public sealed class BallChainManager : Component
     }
 
     /// <summary>
-    /// True while no neighbour list, ball record or flag, chain id, ball-list entry or order, power-up flag or log
-    /// switch changed since the last rebuild, which wrote no log and whose chains nothing else changed.
+    /// True while no neighbour list, ball record or flag, chain id, ball-list entry or order, power-up flag, log
+    /// switch or palette colour changed since the last rebuild, which wrote no log and whose chains nothing else changed.
     /// </summary>
     private bool Unchanged(List<BallBehaviour>? balls)
     {
-        if (mustRebuild || balls == null || balls.Count != seen.Count
-            || seenListChanges != BallConnector.ListChanges || seenPowerUp != GameplayData.IsPowerUpActive)
+        if (mustRebuild || balls == null || balls.Count != seen.Count || seenListChanges != BallConnector.ListChanges
+            || seenPowerUp != GameplayData.IsPowerUpActive || !CollectionsMarshal.AsSpan(ChainHiglightColors).SequenceEqual(seenPalette))
         {
             return false;
         }
@@ -312,17 +341,9 @@ public sealed class BallChainManager : Component
         return true;
     }
 
-    /// <summary>
-    /// The chains of the last rebuild are the ones a rebuild would make now; they get back the colours they were
-    /// made with, so the highlights are picked as after a rebuild, and the game-over check runs as the rebuild's does.
-    /// </summary>
+    /// <summary>The chains of the last rebuild are the ones a rebuild would make now; the game-over check runs as the rebuild's does.</summary>
     private void BuiltAgain()
     {
-        for (var i = 0; i < Chains.Count; i++)
-        {
-            Chains[i].Restart();
-        }
-
         if (!GameplayData.IsPowerUpActive)
         {
             CheckForGameover();

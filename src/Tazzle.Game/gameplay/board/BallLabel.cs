@@ -25,6 +25,7 @@ public sealed class BallLabel : Component
     public TextMesh? Text;
 
     private SO_Ball? shown;
+    private int uprightAt = -1;
 
     public static float SizeFor(int value)
     {
@@ -56,9 +57,15 @@ public sealed class BallLabel : Component
             Apply();
         }
 
-        if (Transform.EulerAngles.Z != 0f)
+        // Only a move of the label or its ball can turn it.
+        if (Transform.Version != uprightAt)
         {
-            Transform.Rotation = Quaternion.Identity;
+            if (Transform.EulerAngles.Z != 0f)
+            {
+                Transform.Rotation = Quaternion.Identity;
+            }
+
+            uprightAt = Transform.Version;
         }
     }
 
