@@ -139,7 +139,7 @@ public sealed class BallChainManager : Component
         for (var i = 0; i < Chains.Count; i++)
         {
             var chain = Chains[i];
-            if (chain.ChainLinks.RemoveAll(static b => !b.Exists()) > 0)
+            if (AnyGone(chain.ChainLinks) && chain.ChainLinks.RemoveAll(static b => !b.Exists()) > 0)
             {
                 mustRebuild = true;
                 ringsHold = false;
@@ -293,6 +293,19 @@ public sealed class BallChainManager : Component
 
         RemoveEmptyChains();
         HighlightChains();
+    }
+
+    private static bool AnyGone(List<BallBehaviour> balls)
+    {
+        for (var i = 0; i < balls.Count; i++)
+        {
+            if (!balls[i].Exists())
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Notes what the rebuild read of every ball, so the next frame can tell whether it would build the same chains.</summary>

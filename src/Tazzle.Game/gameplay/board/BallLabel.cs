@@ -57,15 +57,18 @@ public sealed class BallLabel : Component
             Apply();
         }
 
-        // Only a move of the label or its ball can turn it.
-        if (Transform.Version != uprightAt)
+        // Only a move of the label or its ball can turn it; upright, its own angle undoes its parents'.
+        var t = Transform;
+        if (t.Version != uprightAt)
         {
-            if (Transform.EulerAngles.Z != 0f)
+            var local = t.LocalEulerAngles;
+            var parents = t.Parent?.EulerAngles.Z ?? 0f;
+            if (local.Z + parents != 0f)
             {
-                Transform.Rotation = Quaternion.Identity;
+                t.LocalEulerAngles = new Vector3(local.X, local.Y, 0f - parents);
             }
 
-            uprightAt = Transform.Version;
+            uprightAt = t.Version;
         }
     }
 
