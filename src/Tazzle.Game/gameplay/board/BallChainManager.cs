@@ -36,6 +36,10 @@ public sealed class BallChainManager : Component
     private readonly List<int> rainbowIndexes = [];
     private readonly List<int> otherIndexes = [];
     private readonly List<SeenBall> seen = [];
+
+    // Whether a ring stands out from a ball, by their colours: a few palette entries against a few ball colours,
+    // asked for every chain of every rebuild.
+    private readonly Dictionary<(Color Ring, Color Ball), bool> contrasts = [];
     private Color[] seenPalette = [];
     private int rented;
 
@@ -573,7 +577,7 @@ public sealed class BallChainManager : Component
         var worn = WornRing(links);
         var taken = TakenByTouchingChains(chain);
         var pick = -1;
-        if (worn >= 0 && IsFree(taken, worn) && ChainRings.Contrasts(palette[worn], ballColor))
+        if (worn >= 0 && IsFree(taken, worn) && Contrasts(palette[worn], ballColor))
         {
             pick = worn;
         }
@@ -583,7 +587,7 @@ public sealed class BallChainManager : Component
             for (var k = 0; k < palette.Count; k++)
             {
                 var index = (Math.Max(start, 0) + k) % palette.Count;
-                if ((pass == 1 || IsFree(taken, index)) && ChainRings.Contrasts(palette[index], ballColor))
+                if ((pass == 1 || IsFree(taken, index)) && Contrasts(palette[index], ballColor))
                 {
                     pick = index;
                     break;
@@ -642,6 +646,17 @@ public sealed class BallChainManager : Component
         }
 
         return taken;
+    }
+
+    private bool Contrasts(Color ring, Color ball)
+    {
+        if (!contrasts.TryGetValue((ring, ball), out var stands))
+        {
+            stands = ChainRings.Contrasts(ring, ball);
+            contrasts[(ring, ball)] = stands;
+        }
+
+        return stands;
     }
 
     private static bool IsFree(ulong taken, int index) => index >= 64 || (taken & (1UL << index)) == 0;
