@@ -43,15 +43,16 @@ public sealed class BallChainManager : Component
     private Color[] seenPalette = [];
     private int rented;
 
-    // What the last rebuild read besides the balls: the sensors' lists and the power-up flag. After a rebuild that
-    // wrote the diagnostic log, or once its chains were changed outside it, the next frame rebuilds.
-    private int seenListChanges;
+    // What the last rebuild read besides the balls: the sensors' connected lists and the power-up flag. After a
+    // rebuild that wrote the diagnostic log, or once its chains were changed outside it, the next frame rebuilds.
+    private int seenConnectedChanges;
     private bool seenPowerUp;
     private bool mustRebuild = true;
 
-    // The rings the last highlight pass picked still hold: the chains, their balls' neighbours and the palette are
-    // as they were, so the pass would pick them again.
+    // The rings the last highlight pass picked still hold while the chains, the palette and every ball's touching
+    // neighbours (seenNeighbourChanges) are as they were: the pass would pick them again.
     private bool ringsHold;
+    private int seenNeighbourChanges;
 
     /// <summary>Time the board has spent without a collapsible chain.</summary>
     public float GameEndGracePeriodTracker => gameEndGracePeriodTracker;
@@ -169,6 +170,16 @@ public sealed class BallChainManager : Component
 
     public void HighlightChains()
     {
+        var pick = !ringsHold || seenNeighbourChanges != BallConnector.NeighbourChanges;
+        if (ringsHold && pick)
+        {
+            // Chains kept from the last rebuild wear the rings picked then; picked again, they start as it made them.
+            for (var i = 0; i < Chains.Count; i++)
+            {
+                Chains[i].Restart();
+            }
+        }
+
         for (var i = 0; i < Chains.Count; i++)
         {
             var chain = Chains[i];
@@ -177,7 +188,7 @@ public sealed class BallChainManager : Component
                 continue;
             }
 
-            if (!ringsHold)
+            if (pick)
             {
                 PickRing(chain);
             }
@@ -201,6 +212,7 @@ public sealed class BallChainManager : Component
         }
 
         ringsHold = true;
+        seenNeighbourChanges = BallConnector.NeighbourChanges;
     }
 
     /// <summary>Counts time without a collapsible chain and declares the game over once it passes the grace period.</summary>
@@ -316,7 +328,7 @@ public sealed class BallChainManager : Component
     private void Remember(List<BallBehaviour>? balls)
     {
         seen.Clear();
-        seenListChanges = BallConnector.ListChanges;
+        seenConnectedChanges = BallConnector.ConnectedChanges;
         seenPowerUp = GameplayData.IsPowerUpActive;
         if (seenPalette.Length != ChainHiglightColors.Count)
         {
@@ -341,7 +353,7 @@ public sealed class BallChainManager : Component
     /// </summary>
     private bool Unchanged(List<BallBehaviour>? balls)
     {
-        if (mustRebuild || balls == null || balls.Count != seen.Count || seenListChanges != BallConnector.ListChanges
+        if (mustRebuild || balls == null || balls.Count != seen.Count || seenConnectedChanges != BallConnector.ConnectedChanges
             || seenPowerUp != GameplayData.IsPowerUpActive || !CollectionsMarshal.AsSpan(ChainHiglightColors).SequenceEqual(seenPalette))
         {
             return false;

@@ -19,8 +19,11 @@ public sealed class BallConnector : Component
 
     private BallBehaviour? owner;
 
-    /// <summary>Bumped whenever a sensor's lists change; the chain manager rebuilds only after a change.</summary>
-    public static int ListChanges { get; private set; }
+    /// <summary>Bumped whenever a sensor's connected list changes: the chain manager rebuilds only after such a change.</summary>
+    public static int ConnectedChanges { get; private set; }
+
+    /// <summary>Bumped whenever a sensor's list of every touching ball changes: highlight rings are picked again then.</summary>
+    public static int NeighbourChanges { get; private set; }
 
     /// <summary>The ball that owns this sensor (the component on the sensor's parent object).</summary>
     public BallBehaviour? behaviour => owner ??= Transform.Parent?.GameObject.GetComponent<BallBehaviour>();
@@ -43,7 +46,8 @@ public sealed class BallConnector : Component
     public static void Reset()
     {
         repeatsFrom = 0;
-        ListChanges = 0;
+        ConnectedChanges = 0;
+        NeighbourChanges = 0;
     }
 
     protected override void OnTriggerStay2D(Collider2D other)
@@ -70,14 +74,19 @@ public sealed class BallConnector : Component
             if (ball == null)
             {
                 // A sensor that is being destroyed can no longer be asked for its ball; drop every gone ball.
-                Changed((Neighbours.RemoveAll(static b => !b.Exists()) | ConnectedNeighbours.RemoveAll(static b => !b.Exists())) > 0);
+                NeighbourChanges += Neighbours.RemoveAll(static b => !b.Exists());
+                ConnectedChanges += ConnectedNeighbours.RemoveAll(static b => !b.Exists());
             }
             else
             {
-                Changed(Neighbours.Remove(ball));
-                if (!IsPlainNeighbour(self, ball))
+                if (Neighbours.Remove(ball))
                 {
-                    Changed(ConnectedNeighbours.Remove(ball));
+                    NeighbourChanges++;
+                }
+
+                if (!IsPlainNeighbour(self, ball) && ConnectedNeighbours.Remove(ball))
+                {
+                    ConnectedChanges++;
                 }
             }
         }
@@ -87,21 +96,16 @@ public sealed class BallConnector : Component
 
     private static BallBehaviour? OtherBall(Collider2D other) => other.GetComponent<BallConnector>()?.behaviour;
 
-    private static void AddOnce(List<BallBehaviour> list, BallBehaviour ball)
+    /// <summary>Adds the ball unless the list holds it; true when it was added.</summary>
+    private static bool AddOnce(List<BallBehaviour> list, BallBehaviour ball)
     {
-        if (!list.Contains(ball))
+        if (list.Contains(ball))
         {
-            list.Add(ball);
-            ListChanges++;
+            return false;
         }
-    }
 
-    private static void Changed(bool changed)
-    {
-        if (changed)
-        {
-            ListChanges++;
-        }
+        list.Add(ball);
+        return true;
     }
 
     private void OnContact(Collider2D other)
@@ -140,7 +144,11 @@ public sealed class BallConnector : Component
             return;
         }
 
-        AddOnce(Neighbours, ball);
+        if (AddOnce(Neighbours, ball))
+        {
+            NeighbourChanges++;
+        }
+
         if (!IsPlainNeighbour(self, ball))
         {
             if (DoLog)
@@ -148,7 +156,10 @@ public sealed class BallConnector : Component
                 LogLine("Adding Connected neighbour");
             }
 
-            AddOnce(ConnectedNeighbours, ball);
+            if (AddOnce(ConnectedNeighbours, ball))
+            {
+                ConnectedChanges++;
+            }
         }
     }
 
@@ -174,7 +185,7 @@ public sealed class BallConnector : Component
         if (kept < ConnectedNeighbours.Count)
         {
             ConnectedNeighbours.RemoveRange(kept, ConnectedNeighbours.Count - kept);
-            ListChanges++;
+            ConnectedChanges++;
         }
     }
 

@@ -97,6 +97,7 @@ public sealed class ChainTests : BoardTest
         Record,
         Destroyed,
         Moved,
+        NewNeighbour,
     }
 
     /// <summary>
@@ -109,11 +110,13 @@ public sealed class ChainTests : BoardTest
     [InlineData(BoardChange.Record)]
     [InlineData(BoardChange.Destroyed)]
     [InlineData(BoardChange.Moved)]
+    [InlineData(BoardChange.NewNeighbour)]
     public void ChainsOfABoardAtRestAreTheOnesARebuildMakes(BoardChange change)
     {
         Row(POT.P4, 0, 1, 2);
         var twos = new[] { Place(POT.P2, 0, Apart), Place(POT.P2, Touching, Apart) };
         var lone = Place(POT.P65536, 2 * Apart);
+        var eight = Place(POT.P8, -2 * Apart);
         Step(120);
         var before = Shape();
 
@@ -133,6 +136,10 @@ public sealed class ChainTests : BoardTest
             case BoardChange.Moved:
                 twos[1].Transform.Position = new(2 * Apart, Apart, 0);
                 break;
+            case BoardChange.NewNeighbour:
+                // It chains with nobody, so only the touching balls' lists of every neighbour change.
+                eight.Transform.Position = new(Touching, Touching, 0);
+                break;
         }
 
         Step(2);
@@ -142,7 +149,7 @@ public sealed class ChainTests : BoardTest
         Chains.HighlightChains();
 
         Assert.Equal(Shape(), kept);
-        Assert.Equal(change == BoardChange.None, before == kept);
+        Assert.Equal(change is BoardChange.None or BoardChange.NewNeighbour, before == kept);
     }
 
     [Fact]
