@@ -164,8 +164,9 @@ internal static class GameBench
 
     /// <summary>
     /// Both boards settled under straight gravity, then timed at rest. The floor steps only in the frames in which
-    /// the engine ran the library's step: after the engine's frame that is known, before it the engine's last
-    /// frame stands in, and frames where that guess was wrong are counted.
+    /// the engine ran the library's step: after the engine's frame that is known, before it the engine's state
+    /// tells (only what its frame touches before its physics could change it), and frames where that was wrong
+    /// are counted.
     /// </summary>
     private static Frames Rest(BallSpawnManager spawner, BareWorld floor, Frames awake)
     {
@@ -176,20 +177,19 @@ internal static class GameBench
         var steps = Physics2D.LibrarySteps;
         var engineStepped = new bool[RestFrames];
         var floorStepped = new bool[RestFrames];
-        var lastStepped = false;
         var (engine, bare) = Interleave(
             RestFrames,
             f =>
             {
                 EngineLoop.Step(BallBoard.Dt);
                 var now = Physics2D.LibrarySteps;
-                lastStepped = engineStepped[f] = now != steps;
+                engineStepped[f] = now != steps;
                 steps = now;
             },
             f =>
             {
                 // Even frames run the engine first.
-                var step = f % 2 == 0 ? engineStepped[f] : lastStepped;
+                var step = f % 2 == 0 ? engineStepped[f] : !Physics2D.StillBeforeStep;
                 floorStepped[f] = step;
                 if (step)
                 {

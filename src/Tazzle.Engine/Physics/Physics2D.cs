@@ -70,6 +70,9 @@ public static partial class Physics2D
     /// <summary>Steps the physics library ran; a still board skips them (the benchmarks' floor skips with it).</summary>
     internal static int LibrarySteps { get; private set; }
 
+    /// <summary>Whether the next step would skip the library's, unless something is touched before it.</summary>
+    internal static bool StillBeforeStep => resting && !SyncPending && !BodiesPending;
+
     /// <summary>
     /// Set when a transform with a collider or rigidbody moved, a collider or layer changed, or a body came or went
     /// since colliders were last synced: until then every collider is as it was, and a resting board skips the walk
