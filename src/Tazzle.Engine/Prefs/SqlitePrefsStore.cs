@@ -242,8 +242,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         {
             Check(raw.sqlite3_bind_text(textUpsert, 1, name), db);
 
-            // An empty span binds no pointer, which SQLite takes for NULL.
-            Check(text.IsEmpty ? raw.sqlite3_bind_text(textUpsert, 2, "") : raw.sqlite3_bind_text(textUpsert, 2, text), db);
+            Check(raw.sqlite3_bind_text(textUpsert, 2, text), db);
             var done = raw.sqlite3_step(textUpsert);
             if (done != raw.SQLITE_DONE)
             {
