@@ -20,7 +20,7 @@ public static class Log
     private static ILogSink[] sinks = [];
     private static int errorCount;
 
-    /// <summary>Error lines logged since start (or the last reset).</summary>
+    /// <summary>Error lines logged since the process started.</summary>
     public static int ErrorCount => Volatile.Read(ref errorCount);
 
     public static void Info(string line) => Write(LogLevel.Info, line);
@@ -46,8 +46,6 @@ public static class Log
             sinks = sinks.Where(s => s != sink).ToArray();
         }
     }
-
-    public static void ResetErrorCount() => Interlocked.Exchange(ref errorCount, 0);
 
     private static void Write(LogLevel level, string line)
     {
