@@ -43,24 +43,26 @@ internal static class GameBench
         var dataDir = Directory.CreateTempSubdirectory("tazzle-game-").FullName;
         try
         {
-            using var prefs = new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"));
+            using var environment = new LiveEnvironment
+            {
+                DataFolder = dataDir,
+                PrefsStore = () => new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db")),
+            };
             var service = RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = Secret, DataDir = dataDir }).GetAwaiter().GetResult();
             try
             {
-                Tazzle.Engine.Engine.Reset(prefs);
-                Application.PersistentDataPath = dataDir;
                 GameBoot.Start(new GameBootOptions
                 {
                     RewardService = new QzSettings(service.Url, Secret),
                     Seed = Seed,
                     Clicks = [AutoplayBot.MenuPlayPath, GameplayPanelsBuilder.PlayPath],
+                    Environment = environment,
                 });
                 return Measure();
             }
             finally
             {
                 Application.NotifyQuitting();
-                Prefs.Use(new MemoryPrefsStore());
                 service.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
