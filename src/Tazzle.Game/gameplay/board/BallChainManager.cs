@@ -348,8 +348,9 @@ public sealed class BallChainManager : Component
     }
 
     /// <summary>
-    /// True while no neighbour list, ball record or flag, chain id, ball-list entry or order, power-up flag, log
-    /// switch or palette colour changed since the last rebuild, which wrote no log and whose chains nothing else changed.
+    /// True while no sensor's connected list, ball record or flag, chain id, ball-list entry or order, power-up flag,
+    /// log switch or palette colour changed since the last rebuild, which wrote no log and whose chains nothing else
+    /// changed. The touching lists are not read by the rebuild, only by the ring picks.
     /// </summary>
     private bool Unchanged(List<BallBehaviour>? balls)
     {
