@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Tazzle.Engine;
 
@@ -15,10 +17,20 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private const string Table = "prefs";
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+
+    // The upsert below for a text, its parameters bound straight from UTF-8 bytes.
+    private const string TextUpsertSql =
+        $"INSERT INTO {Table} (key, kind, int_value, float_value, text_value) VALUES (?1, 2, NULL, NULL, ?2) " +
+        "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
+        "float_value = excluded.float_value, text_value = excluded.text_value";
     private static readonly string[] Columns = ["key", "kind", "int_value", "float_value", "text_value"];
     private static readonly string[] JournalSuffixes = ["-wal", "-shm"];
 
     private readonly Dictionary<string, PrefValue> cache = new(StringComparer.Ordinal);
+
+    // Texts set as UTF-8 bytes, kept apart from the cache until they are read; a key is in one of the two.
+    private readonly Utf8Texts utf8 = new();
+    private readonly Dictionary<string, byte[]> keyBytes = new(StringComparer.Ordinal);
 
     // Keys whose stored row may differ from the cache because a write failed; Flush retries them.
     private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
@@ -30,6 +42,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
     private readonly WalSync walSync;
+    private sqlite3_stmt? textUpsert;
     private bool disposed;
 
     public SqlitePrefsStore(string path)
@@ -74,9 +87,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
-    public bool TryGet(string key, out PrefValue value) => cache.TryGetValue(key, out value);
+    public bool TryGet(string key, out PrefValue value) => cache.TryGetValue(key, out value) || utf8.TryGet(key, out value);
 
-    public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(cache, StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, PrefValue> Snapshot()
+    {
+        var copy = new Dictionary<string, PrefValue>(cache, StringComparer.Ordinal);
+        utf8.CopyTo(copy);
+        return copy;
+    }
 
     public void Set(string key, PrefValue value)
     {
@@ -86,14 +104,29 @@ public sealed class SqlitePrefsStore : IPrefsStore
             return;
         }
 
+        utf8.Remove(key);
         cache[key] = value;
+        WriteKey(key);
+    }
+
+    /// <summary>Writes the bytes as they are, without a string; the same text again writes nothing.</summary>
+    public void SetUtf8(string key, ReadOnlySpan<byte> text)
+    {
+        ThrowIfDisposed();
+        if (utf8.Holds(key, text) && !unsaved.Contains(key))
+        {
+            return;
+        }
+
+        cache.Remove(key);
+        utf8.Set(key, text);
         WriteKey(key);
     }
 
     public bool Delete(string key)
     {
         ThrowIfDisposed();
-        var existed = cache.Remove(key);
+        var existed = cache.Remove(key) | utf8.Remove(key);
         if (existed || unsaved.Contains(key))
         {
             WriteKey(key);
@@ -105,8 +138,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
     public void DeleteAll()
     {
         ThrowIfDisposed();
-        var keys = cache.Keys.ToArray();
+        var keys = cache.Keys.Concat(utf8.Keys).ToArray();
         cache.Clear();
+        utf8.Clear();
         try
         {
             deleteAll.ExecuteNonQuery();
@@ -141,6 +175,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
         Flush();
         disposed = true;
+        textUpsert?.Dispose();
         upsert.Dispose();
         delete.Dispose();
         deleteAll.Dispose();
@@ -153,7 +188,11 @@ public sealed class SqlitePrefsStore : IPrefsStore
         try
         {
             // A single statement outside an explicit transaction commits on its own.
-            if (cache.TryGetValue(key, out var value))
+            if (utf8.TryGetBytes(key, out var text))
+            {
+                UpsertText(key, text);
+            }
+            else if (cache.TryGetValue(key, out var value))
             {
                 upsert.Parameters["$key"].Value = key;
                 upsert.Parameters["$kind"].Value = (int)value.Kind;
@@ -180,6 +219,47 @@ public sealed class SqlitePrefsStore : IPrefsStore
         {
             unsaved.Add(key);
             ReportNotSaving($"writing key '{key}'", e);
+        }
+    }
+
+    /// <summary>The row <see cref="upsert"/> writes for a text, bound from its bytes: no string, no boxed value, no reader.</summary>
+    private void UpsertText(string key, ReadOnlySpan<byte> text)
+    {
+        var db = connection.Handle!;
+        if (textUpsert == null)
+        {
+            Check(raw.sqlite3_prepare_v2(db, TextUpsertSql, out var statement), db);
+            textUpsert = statement;
+        }
+
+        if (!keyBytes.TryGetValue(key, out var name))
+        {
+            name = Encoding.UTF8.GetBytes(key);
+            keyBytes[key] = name;
+        }
+
+        try
+        {
+            Check(raw.sqlite3_bind_text(textUpsert, 1, name), db);
+
+            Check(raw.sqlite3_bind_text(textUpsert, 2, text), db);
+            var done = raw.sqlite3_step(textUpsert);
+            if (done != raw.SQLITE_DONE)
+            {
+                SqliteException.ThrowExceptionForRC(done, db);
+            }
+        }
+        finally
+        {
+            raw.sqlite3_reset(textUpsert);
+        }
+    }
+
+    private static void Check(int rc, sqlite3 db)
+    {
+        if (rc != raw.SQLITE_OK)
+        {
+            SqliteException.ThrowExceptionForRC(rc, db);
         }
     }
 
