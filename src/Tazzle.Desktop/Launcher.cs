@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Tazzle.App;
 using Tazzle.Engine;
+using Tazzle.Engine.Desktop;
 using Tazzle.Gameplay.Board;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
@@ -101,12 +102,21 @@ public static class Launcher
     {
         var collectionsAtStart = GC.CollectionCount(0);
         var screen = replay.Screen;
-        var figures = RunGame(options with { Window = (screen.Width, screen.Height) }, () => GameBoot.Start(replay.Recording.Header.BootOptions(replay)), replay, null, window);
+        RunFigures figures;
+        try
+        {
+            figures = RunGame(options with { Window = (screen.Width, screen.Height) }, () => GameBoot.Start(replay.Recording.Header.BootOptions(replay)), replay, null, window);
+        }
+        catch (DisplayTooSmallException e)
+        {
+            throw new LaunchException($"{options.ReplayPath} cannot be replayed on this display: {e.Message}.", e);
+        }
+
         var report = Report(figures, collectionsAtStart);
         ReportWriter.Write(options.ReportPath, report);
         if (replay.Compare(report) is { } difference)
         {
-            Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording: {difference}");
+            Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording {difference}");
             return ReplayDiffers;
         }
 
@@ -294,6 +304,7 @@ public static class Launcher
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Feed = environment,
+            Windows = (environment as Replayer)?.Recording.Windows ?? [],
             Starting = boot,
         });
         settings?.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);
