@@ -507,7 +507,7 @@ public sealed class Recording
         }
 
         var kind = line.Text("k");
-        var frame = line.Int("f");
+        var frame = line.Frame();
         if (frame < 0)
         {
             throw line.Malformed($"frame {frame} is before the run (frames count from 0, the boot)");

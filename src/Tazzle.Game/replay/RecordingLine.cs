@@ -47,6 +47,13 @@ internal readonly struct RecordingLine(string path, int number, JsonElement json
         return v.TryGetInt64(out var n) && n >= min && n <= max ? n : throw Malformed($"\"{name}\" is {Shown(v)}, not {what}");
     }
 
+    /// <summary>The line's frame: the engine's frame count, 0 being the boot.</summary>
+    public int Frame()
+    {
+        var v = Field("f", JsonValueKind.Number, "a frame number");
+        return v.TryGetInt32(out var frame) ? frame : throw Malformed($"\"f\" is {Shown(v)}, not a frame number");
+    }
+
     public int Int(string name, int min = int.MinValue, int max = int.MaxValue) => (int)Whole(name, min, max);
 
     /// <summary>A whole number when the field is there, else null.</summary>

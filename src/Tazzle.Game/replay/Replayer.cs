@@ -79,7 +79,7 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
             }
             else
             {
-                Diverge("the UTC clock unread in this frame", "a read of it");
+                Diverge("no reading of the UTC clock in this frame", "a reading");
             }
 
             return lastUtc;
@@ -96,7 +96,7 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
             }
             else
             {
-                Diverge("the real-time clock unread in this frame", "a read of it");
+                Diverge("no reading of the real-time clock in this frame", "a reading");
             }
 
             return lastReal;
