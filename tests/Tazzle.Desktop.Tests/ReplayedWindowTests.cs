@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+
+namespace Tazzle.Desktop.Tests;
+
+/// <summary>
+/// A window run played by the bot while the player resizes the window and switches full screen, recorded and
+/// replayed: in the window every recorded size and switch comes at its frame, so the last frame is the recorded one
+/// pixel for pixel; headless it ends in the same report; on a display too small for one of its windows it is refused.
+/// </summary>
+public sealed partial class ReplayedWindowTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    [SkippableFact]
+    public void AWindowRunWithResizesAndFullScreen_ReplaysInTheWindowToTheRecordedPicture()
+    {
+        Skip.IfNot(VirtualDisplay.XvfbInstalled && VirtualDisplay.XdotoolInstalled && File.Exists(WindowManager.Path),
+            "Xvfb, xdotool and openbox are needed: the window manager grants the resizes and full screen.");
+        using var display = VirtualDisplay.Start(1920, 1200) ?? throw new InvalidOperationException("Xvfb is installed but did not start");
+        using var manager = new WindowManager(display);
+        var file = Path.Combine(dir.Path, "window.jsonl");
+
+        using var recorded = WindowRun.Start(display, "--window", "540x960", "--seconds", "600", "--autoplay=2", "--record", file);
+        recorded.WaitForLog("Hiding StartLevelPanel");
+        var id = recorded.WindowId(display);
+        Resize(display, recorded, id, 900, 600);
+        Press(display, recorded, id, "Full screen on: 1920x1200.", 1);
+        Press(display, recorded, id, "Full screen off: 900x600.", 1);
+        Resize(display, recorded, id, 768, 1024);
+        Press(display, recorded, id, "Full screen on: 1920x1200.", 2);
+        var report = JsonNode.Parse(recorded.Finish(terminate: true).GetRawText())!.AsObject();
+
+        var shot = Path.Combine(dir.Path, "replayed.png");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        var (code, log, stderr) = TazzleProcess.Run(["--replay", file, "--screenshot", shot, "--report", Path.Combine(dir.Path, "replayed.json")], env, timeoutSeconds: 240);
+        var headless = TazzleProcess.Run(["--headless", "--replay", file, "--report", "-"], timeoutSeconds: 240);
+
+        Assert.True(code == 0, stderr);
+        var screens = Screens(file);
+        Assert.Equal(["540x960", "900x600", "1920x1200 full screen", "768x1024"], screens.Distinct());
+        Assert.Equal(screens, Shown(log));
+        Assert.True(File.ReadAllBytes(recorded.Screenshot).SequenceEqual(File.ReadAllBytes(shot)), "the replay's last frame differs from the recorded one");
+        Assert.True(headless.ExitCode == 0, headless.Stderr);
+        var replayed = JsonNode.Parse(headless.Stdout)!.AsObject();
+        var figures = report.Select(p => p.Key).Except(Replay.Replayer.CostFigures).Order().ToArray();
+        Assert.Equal(figures.Select(k => $"{k}={report[k]?.ToJsonString()}"), figures.Select(k => $"{k}={replayed[k]?.ToJsonString()}"));
+
+        using var small = VirtualDisplay.Start(1280, 1024) ?? throw new InvalidOperationException("Xvfb did not start");
+        var refused = TazzleProcess.Run(["--replay", file, "--report", "-"], new Dictionary<string, string> { ["DISPLAY"] = small.Name }, timeoutSeconds: 120);
+        Assert.True(refused.ExitCode == 2, refused.Stderr);
+        Assert.Contains("cannot be replayed on this display: the display is too small for the window of frame", refused.Stderr);
+        Assert.Contains("1920x1200 full screen", refused.Stderr);
+    }
+
+    /// <summary>The windows a run logged it showed, in order: each size, marked when it came with full screen on.</summary>
+    private static List<string> Shown(string log)
+    {
+        var shown = new List<string>();
+        foreach (Match m in WindowLine().Matches(log))
+        {
+            if (m.Groups["size"].Success)
+            {
+                shown.Add(m.Groups["size"].Value);
+            }
+            else if (m.Groups["on"].Success)
+            {
+                shown[^1] += " full screen";
+            }
+        }
+
+        return shown;
+    }
+
+    /// <summary>The screens a recording holds, in order.</summary>
+    private static List<string> Screens(string file) =>
+    [
+        .. File.ReadLines(file).Select(l => JsonNode.Parse(l)!.AsObject()).Where(e => e["k"]?.GetValue<string>() == "screen")
+            .Select(e => $"{e["w"]}x{e["h"]}{(e["full"]!.GetValue<bool>() ? " full screen" : "")}"),
+    ];
+
+    private static void Resize(VirtualDisplay display, WindowRun run, string window, int width, int height)
+    {
+        display.Xdotool("windowsize", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        run.WaitForLog($"Window size {width}x{height}.");
+    }
+
+    /// <summary>Presses F11 until the run has logged <paramref name="logged"/> <paramref name="times"/> times: a press may land before the window has the focus.</summary>
+    private static void Press(VirtualDisplay display, WindowRun run, string window, string logged, int times)
+    {
+        for (var attempt = 1; attempt <= 5; attempt++)
+        {
+            display.Xdotool("windowfocus", window);
+            display.Xdotool("key", "F11");
+            var waited = Stopwatch.StartNew();
+            while (waited.Elapsed.TotalSeconds < 10)
+            {
+                if (Regex.Count(run.Log(), Regex.Escape(logged)) >= times)
+                {
+                    return;
+                }
+
+                Thread.Sleep(50);
+            }
+        }
+
+        Assert.Fail($"F11 never led to '{logged}' ({times} times)");
+    }
+
+    [GeneratedRegex(@"Window size (?<size>\d+x\d+)\.|Full screen (?<on>on): \d+x\d+\.")]
+    private static partial Regex WindowLine();
+
+    /// <summary>A window manager on the display, ended with the test.</summary>
+    private sealed class WindowManager : IDisposable
+    {
+        public const string Path = "/usr/bin/openbox";
+
+        private readonly Process process;
+
+        public WindowManager(VirtualDisplay display)
+        {
+            var psi = new ProcessStartInfo(Path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.Environment["DISPLAY"] = display.Name;
+            process = Process.Start(psi) ?? throw new InvalidOperationException("openbox did not start");
+            _ = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+            }
+
+            process.Dispose();
+        }
+    }
+}
