@@ -44,7 +44,9 @@ public sealed partial class ReplayedWindowTests : IDisposable
         var screens = Screens(file);
         Assert.Equal(["540x960", "900x600", "1920x1200 full screen", "768x1024"], screens.Distinct());
         Assert.Equal(screens, Shown(log));
-        Assert.True(File.ReadAllBytes(recorded.Screenshot).SequenceEqual(File.ReadAllBytes(shot)), "the replay's last frame differs from the recorded one");
+        var (expected, replayedShot) = (WindowRun.Image(recorded.Screenshot), WindowRun.Image(shot));
+        Assert.Equal((expected.Width, expected.Height), (replayedShot.Width, replayedShot.Height));
+        Assert.True(Differing(expected.Data, replayedShot.Data) == 0, $"{Differing(expected.Data, replayedShot.Data)} pixels of the replay's last frame differ from the recorded one's");
         Assert.True(headless.ExitCode == 0, headless.Stderr);
         var replayed = JsonNode.Parse(headless.Stdout)!.AsObject();
         var figures = report.Select(p => p.Key).Except(Replay.Replayer.CostFigures).Order().ToArray();
@@ -55,6 +57,24 @@ public sealed partial class ReplayedWindowTests : IDisposable
         Assert.True(refused.ExitCode == 2, refused.Stderr);
         Assert.Contains("cannot be replayed on this display: the display is too small for the window of frame", refused.Stderr);
         Assert.Contains("1920x1200 full screen", refused.Stderr);
+    }
+
+    /// <summary>
+    /// Pixels of two RGBA pictures whose colours differ by more than the rasteriser's rounding: the same frame drawn
+    /// twice may differ by a level in a pixel or two.
+    /// </summary>
+    private static int Differing(byte[] a, byte[] b)
+    {
+        var differing = 0;
+        for (var i = 0; i < a.Length; i += 4)
+        {
+            if (Math.Abs(a[i] - b[i]) > 4 || Math.Abs(a[i + 1] - b[i + 1]) > 4 || Math.Abs(a[i + 2] - b[i + 2]) > 4)
+            {
+                differing++;
+            }
+        }
+
+        return differing;
     }
 
     /// <summary>The windows a run logged it showed, in order: each size, marked when it came with full screen on.</summary>

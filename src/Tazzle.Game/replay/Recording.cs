@@ -597,12 +597,8 @@ public sealed class Recording
         }
 
         var method = OneOf(line, "method", Methods, "a method the reward SDK sends");
+        // Relative when the run had no reward service to send to.
         var url = line.Text("url");
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
-        {
-            throw line.Malformed($"\"url\" is \"{url}\", not an http or https address");
-        }
-
         var hash = line.Text("bodyHash");
         return hash.Length == 16 && hash.All(char.IsAsciiHexDigitLower) ? new RecordedRequest(frame, method, url, hash)
             : throw line.Malformed($"\"bodyHash\" is \"{hash}\", not 16 hex digits");

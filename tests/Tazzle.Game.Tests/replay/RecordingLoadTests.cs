@@ -46,7 +46,7 @@ public sealed class RecordingLoadTests : IDisposable
         { "reply twice", "line 9: a second reply to request 0" },
         { "reply body over the cap", "line 8: the reply body is 1048577 bytes, over the 1024 KiB a live run takes" },
         { "request out of turn", "line 7: request 3 where request 0 comes next" },
-        { "request url", "line 7: \"url\" is \"ftp://x/y\", not an http or https address" },
+        { "request url", "line 7: \"url\" is empty" },
         { "request method", "line 7: \"method\" is \"DELETE\", not a method the reward SDK sends" },
         { "request hash", "line 7: \"bodyHash\" is \"zz\", not 16 hex digits" },
         { "end without report", "line 10: no \"report\"" },
@@ -175,7 +175,7 @@ public sealed class RecordingLoadTests : IDisposable
             case "reply twice": lines.Insert(8, lines[7]); break;
             case "reply body over the cap": Edit(8, j => j["body"] = new string('x', (1 << 20) + 1)); break;
             case "request out of turn": Edit(7, j => j["n"] = 3); break;
-            case "request url": Edit(7, j => j["url"] = "ftp://x/y"); break;
+            case "request url": Edit(7, j => j["url"] = ""); break;
             case "request method": Edit(7, j => j["method"] = "DELETE"); break;
             case "request hash": Edit(7, j => j["bodyHash"] = "zz"); break;
             case "end without report": Edit(10, j => j.Remove("report")); break;
