@@ -4,6 +4,7 @@ using System.Runtime;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Tazzle.App;
+using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Engine.Desktop;
 using Tazzle.Gameplay.Board;
@@ -49,6 +50,9 @@ public static class Launcher
             Log.AddSink(console);
         }
 
+        // Which build, and how it shows numbers: the first things to know from a player's log.
+        var culture = CultureInfo.CurrentCulture.Name is { Length: > 0 } name ? name : "invariant";
+        Log.Info($"Tazzle {Application.Version} on {RuntimeInformation.RuntimeIdentifier}, culture {culture}, numbers shown as {TextUtil.ToString(0.25f)}");
         try
         {
             return recording != null ? Replay(options, new Replayer(recording, dataDir), window) : Play(options, dataDir, window);
@@ -268,6 +272,8 @@ public static class Launcher
             Seed = options.Seed ?? options.AutoplaySeed ?? Environment.TickCount,
             Autoplay = options.Autoplay ? options.AutoplaySeed ?? options.Seed ?? 1 : null,
             PlayLevel = options.PlayLevel,
+            PlayLevelSeconds = options.PlayLevelSeconds,
+            Think = options.Think,
             Clicks = options.Clicks,
             CheckLayout = true,
         };

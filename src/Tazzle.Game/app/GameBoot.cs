@@ -21,8 +21,14 @@ public sealed record GameBootOptions
     /// <summary>Seed of the autoplay bot; none plays no bot.</summary>
     public int? Autoplay { get; init; }
 
+    /// <summary>Game seconds the bot waits after each tap of a ball; none keeps its own pace.</summary>
+    public double? Think { get; init; }
+
     /// <summary>Plays this level (one-based, as shown) from a fresh start at it and ends the run once it is passed.</summary>
     public int? PlayLevel { get; init; }
+
+    /// <summary>Game seconds of the level's own time after which a run at <see cref="PlayLevel"/> that has not passed it ends.</summary>
+    public double? PlayLevelSeconds { get; init; }
 
     /// <summary>Everything the run takes from outside: live, recorded on the way, played back from a recording, or a test's.</summary>
     public required IRunEnvironment Environment { get; init; }
@@ -73,12 +79,12 @@ public static class GameBoot
         GameContent.Register();
         if (options.PlayLevel is { } level)
         {
-            LevelPlaythrough.Create(level - 1);
+            LevelPlaythrough.Create(level - 1, options.PlayLevelSeconds);
         }
 
         if (options.Autoplay is { } bot)
         {
-            AutoplayBot.Create(bot);
+            AutoplayBot.Create(bot, options.Think);
         }
 
         if (options.Clicks.Count > 0)

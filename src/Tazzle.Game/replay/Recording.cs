@@ -19,7 +19,11 @@ public sealed record RecordingHeader
 
     public int? Autoplay { get; init; }
 
+    public double? Think { get; init; }
+
     public int? PlayLevel { get; init; }
+
+    public double? PlayLevelSeconds { get; init; }
 
     public MainManagerSwitches Switches { get; init; } = new();
 
@@ -44,7 +48,9 @@ public sealed record RecordingHeader
     {
         Seed = boot.Seed ?? 0,
         Autoplay = boot.Autoplay,
+        Think = boot.Think,
         PlayLevel = boot.PlayLevel,
+        PlayLevelSeconds = boot.PlayLevelSeconds,
         Switches = boot.Switches,
         RewardServiceUrl = boot.RewardService.BaseUrl,
         Signed = boot.RewardService.Secret.Length > 0,
@@ -65,7 +71,9 @@ public sealed record RecordingHeader
         CheckLayout = true,
         Seed = Seed,
         Autoplay = Autoplay,
+        Think = Think,
         PlayLevel = PlayLevel,
+        PlayLevelSeconds = PlayLevelSeconds,
         Switches = Switches,
         RewardService = new QzSettings(RewardServiceUrl, Signed ? ReplaySecret : ""),
         Publishing = Publishing,
@@ -79,7 +87,9 @@ public sealed record RecordingHeader
         w.WriteString("build", Recording.Build);
         w.WriteNumber("seed", Seed);
         WriteOptional(w, "autoplay", Autoplay);
+        WriteOptional(w, "think", Think);
         WriteOptional(w, "playLevel", PlayLevel);
+        WriteOptional(w, "playLevelSeconds", PlayLevelSeconds);
         w.WritePropertyName("switches");
         JsonSerializer.Serialize(w, Switches);
         w.WriteString("rewardService", RewardServiceUrl);
@@ -173,7 +183,9 @@ public sealed record RecordingHeader
         {
             Seed = line.Int("seed"),
             Autoplay = line.OptionalInt("autoplay"),
+            Think = line.OptionalSeconds("think"),
             PlayLevel = line.OptionalInt("playLevel", min: 1),
+            PlayLevelSeconds = line.OptionalSeconds("playLevelSeconds"),
             Switches = switches,
             RewardServiceUrl = line.Text("rewardService", mayBeEmpty: true),
             Signed = line.Bool("signed"),
@@ -210,6 +222,14 @@ public sealed record RecordingHeader
     }
 
     private static void WriteOptional(Utf8JsonWriter w, string name, int? value)
+    {
+        if (value is { } v)
+        {
+            w.WriteNumber(name, v);
+        }
+    }
+
+    private static void WriteOptional(Utf8JsonWriter w, string name, double? value)
     {
         if (value is { } v)
         {

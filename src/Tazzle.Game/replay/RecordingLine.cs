@@ -59,12 +59,24 @@ internal readonly struct RecordingLine(string path, int number, JsonElement json
     /// <summary>A whole number when the field is there, else null.</summary>
     public int? OptionalInt(string name, int min = int.MinValue) => Has(name) ? Int(name, min) : null;
 
-    public double Number(string name, double min, double max) => Number(Field(name, JsonValueKind.Number, $"a number from {min} to {max}"), name, min, max);
+    /// <summary>A positive number of seconds when the field is there, else null.</summary>
+    public double? OptionalSeconds(string name)
+    {
+        if (!Has(name))
+        {
+            return null;
+        }
+
+        var v = Field(name, JsonValueKind.Number, "a number of seconds");
+        return v.TryGetDouble(out var s) && double.IsFinite(s) && s > 0 ? s : throw Malformed($"\"{name}\" is {Shown(v)}, not a positive number of seconds");
+    }
+
+    public double Number(string name, double min, double max) => Number(Field(name, JsonValueKind.Number, Range(min, max)), name, min, max);
 
     public double Number(JsonElement v, string name, double min, double max) =>
         v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var x) && double.IsFinite(x) && x >= min && x <= max
             ? x
-            : throw Malformed($"\"{name}\" is {Shown(v)}, not a number from {min} to {max}");
+            : throw Malformed($"\"{name}\" is {Shown(v)}, not {Range(min, max)}");
 
     /// <summary>A number read as the single-precision value it was written from.</summary>
     public float Single(string name, float min, float max)
@@ -72,6 +84,8 @@ internal readonly struct RecordingLine(string path, int number, JsonElement json
         var v = Field(name, JsonValueKind.Number, $"a number from {min} to {max}");
         return v.TryGetSingle(out var x) && float.IsFinite(x) && x >= min && x <= max ? x : throw Malformed($"\"{name}\" is {Shown(v)}, not a number from {min} to {max}");
     }
+
+    private static string Range(double min, double max) => min == double.MinValue && max == double.MaxValue ? "a number" : $"a number from {min} to {max}";
 
     /// <summary>A value as a message shows it: its JSON, cut short when long.</summary>
     private static string Shown(JsonElement v)

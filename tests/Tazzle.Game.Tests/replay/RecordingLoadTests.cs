@@ -58,6 +58,7 @@ public sealed class RecordingLoadTests : IDisposable
         { "header.timeZone", "line 1: \"timeZone\" is not a time zone" },
         { "header.seed", "line 1: \"seed\" is \"x\", not a whole number" },
         { "header.playLevel", "line 1: \"playLevel\" is 0, not a whole number from 1" },
+        { "header.think", "line 1: \"think\" is -1, not a positive number of seconds" },
         { "header.switches", "line 1: \"switches\" are not the developer switches" },
         { "header.publishing", "line 1: \"publishing\" are not publishing settings" },
         { "header.prefs", "line 1: the preference \"best\" is none of" },
@@ -187,6 +188,7 @@ public sealed class RecordingLoadTests : IDisposable
             case "header.timeZone": Edit(1, j => j["timeZone"] = "Mars/Olympus"); break;
             case "header.seed": Edit(1, j => j["seed"] = "x"); break;
             case "header.playLevel": Edit(1, j => j["playLevel"] = 0); break;
+            case "header.think": Edit(1, j => j["think"] = -1); break;
             case "header.switches": Edit(1, j => j["switches"] = new JsonObject { ["IsEditor"] = "yes" }); break;
             case "header.publishing": Edit(1, j => j["publishing"] = new JsonObject { ["adFill"] = "often" }); break;
             case "header.prefs": Edit(1, j => j["prefs"] = new JsonObject { ["best"] = new JsonObject { ["bool"] = true } }); break;
