@@ -10,7 +10,8 @@ namespace Tazzle.Engine.Desktop;
 /// the world and then the UI canvases. Records each step's time and allocations for reports. The window starts
 /// at the size asked for, made smaller in the same shape if the display's usable area cannot hold it; it can be
 /// resized at will, and F11 switches it to full screen and back. Every change of size goes to the feed, which sets
-/// the engine's screen, before the next step.
+/// the engine's screen, before the next step. A feed that decides the window (a replay) has each frame shown in the
+/// window it asks for instead, and the player's resizes and F11 are not taken.
 /// </summary>
 public sealed class DesktopHost : Game
 {

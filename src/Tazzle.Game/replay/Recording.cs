@@ -342,9 +342,9 @@ public sealed class Recording
                 ended = recording.Add(new RecordingLine(path, number, doc.RootElement));
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            throw new RecordingException($"cannot read the recording {path}: {e.Message}", e);
+            throw new RecordingException($"cannot read the recording \"{path}\": {e.Message}", e);
         }
 
         if (recording == null)

@@ -8,10 +8,11 @@ namespace Tazzle.Replay;
 
 /// <summary>
 /// Plays a recording back: the recorded preferences, and the recorded files in a data folder of the replay's own,
-/// the recorded frame times, screen sizes and input in place of the host's, the recorded clocks and time zone, and
-/// each recorded reply landing on the frame it landed on, with no request sent. The publishing SDK stand-in runs
-/// again and its answers are checked against the recorded ones. At the first thing the game does that the recorded
-/// run did not, the replay stops and says where.
+/// the recorded frame times, screens (the window shows them too) and input in place of the host's, the recorded
+/// clocks and time zone, and each recorded reply landing on the frame it landed on, with no request sent. The
+/// publishing SDK stand-in runs again. Each frame's requests (their bodies by hash) and SDK answers are checked as the
+/// frame ends: at the first the replay has and the recorded run did not, or the other way round, the replay stops and
+/// says in which frame, what was expected and what came.
 /// </summary>
 public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvironment, IRunClock, IQzWire
 {
