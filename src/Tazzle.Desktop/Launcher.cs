@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Tazzle.App;
 using Tazzle.Core;
 using Tazzle.Engine;
+using Tazzle.Engine.Desktop;
 using Tazzle.Gameplay.Board;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
@@ -118,12 +119,21 @@ public static class Launcher
     {
         var collectionsAtStart = GC.CollectionCount(0);
         var screen = replay.Screen;
-        var figures = RunGame(options with { Window = (screen.Width, screen.Height) }, () => GameBoot.Start(replay.Recording.Header.BootOptions(replay)), replay, null, window);
+        RunFigures figures;
+        try
+        {
+            figures = RunGame(options with { Window = (screen.Width, screen.Height) }, () => GameBoot.Start(replay.Recording.Header.BootOptions(replay)), replay, null, window);
+        }
+        catch (DisplayTooSmallException e)
+        {
+            throw new LaunchException($"{options.ReplayPath} cannot be replayed on this display: {e.Message}.", e);
+        }
+
         var report = Report(figures, collectionsAtStart);
         ReportWriter.Write(options, report);
         if (replay.Compare(report) is { } difference)
         {
-            Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording: {difference}");
+            Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording {difference}");
             return ReplayDiffers;
         }
 
@@ -314,6 +324,7 @@ public static class Launcher
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Feed = environment,
+            Windows = (environment as Replayer)?.Recording.Windows ?? [],
             Starting = () =>
             {
                 boot();
