@@ -25,7 +25,7 @@ public static class ItemsBuilder
     public const string UseName = "Use";
 
     /// <summary>The gift panel's collect button in the gameplay scene.</summary>
-    public const string CollectPath = GiftCanvasName + "/" + GiftPanelName + "/" + CollectName;
+    public const string CollectPath = GiftCanvasName + "/" + GiftPanelName + "/" + GameplayPanelsBuilder.CardName + "/" + CollectName;
 
     /// <summary>Over the HUD, under the level flow's pop-ups.</summary>
     public const int ItemsSortingOrder = 0;
@@ -112,9 +112,10 @@ public static class ItemsBuilder
         root.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
         root.GameObject.AddComponent<FillWindow>();
         root.GameObject.AddComponent<CanvasGroup>();
+        PanelLayer.Add(root);
         var panel = root.GameObject.AddComponent<GeneralGiftPanel>();
 
-        var card = UiKit.Element("Card", root, Centre, new Vector2(400f, 470f), new Vector2(0f, 10f));
+        var card = UiKit.Element(GameplayPanelsBuilder.CardName, root, Centre, new Vector2(400f, 470f), new Vector2(0f, 10f));
         UiKit.Picture(card, Card, Color.White, sliced: true);
         var header = UiKit.Element("Header", card, Top, new Vector2(300f, 80f));
         UiKit.Picture(header, ButtonFace, Palette.Panels.Purple, sliced: true).RaycastTarget = false;
@@ -133,7 +134,7 @@ public static class ItemsBuilder
         panel.RewardPowerImage.RaycastTarget = false;
         panel.RewardNameText = UiKit.Label(UiKit.Element("Name", card, Top, new Vector2(340f, 44f), new Vector2(0f, -340f)), "", 30, Color.White, bold: true, outline: Palette.Panels.NavyInk);
 
-        var collect = UiKit.Element(CollectName, root, Centre, new Vector2(260f, 84f), new Vector2(0f, -160f));
+        var collect = UiKit.Element(CollectName, card, Centre, new Vector2(260f, 84f), new Vector2(0f, -170f));
         BackButton.On(UiKit.Button(UiKit.Picture(collect, ButtonFace, Palette.Panels.Green, sliced: true), panel.OnCollectButtonClick));
         UiKit.Label(UiKit.Stretched("Label", collect, 6f), "COLLECT", 32, Color.White, bold: true, outline: Palette.Panels.NavyInk);
 
