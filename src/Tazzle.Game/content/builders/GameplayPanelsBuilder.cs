@@ -134,14 +134,16 @@ public static class GameplayPanelsBuilder
         var animator = rect.GameObject.AddComponent<Animator>();
         animator.UnscaledTime = true;
         var message = rect.GameObject.AddComponent<QuickMessageText>();
-        var rest = rect.AnchoredPosition;
+        quick.Rise = ToastRise;
+
+        // It rises into the place the canvas picked for it as it showed.
         animator.AddState(QuickMessageCanvas.StartState)
             .Step(0f, _ =>
             {
                 group.Alpha = 0f;
                 return Fade(group, 0f, 1f, ToastFade);
             })
-            .Step(0f, _ => Slide(rect, rest - new Vector2(0f, ToastRise), rest, ToastFade).SetEase(Ease.OutBack))
+            .Step(0f, _ => Slide(rect, rect.AnchoredPosition - new Vector2(0f, ToastRise), rect.AnchoredPosition, ToastFade).SetEase(Ease.OutBack))
             .Step(ToastFade + QuickMessageHold, _ => Fade(group, 1f, 0f, ToastFade))
             .Event(2f * ToastFade + QuickMessageHold, message.Disable);
         quick.MessageText = text;

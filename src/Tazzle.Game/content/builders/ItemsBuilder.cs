@@ -2,6 +2,7 @@ using System.Numerics;
 using Tazzle.Content.Art;
 using Tazzle.Content.Catalogues;
 using Tazzle.Gameplay.Items;
+using Tazzle.UI.Gameplay;
 using Tazzle.UI.Panels;
 using Tazzle.UI.Screen;
 using static Tazzle.Content.Art.GameplayPanelArt;
@@ -95,6 +96,7 @@ public static class ItemsBuilder
         var bar = BuildBar(canvas, powers);
         BuildCoinCounter(canvas);
         BuildBanners(canvas, powers);
+        BuildQuickMessageSpot(canvas);
 
         var gifts = new GameObject("GameplayGiftManager").AddComponent<GameplayGiftManager>();
         gifts.GiftData = ItemAssets.GiftData;
@@ -210,6 +212,14 @@ public static class ItemsBuilder
     }
 
     private static string InfoPanelName(PowerUp power) => power + "InfoPanel";
+
+    /// <summary>Toasts go where the hint banners sit, between the HUD and the board, when no banner is up.</summary>
+    private static void BuildQuickMessageSpot(RectTransform canvas)
+    {
+        var rect = UiKit.Element("QuickMessageSpot", canvas, Top, new Vector2(512f, BannerHeight), BannerPosition(HudBuilder.Bottom));
+        ScreenFit.TabletLayout(rect, 1f, BannerPosition(HudBuilder.TabletBottom));
+        rect.GameObject.AddComponent<QuickMessageSpot>();
+    }
 
     private static Vector2 BannerPosition(float hudBottom) => new(0f, -hudBottom - BannerGap - BannerHeight / 2f);
 

@@ -1,8 +1,13 @@
+using System.Numerics;
+using Tazzle.UI.Screen;
+
 namespace Tazzle.UI.Gameplay;
 
 /// <summary>
 /// Shows short toast messages (such as "Ad is not available") in any scene: it is kept across scene loads
-/// and, while active, follows <c>ShowQuickMessage</c>.
+/// and, while active, follows <c>ShowQuickMessage</c>. A toast rests where it covers no button or text of what is
+/// open beneath it: above the open panel, else where the scene wants its toasts (<see cref="QuickMessageSpot"/>), else
+/// at its authored height, else at the clear height nearest to the first of these.
 /// </summary>
 public sealed class QuickMessageCanvas : Component
 {
@@ -11,6 +16,9 @@ public sealed class QuickMessageCanvas : Component
     public Text? MessageText;
 
     public Animator? MessageTextAnimator;
+
+    /// <summary>Reference units the toast rises into its place by; it keeps them clear too.</summary>
+    public float Rise;
 
     public void ShowMessage(string message)
     {
@@ -21,7 +29,38 @@ public sealed class QuickMessageCanvas : Component
 
         MessageText.Content = message;
         MessageTextAnimator.GameObject.SetActive(true);
+        Place((RectTransform)MessageTextAnimator.Transform);
         MessageTextAnimator.Play(StartState);
+    }
+
+    /// <summary>Sets the toast's resting place, from which its animation rises; anchored where it was authored.</summary>
+    private void Place(RectTransform toast)
+    {
+        if (toast.Parent is not RectTransform canvas)
+        {
+            return;
+        }
+
+        var area = canvas.ScreenRect;
+        var k = canvas.ScreenScale.Y;
+        var anchored = area.Y + toast.AnchorMin.Y * area.Height;
+        var size = toast.SizeDelta * canvas.ScreenScale;
+        var rise = Rise * k;
+        var wanted = new List<float>(3);
+        if (ClearSpot.AbovePanel(toast, size, rise) is { } above)
+        {
+            wanted.Add(above);
+        }
+
+        if (Objects.FindFirst<QuickMessageSpot>()?.Transform is RectTransform spot)
+        {
+            var r = spot.ScreenRect;
+            wanted.Add(r.Y + r.Height / 2f);
+        }
+
+        wanted.Add(anchored);
+        var y = ClearSpot.Find(toast, area.X + area.Width / 2f, size, rise, wanted);
+        toast.AnchoredPosition = new Vector2(0f, (y - anchored) / k);
     }
 
     protected override void Awake() => Objects.DontDestroyOnLoad(GameObject);

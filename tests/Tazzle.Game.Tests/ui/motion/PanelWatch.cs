@@ -1,5 +1,6 @@
 using Tazzle.Engine;
 using Tazzle.Game.Tests.Harness;
+using Tazzle.UI.Panels;
 
 namespace Tazzle.Game.Tests.UI.Motion;
 
@@ -81,6 +82,52 @@ internal static class PanelWatch
         }
 
         return faults;
+    }
+
+    /// <summary>
+    /// The visible buttons <paramref name="message"/> (a toast, a credit's amount) lies on, when it is seen itself:
+    /// counted from the top-most shade up, leaving out panels on their way out.
+    /// </summary>
+    public static List<string> ButtonsUnder(Transform message)
+    {
+        var under = new List<string>();
+        if (message is not RectTransform rect || !message.GameObject.ActiveInHierarchy
+            || message.GameObject.GetComponentsInChildren<Graphic>(false).All(g => g.EffectiveAlpha <= MinAlpha))
+        {
+            return under;
+        }
+
+        var box = rect.ScreenRect;
+        var graphics = new List<Graphic>();
+        foreach (var canvas in Canvas.Active)
+        {
+            if (canvas.SortingOrder == PanelLayer.LeavingSortingOrder)
+            {
+                continue;
+            }
+
+            graphics.Clear();
+            canvas.CollectGraphics(graphics);
+            foreach (var g in graphics)
+            {
+                if (Below(g.Transform, message) || g.Transform == message)
+                {
+                    continue;
+                }
+
+                if (UiQuery.CoversScreen(g))
+                {
+                    under.Clear();
+                }
+                else if (g.GetComponent<Button>() is { IsActiveAndEnabled: true } button && (button.TargetGraphic ?? g) == g
+                    && g.EffectiveAlpha > MinAlpha && Overlap(box, g.RectTransform.ScreenRect) is not null)
+                {
+                    under.Add(Path(g.Transform));
+                }
+            }
+        }
+
+        return under;
     }
 
     /// <summary>The panels on screen, in draw order (the first drawn first).</summary>
