@@ -103,6 +103,13 @@ public static class UiLayoutCheck
         return smallest;
     }
 
+    /// <summary>Where the glyphs of <paramref name="text"/> are on screen, as the renderer breaks and aligns its lines.</summary>
+    public static Rect GlyphBox(Text text)
+    {
+        var rect = text.RectTransform.ScreenRect;
+        return Glyphs(text, rect, text.FontSize * text.RectTransform.ScreenScale.Y);
+    }
+
     /// <summary>"Canvas/Child/Name" of an object, from its root down.</summary>
     public static string PathOf(Transform t)
     {

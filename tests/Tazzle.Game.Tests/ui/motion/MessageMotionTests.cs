@@ -66,6 +66,20 @@ public sealed class MessageMotionTests : CashPanelsTest
     }
 
     [Fact]
+    public void TheCashOffer_MovesAsOnePiece_InAndOut()
+    {
+        OpenCashLayer();
+        PPPanels.ShowRewardPanel(25, CashType.fixType, PPKeys.Merge, PickCondition.direct);
+        var seen = new HashSet<string>();
+        var faults = PanelWatch.Watch(Game, 1, seen);
+        UiQuery.Click(CashPanelsBuilder.DirectCollectPath);
+        faults.AddRange(PanelWatch.Watch(Game, 1, seen));
+
+        Assert.Contains(CashPanelsBuilder.RewardPanelName, seen);
+        Assert.Empty(faults);
+    }
+
+    [Fact]
     public void ACredit_WaitsClearOfTheMenusButtons_ThenEndsOnTheBalance()
     {
         OpenCashLayer();

@@ -5,8 +5,8 @@ using Tazzle.UI.Panels;
 namespace Tazzle.Game.Tests.UI.Motion;
 
 /// <summary>
-/// Looks at every frame as a player would while panels move: where each visible text and button of a panel is
-/// drawn, through the rect tree and the group opacity, against the panel it sits on. A panel is a canvas child
+/// Looks at every frame as a player would while panels move: where each visible text (its glyphs) and button of a
+/// panel is drawn, through the rect tree and the group opacity, against the panel it sits on. A panel is a canvas child
 /// with a picture of its own (the shade) and a frame: its first child drawn as a sliced picture (the card or
 /// window). An element sits on its nearest sliced picture below the panel, else on the frame.
 /// </summary>
@@ -18,8 +18,11 @@ internal static class PanelWatch
     /// <summary>Fainter than this is not seen.</summary>
     private const float MinAlpha = 0.05f;
 
-    /// <summary>Steps <paramref name="seconds"/> of frames and returns every fault seen, one line each, with its frame.</summary>
-    public static List<string> Watch(GameHarness game, double seconds)
+    /// <summary>
+    /// Steps <paramref name="seconds"/> of frames and returns every fault seen, one line each, with its frame; the names
+    /// of the panels on screen meanwhile go into <paramref name="seen"/>.
+    /// </summary>
+    public static List<string> Watch(GameHarness game, double seconds, ISet<string>? seen = null)
     {
         var faults = new List<string>();
         var frames = (int)Math.Ceiling(seconds / GameHarness.FrameSeconds);
@@ -27,6 +30,10 @@ internal static class PanelWatch
         {
             game.Frames(1);
             faults.AddRange(Faults().Select(f => "frame " + i + ": " + f));
+            foreach (var panel in Panels())
+            {
+                seen?.Add(panel.Root.Name);
+            }
         }
 
         return faults;
@@ -193,9 +200,13 @@ internal static class PanelWatch
             }
 
             var isButton = g.GetComponent<Button>() is { IsActiveAndEnabled: true } button && (button.TargetGraphic ?? g) == g;
-            if (isButton || g is Text { Content.Length: > 0 })
+            if (isButton)
             {
-                elements.Add(new Element(g.Transform, rect, isButton));
+                elements.Add(new Element(g.Transform, rect, true));
+            }
+            else if (g is Text text && text.Content.Trim().Length > 0)
+            {
+                elements.Add(new Element(g.Transform, UiLayoutCheck.GlyphBox(text), false));
             }
         }
 
