@@ -86,10 +86,14 @@ public static partial class CashPanelsBuilder
         return counter;
     }
 
-    /// <summary>The "+$" pill of a credit, on the cash canvas over every pop-up; built hidden after the panels, so it draws over them.</summary>
+    /// <summary>
+    /// The "+$" pill of a credit, on the cash canvas over every pop-up: a canvas of its own in that canvas's order, built
+    /// hidden after the panels (each of which is one too), so it draws over them.
+    /// </summary>
     private static PPCreditFly CreditFly(RectTransform canvas)
     {
         var pill = Element(CreditFlyName, canvas, Vector2.Zero, new Vector2(170, 64));
+        pill.GameObject.AddComponent<Canvas>().SortingOrder = CanvasSortingOrder;
         Picture(pill, CashPanelArt.Pill, Palette.Cash.Green, sliced: true);
         var fly = pill.GameObject.AddComponent<PPCreditFly>();
         fly.AmountText = UiKit.Label(UiKit.Stretched("Amount", pill, 4f), "", 36, Color.White, bold: true, outline: Palette.Cash.DeepGreen);

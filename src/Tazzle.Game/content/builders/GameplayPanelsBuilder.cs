@@ -24,6 +24,9 @@ public static class GameplayPanelsBuilder
 
     public const int QuickMessageSortingOrder = 1000;
 
+    /// <summary>The screen's home and pause buttons: over the board's HUDs, under every pop-up, even one on its way out.</summary>
+    public const int ScreenButtonsSortingOrder = 10;
+
     public const string StartPanelName = "StartLevelPanel";
     public const string CompletePanelName = "LevelCompletePanel";
     public const string GameoverPanelName = "GameoverPanel";
@@ -155,6 +158,7 @@ public static class GameplayPanelsBuilder
     private static void BuildScreenButtons(RectTransform canvas)
     {
         var area = UiKit.Stretched(ScreenButtonsName, canvas);
+        area.GameObject.AddComponent<Canvas>().SortingOrder = ScreenButtonsSortingOrder;
         area.GameObject.AddComponent<PinToSafeArea>();
         var buttons = area.GameObject.AddComponent<GameplayUIButtons>();
         var pause = RoundButton(area, "Pause", PauseIcon, Palette.Panels.Blue, new Vector2(1f, 1f), new Vector2(-46f, -46f), new Vector2(64f), buttons.OnPauseClick);

@@ -7,7 +7,7 @@ namespace Tazzle.UI.Panels;
 /// </summary>
 public static class PanelLayer
 {
-    /// <summary>Under every pop-up canvas (the lowest is at 100), over the board's HUDs (at 1 and below).</summary>
+    /// <summary>Under every pop-up canvas (the lowest is at 100), over the board's HUDs and the screen's own buttons.</summary>
     public const int LeavingSortingOrder = 50;
 
     /// <summary>Makes <paramref name="root"/>, built under a canvas, a panel drawn on its own.</summary>

@@ -97,6 +97,22 @@ public sealed class MessageMotionTests : CashPanelsTest
         Assert.Empty(covered);
     }
 
+    [Fact]
+    public void ACredit_IsDrawnOverThePanelOpenBeneathIt()
+    {
+        OpenCashLayer();
+        PPPanels.ShowTotalBalancePanel();
+        Game.Step(PopSeconds);
+
+        GiveCash(10);
+        Game.Step(PPCreditFly.PopSeconds);
+
+        var drawn = PanelWatch.DrawOrder();
+        var amount = drawn.IndexOf(UiQuery.Find(Fly + "/Amount")!.GetComponent<Text>()!);
+        var window = drawn.IndexOf(UiQuery.Find("PPTotalBalancePanel/Window")!.GetComponent<Image>()!);
+        Assert.InRange(window, 0, amount - 1);
+    }
+
     private void ToMenu()
     {
         Scenes.LoadAsync(SceneNames.MainMenu);

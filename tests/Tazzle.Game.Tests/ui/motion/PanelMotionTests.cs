@@ -140,6 +140,22 @@ public sealed class PanelMotionTests
     }
 
     [Fact]
+    public void APauseOnItsWayOut_StillShadesTheScreensOwnButtons()
+    {
+        using var run = Play(QuickLevel());
+        run.Game.Click(GameplayPanelsBuilder.ScreenButtonsName + "/Pause");
+        run.Game.Step(Transition);
+
+        run.Game.Click(GameplayPanelsBuilder.PauseResumePath);
+        run.Game.Frames(5);
+
+        var drawn = PanelWatch.DrawOrder();
+        var pause = drawn.IndexOf(UiQuery.Find(GameplayPanelsBuilder.ScreenButtonsName + "/Pause")!.GetComponent<Image>()!);
+        var shade = drawn.IndexOf(UiQuery.Find(GameplayPanelsBuilder.PausePanelName)!.GetComponent<Image>()!);
+        Assert.InRange(pause, 0, shade - 1);
+    }
+
+    [Fact]
     public void FromLevelCompleteToLevelStart_TheLeavingPanelIsDrawnUnderTheComingOne_AndNoTwoButtonsShow()
     {
         using var run = Play(QuickLevel());
