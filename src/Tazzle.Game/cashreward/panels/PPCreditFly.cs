@@ -88,7 +88,7 @@ public sealed class PPCreditFly : Component
         }
 
         wanted.Add(centre.Y + (StartPosition.Y * k));
-        var y = ClearSpot.Find(rect, centre.X + (StartPosition.X * parent.ScreenScale.X), size, 0f, wanted);
+        var y = ClearSpot.Find(rect, centre.X + (StartPosition.X * parent.ScreenScale.X), size, 0f, wanted) ?? wanted[^1];
         return new Vector2(StartPosition.X, (y - centre.Y) / k);
     }
 

@@ -128,25 +128,25 @@ public static class GameplayPanelsBuilder
 
         var canvas = UiKit.Canvas<ScaleCanvas>("QuickMessageCanvas", QuickMessageSortingOrder).ForEveryScreen();
         var quick = canvas.GameObject.AddComponent<QuickMessageCanvas>();
+        // The message rests where the canvas places it; its body rises into that place.
         var rect = UiKit.Element("Message", canvas, new Vector2(0.5f, 0.3f), new Vector2(440f, 70f));
-        var pill = UiKit.Picture(rect, MessagePill, Palette.Panels.NavyInk.WithAlpha(0.92f), sliced: true);
+        var body = UiKit.Stretched("Body", rect);
+        var pill = UiKit.Picture(body, MessagePill, Palette.Panels.NavyInk.WithAlpha(0.92f), sliced: true);
         pill.RaycastTarget = false;
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var text = UiKit.Label(UiKit.Stretched("Text", rect, 12f), "", 28, Color.White, bold: true);
+        var text = UiKit.Label(UiKit.Stretched("Text", body, 12f), "", 28, Color.White, bold: true);
         var animator = rect.GameObject.AddComponent<Animator>();
         animator.UnscaledTime = true;
         var message = rect.GameObject.AddComponent<QuickMessageText>();
         quick.Rise = ToastRise;
-
-        // It rises into the place the canvas picked for it as it showed.
         animator.AddState(QuickMessageCanvas.StartState)
             .Step(0f, _ =>
             {
                 group.Alpha = 0f;
                 return Fade(group, 0f, 1f, ToastFade);
             })
-            .Step(0f, _ => Slide(rect, rect.AnchoredPosition - new Vector2(0f, ToastRise), rect.AnchoredPosition, ToastFade).SetEase(Ease.OutBack))
+            .Step(0f, _ => Slide(body, new Vector2(0f, -ToastRise), Vector2.Zero, ToastFade).SetEase(Ease.OutBack))
             .Step(ToastFade + QuickMessageHold, _ => Fade(group, 1f, 0f, ToastFade))
             .Event(2f * ToastFade + QuickMessageHold, message.Disable);
         quick.MessageText = text;

@@ -7,7 +7,8 @@ namespace Tazzle.UI.Gameplay;
 /// Shows short toast messages (such as "Ad is not available") in any scene: it is kept across scene loads
 /// and, while active, follows <c>ShowQuickMessage</c>. A toast rests where it covers no button or text of what is
 /// open beneath it: above the open panel, else where the scene wants its toasts (<see cref="QuickMessageSpot"/>), else
-/// at its authored height, else at the clear height nearest to the first of these.
+/// at its authored height, else at the clear height nearest to the first of these. When something opens under it, it
+/// moves to such a place, or goes when there is none. Its animation rises its body into that place.
 /// </summary>
 public sealed class QuickMessageCanvas : Component
 {
@@ -17,7 +18,7 @@ public sealed class QuickMessageCanvas : Component
 
     public Animator? MessageTextAnimator;
 
-    /// <summary>Reference units the toast rises into its place by; it keeps them clear too.</summary>
+    /// <summary>Reference units the toast's body rises into its place by; it keeps them clear too.</summary>
     public float Rise;
 
     public void ShowMessage(string message)
@@ -29,12 +30,26 @@ public sealed class QuickMessageCanvas : Component
 
         MessageText.Content = message;
         MessageTextAnimator.GameObject.SetActive(true);
-        Place((RectTransform)MessageTextAnimator.Transform);
+        Place((RectTransform)MessageTextAnimator.Transform, force: true);
         MessageTextAnimator.Play(StartState);
     }
 
-    /// <summary>Sets the toast's resting place, from which its animation rises; anchored where it was authored.</summary>
-    private void Place(RectTransform toast)
+    protected override void Awake() => Objects.DontDestroyOnLoad(GameObject);
+
+    protected override void OnEnable() => GameEvents.ShowQuickMessage += ShowMessage;
+
+    protected override void OnDisable() => GameEvents.ShowQuickMessage -= ShowMessage;
+
+    protected override void Update()
+    {
+        if (MessageTextAnimator is { GameObject.ActiveSelf: true } animator)
+        {
+            Place((RectTransform)animator.Transform, force: false);
+        }
+    }
+
+    /// <summary>Sets the toast's resting place, anchored where it was authored; unless forced, only when its place is no longer clear.</summary>
+    private void Place(RectTransform toast, bool force)
     {
         if (toast.Parent is not RectTransform canvas)
         {
@@ -46,6 +61,13 @@ public sealed class QuickMessageCanvas : Component
         var anchored = area.Y + toast.AnchorMin.Y * area.Height;
         var size = toast.SizeDelta * canvas.ScreenScale;
         var rise = Rise * k;
+        var x = area.X + area.Width / 2f;
+        var at = anchored + toast.AnchoredPosition.Y * k;
+        if (!force && ClearSpot.IsClear(toast, x, size, rise, at))
+        {
+            return;
+        }
+
         var wanted = new List<float>(3);
         if (ClearSpot.AbovePanel(toast, size, rise) is { } above)
         {
@@ -59,13 +81,18 @@ public sealed class QuickMessageCanvas : Component
         }
 
         wanted.Add(anchored);
-        var y = ClearSpot.Find(toast, area.X + area.Width / 2f, size, rise, wanted);
-        toast.AnchoredPosition = new Vector2(0f, (y - anchored) / k);
+        if (ClearSpot.Find(toast, x, size, rise, wanted) is { } y)
+        {
+            toast.AnchoredPosition = new Vector2(0f, (y - anchored) / k);
+        }
+        else if (!force)
+        {
+            // What opened under it leaves it no place: the message has had its moment.
+            toast.GameObject.SetActive(false);
+        }
+        else
+        {
+            toast.AnchoredPosition = new Vector2(0f, (wanted[0] - anchored) / k);
+        }
     }
-
-    protected override void Awake() => Objects.DontDestroyOnLoad(GameObject);
-
-    protected override void OnEnable() => GameEvents.ShowQuickMessage += ShowMessage;
-
-    protected override void OnDisable() => GameEvents.ShowQuickMessage -= ShowMessage;
 }

@@ -23,30 +23,13 @@ public static class ClearSpot
     /// <summary>
     /// The centre height for <paramref name="message"/> (whose own graphics are left out), a box of
     /// <paramref name="size"/> pixels centred at <paramref name="x"/> that rises <paramref name="rise"/> pixels into place:
-    /// the first of <paramref name="wanted"/> that is clear, else the clear height nearest to the first, else the first.
+    /// the first of <paramref name="wanted"/> that is clear, else the clear height nearest to the first; null when none is.
     /// </summary>
-    public static float Find(Transform message, float x, Vector2 size, float rise, IReadOnlyList<float> wanted)
+    public static float? Find(Transform message, float x, Vector2 size, float rise, IReadOnlyList<float> wanted)
     {
         var frame = ScreenFrame.Current;
         var covered = Obstacles(message);
-        bool Clear(float y)
-        {
-            var box = new Rect(x - size.X / 2f, y - size.Y / 2f - rise, size.X, size.Y + rise);
-            if (box.Y < frame.Y || box.YMax > frame.YMax)
-            {
-                return false;
-            }
-
-            foreach (var o in covered)
-            {
-                if (Overlap(box, o))
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
+        bool Clear(float y) => IsClear(covered, frame, x, size, rise, y);
 
         foreach (var y in wanted)
         {
@@ -70,14 +53,18 @@ public static class ClearSpot
             }
         }
 
-        return first;
+        return null;
     }
+
+    /// <summary>Whether the message's box (as for <see cref="Find"/>) centred at height <paramref name="y"/> covers nothing.</summary>
+    public static bool IsClear(Transform message, float x, Vector2 size, float rise, float y) =>
+        IsClear(Obstacles(message), ScreenFrame.Current, x, size, rise, y);
 
     /// <summary>Just above the card (with its header) of the top-most open panel, for a box that rises into place; null without one.</summary>
     public static float? AbovePanel(Transform message, Vector2 size, float rise)
     {
         float? top = null;
-        foreach (var (rect, isFrame) in Shown(message))
+        foreach (var (rect, isFrame) in Shown(message, resting: true))
         {
             if (isFrame)
             {
@@ -88,10 +75,30 @@ public static class ClearSpot
         return top + Gap + rise + size.Y / 2f;
     }
 
+    private static bool IsClear(List<Rect> covered, Rect frame, float x, Vector2 size, float rise, float y)
+    {
+        var box = new Rect(x - size.X / 2f, y - size.Y / 2f - rise, size.X, size.Y + rise);
+        if (box.Y < frame.Y || box.YMax > frame.YMax)
+        {
+            return false;
+        }
+
+        foreach (var o in covered)
+        {
+            if (Overlap(box, o))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private static List<Rect> Obstacles(Transform message)
     {
+        // A panel on its way in is kept clear of both where it is and where it will rest.
         var rects = new List<Rect>();
-        foreach (var (rect, _) in Shown(message))
+        foreach (var (rect, _) in Shown(message, resting: false).Concat(Shown(message, resting: true)))
         {
             rects.Add(new Rect(rect.X - Gap, rect.Y - Gap, rect.Width + 2f * Gap, rect.Height + 2f * Gap));
         }
@@ -99,15 +106,27 @@ public static class ClearSpot
         return rects;
     }
 
-    /// <summary>What is seen from the top-most shade up, bottom first: buttons, texts, and panel cards (with their headers) as frames.</summary>
-    private static List<(Rect Rect, bool IsFrame)> Shown(Transform message)
+    /// <summary>
+    /// What is seen from the top-most shade up, bottom first: buttons, texts, and panel cards (with their headers) as
+    /// frames; as it is now, or, when <paramref name="resting"/>, with every panel as it will rest from its first frame
+    /// on: its shade over everything under it, its card at full size.
+    /// </summary>
+    private static List<(Rect Rect, bool IsFrame)> Shown(Transform message, bool resting)
     {
         var shown = new List<(Rect, bool)>();
         var graphics = new List<Graphic>();
         foreach (var canvas in Canvas.Active)
         {
-            if (canvas.SortingOrder == PanelLayer.LeavingSortingOrder)
+            if (canvas.SortingOrder == PanelLayer.LeavingSortingOrder || Below(canvas.Transform, message))
             {
+                continue;
+            }
+
+            var card = CardOf(canvas.Transform);
+            if (resting && card != null)
+            {
+                shown.Clear();
+                shown.Add((RestingBounds(canvas.Transform, card), true));
                 continue;
             }
 
@@ -124,19 +143,12 @@ public static class ClearSpot
                 if (UiQuery.CoversScreen(g))
                 {
                     shown.Clear();
-                    continue;
                 }
-
-                if (g.EffectiveAlpha <= MinAlpha)
+                else if (g.Transform == card && g.EffectiveAlpha > MinAlpha)
                 {
-                    continue;
+                    shown.Add((FrameBounds(card), true));
                 }
-
-                if (IsFrame(g))
-                {
-                    shown.Add((FrameBounds(g.RectTransform), true));
-                }
-                else if (g is Text { Content.Length: > 0 } || g.GetComponent<Button>() is { IsActiveAndEnabled: true })
+                else if (g.EffectiveAlpha > MinAlpha && (g is Text { Content.Length: > 0 } || g.GetComponent<Button>() is { IsActiveAndEnabled: true }))
                 {
                     shown.Add((rect, false));
                 }
@@ -146,9 +158,36 @@ public static class ClearSpot
         return shown;
     }
 
-    /// <summary>A panel's card: a sliced picture right on a panel root, whose own picture is the shade.</summary>
-    private static bool IsFrame(Graphic g) =>
-        g is Image { ImageType: ImageType.Sliced } && g.Transform.Parent?.GameObject.GetComponent<Image>() is { } shade && UiQuery.CoversScreen(shade);
+    /// <summary>The card of a panel drawn as a canvas of its own: its first child drawn as a sliced picture, under the root's shade.</summary>
+    private static RectTransform? CardOf(Transform root)
+    {
+        if (root.GameObject.GetComponent<Image>() is not { RaycastTarget: true })
+        {
+            return null;
+        }
+
+        for (var i = 0; i < root.ChildCount; i++)
+        {
+            if (root.GetChild(i) is RectTransform child && child.GameObject.ActiveSelf && child.GameObject.GetComponent<Image>() is { ImageType: ImageType.Sliced })
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Where the card will be once its panel's entrance is over: measured with the panel and the card at full size.</summary>
+    private static Rect RestingBounds(Transform root, RectTransform card)
+    {
+        var (rootScale, cardScale) = (root.LocalScale, card.LocalScale);
+        root.LocalScale = Vector3.One;
+        card.LocalScale = Vector3.One;
+        var bounds = FrameBounds(card);
+        root.LocalScale = rootScale;
+        card.LocalScale = cardScale;
+        return bounds;
+    }
 
     /// <summary>The card with what stands out of it, such as a header across its top edge.</summary>
     private static Rect FrameBounds(RectTransform card)

@@ -48,21 +48,22 @@ public sealed class MessageMotionTests : CashPanelsTest
                 break;
         }
 
-        var seen = 0;
-        var covered = new List<string>();
-        for (var frame = 0; frame * GameHarness.FrameSeconds < ToastSeconds; frame++)
-        {
-            if (UiQuery.Find(Toast) is { } toast)
-            {
-                seen++;
-                covered.AddRange(PanelWatch.ButtonsUnder(toast.Transform).Select(b => "frame " + frame + ": " + b));
-            }
-
-            Game.Frames(1);
-        }
-
+        var (seen, covered) = WatchToast();
         Assert.True(seen > 60, "the toast did not show");
         Assert.Empty(covered);
+    }
+
+    [Fact]
+    public void AToast_WhenAPanelOpensUnderIt_MovesClearOfItOrGoes()
+    {
+        OpenCashLayer();
+        ToMenu();
+        GameEvents.ShowQuickMessage?.Invoke("Ad is not available");
+        Game.Step(0.5);
+
+        PPPanels.ShowDailyReward();
+
+        Assert.Empty(WatchToast().Covered);
     }
 
     [Fact]
@@ -111,6 +112,25 @@ public sealed class MessageMotionTests : CashPanelsTest
         var amount = drawn.IndexOf(UiQuery.Find(Fly + "/Amount")!.GetComponent<Text>()!);
         var window = drawn.IndexOf(UiQuery.Find("PPTotalBalancePanel/Window")!.GetComponent<Image>()!);
         Assert.InRange(window, 0, amount - 1);
+    }
+
+    /// <summary>Frames the toast was seen in, and the buttons it lay on meanwhile.</summary>
+    private (int Seen, List<string> Covered) WatchToast()
+    {
+        var seen = 0;
+        var covered = new List<string>();
+        for (var frame = 0; frame * GameHarness.FrameSeconds < ToastSeconds; frame++)
+        {
+            if (UiQuery.Find(Toast) is { } toast)
+            {
+                seen++;
+                covered.AddRange(PanelWatch.ButtonsUnder(toast.Transform).Select(b => "frame " + frame + ": " + b));
+            }
+
+            Game.Frames(1);
+        }
+
+        return (seen, covered);
     }
 
     private void ToMenu()

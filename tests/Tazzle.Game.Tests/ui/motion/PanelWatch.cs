@@ -98,13 +98,13 @@ internal static class PanelWatch
     public static List<string> ButtonsUnder(Transform message)
     {
         var under = new List<string>();
-        if (message is not RectTransform rect || !message.GameObject.ActiveInHierarchy
+        if (message is not RectTransform || !message.GameObject.ActiveInHierarchy
             || message.GameObject.GetComponentsInChildren<Graphic>(false).All(g => g.EffectiveAlpha <= MinAlpha))
         {
             return under;
         }
 
-        var box = rect.ScreenRect;
+        var box = message.GameObject.GetComponentsInChildren<Graphic>(false).Select(g => g.RectTransform.ScreenRect).Aggregate(Union);
         var graphics = new List<Graphic>();
         foreach (var canvas in Canvas.Active)
         {
@@ -237,6 +237,12 @@ internal static class PanelWatch
         float x = Math.Max(a.X, b.X), y = Math.Max(a.Y, b.Y);
         float w = Math.Min(a.XMax, b.XMax) - x, h = Math.Min(a.YMax, b.YMax) - y;
         return w > Tolerance && h > Tolerance ? new Rect(x, y, w, h) : null;
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        float x = Math.Min(a.X, b.X), y = Math.Min(a.Y, b.Y);
+        return new Rect(x, y, Math.Max(a.XMax, b.XMax) - x, Math.Max(a.YMax, b.YMax) - y);
     }
 
     private static bool Related(Transform a, Transform b) => Below(a, b) || Below(b, a);
