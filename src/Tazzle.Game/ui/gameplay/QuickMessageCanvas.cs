@@ -6,7 +6,7 @@ namespace Tazzle.UI.Gameplay;
 /// <summary>
 /// Shows short toast messages (such as "Ad is not available") in any scene: it is kept across scene loads
 /// and, while active, follows <c>ShowQuickMessage</c>. A toast rests where it covers no button or text of what is
-/// open beneath it: above the open panel, else where the scene wants its toasts (<see cref="QuickMessageSpot"/>), else
+/// open beneath it (on a crowded screen no button; see <see cref="ClearSpot"/>): above the open panel, else where the scene wants its toasts (<see cref="QuickMessageSpot"/>), else
 /// at its authored height, else at the clear height nearest to the first of these. When something opens under it, it
 /// moves to such a place, or goes when there is none. Its animation rises its body into that place.
 /// </summary>
@@ -20,6 +20,9 @@ public sealed class QuickMessageCanvas : Component
 
     /// <summary>Reference units the toast's body rises into its place by; it keeps them clear too.</summary>
     public float Rise;
+
+    // Whether the toast found a clear place; one shown where none was is left there.
+    private bool placedClear;
 
     public void ShowMessage(string message)
     {
@@ -63,7 +66,7 @@ public sealed class QuickMessageCanvas : Component
         var rise = Rise * k;
         var x = area.X + area.Width / 2f;
         var at = anchored + toast.AnchoredPosition.Y * k;
-        if (!force && ClearSpot.IsClear(toast, x, size, rise, at))
+        if (!force && (!placedClear || ClearSpot.IsClear(toast, x, size, rise, at)))
         {
             return;
         }
@@ -81,18 +84,15 @@ public sealed class QuickMessageCanvas : Component
         }
 
         wanted.Add(anchored);
-        if (ClearSpot.Find(toast, x, size, rise, wanted) is { } y)
-        {
-            toast.AnchoredPosition = new Vector2(0f, (y - anchored) / k);
-        }
-        else if (!force)
+        var y = ClearSpot.Find(toast, x, size, rise, wanted);
+        placedClear = y != null;
+        if (y == null && !force)
         {
             // What opened under it leaves it no place: the message has had its moment.
             toast.GameObject.SetActive(false);
+            return;
         }
-        else
-        {
-            toast.AnchoredPosition = new Vector2(0f, (wanted[0] - anchored) / k);
-        }
+
+        toast.AnchoredPosition = new Vector2(0f, ((y ?? wanted[0]) - anchored) / k);
     }
 }

@@ -5,9 +5,9 @@ namespace Tazzle.UI.Screen;
 
 /// <summary>
 /// Where a passing message (a toast, a credit's amount) can rest without covering what the player reads or presses:
-/// no visible button or text and no open panel's card, counting as the layout watch does from the top-most shade up
-/// (what lies under a shade does not count, nor a panel on its way out), inside the frame the canvases lay out in.
-/// Heights are screen pixels, origin bottom-left.
+/// no visible button or text and no open panel's card, else (a crowded screen) at least no button and no card,
+/// counting as the layout watch does from the top-most shade up (what lies under a shade does not count, nor a panel
+/// on its way out), inside the frame the canvases lay out in. Heights are screen pixels, origin bottom-left.
 /// </summary>
 public static class ClearSpot
 {
@@ -25,10 +25,16 @@ public static class ClearSpot
     /// <paramref name="size"/> pixels centred at <paramref name="x"/> that rises <paramref name="rise"/> pixels into place:
     /// the first of <paramref name="wanted"/> that is clear, else the clear height nearest to the first; null when none is.
     /// </summary>
-    public static float? Find(Transform message, float x, Vector2 size, float rise, IReadOnlyList<float> wanted)
+    public static float? Find(Transform message, float x, Vector2 size, float rise, IReadOnlyList<float> wanted) =>
+        FirstClear(Obstacles(message, texts: true), x, size, rise, wanted) ?? FirstClear(Obstacles(message, texts: false), x, size, rise, wanted);
+
+    /// <summary>Whether the message's box (as for <see cref="Find"/>) centred at height <paramref name="y"/> covers no button and no card.</summary>
+    public static bool IsClear(Transform message, float x, Vector2 size, float rise, float y) =>
+        IsClear(Obstacles(message, texts: false), ScreenFrame.Current, x, size, rise, y);
+
+    private static float? FirstClear(List<Rect> covered, float x, Vector2 size, float rise, IReadOnlyList<float> wanted)
     {
         var frame = ScreenFrame.Current;
-        var covered = Obstacles(message);
         bool Clear(float y) => IsClear(covered, frame, x, size, rise, y);
 
         foreach (var y in wanted)
@@ -56,17 +62,13 @@ public static class ClearSpot
         return null;
     }
 
-    /// <summary>Whether the message's box (as for <see cref="Find"/>) centred at height <paramref name="y"/> covers nothing.</summary>
-    public static bool IsClear(Transform message, float x, Vector2 size, float rise, float y) =>
-        IsClear(Obstacles(message), ScreenFrame.Current, x, size, rise, y);
-
     /// <summary>Just above the card (with its header) of the top-most open panel, for a box that rises into place; null without one.</summary>
     public static float? AbovePanel(Transform message, Vector2 size, float rise)
     {
         float? top = null;
-        foreach (var (rect, isFrame) in Shown(message, resting: true))
+        foreach (var (rect, kind) in Shown(message, resting: true))
         {
-            if (isFrame)
+            if (kind == Kind.Frame)
             {
                 top = rect.YMax;
             }
@@ -94,13 +96,16 @@ public static class ClearSpot
         return true;
     }
 
-    private static List<Rect> Obstacles(Transform message)
+    private static List<Rect> Obstacles(Transform message, bool texts)
     {
         // A panel on its way in is kept clear of both where it is and where it will rest.
         var rects = new List<Rect>();
-        foreach (var (rect, _) in Shown(message, resting: false).Concat(Shown(message, resting: true)))
+        foreach (var (rect, kind) in Shown(message, resting: false).Concat(Shown(message, resting: true)))
         {
-            rects.Add(new Rect(rect.X - Gap, rect.Y - Gap, rect.Width + 2f * Gap, rect.Height + 2f * Gap));
+            if (texts || kind != Kind.Text)
+            {
+                rects.Add(new Rect(rect.X - Gap, rect.Y - Gap, rect.Width + 2f * Gap, rect.Height + 2f * Gap));
+            }
         }
 
         return rects;
@@ -111,9 +116,9 @@ public static class ClearSpot
     /// frames; as it is now, or, when <paramref name="resting"/>, with every panel as it will rest from its first frame
     /// on: its shade over everything under it, its card at full size.
     /// </summary>
-    private static List<(Rect Rect, bool IsFrame)> Shown(Transform message, bool resting)
+    private static List<(Rect Rect, Kind Kind)> Shown(Transform message, bool resting)
     {
-        var shown = new List<(Rect, bool)>();
+        var shown = new List<(Rect, Kind)>();
         var graphics = new List<Graphic>();
         foreach (var canvas in Canvas.Active)
         {
@@ -126,7 +131,7 @@ public static class ClearSpot
             if (resting && card != null)
             {
                 shown.Clear();
-                shown.Add((RestingBounds(canvas.Transform, card), true));
+                shown.Add((RestingBounds(canvas.Transform, card), Kind.Frame));
                 continue;
             }
 
@@ -144,13 +149,21 @@ public static class ClearSpot
                 {
                     shown.Clear();
                 }
-                else if (g.Transform == card && g.EffectiveAlpha > MinAlpha)
+                else if (g.EffectiveAlpha <= MinAlpha)
                 {
-                    shown.Add((FrameBounds(card), true));
+                    continue;
                 }
-                else if (g.EffectiveAlpha > MinAlpha && (g is Text { Content.Length: > 0 } || g.GetComponent<Button>() is { IsActiveAndEnabled: true }))
+                else if (g.Transform == card)
                 {
-                    shown.Add((rect, false));
+                    shown.Add((FrameBounds(card), Kind.Frame));
+                }
+                else if (g.GetComponent<Button>() is { IsActiveAndEnabled: true })
+                {
+                    shown.Add((rect, Kind.Button));
+                }
+                else if (g is Text { Content.Length: > 0 })
+                {
+                    shown.Add((rect, Kind.Text));
                 }
             }
         }
@@ -220,4 +233,11 @@ public static class ClearSpot
     }
 
     private static bool Overlap(Rect a, Rect b) => MathF.Min(a.XMax, b.XMax) > MathF.Max(a.X, b.X) && MathF.Min(a.YMax, b.YMax) > MathF.Max(a.Y, b.Y);
+
+    private enum Kind
+    {
+        Frame,
+        Button,
+        Text,
+    }
 }

@@ -53,6 +53,23 @@ public sealed class MessageMotionTests : CashPanelsTest
         Assert.Empty(covered);
     }
 
+    [Theory]
+    [InlineData(900, 600)]
+    [InlineData(400, 700)]
+    public void OnACrowdedMenu_AToastStillShows_ClearOfEveryButton(int width, int height)
+    {
+        OpenCashLayer();
+        ToMenu();
+        Env.Resize(width, height);
+        Game.Step(0.5);
+
+        GameEvents.ShowQuickMessage?.Invoke("Watch the whole video to get the reward");
+
+        var (seen, covered) = WatchToast();
+        Assert.True(seen > 60, "the toast did not show");
+        Assert.Empty(covered);
+    }
+
     [Fact]
     public void AToast_WhenAPanelOpensUnderIt_MovesClearOfItOrGoes()
     {
