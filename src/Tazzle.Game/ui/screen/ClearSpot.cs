@@ -25,17 +25,24 @@ public static class ClearSpot
     /// <paramref name="size"/> pixels centred at <paramref name="x"/> that rises <paramref name="rise"/> pixels into place:
     /// the first of <paramref name="wanted"/> that is clear, else the clear height nearest to the first; null when none is.
     /// </summary>
-    public static float? Find(Transform message, float x, Vector2 size, float rise, IReadOnlyList<float> wanted) =>
-        FirstClear(Obstacles(message, texts: true), x, size, rise, wanted) ?? FirstClear(Obstacles(message, texts: false), x, size, rise, wanted);
+    public static float? Find(Transform message, float x, Vector2 size, float rise, IReadOnlyList<float> wanted)
+    {
+        var (hard, texts) = Obstacles(message);
+        return FirstClear(hard, texts, x, size, rise, wanted) ?? FirstClear(hard, null, x, size, rise, wanted);
+    }
 
     /// <summary>Whether the message's box (as for <see cref="Find"/>) centred at height <paramref name="y"/> covers no button and no card.</summary>
     public static bool IsClear(Transform message, float x, Vector2 size, float rise, float y) =>
-        IsClear(Obstacles(message, texts: false), ScreenFrame.Current, x, size, rise, y);
+        IsClear(Obstacles(message).Hard, ScreenFrame.Current, x, size, rise, y);
 
-    private static float? FirstClear(List<Rect> covered, float x, Vector2 size, float rise, IReadOnlyList<float> wanted)
+    /// <summary>
+    /// The height nearest the wanted ones clear of <paramref name="hard"/> all the way it rises, and at rest of
+    /// <paramref name="texts"/> when given (a text it passes over while it fades in is still read).
+    /// </summary>
+    private static float? FirstClear(List<Rect> hard, List<Rect>? texts, float x, Vector2 size, float rise, IReadOnlyList<float> wanted)
     {
         var frame = ScreenFrame.Current;
-        bool Clear(float y) => IsClear(covered, frame, x, size, rise, y);
+        bool Clear(float y) => IsClear(hard, frame, x, size, rise, y) && (texts == null || IsClear(texts, frame, x, size, 0f, y));
 
         foreach (var y in wanted)
         {
@@ -96,19 +103,17 @@ public static class ClearSpot
         return true;
     }
 
-    private static List<Rect> Obstacles(Transform message, bool texts)
+    /// <summary>Buttons and cards, and texts, each with a gap around.</summary>
+    private static (List<Rect> Hard, List<Rect> Texts) Obstacles(Transform message)
     {
         // A panel on its way in is kept clear of both where it is and where it will rest.
-        var rects = new List<Rect>();
+        var (hard, texts) = (new List<Rect>(), new List<Rect>());
         foreach (var (rect, kind) in Shown(message, resting: false).Concat(Shown(message, resting: true)))
         {
-            if (texts || kind != Kind.Text)
-            {
-                rects.Add(new Rect(rect.X - Gap, rect.Y - Gap, rect.Width + 2f * Gap, rect.Height + 2f * Gap));
-            }
+            (kind == Kind.Text ? texts : hard).Add(new Rect(rect.X - Gap, rect.Y - Gap, rect.Width + 2f * Gap, rect.Height + 2f * Gap));
         }
 
-        return rects;
+        return (hard, texts);
     }
 
     /// <summary>
