@@ -81,7 +81,7 @@ public static partial class CashPanelsBuilder
         DollarCoin("Coin", pill, new Vector2(-41, 0), 40);
         var counter = pill.GameObject.AddComponent<PPBalancerCounter>();
         counter.PPBalanceTxt = Label("Balance", pill, "0", 24, Color.White, new Vector2(8, 1), new Vector2(66, 40), bold: true, outline: Palette.Cash.DeepGreen);
-        Picture("More", pill, CashPanelArt.Play, Color.White.WithAlpha(0.9f), new Vector2(49, 0), new Vector2(16, 16));
+        Picture("More", pill, CashPanelArt.Chevron, Color.White.WithAlpha(0.9f), new Vector2(49, 0), new Vector2(16, 16));
         pill.GameObject.AddComponent<PPObjectActivator>();
         return counter;
     }

@@ -1,4 +1,5 @@
 using Tazzle.App;
+using Tazzle.Content.Art;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
@@ -171,6 +172,21 @@ public sealed class GameplayPanelsTests
             Objects.Destroy(manager.GameObject);
             run.Game.Frames(1);
         }
+    }
+
+    [Fact]
+    public void ThePlaySign_IsOnNoButtonThatCollectsOrCloses_AndTheVideoSignOnTheOneThatStartsAVideo()
+    {
+        using var run = Load(OneLevel());
+        var panels = GameplayScreenPanels.instance!;
+        static Sprite?[] Signs(GameObject panel, string button) =>
+            [.. panel.Transform.Find("Card/" + button)!.GameObject.GetComponentsInChildren<Image>(true).Select(i => i.Sprite)];
+
+        Assert.DoesNotContain(GameplayPanelArt.PlayIcon, Signs(panels.levelCompletePanel!.GameObject, "Collect"));
+        Assert.Contains(GameplayPanelArt.VideoIcon, Signs(panels.gameoverPanel!.GameObject, "Resume"));
+        var options = GameplayPanelsBuilder.BuildPausePanel(UiQuery.Find(GameplayPanelsBuilder.CanvasName)!.Transform, inGameplay: false);
+        Assert.DoesNotContain(GameplayPanelArt.PlayIcon, Signs(options.GameObject, "Resume"));
+        Assert.Contains(GameplayPanelArt.PlayIcon, Signs(panels.pausePanel!.GameObject, "Resume"));
     }
 
     [Fact]
