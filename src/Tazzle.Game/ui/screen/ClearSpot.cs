@@ -199,6 +199,11 @@ public static class ClearSpot
     private static Rect RestingBounds(Transform root, RectTransform card)
     {
         var (rootScale, cardScale) = (root.LocalScale, card.LocalScale);
+        if (rootScale == Vector3.One && cardScale == Vector3.One)
+        {
+            return FrameBounds(card);
+        }
+
         root.LocalScale = Vector3.One;
         card.LocalScale = Vector3.One;
         var bounds = FrameBounds(card);
