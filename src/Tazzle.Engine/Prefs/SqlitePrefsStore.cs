@@ -38,7 +38,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (folder != null)
         {
-            Directory.CreateDirectory(folder);
+            PrivateFile.MakeFolder(folder);
+        }
+
+        // SQLite opens and creates these itself, following links; it gives the journals the database's mode.
+        PrivateFile.Claim(Path);
+        foreach (var suffix in JournalSuffixes)
+        {
+            PrivateFile.Claim(Path + suffix);
         }
 
         connection = OpenOrReplace();

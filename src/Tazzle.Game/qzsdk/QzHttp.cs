@@ -11,7 +11,7 @@ namespace Tazzle.Qzsdk;
 public sealed class QzHttp(HttpMessageHandler? handler = null) : IQzWire, IDisposable
 {
     /// <summary>Many times the largest rule list the service sends; a bigger reply is refused unread.</summary>
-    private const int MaxReplyBytes = 1024 * 1024;
+    internal const int MaxReplyBytes = 1024 * 1024;
 
     private readonly HttpClient client = new(handler ?? new SocketsHttpHandler()) { Timeout = Timeout.InfiniteTimeSpan };
 

@@ -15,7 +15,8 @@ namespace Tazzle.Replay;
 /// </summary>
 public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
 {
-    private static readonly string[] DataFiles = [LavrelSdk.PlayerIdFileName, QzConfigManager.fileName];
+    private static readonly (string Name, int MaxBytes)[] DataFiles =
+        [(LavrelSdk.PlayerIdFileName, LavrelSdk.PlayerIdMaxBytes), (QzConfigManager.fileName, QzBase.MaxFileBytes)];
 
     private readonly IRunEnvironment live;
     private readonly Stream stream;
@@ -96,7 +97,20 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
             Directory.CreateDirectory(dir);
         }
 
-        return new Recorder(live, new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 1 << 16 };
+        if (!OperatingSystem.IsWindows())
+        {
+            // A recording holds the run's preferences and player id.
+            options.UnixCreateMode = PrivateFile.OwnerOnly;
+        }
+
+        var stream = new FileStream(path, options);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(stream.SafeFileHandle, PrivateFile.OwnerOnly);
+        }
+
+        return new Recorder(live, stream);
     }
 
     public IPrefsStore OpenPrefs() => live.OpenPrefs();
@@ -113,12 +127,16 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
         // The player id is made on first use; made now, it is part of the state the run starts from.
         sdk.GetPuid();
         var files = new Dictionary<string, string>();
-        foreach (var name in DataFiles)
+        foreach (var (name, maxBytes) in DataFiles)
         {
             var path = Path.Combine(Application.PersistentDataPath, name);
-            if (File.Exists(path))
+            try
             {
-                files[name] = File.ReadAllText(path);
+                files[name] = PrivateFile.ReadText(path, maxBytes);
+            }
+            catch (IOException)
+            {
+                // Missing, too large or not a file: the run goes on as without it, and says so when it reads it.
             }
         }
 
