@@ -23,11 +23,8 @@ public static class Launcher
     /// <summary>The methods a launch compiled, in the data folder, for the next launch to compile ahead.</summary>
     public const string StartupProfileFile = "startup.jitprofile";
 
-    /// <summary>
-    /// The largest list of compiled methods read back. A launch writes about 130 KiB of it from a Release build, and a
-    /// Debug build, which compiles everything, about 1 MiB.
-    /// </summary>
-    public const int MaxStartupProfileBytes = 16 << 20;
+    /// <summary>The largest list of compiled methods read back: a launch writes 100 to 150 KiB of it, Debug or Release.</summary>
+    public const int MaxStartupProfileBytes = 4 << 20;
 
     /// <summary>The embedded reward service's store in the data folder, and its journals.</summary>
     private static readonly string[] RewardServiceFiles = ["reward-service.db", "reward-service.db-wal", "reward-service.db-shm"];

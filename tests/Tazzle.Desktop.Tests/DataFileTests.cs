@@ -30,7 +30,7 @@ public sealed class DataFileTests
     [InlineData("qz_config.dat", "huge", "larger than 1 MiB")]
     [InlineData("qz_config.dat", "fifo", "a FIFO, not a regular file")]
     [InlineData("qz_config.dat", "folder", "a folder, not a regular file")]
-    [InlineData("startup.jitprofile", "huge", "larger than 16 MiB")]
+    [InlineData("startup.jitprofile", "huge", "larger than 4 MiB")]
     [InlineData("startup.jitprofile", "fifo", "a FIFO, not a regular file")]
     public void AFileTheGameReads_ThatIsHugeOrNotAFile_IsRefusedWithoutReadingIt(string name, string kind, string message)
     {
