@@ -38,6 +38,7 @@ public static class EngineLoop
 /// <summary>Whole-engine state, reset between tests and runs.</summary>
 public static class Engine
 {
+    [KeptAcrossResets("the resets of the libraries above the engine, each added once per process as its library loads")]
     private static readonly List<Action> ResetHooks = [];
 
     /// <summary>
@@ -55,7 +56,11 @@ public static class Engine
         }
     }
 
-    /// <summary>Drops every object, routine, tween, pending load and queued work; resets time, input, prefs and device overrides, then runs the reset hooks.</summary>
+    /// <summary>
+    /// Drops every object, routine, tween, pending load, queued work and registration; resets time, input, prefs and device
+    /// overrides, then runs the reset hooks. Every static of the engine is then as a fresh load has it, but those marked
+    /// <see cref="KeptAcrossResetsAttribute"/>.
+    /// </summary>
     public static void Reset(IPrefsStore? prefs = null, int seed = 0)
     {
         World.Clear();
@@ -73,6 +78,8 @@ public static class Engine
         RenderLists.Reset();
         Audio.Reset();
         SystemInfo.Reset();
+        Resources.Reset();
+        ParticleSystem.ResetScatter();
         Prefs.Use(prefs ?? new MemoryPrefsStore());
         Random.Seed(seed);
         Log.ResetErrorCount();

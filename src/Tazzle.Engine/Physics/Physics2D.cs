@@ -146,8 +146,8 @@ public static partial class Physics2D
         prunedAt = -1;
         StepsLastFrame = 0;
         StepIndex = 0;
-        BodySetVersion++;
-        LayerVersion++;
+        BodySetVersion = 0;
+        LayerVersion = 0;
         SyncPending = true;
         BodiesPending = true;
         resting = false;
@@ -156,6 +156,7 @@ public static partial class Physics2D
         TriggerContacts.Clear();
         TriggerOverlaps.Clear();
         Physics.Clear();
+        Collider2D.ResetIds();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.RegularExpressions;
 
 namespace Tazzle.Engine;
@@ -17,6 +18,7 @@ public interface ILogSink
 public static class Log
 {
     private static readonly object Gate = new();
+    [KeptAcrossResets("the host's log outputs: whoever adds a sink removes it, and a run's reset is not theirs to drop")]
     private static ILogSink[] sinks = [];
     private static int errorCount;
 
@@ -69,7 +71,7 @@ public sealed partial class ConsoleLogSink : ILogSink
 {
     private const string Reset = "\u001b[0m";
 
-    private static readonly Dictionary<string, string> Colours = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, string> Colours = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
         ["Red"] = "\u001b[31m",
         ["Green"] = "\u001b[32m",
@@ -79,7 +81,7 @@ public sealed partial class ConsoleLogSink : ILogSink
         ["White"] = "\u001b[97m",
         ["Grey"] = "\u001b[90m",
         ["Gray"] = "\u001b[90m",
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     private readonly TextWriter? output;
     private readonly TextWriter? error;

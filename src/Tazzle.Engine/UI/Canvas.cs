@@ -93,6 +93,8 @@ public sealed class Canvas : Component
     {
         Live.Clear();
         sortNeeded = false;
+        nextSerial = 0;
+        RectTransform.ResetLayoutEpoch();
     }
 
     protected internal override void Awake()

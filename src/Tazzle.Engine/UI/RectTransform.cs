@@ -147,6 +147,9 @@ public sealed class RectTransform : Transform
 
     internal static void InvalidateAll() => layoutEpoch++;
 
+    // A rect made after a reset has placed nothing yet, whatever the epoch.
+    internal static void ResetLayoutEpoch() => layoutEpoch = 0;
+
     private Placement Placed
     {
         get

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tazzle.Gameplay.Levels;
 
 namespace Tazzle.App;
@@ -12,7 +13,7 @@ public sealed class LevelPlaythrough : Component
     public const string LevelSecondsKey = "levelSeconds";
     public const string LevelPassedKey = "levelPassed";
 
-    private static readonly string[] LevelKeys =
+    private static readonly ImmutableArray<string> LevelKeys =
     [
         PreferenceKeys.LevelState, PreferenceKeys.Score, PreferenceKeys.PoppedBallsOfRequiredType,
         PreferenceKeys.MergedBallsOfRequiredType, PreferenceKeys.CurrentLevelGift,

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tazzle.App;
@@ -14,7 +15,7 @@ namespace Tazzle.Replay;
 /// </summary>
 public sealed class Recorder : IRunTape, IDisposable
 {
-    private static readonly string[] DataFiles = [LavrelSdk.PlayerIdFileName, QzConfigManager.fileName];
+    private static readonly ImmutableArray<string> DataFiles = [LavrelSdk.PlayerIdFileName, QzConfigManager.fileName];
 
     private readonly Stream stream;
     private readonly Utf8JsonWriter writer;

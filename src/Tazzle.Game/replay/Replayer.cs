@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tazzle.App;
@@ -15,11 +16,9 @@ namespace Tazzle.Replay;
 public sealed class Replayer(Recording recording) : IRunTape
 {
     /// <summary>Report figures that measure the machine rather than the game; a replay need not match them.</summary>
-    public static readonly IReadOnlySet<string> CostFigures = new HashSet<string>
-    {
+    public static readonly FrozenSet<string> CostFigures = FrozenSet.Create(
         "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate",
-        ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey,
-    };
+        ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey);
 
     private const string ErrorsKey = "errors";
 

@@ -414,6 +414,7 @@ public sealed class QzSdkTests : QzTest
     private void Restart()
     {
         Tazzle.Engine.Engine.Reset(Prefs.Store);
+        Application.PersistentDataPath = DataDir;
         PinDevice();
         QzSdk.Settings = new QzSettings("http://service.test/", QzSamples.Secret);
         http = UseFakeHttp(Serve);
