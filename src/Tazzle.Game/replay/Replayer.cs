@@ -16,7 +16,7 @@ namespace Tazzle.Replay;
 public sealed class Replayer(Recording recording) : IRunTape
 {
     /// <summary>Report figures that measure the machine rather than the game; a replay need not match them.</summary>
-    public static readonly FrozenSet<string> CostFigures = FrozenSet.Create(
+    public static readonly IReadOnlySet<string> CostFigures = FrozenSet.Create(
         "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate",
         ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey);
 

@@ -28,6 +28,9 @@ internal sealed class ResetCheck : IDisposable
     private readonly SideContext side;
     private readonly List<(FieldInfo Field, object? Fresh)> checkedFields = [];
 
+    // Disposable stand-ins in writable slots: a reset that puts another in the slot disposes the one it held.
+    private readonly List<(FieldInfo Field, StandInProxy StandIn)> owned = [];
+
     // Weak-table entries live only while their key does.
     private readonly List<object> standInKeys = [];
     private int standInCount;
@@ -88,7 +91,12 @@ internal sealed class ResetCheck : IDisposable
                 string? why = null;
                 if (!field.IsInitOnly)
                 {
-                    field.SetValue(null, StandIn(field.FieldType, fresh));
+                    var standIn = StandIn(field.FieldType, fresh);
+                    field.SetValue(null, standIn);
+                    if (standIn is IDisposable and StandInProxy proxy)
+                    {
+                        owned.Add((field, proxy));
+                    }
                 }
                 else if (DriveContents(field.GetValue(null), fresh, 0, new HashSet<object>(ReferenceEqualityComparer.Instance), out why) == Driven.Fixed)
                 {
@@ -126,12 +134,17 @@ internal sealed class ResetCheck : IDisposable
             }
         }
 
+        foreach (var (field, standIn) in owned.Where(o => !ReferenceEquals(o.Field.GetValue(null), o.StandIn) && !o.StandIn.Disposed))
+        {
+            differing.Add($"{Name(field)}: the reset put another in its place without disposing the one it held");
+        }
+
         return differing;
     }
 
     public void Dispose() => side.Unload();
 
-    public static string Name(FieldInfo field)
+    private static string Name(FieldInfo field)
     {
         var name = field.Name;
         if (name.StartsWith('<') && name.IndexOf('>') is var end and > 1)
@@ -177,7 +190,9 @@ internal sealed class ResetCheck : IDisposable
         return false;
     }
 
-    private static bool HasKept(IEnumerable<CustomAttributeData> attributes) => attributes.Any(a => a.AttributeType.FullName == KeptAttribute);
+    // A mark without a reason keeps nothing.
+    private static bool HasKept(IEnumerable<CustomAttributeData> attributes) =>
+        attributes.Any(a => a.AttributeType.FullName == KeptAttribute && !string.IsNullOrWhiteSpace(a.ConstructorArguments[0].Value as string));
 
     // Collections the compiler makes for collection expressions live in our assemblies but are collections like the framework's.
     private static bool IsOurs(Type type) =>
@@ -741,9 +756,14 @@ internal sealed class ResetCheck : IDisposable
     }
 }
 
-/// <summary>Stands in for any interface: every call does nothing and answers the default.</summary>
+/// <summary>Stands in for any interface: every call does nothing and answers the default; it notes being disposed.</summary>
 public class StandInProxy : DispatchProxy
 {
-    protected override object? Invoke(MethodInfo? targetMethod, object?[]? args) =>
-        targetMethod?.ReturnType is { IsValueType: true } type && type != typeof(void) ? Activator.CreateInstance(type) : null;
+    public bool Disposed { get; private set; }
+
+    protected override object? Invoke(MethodInfo? targetMethod, object?[]? args)
+    {
+        Disposed |= targetMethod?.Name == nameof(IDisposable.Dispose);
+        return targetMethod?.ReturnType is { IsValueType: true } type && type != typeof(void) ? Activator.CreateInstance(type) : null;
+    }
 }

@@ -32,13 +32,14 @@ public sealed class ResetTests
     public void AStaticNobodyResets_FailsTheCheck_AndOneMarkedKeptDoesNot()
     {
         using var check = new ResetCheck([typeof(ResetTests).Assembly], t => t == typeof(Unreset) || t == typeof(Unreset.Kept));
+        // Left set, as a run may leave a flag: flipping what it holds would put it back to its fresh value.
         Unreset.Flag = true;
 
         var problems = CheckAcrossReset(check);
 
         var prefix = typeof(Unreset).FullName!.Replace('+', '.') + ".";
         var named = problems.Where(p => p.StartsWith(prefix, StringComparison.Ordinal)).Select(p => p[prefix.Length..].Split(':', '.', '[')[0]);
-        Assert.Equal(["Backend", "Counter", "Flag", "Hook", "Items", "Lazy", "Settings", "Table"], named.Order());
+        Assert.Equal(["Backend", "Counter", "Flag", "Hook", "Items", "Lazy", "Settings", "Table", "Unexplained"], named.Order());
     }
 
     /// <summary>What is wrong after driving every checked static, resetting the engine and comparing: a heading, then a line a field.</summary>
@@ -79,6 +80,9 @@ public sealed class ResetTests
 
         [KeptAcrossResets("a fixture: kept on purpose")]
         public static readonly List<int> Cache = [];
+
+        [KeptAcrossResets(" ")]
+        public static readonly List<int> Unexplained = [];
 
         [KeptAcrossResets("a fixture: kept on purpose")]
         public static class Kept
