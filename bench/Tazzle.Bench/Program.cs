@@ -17,6 +17,8 @@ switch (args.Length > 0 ? args[0] : "")
         return 0;
     case "layout":
         return LayoutBench.Run();
+    case "timed":
+        return TimedBench.Run();
     case "reviews":
         return ReviewsBench.Run(args[1..]);
     default:
@@ -28,6 +30,7 @@ switch (args.Length > 0 ? args[0] : "")
         Console.Error.WriteLine("  startup the game from its process start to the main menu on the screen, against a bare MonoGame window (Xvfb)");
         Console.Error.WriteLine("  collect ShowCollectWithEvent on an open reward SDK");
         Console.Error.WriteLine("  layout  the layout check and the hover raycast on the gameplay screen with a panel open");
+        Console.Error.WriteLine("  timed   routines, delayed calls and tweens on 60 to 960 objects among idle ones, and KillAll on one of them");
         Console.Error.WriteLine("  reviews cash-out reviews from 64 concurrent clients against the reward service [--db CONNSTRING]");
         return 2;
 }

@@ -4,6 +4,7 @@ using System.Runtime;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Tazzle.App;
+using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Gameplay.Board;
 using Tazzle.PublishingSdk;
@@ -31,13 +32,11 @@ public static class Launcher
 
     private static int Run(LaunchOptions options, WindowThread? window)
     {
-        // Before anything logs, so the report's error count covers the start.
-        Tazzle.Engine.Engine.Reset();
         using var signals = new QuitSignals();
-        var replay = options.ReplayPath is { } replayPath ? new Replayer(LoadRecording(replayPath)) : null;
+        var recording = options.ReplayPath is { } replayPath ? LoadRecording(replayPath) : null;
 
         // A replay plays in a folder of its own, so the player's data is neither read nor changed.
-        using var replayFolder = replay != null ? new ReplayFolder() : null;
+        using var replayFolder = recording != null ? new ReplayFolder() : null;
         var dataDir = replayFolder?.Path ?? DataFolder.Resolve(options.DataDir);
         CompileAheadFromLastLaunch(dataDir);
 
@@ -50,9 +49,12 @@ public static class Launcher
             Log.AddSink(console);
         }
 
+        // Which build, and how it shows numbers: the first things to know from a player's log.
+        var culture = CultureInfo.CurrentCulture.Name is { Length: > 0 } name ? name : "invariant";
+        Log.Info($"Tazzle {Application.Version} on {RuntimeInformation.RuntimeIdentifier}, culture {culture}, numbers shown as {TextUtil.ToString(0.25f)}");
         try
         {
-            return replay != null ? Replay(options, replay, dataDir, window) : Play(options, dataDir, window);
+            return recording != null ? Replay(options, new Replayer(recording, dataDir), window) : Play(options, dataDir, window);
         }
         finally
         {
@@ -66,39 +68,44 @@ public static class Launcher
         var settings = Settings.Load(dataDir);
         using var service = StartRewardService(options, settings, dataDir);
         var prefs = Task.Run(() => SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db")));
-        CountRealTimeFromProcessStart();
-        Application.PersistentDataPath = dataDir;
-        using var recorder = options.RecordPath is { } recordPath ? CreateRecorder(recordPath) : null;
-        var collectionsAtStart = GC.CollectionCount(0);
-        var figures = RunGame(
-            options,
-            () =>
+        // Without a window the screen is the size asked for, so a headless run lays the game out as that window would.
+        var (width, height) = options.Window ?? (window != null ? settings.Window : null) ?? LaunchOptions.DefaultWindow;
+        using var live = new LiveEnvironment
+        {
+            Clock = new DeviceClock(RealTimeFromProcessStart()),
+            DataFolder = dataDir,
+            PrefsStore = () =>
             {
-                Prefs.Use(prefs.GetAwaiter().GetResult());
+                var store = prefs.GetAwaiter().GetResult();
                 if (options.DeveloperSwitches.Reset)
                 {
-                    Prefs.DeleteAll();
+                    store.DeleteAll();
                 }
 
-                GameBoot.Start(BootOptions(options, settings, service.Url, dataDir) with { Tape = recorder });
+                return store;
             },
-            recorder,
+            Screen = new RunScreen(width, height) { SafeInsets = options.SafeArea ?? default },
+        };
+        using var recorder = options.RecordPath is { } recordPath ? CreateRecorder(recordPath, live) : null;
+        var environment = (IRunEnvironment?)recorder ?? live;
+        var collectionsAtStart = GC.CollectionCount(0);
+        var figures = RunGame(
+            options with { Window = (width, height) },
+            () => GameBoot.Start(BootOptions(options, settings, service.Url, dataDir, environment)),
+            environment,
             settings,
             window);
         var report = Report(figures, collectionsAtStart);
         recorder?.Finish(report);
         ReportWriter.Write(options.ReportPath, report);
-        Prefs.Use(new MemoryPrefsStore());
         return 0;
     }
 
-    private static int Replay(LaunchOptions options, Replayer replay, string dataDir, WindowThread? window)
+    private static int Replay(LaunchOptions options, Replayer replay, WindowThread? window)
     {
-        Application.PersistentDataPath = dataDir;
-        replay.Restore();
         var collectionsAtStart = GC.CollectionCount(0);
-        var screen = replay.FirstScreen ?? options.Window;
-        var figures = RunGame(options with { Window = screen }, () => GameBoot.Start(replay.Recording.Header.BootOptions() with { Tape = replay }), replay, null, window);
+        var screen = replay.Screen;
+        var figures = RunGame(options with { Window = (screen.Width, screen.Height) }, () => GameBoot.Start(replay.Recording.Header.BootOptions(replay)), replay, null, window);
         var report = Report(figures, collectionsAtStart);
         ReportWriter.Write(options.ReportPath, report);
         if (replay.Compare(report) is { } difference)
@@ -123,11 +130,11 @@ public static class Launcher
         }
     }
 
-    private static Recorder CreateRecorder(string path)
+    private static Recorder CreateRecorder(string path, LiveEnvironment live)
     {
         try
         {
-            return Recorder.Create(path);
+            return Recorder.Create(path, live);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -152,12 +159,12 @@ public static class Launcher
         ProfileOptimization.StartProfile(StartupProfileFile);
     }
 
-    /// <summary>The engine's real time then counts from the process start, so start-up figures include the runtime's own start.</summary>
-    private static void CountRealTimeFromProcessStart()
+    /// <summary>Real time counted from the process start, so start-up figures include the runtime's own start.</summary>
+    private static Func<double> RealTimeFromProcessStart()
     {
         var age = ProcessAge();
         var clock = Stopwatch.StartNew();
-        Time.SetRealtimeSource(() => (age + clock.Elapsed).TotalSeconds);
+        return () => (age + clock.Elapsed).TotalSeconds;
     }
 
     /// <summary>
@@ -236,11 +243,12 @@ public static class Launcher
         }
     }
 
-    private static GameBootOptions BootOptions(LaunchOptions options, Settings settings, string rewardUrl, string dataDir)
+    private static GameBootOptions BootOptions(LaunchOptions options, Settings settings, string rewardUrl, string dataDir, IRunEnvironment environment)
     {
         var dev = options.DeveloperSwitches;
         return new GameBootOptions
         {
+            Environment = environment,
             Switches = new MainManagerSwitches(
                 ResetInEditor: dev.Reset,
                 LogPersistantData: dev.LogPrefs,
@@ -254,6 +262,8 @@ public static class Launcher
             Seed = options.Seed ?? options.AutoplaySeed ?? Environment.TickCount,
             Autoplay = options.Autoplay ? options.AutoplaySeed ?? options.Seed ?? 1 : null,
             PlayLevel = options.PlayLevel,
+            PlayLevelSeconds = options.PlayLevelSeconds,
+            Think = options.Think,
             Clicks = options.Clicks,
             CheckLayout = true,
         };
@@ -272,24 +282,16 @@ public static class Launcher
     }
 
     /// <summary>Runs the game headless or in the window; <paramref name="boot"/> boots it, in the window once the window is open.</summary>
-    private static RunFigures RunGame(LaunchOptions options, Action boot, IFrameFeed? feed, Settings? settings, WindowThread? window)
+    private static RunFigures RunGame(LaunchOptions options, Action boot, IRunEnvironment environment, Settings? settings, WindowThread? window)
     {
-        if (options.SafeArea is { } insets)
-        {
-            Screen.SetSafeInsets(insets.Left, insets.Top, insets.Right, insets.Bottom);
-        }
-
         if (window == null)
         {
-            // Without a window the screen is the size asked for, so a headless run lays the game out as that window would.
-            var (w, h) = options.Window ?? LaunchOptions.DefaultWindow;
-            Screen.SetSize(w, h);
             boot();
-            var stats = new HeadlessHost { Feed = feed }.Run(options.Frames, options.Seconds);
+            var stats = new HeadlessHost { Feed = environment }.Run(options.Frames, options.Seconds);
             return new RunFigures(stats.Frames, stats.MedianStepMicroseconds, stats.P99StepMicroseconds, stats.MedianAllocatedBytes);
         }
 
-        var (width, height) = options.Window ?? settings?.Window ?? LaunchOptions.DefaultWindow;
+        var (width, height) = options.Window ?? LaunchOptions.DefaultWindow;
         var desktop = window.Run(new Tazzle.Engine.Desktop.DesktopHostOptions
         {
             Width = width,
@@ -297,7 +299,7 @@ public static class Launcher
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
-            Feed = feed,
+            Feed = environment,
             Starting = boot,
         });
         settings?.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);

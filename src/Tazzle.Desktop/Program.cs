@@ -1,6 +1,11 @@
 using System.CommandLine;
+using System.Reflection;
 using Tazzle.Desktop;
 using Tazzle.Desktop.Balance;
+using Tazzle.Engine;
+
+// The version the build was given (release/build.sh VERSION): shown in the menu and sent to the reward service.
+Application.Version = typeof(LaunchOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? Application.Version;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: $XDG_DATA_HOME/tazzle or ~/.local/share/tazzle)" };
 var rewardService = new Option<string?>("--reward-service") { Description = "Base URL of a reward service to use instead of the embedded one" };
@@ -23,11 +28,13 @@ var logPrefs = new Option<bool>("--log-prefs") { Description = "Log every prefer
 var record = new Option<string?>("--record") { Description = "Write the run and everything from outside it to FILE, to be replayed exactly" };
 var replay = new Option<string?>("--replay") { Description = "Play the run recorded in FILE again, headless or in the window" };
 var playLevel = new Option<int?>("--play-level") { Description = "Play level N from a fresh start at it and stop once it is passed" };
+var levelSeconds = new Option<double?>("--level-seconds") { Description = "With --play-level: stop unpassed after S game seconds of the level's own time" };
+var think = new Option<double?>("--think") { Description = "With --autoplay: the bot waits S game seconds after each tap of a ball (human pace)" };
 
 var root = new RootCommand("Tazzle: a physics ball-merge puzzle")
 {
     dataDir, rewardService, headless, frames, seconds, autoplay, seed, screenshot, report, window, safeArea, click,
-    editorMode, shortRedeem, disableCash, fakeTimerError, reset, logPrefs, record, replay, playLevel,
+    editorMode, shortRedeem, disableCash, fakeTimerError, reset, logPrefs, record, replay, playLevel, levelSeconds, think,
 };
 root.Subcommands.Add(BalanceCommand.Create());
 
@@ -73,6 +80,8 @@ int Launch(ParseResult parsed)
         RecordPath = parsed.GetValue(record),
         ReplayPath = parsed.GetValue(replay),
         PlayLevel = parsed.GetValue(playLevel),
+        PlayLevelSeconds = parsed.GetValue(levelSeconds),
+        Think = parsed.GetValue(think),
     };
     options.Validate();
     return Launcher.Run(options);

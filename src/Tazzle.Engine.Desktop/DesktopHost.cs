@@ -9,8 +9,8 @@ namespace Tazzle.Engine.Desktop;
 /// The window: feeds mouse, keys and typed text to the engine, steps it once per MonoGame update and draws
 /// the world and then the UI canvases. Records each step's time and allocations for reports. The window starts
 /// at the size asked for, made smaller in the same shape if the display's usable area cannot hold it; it can be
-/// resized at will, and F11 switches it to full screen and back. The engine's screen follows every change
-/// before the next step.
+/// resized at will, and F11 switches it to full screen and back. Every change of size goes to the feed, which sets
+/// the engine's screen, before the next step.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -21,7 +21,8 @@ public sealed class DesktopHost : Game
     public static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(20);
 
     private readonly GraphicsDeviceManager graphics;
-    private DesktopHostOptions options = new();
+    // Given by Run before MonoGame calls anything below.
+    private DesktopHostOptions options = null!;
     private List<double> frameMicros = [];
     private List<long> frameBytes = [];
     private InputFeeder input = new(null);
@@ -45,6 +46,7 @@ public sealed class DesktopHost : Game
     private bool fullScreenKeyHeld;
     private bool fullScreenAsked;
     private (int Width, int Height) windowed;
+    private (int Width, int Height) shown;
 
     /// <summary>
     /// Opens SDL and makes the window, still hidden; it shows at its size once <see cref="Run(DesktopHostOptions)"/>
@@ -105,7 +107,6 @@ public sealed class DesktopHost : Game
             Log.Info(silence);
         }
 
-        Audio.Backend = audio;
         base.Initialize();
         FitToDisplay();
         SyncScreen();
@@ -121,6 +122,9 @@ public sealed class DesktopHost : Game
         world = new WorldRenderer(textures, fonts, textures.Get(ParticleDot()));
         ui = new UiRenderer(GraphicsDevice, textures, fonts, white);
         options.Starting?.Invoke();
+
+        // After the start: a game's boot resets the engine, its audio backend with it.
+        Audio.Backend = audio!;
     }
 
     protected override void Update(GameTime gameTime)
@@ -142,21 +146,8 @@ public sealed class DesktopHost : Game
             ToggleFullScreen();
         }
 
-        var events = input.Take(Mouse.GetState(Window), Screen.Width, Screen.Height);
-        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepSeconds);
-        if (options.Feed is { } feed)
-        {
-            dt = feed.Next(dt, events);
-        }
-        else
-        {
-            // Indexed: an interface enumerator would be garbage every frame.
-            for (var i = 0; i < events.Count; i++)
-            {
-                events[i].Feed();
-            }
-        }
-
+        var events = input.Take(Mouse.GetState(Window), shown.Width, shown.Height);
+        var dt = options.Feed.Next((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepSeconds), events);
         input.Clear();
 
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -172,7 +163,7 @@ public sealed class DesktopHost : Game
             || Frames >= options.ScreenshotAfterFrames
             || Frames >= options.Frames
             || seconds >= options.Seconds
-            || options.Feed is { Ended: true };
+            || options.Feed.Ended;
         base.Update(gameTime);
     }
 
@@ -352,7 +343,7 @@ public sealed class DesktopHost : Game
         }
 
         ApplyChanges();
-        Log.Info($"Full screen {(graphics.IsFullScreen ? "on" : "off")}: {Screen.Width}x{Screen.Height}.");
+        Log.Info($"Full screen {(graphics.IsFullScreen ? "on" : "off")}: {shown.Width}x{shown.Height}.");
     }
 
     /// <summary>Applying a size changes the window, which reports its new size back; that report is this change's own.</summary>
@@ -391,12 +382,13 @@ public sealed class DesktopHost : Game
     private void SyncScreen()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        if (pp.BackBufferWidth == Screen.Width && pp.BackBufferHeight == Screen.Height)
+        if ((pp.BackBufferWidth, pp.BackBufferHeight) == shown)
         {
             return;
         }
 
-        Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        Log.Info($"Window size {Screen.Width}x{Screen.Height}.");
+        shown = (pp.BackBufferWidth, pp.BackBufferHeight);
+        options.Feed.Resize(shown.Width, shown.Height);
+        Log.Info($"Window size {shown.Width}x{shown.Height}.");
     }
 }

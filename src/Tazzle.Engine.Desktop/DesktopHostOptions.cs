@@ -23,8 +23,8 @@ public sealed class DesktopHostOptions
     /// <summary>Take the screenshot after this frame and stop, whatever the other limits say.</summary>
     public int? ScreenshotAfterFrames { get; init; }
 
-    /// <summary>Takes each frame's time and input on their way to the engine (a recording), or replaces them (a replay).</summary>
-    public IFrameFeed? Feed { get; init; }
+    /// <summary>Takes each frame's time, input and the window's size on their way to the engine (a recording), or replaces them (a replay).</summary>
+    public required IFrameFeed Feed { get; init; }
 
     /// <summary>
     /// Runs once on the main thread when the window and its graphics device exist, just before the first step: a game

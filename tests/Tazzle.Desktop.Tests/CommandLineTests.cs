@@ -49,6 +49,8 @@ public class CommandLineTests
     [InlineData("--seconds", "-1")]
     [InlineData("--reward-service", "ftp://example")]
     [InlineData("--play-level", "0")]
+    [InlineData("--level-seconds", "30")]
+    [InlineData("--think", "1")]
     [InlineData("--safe-area", "0,44,0")]
     [InlineData("--safe-area", "0,-1,0,0")]
     public void BadOptionsFailWithAClearMessage(string option, string value)

@@ -13,8 +13,9 @@ public static class EngineLoop
         Scenes.FinishPendingLoads();
         MainThread.RunQueued();
 
-        // 3. Start for newly enabled components
+        // 3. Start for newly enabled components; the layout pass, so input hits what a change of the layout moved
         World.RunStarts();
+        Canvas.RunLayoutPass();
         UiInput.Process();
 
         // 4. physics, each step followed by its trigger messages
@@ -24,14 +25,14 @@ public static class EngineLoop
         World.RunUpdates();
 
         // 6. routines and delayed calls due this frame, then tweens
-        Routine.RunDue();
-        Tween.UpdateAll();
+        Scheduler.RunDue();
 
         // 7. late updates
         World.RunLateUpdates();
 
-        // 8. end-of-frame destruction
+        // 8. end-of-frame destruction; the layout pass again for what the frame changed, before it is drawn
         World.FlushDestroyed();
+        Canvas.RunLayoutPass();
     }
 }
 
@@ -59,13 +60,13 @@ public static class Engine
     /// <summary>
     /// Drops every object, routine, tween, pending load, queued work and registration; resets time, input, prefs and device
     /// overrides, then runs the reset hooks. Every static of the engine is then as a fresh load has it, but those marked
-    /// <see cref="KeptAcrossResetsAttribute"/>.
+    /// <see cref="KeptAcrossResetsAttribute"/>. The log stays as the host set it up, its error count included: a run's
+    /// report counts the errors of its host's start.
     /// </summary>
     public static void Reset(IPrefsStore? prefs = null, int seed = 0)
     {
         World.Clear();
-        Routine.Clear();
-        Tween.Clear();
+        Scheduler.Clear();
         Scenes.Reset();
         MainThread.Clear();
         Time.Reset();
@@ -82,7 +83,6 @@ public static class Engine
         ParticleSystem.ResetScatter();
         Prefs.Use(prefs ?? new MemoryPrefsStore());
         Random.Seed(seed);
-        Log.ResetErrorCount();
         Action[] hooks;
         lock (ResetHooks)
         {

@@ -1,8 +1,8 @@
 namespace Tazzle.Engine;
 
 /// <summary>
-/// What a host steps the engine with, frame by frame. Live play passes the host's own frame time and input through
-/// (a recording writes them down on the way); a replay hands back what was recorded instead.
+/// What a host steps the engine with, frame by frame, and shows it on. Live play passes the host's own frame time,
+/// input and screen size through (a recording writes them down on the way); a replay hands back what was recorded instead.
 /// </summary>
 public interface IFrameFeed
 {
@@ -14,4 +14,7 @@ public interface IFrameFeed
     /// feeds the engine the input that frame is to see and returns the frame time to step with.
     /// </summary>
     float Next(float hostSeconds, IReadOnlyList<InputEvent> hostInput);
+
+    /// <summary>The host's screen is now <paramref name="width"/> by <paramref name="height"/> pixels; the feed sets the engine's screen.</summary>
+    void Resize(int width, int height);
 }

@@ -20,9 +20,10 @@ public static class Log
     private static readonly object Gate = new();
     [KeptAcrossResets("the host's log outputs: whoever adds a sink removes it, and a run's reset is not theirs to drop")]
     private static ILogSink[] sinks = [];
+    [KeptAcrossResets("errors since the process started: a run's report counts those of its host's start too")]
     private static int errorCount;
 
-    /// <summary>Error lines logged since start (or the last reset).</summary>
+    /// <summary>Error lines logged since the process started.</summary>
     public static int ErrorCount => Volatile.Read(ref errorCount);
 
     public static void Info(string line) => Write(LogLevel.Info, line);
@@ -48,8 +49,6 @@ public static class Log
             sinks = sinks.Where(s => s != sink).ToArray();
         }
     }
-
-    public static void ResetErrorCount() => Interlocked.Exchange(ref errorCount, 0);
 
     private static void Write(LogLevel level, string line)
     {

@@ -14,8 +14,8 @@ using Tazzle.UI.Sound;
 namespace Tazzle.App;
 
 /// <summary>
-/// The one owner of the game's static state: singleton slots, flags, the event hub, the run's figures, the
-/// reward and publishing SDKs' process-wide state and the hooks tests set. It resets with the engine, so
+/// The one owner of the game's static state: singleton slots, flags, the event hub, the run's figures and environment,
+/// the reward and publishing SDKs' process-wide state and the hooks tests set. It resets with the engine, so
 /// nothing a run or a test leaves in a static reaches the next one.
 /// </summary>
 public static class GameState
@@ -29,7 +29,7 @@ public static class GameState
     {
         GameEvents.ClearAll();
         RunStats.Clear();
-        TimeUtil.Clock = TimeUtil.SystemClock;
+        RunEnvironment.Reset();
         PersistenceLog.IsEnabled = PersistenceLog.Off;
 
         MainManager.instance = null;

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
+using Tazzle.App;
 using EngineLog = Tazzle.Engine.Log;
 
 namespace Tazzle.Qzsdk;
@@ -12,16 +13,13 @@ public static partial class QzBase
 {
     public static bool debug { get; private set; }
 
-    /// <summary>The UTC clock of the SDK (request stamps, cool-downs); tests replace it to seek time.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = SystemUtcNow;
-
-    /// <summary>The device's time zone (local dates, offsets); tests pin it.</summary>
-    public static TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
-
-    /// <summary>The addresses of the device's own host name; tests replace the lookup.</summary>
-    internal static Func<IPAddress[]> HostAddresses { get; set; } = DefaultHostAddresses;
+    /// <summary>The device's time zone (local dates, offsets), the run clock's.</summary>
+    public static TimeZoneInfo TimeZone => RunEnvironment.Current.Clock.TimeZone;
 
     public static void SetDebug(bool d) => debug = d;
+
+    /// <summary>UTC now for request stamps and cool-downs: the game's one UTC clock.</summary>
+    public static DateTime UtcNow() => TimeUtil.Now;
 
     public static void Log(string s)
     {
@@ -155,7 +153,7 @@ public static partial class QzBase
         IPAddress[] addresses;
         try
         {
-            addresses = HostAddresses();
+            addresses = RunEnvironment.Current.RewardService.HostAddresses();
         }
         catch (Exception e)
         {
@@ -179,17 +177,10 @@ public static partial class QzBase
     internal static void Reset()
     {
         debug = false;
-        UtcNow = SystemUtcNow;
-        TimeZone = TimeZoneInfo.Local;
-        HostAddresses = DefaultHostAddresses;
         ResetHttp();
     }
 
     private static string FilePath(string filename) => Application.PersistentDataPath + "/" + filename;
-
-    private static DateTime SystemUtcNow() => DateTime.UtcNow;
-
-    private static IPAddress[] DefaultHostAddresses() => Dns.GetHostAddresses(Dns.GetHostName());
 
     [GeneratedRegex(@"^([a-zA-Z0-9_\-\.]+)@((\[[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.)|(([a-zA-Z0-9\-]+\.)+))([a-zA-Z]{2,4}|[0-9]{1,3})(\]?)$", RegexOptions.None, 100)]
     private static partial Regex EmailPattern();

@@ -19,7 +19,11 @@ public sealed record RecordingHeader
 
     public int? Autoplay { get; init; }
 
+    public double? Think { get; init; }
+
     public int? PlayLevel { get; init; }
+
+    public double? PlayLevelSeconds { get; init; }
 
     public MainManagerSwitches Switches { get; init; } = new();
 
@@ -44,7 +48,9 @@ public sealed record RecordingHeader
     {
         Seed = boot.Seed ?? 0,
         Autoplay = boot.Autoplay,
+        Think = boot.Think,
         PlayLevel = boot.PlayLevel,
+        PlayLevelSeconds = boot.PlayLevelSeconds,
         Switches = boot.Switches,
         RewardServiceUrl = boot.RewardService.BaseUrl,
         Signed = boot.RewardService.Secret.Length > 0,
@@ -55,13 +61,19 @@ public sealed record RecordingHeader
         Files = files,
     };
 
-    /// <summary>The options the recorded run booted with; recordings come from the executable, which always watches the layout.</summary>
-    public GameBootOptions BootOptions() => new()
+    /// <summary>
+    /// The options the recorded run booted with, in <paramref name="environment"/>; recordings come from the executable,
+    /// which always watches the layout.
+    /// </summary>
+    public GameBootOptions BootOptions(IRunEnvironment environment) => new()
     {
+        Environment = environment,
         CheckLayout = true,
         Seed = Seed,
         Autoplay = Autoplay,
+        Think = Think,
         PlayLevel = PlayLevel,
+        PlayLevelSeconds = PlayLevelSeconds,
         Switches = Switches,
         RewardService = new QzSettings(RewardServiceUrl, Signed ? ReplaySecret : ""),
         Publishing = Publishing,
@@ -75,7 +87,9 @@ public sealed record RecordingHeader
         w.WriteString("build", Recording.Build);
         w.WriteNumber("seed", Seed);
         WriteOptional(w, "autoplay", Autoplay);
+        WriteOptional(w, "think", Think);
         WriteOptional(w, "playLevel", PlayLevel);
+        WriteOptional(w, "playLevelSeconds", PlayLevelSeconds);
         w.WritePropertyName("switches");
         JsonSerializer.Serialize(w, Switches);
         w.WriteString("rewardService", RewardServiceUrl);
@@ -135,7 +149,9 @@ public sealed record RecordingHeader
         {
             Seed = e.GetProperty("seed").GetInt32(),
             Autoplay = Optional(e, "autoplay"),
+            Think = OptionalSeconds(e, "think"),
             PlayLevel = Optional(e, "playLevel"),
+            PlayLevelSeconds = OptionalSeconds(e, "playLevelSeconds"),
             Switches = e.GetProperty("switches").Deserialize<MainManagerSwitches>() ?? new(),
             RewardServiceUrl = e.GetProperty("rewardService").GetString()!,
             Signed = e.GetProperty("signed").GetBoolean(),
@@ -155,8 +171,19 @@ public sealed record RecordingHeader
         }
     }
 
+    private static void WriteOptional(Utf8JsonWriter w, string name, double? value)
+    {
+        if (value is { } v)
+        {
+            w.WriteNumber(name, v);
+        }
+    }
+
     private static int? Optional(JsonElement e, string name) =>
         e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
+
+    private static double? OptionalSeconds(JsonElement e, string name) =>
+        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
 }
 
 /// <summary>

@@ -1,19 +1,20 @@
 using System.Collections.Frozen;
 using System.Globalization;
+using System.Net;
 using System.Text.Json.Nodes;
 using Tazzle.App;
-using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
 
 namespace Tazzle.Replay;
 
 /// <summary>
-/// Plays a recording back: the recorded state and files in place of the data folder's, the recorded frame times,
-/// screen sizes and input in place of the host's, the recorded clocks, and each recorded reply landing on the frame
-/// it landed on, with no request sent. The publishing SDK stand-in runs again and its answers are checked against
-/// the recorded ones. At the first thing the game does that the recorded run did not, the replay stops and says where.
+/// Plays a recording back: the recorded preferences, and the recorded files in a data folder of the replay's own,
+/// the recorded frame times, screen sizes and input in place of the host's, the recorded clocks and time zone, and
+/// each recorded reply landing on the frame it landed on, with no request sent. The publishing SDK stand-in runs
+/// again and its answers are checked against the recorded ones. At the first thing the game does that the recorded
+/// run did not, the replay stops and says where.
 /// </summary>
-public sealed class Replayer(Recording recording) : IRunTape
+public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvironment, IRunClock, IQzWire
 {
     /// <summary>Report figures that measure the machine rather than the game; a replay need not match them.</summary>
     public static readonly IReadOnlySet<string> CostFigures = FrozenSet.Create(
@@ -24,7 +25,6 @@ public sealed class Replayer(Recording recording) : IRunTape
 
     private readonly Dictionary<int, List<Action>> due = [];
     private float frameTime = 1f / 60f;
-    private (int Width, int Height, Rect SafeArea)? screen;
     private double lastReal;
     private DateTime lastUtc;
     private int answersHeard;
@@ -38,41 +38,71 @@ public sealed class Replayer(Recording recording) : IRunTape
 
     public bool Ended => Divergence != null || Time.FrameCount >= Recording.Frames;
 
-    /// <summary>The screen size the recorded run started with.</summary>
-    public (int Width, int Height)? FirstScreen
+    public IRunClock Clock => this;
+
+    public IQzWire RewardService => this;
+
+    public string DataFolder { get; } = dataFolder;
+
+    /// <summary>The screen the recorded run started with; a recording without one starts on the engine's own.</summary>
+    public RunScreen Screen =>
+        Recording.Screens.Count == 0 ? RunScreen.Default : Shown(Recording.Screens.MinBy(s => s.Key).Value);
+
+    public TimeZoneInfo TimeZone { get; } = TimeZoneInfo.FromSerializedString(recording.Header.TimeZone);
+
+    public DateTime UtcNow
     {
         get
         {
-            if (Recording.Screens.Count == 0)
+            if (Recording.UtcTicks.TryGetValue(Time.FrameCount, out var ticks))
             {
-                return null;
+                lastUtc = new DateTime(ticks, DateTimeKind.Utc);
+            }
+            else
+            {
+                Diverge("the game read the UTC clock, which the recorded run did not read in this frame");
             }
 
-            var first = Recording.Screens.MinBy(s => s.Key).Value;
-            return (first.Width, first.Height);
+            return lastUtc;
         }
     }
 
-    /// <summary>Puts the recorded preferences and files in place; call before the boot, with the data folder already set.</summary>
-    public void Restore()
+    public double RealtimeSinceStartup
     {
-        Prefs.Use(new MemoryPrefsStore(Recording.Header.Prefs));
-        Directory.CreateDirectory(Application.PersistentDataPath);
-        foreach (var (name, text) in Recording.Header.Files)
+        get
         {
-            File.WriteAllText(Path.Combine(Application.PersistentDataPath, Path.GetFileName(name)), text);
+            if (Recording.RealSeconds.TryGetValue(Time.FrameCount, out var seconds))
+            {
+                lastReal = seconds;
+            }
+            else
+            {
+                Diverge("the game read the real-time clock, which the recorded run did not read in this frame");
+            }
+
+            return lastReal;
         }
     }
 
-    public void Install(GameBootOptions boot)
+    public IPrefsStore OpenPrefs() => new MemoryPrefsStore(Recording.Header.Prefs);
+
+    /// <summary>No device address: the requests it would go with are never sent.</summary>
+    public IPAddress[] HostAddresses() => [];
+
+    /// <summary>The replay's screen is the recorded one, whatever the window does.</summary>
+    public void Resize(int width, int height)
+    {
+    }
+
+    /// <summary>Puts the recorded files in the data folder, and counts the errors the replay's host logged before the boot.</summary>
+    public void Begin(GameBootOptions boot)
     {
         errorsAtBoot = Log.ErrorCount;
-        Time.SetRealtimeSource(Real);
-        TimeUtil.Clock = Utc;
-        QzBase.UtcNow = Utc;
-        QzBase.TimeZone = TimeZoneInfo.FromSerializedString(Recording.Header.TimeZone);
-        QzBase.Wire = this;
-        LavrelSdk.GetInstance().Answered = Answered;
+        Directory.CreateDirectory(DataFolder);
+        foreach (var (name, text) in Recording.Header.Files)
+        {
+            File.WriteAllText(Path.Combine(DataFolder, Path.GetFileName(name)), text);
+        }
     }
 
     public float Next(float hostSeconds, IReadOnlyList<InputEvent> hostInput)
@@ -85,14 +115,7 @@ public sealed class Replayer(Recording recording) : IRunTape
 
         if (Recording.Screens.TryGetValue(frame, out var changed))
         {
-            screen = changed;
-        }
-
-        // Every frame: a window host sets its own size before each frame.
-        if (screen is { } s)
-        {
-            Screen.SetSize(s.Width, s.Height);
-            Screen.SafeArea = s.SafeArea;
+            Shown(changed).Show();
         }
 
         if (Recording.Inputs.TryGetValue(frame, out var input))
@@ -114,51 +137,28 @@ public sealed class Replayer(Recording recording) : IRunTape
         return frameTime;
     }
 
-    public bool Answer(int number, string method, string url, Action<QzReply> land)
+    public void Send(int number, HttpRequestMessage request, TimeSpan timeout, Action<QzReply> land)
     {
-        requestsMade = number + 1;
-        if (number >= Recording.Requests.Count)
+        using (request)
         {
-            Diverge($"the game sent a request the recorded run did not send ({method} {url})");
-            return true;
+            Answer(number, request.Method.Method, request.RequestUri?.ToString() ?? "", land);
         }
-
-        var (frame, recordedMethod, recordedUrl) = Recording.Requests[number];
-        if (frame != Time.FrameCount || recordedMethod != method || recordedUrl != url)
-        {
-            Diverge($"request {number} is {method} {url}; the recorded run sent {recordedMethod} {recordedUrl} in frame {frame}");
-            return true;
-        }
-
-        // A reply the recorded run never saw land never lands here either.
-        if (Recording.Replies.TryGetValue(number, out var reply))
-        {
-            if (reply.Frame < Time.FrameCount)
-            {
-                Diverge($"request {number} went out after the frame its recorded reply landed in ({reply.Frame})");
-                return true;
-            }
-
-            // Landed in the frame it went out in: it went out before that frame's queued work ran, as it does now.
-            if (reply.Frame == Time.FrameCount)
-            {
-                MainThread.Post(() => land(reply.Reply));
-                return true;
-            }
-
-            if (!due.TryGetValue(reply.Frame, out var list))
-            {
-                due[reply.Frame] = list = [];
-            }
-
-            list.Add(() => land(reply.Reply));
-        }
-
-        return true;
     }
 
-    public void Landed(int number, QzReply reply)
+    public void SdkAnswered(string answer)
     {
+        var heard = answersHeard++;
+        if (heard >= Recording.Answers.Count)
+        {
+            Diverge($"the publishing SDK answered \"{answer}\", which the recorded run never heard");
+            return;
+        }
+
+        var (frame, recorded) = Recording.Answers[heard];
+        if (frame != Time.FrameCount || recorded != answer)
+        {
+            Diverge($"the publishing SDK answered \"{answer}\"; the recorded run heard \"{recorded}\" in frame {frame}");
+        }
     }
 
     /// <summary>
@@ -207,47 +207,47 @@ public sealed class Replayer(Recording recording) : IRunTape
         }
     }
 
-    private void Answered(string answer)
+    private void Answer(int number, string method, string url, Action<QzReply> land)
     {
-        var heard = answersHeard++;
-        if (heard >= Recording.Answers.Count)
+        requestsMade = number + 1;
+        if (number >= Recording.Requests.Count)
         {
-            Diverge($"the publishing SDK answered \"{answer}\", which the recorded run never heard");
+            Diverge($"the game sent a request the recorded run did not send ({method} {url})");
             return;
         }
 
-        var (frame, recorded) = Recording.Answers[heard];
-        if (frame != Time.FrameCount || recorded != answer)
+        var (frame, recordedMethod, recordedUrl) = Recording.Requests[number];
+        if (frame != Time.FrameCount || recordedMethod != method || recordedUrl != url)
         {
-            Diverge($"the publishing SDK answered \"{answer}\"; the recorded run heard \"{recorded}\" in frame {frame}");
+            Diverge($"request {number} is {method} {url}; the recorded run sent {recordedMethod} {recordedUrl} in frame {frame}");
+            return;
+        }
+
+        // A reply the recorded run never saw land never lands here either.
+        if (Recording.Replies.TryGetValue(number, out var reply))
+        {
+            if (reply.Frame < Time.FrameCount)
+            {
+                Diverge($"request {number} went out after the frame its recorded reply landed in ({reply.Frame})");
+                return;
+            }
+
+            // Landed in the frame it went out in: it went out before that frame's queued work ran, as it does now.
+            if (reply.Frame == Time.FrameCount)
+            {
+                MainThread.Post(() => land(reply.Reply));
+                return;
+            }
+
+            if (!due.TryGetValue(reply.Frame, out var list))
+            {
+                due[reply.Frame] = list = [];
+            }
+
+            list.Add(() => land(reply.Reply));
         }
     }
 
-    private double Real()
-    {
-        if (Recording.RealSeconds.TryGetValue(Time.FrameCount, out var seconds))
-        {
-            lastReal = seconds;
-        }
-        else
-        {
-            Diverge("the game read the real-time clock, which the recorded run did not read in this frame");
-        }
-
-        return lastReal;
-    }
-
-    private DateTime Utc()
-    {
-        if (Recording.UtcTicks.TryGetValue(Time.FrameCount, out var ticks))
-        {
-            lastUtc = new DateTime(ticks, DateTimeKind.Utc);
-        }
-        else
-        {
-            Diverge("the game read the UTC clock, which the recorded run did not read in this frame");
-        }
-
-        return lastUtc;
-    }
+    private static RunScreen Shown((int Width, int Height, Rect SafeArea) recorded) =>
+        new(recorded.Width, recorded.Height) { SafeArea = recorded.SafeArea };
 }

@@ -82,7 +82,12 @@ internal sealed class ResetCheck : IDisposable
             var name = Name(field);
             if (field.DeclaringType!.IsGenericTypeDefinition)
             {
-                stuck.Add($"{name}: a static of a generic type is one per type argument, which no check can list; move it to a plain type");
+                // One per type argument, which no check can list; a readonly scalar or delegate cannot change anyway.
+                if (!field.IsInitOnly || !IsScalar(field.FieldType))
+                {
+                    stuck.Add($"{name}: a static of a generic type is one per type argument, which no check can list; move it to a plain type");
+                }
+
                 continue;
             }
 
@@ -510,8 +515,8 @@ internal sealed class ResetCheck : IDisposable
             return StructStandIn(type, fresh, variant);
         }
 
-        var made = IsOurs(type) || type.GetConstructor(Type.EmptyTypes) == null
-            ? RuntimeHelpers.GetUninitializedObject(type)
+        var made = IsOurs(type) ? Furnished(RuntimeHelpers.GetUninitializedObject(type))
+            : type.GetConstructor(Type.EmptyTypes) == null ? RuntimeHelpers.GetUninitializedObject(type)
             : Activator.CreateInstance(type)!;
         if (made is IEnumerable && !IsOurs(type))
         {
@@ -527,6 +532,28 @@ internal sealed class ResetCheck : IDisposable
             // As fresh as a fresh one: move one of its own fields.
             var field = InstanceFields(type).First();
             field.SetValue(made, StandIn(field.FieldType, CounterpartField(fresh, field)?.GetValue(fresh)));
+        }
+
+        return made;
+    }
+
+    /// <summary>
+    /// One of our objects made without its constructor, which may register it somewhere, but with its collections
+    /// empty rather than null, so a reset can walk it as it walks a real one.
+    /// </summary>
+    private static object Furnished(object made)
+    {
+        foreach (var field in InstanceFields(made.GetType()).Where(f => f.GetValue(made) == null))
+        {
+            var type = field.FieldType;
+            if (type.IsArray)
+            {
+                field.SetValue(made, Array.CreateInstance(type.GetElementType()!, 0));
+            }
+            else if (IsFramework(type) && !type.IsAbstract && typeof(IEnumerable).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
+            {
+                field.SetValue(made, Activator.CreateInstance(type));
+            }
         }
 
         return made;

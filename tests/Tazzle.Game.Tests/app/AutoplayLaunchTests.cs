@@ -122,7 +122,13 @@ public sealed class AutoplayLaunchTests : IDisposable
     [Fact]
     public void WithoutAReachableRewardService_TheCashLayerStaysOff_AndTheBotStillPlays()
     {
-        var run = game = GameHarness.Boot(new GameBootOptions { Seed = 3, Autoplay = 3, RewardService = new QzSettings("http://127.0.0.1:9", "secret") });
+        var run = game = GameHarness.Boot(new GameBootOptions
+        {
+            Seed = 3,
+            Autoplay = 3,
+            RewardService = new QzSettings("http://127.0.0.1:9", "secret"),
+            Environment = new TestEnvironment(),
+        });
 
         run.StepUntil(() => Scenes.ActiveScene == SceneNames.MainMenu, 90, "the menu");
         Assert.False(RunStats.GetFlag(RunStats.PPActive));

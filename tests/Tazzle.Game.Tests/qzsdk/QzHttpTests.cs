@@ -34,7 +34,7 @@ public sealed class QzHttpTests : QzTest
     public void PostWithoutSecretOrIpv4LeavesThoseHeadersOut()
     {
         var http = UseFakeHttp(_ => FakeHttp.Ok("{}"));
-        QzBase.HostAddresses = () => [IPAddress.IPv6Loopback];
+        Env.DeviceAddresses = () => [IPAddress.IPv6Loopback];
         Post("{}", null);
         Assert.False(http.Requests[0].Headers.ContainsKey("sign"));
         Assert.False(http.Requests[0].Headers.ContainsKey("X-Forwarded-For"));
@@ -94,7 +94,7 @@ public sealed class QzHttpTests : QzTest
     public void AReplyOverOneMebibyte_FailsUnread_WithOneError(bool sized)
     {
         var endless = new EndlessReply(sized);
-        QzBase.UseHandler(endless);
+        Env.Http = endless;
         Post("{}", QzSamples.Secret);
         StepUntil(() => outcomes.Count > 0);
 

@@ -155,7 +155,7 @@ public sealed class QzLedgerTests : QzTest
     public void TheServerTimeRollsTheDayOverInTheLocalZone()
     {
         QzSdk.Settings = new QzSettings("http://service.test", QzSamples.Secret);
-        QzBase.TimeZone = TimeZoneInfo.CreateCustomTimeZone("east", TimeSpan.FromHours(13), "east", "east");
+        Env.TimeZone = TimeZoneInfo.CreateCustomTimeZone("east", TimeSpan.FromHours(13), "east", "east");
         var http = UseFakeHttp(_ => FakeHttp.Ok(QzSamples.Time(May1Noon)));
         QzSdk.Create();
         Frames(2);
@@ -203,8 +203,7 @@ public sealed class QzLedgerTests : QzTest
 
     private void RestartEngineKeepingPrefs()
     {
-        Tazzle.Engine.Engine.Reset(Prefs.Store);
-        PinDevice();
+        RestartKeepingPrefs();
         QzSdk.Settings = new QzSettings("http://service.test", QzSamples.Secret);
     }
 

@@ -103,10 +103,18 @@ public sealed class QzSdkTests : QzTest
     public void EveryAttemptIsStampedAndSignedAnew()
     {
         // The service refuses a signed body it has seen, so a retry must not resend the first one.
-        QzBase.UtcNow = () => Now.AddSeconds(Time.UnscaledNow);
+        var start = Now;
         rules = _ => FakeHttp.Unreachable();
         StartSdk();
-        StepUntil(() => outcomes.Count > 0, dt: 0.25f);
+
+        // The clock moves with the game, frame by frame.
+        StepUntil(
+            () =>
+            {
+                Now = start.AddSeconds(Time.UnscaledNow);
+                return outcomes.Count > 0;
+            },
+            dt: 0.25f);
 
         var attempts = http.To(QzSamples.RulePath).ToList();
         Assert.Equal(3, attempts.Count);
@@ -413,9 +421,7 @@ public sealed class QzSdkTests : QzTest
 
     private void Restart()
     {
-        Tazzle.Engine.Engine.Reset(Prefs.Store);
-        Application.PersistentDataPath = DataDir;
-        PinDevice();
+        RestartKeepingPrefs();
         QzSdk.Settings = new QzSettings("http://service.test/", QzSamples.Secret);
         http = UseFakeHttp(Serve);
     }
