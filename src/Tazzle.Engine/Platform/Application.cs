@@ -10,7 +10,7 @@ public static class Application
 
     public static string Identifier { get; set; } = GameIdentifier;
 
-    /// <summary>The data folder; a host sets it after each engine reset, which puts it back to one in the temporary folder.</summary>
+    /// <summary>The data folder: entering a run sets it after the engine reset, which puts it back to one in the temporary folder.</summary>
     public static string PersistentDataPath { get; set; } = TempDataPath;
 
     public static bool IsEditor { get; set; }
