@@ -84,6 +84,11 @@ public static partial class QzBase
             Log(" http request failed");
             Log(outcome.Error);
             Log(" msg from server: " + outcome.Body);
+            if (RefusedAsStale(outcome))
+            {
+                LogError(" " + url + " refused the request's timestamp as too far from the service's clock: " + ClockDifference());
+            }
+
             fail?.Invoke(outcome.Code, outcome.Error);
             yield break;
         }
@@ -92,6 +97,10 @@ public static partial class QzBase
     }
 
     private static void ResetHttp() => requestsSent = 0;
+
+    /// <summary>The service refuses a stamp far from its clock as unauthorised, saying it was the timestamp.</summary>
+    private static bool RefusedAsStale(QzReply outcome) =>
+        outcome.Code == 401 && outcome.Body.Contains("timestamp", StringComparison.OrdinalIgnoreCase);
 
     private static Pending Send(Func<HttpRequestMessage> build, TimeSpan timeout)
     {

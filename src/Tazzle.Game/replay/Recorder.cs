@@ -47,6 +47,9 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
 
     public TimeZoneInfo TimeZone => live.Clock.TimeZone;
 
+    /// <summary>The live clock's, which the recorded UTC reads carry.</summary>
+    public TimeSpan? Correction => live.Clock.Correction;
+
     public DateTime UtcNow
     {
         get
@@ -86,6 +89,8 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
             }
         }
     }
+
+    public void Correct(TimeSpan by) => live.Clock.Correct(by);
 
     /// <summary>Opens <paramref name="path"/> for a new recording of a run in <paramref name="live"/>, replacing any file there.</summary>
     public static Recorder Create(string path, IRunEnvironment live)

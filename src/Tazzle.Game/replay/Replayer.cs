@@ -51,6 +51,9 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
 
     public TimeZoneInfo TimeZone { get; } = TimeZoneInfo.FromSerializedString(recording.Header.TimeZone);
 
+    /// <summary>The game's corrections, added up as the recorded run's clock did; the recorded UTC reads already carry them.</summary>
+    public TimeSpan? Correction { get; private set; }
+
     public DateTime UtcNow
     {
         get
@@ -84,6 +87,8 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
             return lastReal;
         }
     }
+
+    public void Correct(TimeSpan by) => Correction = (Correction ?? TimeSpan.Zero) + by;
 
     public IPrefsStore OpenPrefs() => new MemoryPrefsStore(Recording.Header.Prefs);
 
