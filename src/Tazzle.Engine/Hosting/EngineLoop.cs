@@ -13,8 +13,9 @@ public static class EngineLoop
         Scenes.FinishPendingLoads();
         MainThread.RunQueued();
 
-        // 3. Start for newly enabled components
+        // 3. Start for newly enabled components; the layout pass, so input hits what a change of the layout moved
         World.RunStarts();
+        Canvas.RunLayoutPass();
         UiInput.Process();
 
         // 4. physics, each step followed by its trigger messages
@@ -29,8 +30,9 @@ public static class EngineLoop
         // 7. late updates
         World.RunLateUpdates();
 
-        // 8. end-of-frame destruction
+        // 8. end-of-frame destruction; the layout pass again for what the frame changed, before it is drawn
         World.FlushDestroyed();
+        Canvas.RunLayoutPass();
     }
 }
 

@@ -90,7 +90,12 @@ public static class Screen
             return new Rect(l, b, Math.Max(0f, Width - l - r), Math.Max(0f, Height - t - b));
         }
 
-        set => safeArea = value;
+        set
+        {
+            var before = (Width, Height, SafeArea);
+            safeArea = value;
+            SignalChange(before);
+        }
     }
 
     /// <summary>-1 keeps the display awake, as the engine model's "never sleep".</summary>
@@ -99,9 +104,14 @@ public static class Screen
     public const int NeverSleep = -1;
 
     /// <summary>Pixels the safe area keeps clear of each edge while no rect is set; unlike a rect, they follow a resize.</summary>
-    public static void SetSafeInsets(float left, float top, float right, float bottom) =>
+    public static void SetSafeInsets(float left, float top, float right, float bottom)
+    {
+        var before = (Width, Height, SafeArea);
         safeInsets = (Math.Max(0f, left), Math.Max(0f, top), Math.Max(0f, right), Math.Max(0f, bottom));
+        SignalChange(before);
+    }
 
+    // Every object goes with a reset, so there is no layout left to tell.
     internal static void Reset()
     {
         Width = 540;
@@ -113,7 +123,18 @@ public static class Screen
 
     public static void SetSize(int width, int height)
     {
+        var before = (Width, Height, SafeArea);
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
+        SignalChange(before);
+    }
+
+    // Hosts and replays set the screen every frame; only a real change is a change of the layout.
+    private static void SignalChange((int Width, int Height, Rect SafeArea) before)
+    {
+        if (before != (Width, Height, SafeArea))
+        {
+            Canvas.LayoutChanged();
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -28,8 +29,12 @@ internal sealed class PrefsWrites
     private readonly string path;
     private readonly Action committed;
     private readonly sqlite3_stmt upsert;
+    private readonly sqlite3_stmt textUpsert;
     private readonly sqlite3_stmt delete;
     private readonly sqlite3_stmt deleteAll;
+
+    // Keys of texts set as UTF-8 bytes, made once per key; caller's thread only.
+    private readonly Dictionary<string, byte[]> keyBytes = new(StringComparer.Ordinal);
 
     // The queue and the worker's state; while the queue holds anything the worker owns the connection.
     private readonly object gate = new();
@@ -52,6 +57,10 @@ internal sealed class PrefsWrites
         raw.sqlite3_busy_timeout(db, 0);
         upsert = Prepare(
             $"INSERT INTO {SqlitePrefsStore.Table} (key, kind, int_value, float_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5) " +
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
+            "float_value = excluded.float_value, text_value = excluded.text_value");
+        textUpsert = Prepare(
+            $"INSERT INTO {SqlitePrefsStore.Table} (key, kind, int_value, float_value, text_value) VALUES (?1, 2, NULL, NULL, ?2) " +
             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
             "float_value = excluded.float_value, text_value = excluded.text_value");
         delete = Prepare($"DELETE FROM {SqlitePrefsStore.Table} WHERE key = ?1");
@@ -95,27 +104,44 @@ internal sealed class PrefsWrites
             Thread.SpinWait(50);
         }
 
-        if (rc == raw.SQLITE_DONE)
+        if (!Committed(rc))
         {
-            committed();
-            return;
+            StartSpell(change);
         }
+    }
 
-        if (!IsLocked(rc))
-        {
-            throw new SqliteException(lastError, rc);
-        }
-
+    /// <summary>
+    /// <see cref="Write"/> for the text whose UTF-8 bytes are <paramref name="text"/>, bound as they are; made a string
+    /// only when it has to wait for a lock.
+    /// </summary>
+    public void WriteText(string key, ReadOnlySpan<byte> text)
+    {
         lock (gate)
         {
-            queue.Add(change);
-            landedInSpell = 0;
-            Monitor.PulseAll(gate);
+            if (queue.Count > 0)
+            {
+                queue.Add(Text(key, text));
+                return;
+            }
         }
 
-        Log.Error(
-            $"Preferences database {path} is locked by another program; changes are kept in memory and written, " +
-            "in order, once it lets go.");
+        if (!keyBytes.TryGetValue(key, out var name))
+        {
+            name = Encoding.UTF8.GetBytes(key);
+            keyBytes[key] = name;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        int rc;
+        while (IsLocked(rc = RunText(name, text)) && Stopwatch.GetElapsedTime(started) < LockWait)
+        {
+            Thread.SpinWait(50);
+        }
+
+        if (!Committed(rc))
+        {
+            StartSpell(Text(key, text));
+        }
     }
 
     /// <summary>
@@ -140,12 +166,41 @@ internal sealed class PrefsWrites
 
         worker.Join();
         upsert.Dispose();
+        textUpsert.Dispose();
         delete.Dispose();
         deleteAll.Dispose();
         return left;
     }
 
     private static bool IsLocked(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
+    private static PrefChange Text(string key, ReadOnlySpan<byte> text) => new(key, PrefValue.Of(Encoding.UTF8.GetString(text)));
+
+    /// <summary>True when the step went in; false when the database is locked; throws for any other failure.</summary>
+    private bool Committed(int rc)
+    {
+        if (rc == raw.SQLITE_DONE)
+        {
+            committed();
+            return true;
+        }
+
+        return IsLocked(rc) ? false : throw new SqliteException(lastError, rc);
+    }
+
+    private void StartSpell(PrefChange change)
+    {
+        lock (gate)
+        {
+            queue.Add(change);
+            landedInSpell = 0;
+            Monitor.PulseAll(gate);
+        }
+
+        Log.Error(
+            $"Preferences database {path} is locked by another program; changes are kept in memory and written, " +
+            "in order, once it lets go.");
+    }
 
     private sqlite3_stmt Prepare(string sql)
     {
@@ -264,22 +319,45 @@ internal sealed class PrefsWrites
             { Value: null } => delete,
             _ => upsert,
         };
+        var bound = raw.SQLITE_OK;
         if (change.Key is { } key)
         {
-            raw.sqlite3_bind_text(statement, 1, key);
+            bound = raw.sqlite3_bind_text(statement, 1, key);
         }
 
-        if (change.Value is { } value)
+        if (change.Value is { } value && bound == raw.SQLITE_OK)
         {
-            raw.sqlite3_bind_int(statement, 2, (int)value.Kind);
-            Bind(statement, 3, value.Kind == PrefKind.Int ? value.Int : null);
-
             // NaN is stored as NULL (SQLite has no NaN).
-            Bind(statement, 4, value.Kind == PrefKind.Float && !double.IsNaN(value.Float) ? value.Float : null);
-            Bind(statement, 5, value.Kind == PrefKind.String ? value.Text : null);
+            bound = First(
+                raw.sqlite3_bind_int(statement, 2, (int)value.Kind),
+                value.Kind == PrefKind.Int ? raw.sqlite3_bind_int64(statement, 3, value.Int) : raw.sqlite3_bind_null(statement, 3),
+                value.Kind == PrefKind.Float && !double.IsNaN(value.Float) ? raw.sqlite3_bind_double(statement, 4, value.Float) : raw.sqlite3_bind_null(statement, 4),
+                value is { Kind: PrefKind.String, Text: { } text } ? raw.sqlite3_bind_text(statement, 5, text) : raw.sqlite3_bind_null(statement, 5));
         }
 
-        var rc = raw.sqlite3_step(statement);
+        return Step(statement, bound);
+    }
+
+    private int RunText(byte[] key, ReadOnlySpan<byte> text) =>
+        Step(textUpsert, First(raw.sqlite3_bind_text(textUpsert, 1, key), raw.sqlite3_bind_text(textUpsert, 2, text)));
+
+    private static int First(params ReadOnlySpan<int> codes)
+    {
+        foreach (var rc in codes)
+        {
+            if (rc != raw.SQLITE_OK)
+            {
+                return rc;
+            }
+        }
+
+        return raw.SQLITE_OK;
+    }
+
+    /// <summary>Steps <paramref name="statement"/> unless a parameter could not be bound (<paramref name="bound"/> not OK); SQLITE_DONE when it went in.</summary>
+    private int Step(sqlite3_stmt statement, int bound)
+    {
+        var rc = bound == raw.SQLITE_OK ? raw.sqlite3_step(statement) : bound;
         if (rc != raw.SQLITE_DONE)
         {
             lastError = raw.sqlite3_errmsg(db).utf8_to_string();
@@ -288,41 +366,5 @@ internal sealed class PrefsWrites
         raw.sqlite3_reset(statement);
         raw.sqlite3_clear_bindings(statement);
         return rc;
-    }
-
-    private static void Bind(sqlite3_stmt statement, int index, long? value)
-    {
-        if (value is { } v)
-        {
-            raw.sqlite3_bind_int64(statement, index, v);
-        }
-        else
-        {
-            raw.sqlite3_bind_null(statement, index);
-        }
-    }
-
-    private static void Bind(sqlite3_stmt statement, int index, double? value)
-    {
-        if (value is { } v)
-        {
-            raw.sqlite3_bind_double(statement, index, v);
-        }
-        else
-        {
-            raw.sqlite3_bind_null(statement, index);
-        }
-    }
-
-    private static void Bind(sqlite3_stmt statement, int index, string? value)
-    {
-        if (value != null)
-        {
-            raw.sqlite3_bind_text(statement, index, value);
-        }
-        else
-        {
-            raw.sqlite3_bind_null(statement, index);
-        }
     }
 }

@@ -21,6 +21,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
     private readonly Dictionary<string, PrefValue> cache = new(StringComparer.Ordinal);
 
+    // Texts set as UTF-8 bytes, kept apart from the cache until they are read; a key is in one of the two.
+    private readonly Utf8Texts utf8 = new();
+
     // Keys whose stored row may differ from the cache because a write failed; Flush retries them.
     private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
 
@@ -73,9 +76,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
-    public bool TryGet(string key, out PrefValue value) => cache.TryGetValue(key, out value);
+    public bool TryGet(string key, out PrefValue value) => cache.TryGetValue(key, out value) || utf8.TryGet(key, out value);
 
-    public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(cache, StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, PrefValue> Snapshot()
+    {
+        var copy = new Dictionary<string, PrefValue>(cache, StringComparer.Ordinal);
+        utf8.CopyTo(copy);
+        return copy;
+    }
 
     public void Set(string key, PrefValue value)
     {
@@ -85,14 +93,29 @@ public sealed class SqlitePrefsStore : IPrefsStore
             return;
         }
 
+        utf8.Remove(key);
         cache[key] = value;
+        WriteKey(key);
+    }
+
+    /// <summary>Writes the bytes as they are, without a string; the same text again writes nothing.</summary>
+    public void SetUtf8(string key, ReadOnlySpan<byte> text)
+    {
+        ThrowIfDisposed();
+        if (utf8.Holds(key, text) && !unsaved.Contains(key))
+        {
+            return;
+        }
+
+        cache.Remove(key);
+        utf8.Set(key, text);
         WriteKey(key);
     }
 
     public bool Delete(string key)
     {
         ThrowIfDisposed();
-        var existed = cache.Remove(key);
+        var existed = cache.Remove(key) | utf8.Remove(key);
         if (existed || unsaved.Contains(key))
         {
             WriteKey(key);
@@ -104,8 +127,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
     public void DeleteAll()
     {
         ThrowIfDisposed();
-        var keys = cache.Keys.ToArray();
+        var keys = cache.Keys.Concat(utf8.Keys).ToArray();
         cache.Clear();
+        utf8.Clear();
         try
         {
             writes.Write(PrefChange.RemoveAll);
@@ -160,7 +184,15 @@ public sealed class SqlitePrefsStore : IPrefsStore
     {
         try
         {
-            writes.Write(new PrefChange(key, cache.TryGetValue(key, out var value) ? value : null));
+            if (utf8.TryGetBytes(key, out var text))
+            {
+                writes.WriteText(key, text);
+            }
+            else
+            {
+                writes.Write(new PrefChange(key, cache.TryGetValue(key, out var value) ? value : null));
+            }
+
             unsaved.Remove(key);
             if (notSaving && unsaved.Count == 0)
             {

@@ -32,6 +32,11 @@ public static partial class QzBase
         }
 
         var outcome = pending.Outcome!;
+        if (NotFollowed(url, outcome, fail))
+        {
+            yield break;
+        }
+
         if (!outcome.Ok)
         {
             LogError(" http request failed");
@@ -79,6 +84,11 @@ public static partial class QzBase
         }
 
         var outcome = pending.Outcome!;
+        if (NotFollowed(url, outcome, fail))
+        {
+            yield break;
+        }
+
         if (!outcome.Ok)
         {
             Log(" http request failed");
@@ -101,6 +111,19 @@ public static partial class QzBase
     /// <summary>The service refuses a stamp far from its clock as unauthorised, saying it was the timestamp.</summary>
     private static bool RefusedAsStale(QzReply outcome) =>
         outcome.Code == 401 && outcome.Body.Contains("timestamp", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A redirect fails on its own terms, with one error whatever the debug switch: the reply was not the service's.</summary>
+    private static bool NotFollowed(string url, QzReply outcome, FailDelegate? fail)
+    {
+        if (outcome.Ok || outcome.Code is < 300 or >= 400)
+        {
+            return false;
+        }
+
+        LogError(" " + url + " answered " + outcome.Code + ", " + outcome.Error);
+        fail?.Invoke(outcome.Code, outcome.Error);
+        return true;
+    }
 
     private static Pending Send(Func<HttpRequestMessage> build, TimeSpan timeout)
     {

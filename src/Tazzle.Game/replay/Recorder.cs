@@ -15,14 +15,13 @@ namespace Tazzle.Replay;
 /// </summary>
 public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
 {
-    private static readonly string[] DataFiles = [LavrelSdk.PlayerIdFileName, QzConfigManager.fileName];
-
     private readonly IRunEnvironment live;
     private readonly Stream stream;
     private readonly Utf8JsonWriter writer;
     private readonly object gate = new();
     private float lastFrameTime = float.NaN;
-    private (int Width, int Height, Rect SafeArea)? lastScreen;
+    private (int Width, int Height, Rect SafeArea, bool FullScreen)? lastScreen;
+    private bool fullScreen;
     private int realFrame = -1;
     private double real;
     private int utcFrame = -1;
@@ -108,7 +107,15 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
 
     public IPAddress[] HostAddresses() => live.RewardService.HostAddresses();
 
-    public void Resize(int width, int height) => live.Resize(width, height);
+    public void Resize(int width, int height, bool fullScreen)
+    {
+        lock (gate)
+        {
+            this.fullScreen = fullScreen;
+        }
+
+        live.Resize(width, height, fullScreen);
+    }
 
     public void Begin(GameBootOptions boot)
     {
@@ -118,7 +125,7 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
         // The player id is made on first use; made now, it is part of the state the run starts from.
         sdk.GetPuid();
         var files = new Dictionary<string, string>();
-        foreach (var name in DataFiles)
+        foreach (var name in Recording.DataFiles)
         {
             var path = Path.Combine(Application.PersistentDataPath, name);
             if (File.Exists(path))
@@ -147,7 +154,7 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
                 EndLine();
             }
 
-            var screen = (Tazzle.Engine.Screen.Width, Tazzle.Engine.Screen.Height, Tazzle.Engine.Screen.SafeArea);
+            var screen = (Tazzle.Engine.Screen.Width, Tazzle.Engine.Screen.Height, Tazzle.Engine.Screen.SafeArea, FullScreen: fullScreen);
             if (screen != lastScreen)
             {
                 lastScreen = screen;
@@ -160,6 +167,7 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
                 writer.WriteNumberValue(screen.SafeArea.Width);
                 writer.WriteNumberValue(screen.SafeArea.Height);
                 writer.WriteEndArray();
+                writer.WriteBoolean("full", screen.FullScreen);
                 EndLine();
             }
 
@@ -182,6 +190,7 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
             writer.WriteNumber("n", number);
             writer.WriteString("method", request.Method.Method);
             writer.WriteString("url", request.RequestUri?.ToString() ?? "");
+            writer.WriteString("bodyHash", Recording.BodyHash(request));
             EndLine();
         }
 

@@ -34,7 +34,7 @@ public sealed class PrefsLockTests : EngineTest, IDisposable
         }
 
         Timed(() => store.Delete("gone"));
-        Timed(() => store.Set("LevelState", PrefValue.Of("board")));
+        Timed(() => store.SetUtf8("LevelState", "board"u8));
         Timed(store.Flush);
 
         // A hang guard only: a write that waited out the lock would take the 30 s busy timeout.

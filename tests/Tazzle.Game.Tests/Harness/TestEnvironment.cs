@@ -97,7 +97,7 @@ public sealed class TestEnvironment : IRunEnvironment, IRunClock, IQzWire, IDisp
     public void Send(int number, HttpRequestMessage request, TimeSpan timeout, Action<QzReply> land) =>
         transport.Send(number, request, timeout, land);
 
-    public void Resize(int width, int height) => Screen = screen with { Width = width, Height = height };
+    public void Resize(int width, int height, bool fullScreen = false) => Screen = screen with { Width = width, Height = height };
 
     public void SetSafeInsets(float left, float top, float right, float bottom) =>
         Screen = screen with { SafeInsets = (left, top, right, bottom) };

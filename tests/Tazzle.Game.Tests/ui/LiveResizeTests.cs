@@ -1,7 +1,9 @@
 using System.Globalization;
 using Tazzle.Engine;
+using Tazzle.Content.Builders;
 using Tazzle.Game.Tests.Content.Builders;
 using Tazzle.Gameplay.Board;
+using Tazzle.UI.Screen;
 
 namespace Tazzle.Game.Tests.UI;
 
@@ -44,6 +46,35 @@ public sealed class LiveResizeTests
         }
     }
 
+    [Fact]
+    public void TheResizeFramesOwnUpdates_AlreadyMeetTheWallsViewAndSafeAreaOfTheNewShape()
+    {
+        using var game = GameplayRun.Start(beforeLoad: () => Tazzle.Engine.Screen.SetSize(540, 960));
+        game.Step(2);
+        var watcher = new GameObject("Watcher").AddComponent<FitWatcher>();
+        foreach (var (w, h, top, device) in new[] { (540, 1170, 44, Boundries.IphoneX), (768, 1024, 0, Boundries.Ipad), (540, 960, 30, Boundries.Normal), (1280, 720, 0, Boundries.Ipad) })
+        {
+            Tazzle.Engine.Screen.SetSize(w, h);
+            Tazzle.Engine.Screen.SetSafeInsets(0, top, 0, 0);
+            game.Frames(1);
+
+            var frame = ScreenFrame.Current;
+            Assert.StartsWith($"walls {device} ", watcher.Seen[0]);
+            Assert.EndsWith(F($"safe {frame.X} {frame.Y} {frame.Width} {frame.Height}"), watcher.Seen[0]);
+            Assert.Equal([Fitted()], watcher.Seen);
+            watcher.Seen.Clear();
+        }
+    }
+
+    /// <summary>The walls, the view and the HUD's safe area, as the resize frame's own updates find them.</summary>
+    private static string Fitted()
+    {
+        var walls = Boundries.instance!;
+        var safe = ((RectTransform)UiQuery.Find(HudBuilder.CanvasName + "/SafeArea")!.Transform).ScreenRect;
+        return F($"walls {walls.CurrentDetectedDevice} {walls.Right!.Transform.Position.X} {walls.Bottom!.Transform.Position.Y} ") +
+            F($"camera {Camera.Main!.OrthographicSize} {Camera.Main.Transform.Position.X} safe {safe.X} {safe.Y} {safe.Width} {safe.Height}");
+    }
+
     /// <summary>Every UI rect on screen, the camera and the walls, as text rounded to tenths of a pixel.</summary>
     private static List<string> Layout()
     {
@@ -74,6 +105,13 @@ public sealed class LiveResizeTests
     }
 
     private static string F(FormattableString s) => s.ToString(new Rounded());
+
+    private sealed class FitWatcher : Component
+    {
+        public List<string> Seen { get; } = [];
+
+        protected override void Update() => Seen.Add(Fitted());
+    }
 
     private sealed class Rounded : IFormatProvider, ICustomFormatter
     {

@@ -106,6 +106,48 @@ public sealed class ScreenAdaptationTests : UiTest
     }
 
     [Fact]
+    public void FittersInactiveThroughAResize_FitTheMomentTheyBecomeActive()
+    {
+        EngineScreen.SetSize(540, 960);
+        var (canvas, pinned, filled, scaled) = Objects.Build(() =>
+        {
+            var c = BuildCanvas(new Vector2(540, 960));
+            c.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
+            c.AddComponent<ScaleCanvas>();
+            var p = Stretched("Safe", c.Transform);
+            p.AddComponent<PinToSafeArea>();
+            var f = Stretched("Shade", c.Transform);
+            f.AddComponent<FillWindow>();
+            var s = (RectTransform)GameObject.Create<RectTransform>("Element", c.Transform).Transform;
+            var so = s.AddComponent<SetScaleObject>();
+            so.iPad = Layout(ScreenCodes.Ipad);
+            so.normal = Layout(ScreenCodes.Normal);
+            return (c, p, f, s);
+        });
+        var other = BuildScaledCanvas(out var otherFit);
+        Frames(1);
+        GameObject[] hidden = [pinned.GameObject, filled.GameObject, scaled.GameObject, other.GameObject];
+        foreach (var go in hidden)
+        {
+            go.SetActive(false);
+        }
+
+        EngineScreen.SetSize(1280, 720);
+        EngineScreen.SetSafeInsets(0, 40, 0, 0);
+        Frames(1);
+        Assert.Equal(new Rect(385, 0, 510, 680), canvas.GetComponent<Canvas>()!.ScreenArea);
+        foreach (var go in hidden)
+        {
+            go.SetActive(true);
+        }
+
+        Assert.Equal(new Rect(385, 0, 510, 680), pinned.ScreenRect);
+        AssertRectClose(new Rect(0, 0, 1280, 720), filled.ScreenRect);
+        Assert.Equal(Layout(ScreenCodes.Ipad).Scale, scaled.LocalScale);
+        Assert.Equal("Ipad", otherFit.CurrentDetectedDevice);
+    }
+
+    [Fact]
     public void SetScaleObject_AppliesEveryRecordField()
     {
         Env.Resize(1080, 2340);
