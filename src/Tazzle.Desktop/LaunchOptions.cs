@@ -35,6 +35,9 @@ public sealed record LaunchOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>Append a line to this file at each milestone of the run (first frame, scenes, layouts, report, end).</summary>
+    public string? MilestonesPath { get; init; }
+
     /// <summary>The window size asked for on the command line; none starts at the remembered size.</summary>
     public (int Width, int Height)? Window { get; init; }
 

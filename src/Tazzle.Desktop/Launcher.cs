@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Tazzle.App;
 using Tazzle.Core;
 using Tazzle.Engine;
+using Tazzle.Engine.Desktop;
 using Tazzle.Gameplay.Board;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
@@ -27,7 +28,20 @@ public static class Launcher
     {
         // First of all: the splash's sounds and pictures take longer to make than the window takes to open.
         GameBoot.Prepare();
-        return options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+        Milestones.Check(options.MilestonesPath);
+        int code;
+        try
+        {
+            code = options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+        }
+        catch (LaunchException)
+        {
+            Milestones.Reach(options.MilestonesPath, "end 2");
+            throw;
+        }
+
+        Milestones.Reach(options.MilestonesPath, "end " + code.ToString(CultureInfo.InvariantCulture));
+        return code;
     }
 
     private static int Run(LaunchOptions options, WindowThread? window)
@@ -97,7 +111,7 @@ public static class Launcher
             window);
         var report = Report(figures, collectionsAtStart);
         recorder?.Finish(report);
-        ReportWriter.Write(options.ReportPath, report);
+        ReportWriter.Write(options, report);
         return 0;
     }
 
@@ -105,12 +119,21 @@ public static class Launcher
     {
         var collectionsAtStart = GC.CollectionCount(0);
         var screen = replay.Screen;
-        var figures = RunGame(options with { Window = (screen.Width, screen.Height) }, () => GameBoot.Start(replay.Recording.Header.BootOptions(replay)), replay, null, window);
+        RunFigures figures;
+        try
+        {
+            figures = RunGame(options with { Window = (screen.Width, screen.Height) }, () => GameBoot.Start(replay.Recording.Header.BootOptions(replay)), replay, null, window);
+        }
+        catch (DisplayTooSmallException e)
+        {
+            throw new LaunchException($"{options.ReplayPath} cannot be replayed on this display: {e.Message}.", e);
+        }
+
         var report = Report(figures, collectionsAtStart);
-        ReportWriter.Write(options.ReportPath, report);
+        ReportWriter.Write(options, report);
         if (replay.Compare(report) is { } difference)
         {
-            Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording: {difference}");
+            Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording {difference}");
             return ReplayDiffers;
         }
 
@@ -215,7 +238,7 @@ public static class Launcher
         }
 
         // It starts on a worker while the window opens; the game waits for it only when it boots.
-        var service = new RewardServiceOptions { Secret = settings.RewardSecret, DataDir = dataDir };
+        var service = new RewardServiceOptions { Secret = settings.RewardSecret, DataDir = dataDir, Warnings = Log.Info, Errors = Log.Error };
         return new EmbeddedService(
             Task.Run(async () =>
             {
@@ -287,6 +310,7 @@ public static class Launcher
         if (window == null)
         {
             boot();
+            Milestones.WatchFrames(options.MilestonesPath);
             var stats = new HeadlessHost { Feed = environment }.Run(options.Frames, options.Seconds);
             return new RunFigures(stats.Frames, stats.MedianStepMicroseconds, stats.P99StepMicroseconds, stats.MedianAllocatedBytes);
         }
@@ -300,7 +324,12 @@ public static class Launcher
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Feed = environment,
-            Starting = boot,
+            Windows = (environment as Replayer)?.Recording.Windows ?? [],
+            Starting = () =>
+            {
+                boot();
+                Milestones.WatchFrames(options.MilestonesPath);
+            },
         });
         settings?.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);
         return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with { FramesLate = desktop.FramesLate };

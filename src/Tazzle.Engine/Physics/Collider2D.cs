@@ -47,6 +47,12 @@ public abstract class Collider2D : Component
     /// <summary>This collider's place among the overlap pass's triggers when it last looked for covered solids.</summary>
     internal int PassIndex = -1;
 
+    /// <summary>The step of the last overlap pass that found this collider as it was in the pass before.</summary>
+    internal int StillAt = -1;
+
+    /// <summary>Set when overlaps of this collider were ended outside a pass; the next pass tests it afresh.</summary>
+    internal bool OverlapsCut;
+
     /// <summary>A trigger's shape in its body's frame (the world's frame for a static trigger); null for solids.</summary>
     internal Shape? TriggerShape { get; private set; }
 

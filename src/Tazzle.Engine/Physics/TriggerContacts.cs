@@ -104,7 +104,10 @@ internal static class TriggerContacts
     {
         while (c.Pairs.Count > 0)
         {
-            EndPair(c.Pairs[0], inPlace: false);
+            var p = c.Pairs[0];
+            p.A.OverlapsCut = true;
+            p.B.OverlapsCut = true;
+            EndPair(p, inPlace: false);
         }
     }
 

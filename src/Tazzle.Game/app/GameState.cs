@@ -45,6 +45,7 @@ public static class GameState
         GameplayData.IsPaused = false;
         Boundries.instance = null;
         BallChainManager.instance = null;
+        BallConnector.Reset();
         BallSpawnManager.instance = null;
         LevelStateHandler.instance = null;
         LevelManager.instance = null;

@@ -66,13 +66,13 @@ public sealed class RunEnvironmentTests
         using var live = new LiveEnvironment { Screen = new RunScreen(540, 960) { SafeInsets = (0, 40, 0, 0) } };
 
         // A window reports its size when it opens, before the game boots into it.
-        live.Resize(1280, 720);
+        live.Resize(1280, 720, false);
         RunEnvironment.Enter(live);
         try
         {
             Assert.Equal((1280, 720, new Rect(0, 0, 1280, 680)), (Screen.Width, Screen.Height, Screen.SafeArea));
 
-            live.Resize(900, 600);
+            live.Resize(900, 600, false);
             Assert.Equal((900, 600, new Rect(0, 0, 900, 560)), (Screen.Width, Screen.Height, Screen.SafeArea));
         }
         finally
