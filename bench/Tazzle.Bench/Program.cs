@@ -8,6 +8,8 @@ switch (args.Length > 0 ? args[0] : "")
         return ChainsBench.Run();
     case "awake":
         return AwakeBench.Run();
+    case "game":
+        return GameBench.Run();
     case "play":
         return PlayBench.Run();
     case "startup":
@@ -24,6 +26,7 @@ switch (args.Length > 0 ? args[0] : "")
     default:
         Console.Error.WriteLine("usage: Tazzle.Bench <benchmark>");
         Console.Error.WriteLine("  awake   boards of 60 to 480 balls kept moving, then at rest: engine frame against bare solid circles");
+        Console.Error.WriteLine("  game    the gameplay scene at 60 and 120 balls kept moving, then at rest: engine frame against bare solid circles");
         Console.Error.WriteLine("  frame   a 60-ball board moving, then settled: engine frame against a bare physics world with sensors");
         Console.Error.WriteLine("  chains  chain rebuild on settled boards of 30 to 240 balls, and a gameplay frame against bare physics");
         Console.Error.WriteLine("  play    ten minutes of headless autoplay: frame times, bytes per frame, collections per game minute");

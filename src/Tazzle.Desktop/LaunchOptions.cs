@@ -39,6 +39,9 @@ public sealed record LaunchOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>Append a line to this file at each milestone of the run (first frame, scenes, layouts, report, end).</summary>
+    public string? MilestonesPath { get; init; }
+
     /// <summary>The window size asked for on the command line; none starts at the remembered size.</summary>
     public (int Width, int Height)? Window { get; init; }
 
@@ -149,6 +152,7 @@ public sealed record LaunchOptions
         OutputPath.Check("--report", ReportPath == "-" ? null : ReportPath);
         OutputPath.Check("--screenshot", ScreenshotPath);
         OutputPath.Check("--record", RecordPath);
+        OutputPath.Check("--milestones", MilestonesPath);
 
         if (RewardServiceUrl != null && (!Uri.TryCreate(RewardServiceUrl, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https")))
         {

@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Tazzle.App;
 using Tazzle.Core;
 using Tazzle.Engine;
+using Tazzle.Engine.Desktop;
 using Tazzle.Gameplay.Board;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
@@ -31,6 +32,24 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
+        Milestones.Check(options.MilestonesPath);
+        int code;
+        try
+        {
+            code = HoldAndRun(options);
+        }
+        catch (LaunchException)
+        {
+            Milestones.Reach(options.MilestonesPath, "end 2");
+            throw;
+        }
+
+        Milestones.Reach(options.MilestonesPath, "end " + code.ToString(CultureInfo.InvariantCulture));
+        return code;
+    }
+
+    private static int HoldAndRun(LaunchOptions options)
+    {
         // A replay plays in a folder of its own, so the player's data is neither read nor changed. Any other run holds
         // its data folder before anything else, so a second launch on it opens no window and writes nothing there.
         var dataDir = options.ReplayPath == null ? DataFolder.Resolve(options.DataDir) : null;
@@ -41,6 +60,7 @@ public static class Launcher
             if (!options.Headless)
             {
                 // A player who started it from a menu has no terminal to read.
+                Milestones.Reach(options.MilestonesPath, "message");
                 Tazzle.Engine.Desktop.PlayerMessage.Show("Tazzle", line);
             }
 
@@ -120,7 +140,7 @@ public static class Launcher
             window);
         var report = Report(figures, collectionsAtStart);
         recorder?.Finish(report);
-        ReportWriter.Write(options.ReportPath, report);
+        ReportWriter.Write(options, report);
         return 0;
     }
 
@@ -128,12 +148,21 @@ public static class Launcher
     {
         var collectionsAtStart = GC.CollectionCount(0);
         var screen = replay.Screen;
-        var figures = RunGame(options with { Window = (screen.Width, screen.Height) }, () => GameBoot.Start(replay.Recording.Header.BootOptions(replay)), replay, null, window);
+        RunFigures figures;
+        try
+        {
+            figures = RunGame(options with { Window = (screen.Width, screen.Height) }, () => GameBoot.Start(replay.Recording.Header.BootOptions(replay)), replay, null, window);
+        }
+        catch (DisplayTooSmallException e)
+        {
+            throw new LaunchException($"{options.ReplayPath} cannot be replayed on this display: {e.Message}.", e);
+        }
+
         var report = Report(figures, collectionsAtStart);
-        ReportWriter.Write(options.ReportPath, report);
+        ReportWriter.Write(options, report);
         if (replay.Compare(report) is { } difference)
         {
-            Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording: {difference}");
+            Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording {difference}");
             return ReplayDiffers;
         }
 
@@ -268,7 +297,7 @@ public static class Launcher
         }
 
         // It starts on a worker while the window opens; the game waits for it only when it boots.
-        var service = new RewardServiceOptions { Secret = settings.RewardSecret, DataDir = dataDir };
+        var service = new RewardServiceOptions { Secret = settings.RewardSecret, DataDir = dataDir, Warnings = Log.Info, Errors = Log.Error };
         return new EmbeddedService(
             Task.Run(async () =>
             {
@@ -340,6 +369,7 @@ public static class Launcher
         if (window == null)
         {
             boot();
+            Milestones.WatchFrames(options.MilestonesPath);
             var stats = new HeadlessHost { Feed = environment }.Run(options.Frames, options.Seconds);
             return new RunFigures(stats.Frames, stats.MedianStepMicroseconds, stats.P99StepMicroseconds, stats.MedianAllocatedBytes);
         }
@@ -353,7 +383,12 @@ public static class Launcher
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Feed = environment,
-            Starting = boot,
+            Windows = (environment as Replayer)?.Recording.Windows ?? [],
+            Starting = () =>
+            {
+                boot();
+                Milestones.WatchFrames(options.MilestonesPath);
+            },
         });
         settings?.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);
         return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with { FramesLate = desktop.FramesLate };

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text.Json;
 using Tazzle.Engine;
@@ -16,7 +17,7 @@ public sealed record PublishingSettings
     public const int MaxFileBytes = 1 << 20;
 
     public static readonly IReadOnlyDictionary<string, string> OrganicAttribution =
-        new Dictionary<string, string> { ["af_status"] = "Organic" };
+        new Dictionary<string, string> { ["af_status"] = "Organic" }.ToFrozenDictionary();
 
     public static PublishingSettings Default { get; } = new();
 

@@ -49,20 +49,6 @@ public sealed class RewardServiceHost : IAsyncDisposable
         }
 
         var rules = RulesCatalog.Load(options.RulesFile);
-        var store = await ReviewStores.OpenAsync(options, ct);
-        try
-        {
-            return await StartAsync(options, rules, store, ct);
-        }
-        catch
-        {
-            await store.DisposeAsync();
-            throw;
-        }
-    }
-
-    private static async Task<RewardServiceHost> StartAsync(RewardServiceOptions options, RulesCatalog rules, IReviewStore store, CancellationToken ct)
-    {
         var faults = new FaultSwitches();
         var stopping = new CancellationTokenSource();
 
@@ -76,17 +62,27 @@ public sealed class RewardServiceHost : IAsyncDisposable
         builder.WebHost.UseKestrelCore().UseUrls(options.Urls);
         builder.Services.AddRoutingCore();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
-        builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
+
+        // Standard error, so a host that writes its own output to standard output (a report) keeps it whole.
+        builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Warning).SetMinimumLevel(LogLevel.Warning);
 
         var app = builder.Build();
-        new ServiceEndpoints(rules, store, new Signature(options.Secret), new ReplayGuard(options.Clock), faults, options.Clock, stopping.Token).Map(app);
+        IReviewStore? store = null;
         try
         {
+            var log = new ServiceLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tazzle.RewardService"), options.Warnings, options.Errors);
+            store = await ReviewStores.OpenAsync(options, log, ct);
+            new ServiceEndpoints(rules, store, new Signature(options.Secret), new ReplayGuard(store, options.Clock), faults, options.Clock, log, stopping.Token).Map(app);
             await app.StartAsync(ct);
         }
         catch
         {
             await app.DisposeAsync();
+            if (store != null)
+            {
+                await store.DisposeAsync();
+            }
+
             stopping.Dispose();
             throw;
         }

@@ -8,6 +8,7 @@ using Tazzle.Gameplay.Levels;
 
 namespace Tazzle.Desktop.Tests;
 
+[Collection(EngineInThisProcess.Name)]
 public class BalanceTests
 {
     private const double Limit = 600;

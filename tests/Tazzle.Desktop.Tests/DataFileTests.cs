@@ -112,10 +112,11 @@ public sealed class DataFileTests
 
         Assert.Equal(0, TazzleProcess.Run(["--headless", "--autoplay=1", "--frames", "600", "--record", recording, "--data-dir", data]).ExitCode);
         File.SetUnixFileMode(Path.Combine(data, "analytics.jsonl"), (UnixFileMode)0b110_100_100);
-        using (var killed = Background.Start(["--headless", "--autoplay=1", "--seconds", "100000", "--data-dir", data]))
+        using (var killed = TazzleProcess.Start(["--headless", "--autoplay=1", "--seconds", "100000", "--data-dir", data]))
         {
-            killed.WaitForLog(data, "On Level Start Click");
-            killed.Kill9();
+            killed.Milestones.WaitFor("level");
+            killed.Send(9);
+            killed.Finish(120);
         }
 
         const UnixFileMode File600 = UnixFileMode.UserRead | UnixFileMode.UserWrite;

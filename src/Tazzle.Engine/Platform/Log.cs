@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.RegularExpressions;
 
 namespace Tazzle.Engine;
@@ -17,7 +18,9 @@ public interface ILogSink
 public static class Log
 {
     private static readonly object Gate = new();
+    [KeptAcrossResets("the host's log outputs: whoever adds a sink removes it, and a run's reset is not theirs to drop")]
     private static ILogSink[] sinks = [];
+    [KeptAcrossResets("errors since the process started: a run's report counts those of its host's start too")]
     private static int errorCount;
 
     /// <summary>Error lines logged since the process started.</summary>
@@ -67,7 +70,7 @@ public sealed partial class ConsoleLogSink : ILogSink
 {
     private const string Reset = "\u001b[0m";
 
-    private static readonly Dictionary<string, string> Colours = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, string> Colours = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
         ["Red"] = "\u001b[31m",
         ["Green"] = "\u001b[32m",
@@ -77,7 +80,7 @@ public sealed partial class ConsoleLogSink : ILogSink
         ["White"] = "\u001b[97m",
         ["Grey"] = "\u001b[90m",
         ["Gray"] = "\u001b[90m",
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     private readonly TextWriter? output;
     private readonly TextWriter? error;

@@ -93,6 +93,7 @@ public sealed partial class Canvas : Component
     {
         Live.Clear();
         sortNeeded = false;
+        nextSerial = 0;
         ResetLayout();
     }
 

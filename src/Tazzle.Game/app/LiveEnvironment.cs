@@ -51,7 +51,7 @@ public sealed class LiveEnvironment : IRunEnvironment, IDisposable
         return hostSeconds;
     }
 
-    public void Resize(int width, int height)
+    public void Resize(int width, int height, bool fullScreen)
     {
         var fitted = screen.InsetsFit;
         screen = screen with { Width = width, Height = height };

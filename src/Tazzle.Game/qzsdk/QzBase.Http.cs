@@ -32,6 +32,11 @@ public static partial class QzBase
         }
 
         var outcome = pending.Outcome!;
+        if (NotFollowed(url, outcome, fail))
+        {
+            yield break;
+        }
+
         if (!outcome.Ok)
         {
             LogError(" http request failed");
@@ -79,11 +84,21 @@ public static partial class QzBase
         }
 
         var outcome = pending.Outcome!;
+        if (NotFollowed(url, outcome, fail))
+        {
+            yield break;
+        }
+
         if (!outcome.Ok)
         {
             Log(" http request failed");
             Log(outcome.Error);
             Log(" msg from server: " + outcome.Body);
+            if (RefusedAsStale(outcome))
+            {
+                LogError(" " + url + " refused the request's timestamp as too far from the service's clock: " + ClockDifference());
+            }
+
             fail?.Invoke(outcome.Code, outcome.Error);
             yield break;
         }
@@ -92,6 +107,23 @@ public static partial class QzBase
     }
 
     private static void ResetHttp() => requestsSent = 0;
+
+    /// <summary>The service refuses a stamp far from its clock as unauthorised, saying it was the timestamp.</summary>
+    private static bool RefusedAsStale(QzReply outcome) =>
+        outcome.Code == 401 && outcome.Body.Contains("timestamp", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A redirect fails on its own terms, with one error whatever the debug switch: the reply was not the service's.</summary>
+    private static bool NotFollowed(string url, QzReply outcome, FailDelegate? fail)
+    {
+        if (outcome.Ok || outcome.Code is < 300 or >= 400)
+        {
+            return false;
+        }
+
+        LogError(" " + url + " answered " + outcome.Code + ", " + outcome.Error);
+        fail?.Invoke(outcome.Code, outcome.Error);
+        return true;
+    }
 
     private static Pending Send(Func<HttpRequestMessage> build, TimeSpan timeout)
     {

@@ -21,6 +21,26 @@ public static partial class QzBase
     /// <summary>UTC now for request stamps and cool-downs: the game's one UTC clock.</summary>
     public static DateTime UtcNow() => TimeUtil.Now;
 
+    /// <summary>
+    /// The service's time in a time reply of <paramref name="timestampMs"/>; throws when it is no date. The run's clock
+    /// follows it from here on, so request stamps are on the service's clock whatever the device's says.
+    /// </summary>
+    internal static DateTime ServiceTime(long timestampMs)
+    {
+        var time = DateTime.UnixEpoch.AddMilliseconds(timestampMs);
+        var clock = RunEnvironment.Current.Clock;
+        clock.Correct(time - clock.UtcNow);
+        return time;
+    }
+
+    /// <summary>How far the device's clock is from the service's, in words, or that it is not known.</summary>
+    internal static string ClockDifference() => RunEnvironment.Current.Clock.Correction switch
+    {
+        null => "the service's time is not known",
+        var ahead when ahead.Value < TimeSpan.Zero => "the device's clock is " + Span(-ahead.Value) + " ahead of the service's",
+        var ahead => "the device's clock is " + Span(ahead.Value) + " behind the service's",
+    };
+
     public static void Log(string s)
     {
         if (debug)
@@ -185,6 +205,12 @@ public static partial class QzBase
         debug = false;
         ResetHttp();
     }
+
+    private static string Span(TimeSpan span) => span.TotalSeconds < 1
+        ? "less than a second"
+        : string.Join(" ", new[] { (span.Days, "d"), (span.Hours, "h"), (span.Minutes, "min"), (span.Seconds, "s") }
+            .Where(part => part.Item1 > 0)
+            .Select(part => part.Item1.ToString(CultureInfo.InvariantCulture) + " " + part.Item2));
 
     private static string FilePath(string filename) => Application.PersistentDataPath + "/" + filename;
 

@@ -10,10 +10,14 @@ namespace Tazzle.Qzsdk;
 /// <param name="handler">The transport under the client; by default the network.</param>
 public sealed class QzHttp(HttpMessageHandler? handler = null) : IQzWire, IDisposable
 {
+    /// <summary>The error of a reply with a 3xx status.</summary>
+    private const string RedirectNotFollowed = "redirect not followed";
+
     /// <summary>Many times the largest rule list the service sends; a bigger reply is refused unread.</summary>
     internal const int MaxReplyBytes = 1024 * 1024;
 
-    private readonly HttpClient client = new(handler ?? new SocketsHttpHandler()) { Timeout = Timeout.InfiniteTimeSpan };
+    // A redirect would carry the signed body, or ask again, at whatever host it names.
+    private readonly HttpClient client = new(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
 
     public IPAddress[] HostAddresses() => Dns.GetHostAddresses(Dns.GetHostName());
 
@@ -73,9 +77,12 @@ public sealed class QzHttp(HttpMessageHandler? handler = null) : IQzWire, IDispo
             }
 
             var code = (int)response.StatusCode;
-            return code >= 400
-                ? new QzReply(false, code, "HTTP/1.1 " + code + " " + response.ReasonPhrase, body)
-                : new QzReply(true, code, "", body);
+            return code switch
+            {
+                >= 400 => new QzReply(false, code, "HTTP/1.1 " + code + " " + response.ReasonPhrase, body),
+                >= 300 => new QzReply(false, code, RedirectNotFollowed, body),
+                _ => new QzReply(true, code, "", body),
+            };
         }
         catch (OperationCanceledException)
         {

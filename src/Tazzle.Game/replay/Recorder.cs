@@ -15,15 +15,13 @@ namespace Tazzle.Replay;
 /// </summary>
 public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
 {
-    private static readonly (string Name, int MaxBytes)[] DataFiles =
-        [(LavrelSdk.PlayerIdFileName, LavrelSdk.PlayerIdMaxBytes), (QzConfigManager.fileName, QzBase.MaxFileBytes)];
-
     private readonly IRunEnvironment live;
     private readonly Stream stream;
     private readonly Utf8JsonWriter writer;
     private readonly object gate = new();
     private float lastFrameTime = float.NaN;
-    private (int Width, int Height, Rect SafeArea)? lastScreen;
+    private (int Width, int Height, Rect SafeArea, bool FullScreen)? lastScreen;
+    private bool fullScreen;
     private int realFrame = -1;
     private double real;
     private int utcFrame = -1;
@@ -47,6 +45,9 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
     public RunScreen Screen => live.Screen;
 
     public TimeZoneInfo TimeZone => live.Clock.TimeZone;
+
+    /// <summary>The live clock's, which the recorded UTC reads carry.</summary>
+    public TimeSpan? Correction => live.Clock.Correction;
 
     public DateTime UtcNow
     {
@@ -88,6 +89,8 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
         }
     }
 
+    public void Correct(TimeSpan by) => live.Clock.Correct(by);
+
     /// <summary>Opens <paramref name="path"/> for a new recording of a run in <paramref name="live"/>, replacing any file there.</summary>
     public static Recorder Create(string path, IRunEnvironment live)
     {
@@ -117,7 +120,15 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
 
     public IPAddress[] HostAddresses() => live.RewardService.HostAddresses();
 
-    public void Resize(int width, int height) => live.Resize(width, height);
+    public void Resize(int width, int height, bool fullScreen)
+    {
+        lock (gate)
+        {
+            this.fullScreen = fullScreen;
+        }
+
+        live.Resize(width, height, fullScreen);
+    }
 
     public void Begin(GameBootOptions boot)
     {
@@ -127,12 +138,12 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
         // The player id is made on first use; made now, it is part of the state the run starts from.
         sdk.GetPuid();
         var files = new Dictionary<string, string>();
-        foreach (var (name, maxBytes) in DataFiles)
+        foreach (var name in Recording.DataFiles)
         {
             var path = Path.Combine(Application.PersistentDataPath, name);
             try
             {
-                files[name] = PrivateFile.ReadText(path, maxBytes);
+                files[name] = PrivateFile.ReadText(path, name == LavrelSdk.PlayerIdFileName ? LavrelSdk.PlayerIdMaxBytes : QzBase.MaxFileBytes);
             }
             catch (IOException)
             {
@@ -160,7 +171,7 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
                 EndLine();
             }
 
-            var screen = (Tazzle.Engine.Screen.Width, Tazzle.Engine.Screen.Height, Tazzle.Engine.Screen.SafeArea);
+            var screen = (Tazzle.Engine.Screen.Width, Tazzle.Engine.Screen.Height, Tazzle.Engine.Screen.SafeArea, FullScreen: fullScreen);
             if (screen != lastScreen)
             {
                 lastScreen = screen;
@@ -173,6 +184,7 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
                 writer.WriteNumberValue(screen.SafeArea.Width);
                 writer.WriteNumberValue(screen.SafeArea.Height);
                 writer.WriteEndArray();
+                writer.WriteBoolean("full", screen.FullScreen);
                 EndLine();
             }
 
@@ -195,6 +207,7 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
             writer.WriteNumber("n", number);
             writer.WriteString("method", request.Method.Method);
             writer.WriteString("url", request.RequestUri?.ToString() ?? "");
+            writer.WriteString("bodyHash", Recording.BodyHash(request));
             EndLine();
         }
 

@@ -7,6 +7,7 @@ namespace Tazzle.Content.Art;
 /// The level HUD's pictures, generated once: the goal plate, the progress track and its fill, the level
 /// badges and the gift marker, in the dark blue and violet of the gameplay screen.
 /// </summary>
+[KeptAcrossResets("its pictures drawn once per process; every run draws the same")]
 public static class HudArt
 {
     private const int BadgePixels = 120;
