@@ -5,6 +5,7 @@ namespace Tazzle.Engine;
 /// <summary>What a path names, as the file system says before anything opens it.</summary>
 public enum FileKind
 {
+    /// <summary>Nothing there, or nothing the system would say: opening it tells why.</summary>
     Missing,
     Regular,
     Folder,
@@ -23,8 +24,6 @@ public enum FileKind
 public static class FileKinds
 {
     private const int ModeTypeMask = 0xF000;
-    private const int NoSuchEntry = 2;
-    private const int NotAFolder = 20;
 
     // The Linux call whose record has one layout on every architecture.
     private const int CurrentFolder = -100;
@@ -33,7 +32,7 @@ public static class FileKinds
     private const int StatxModeOffset = 28;
     private const int StatxSize = 256;
 
-    // macOS (64-bit inodes): st_mode follows a 32-bit st_dev.
+    // macOS, the 64-bit inode form (the only one on arm64, named apart on Intel): st_mode follows a 32-bit st_dev.
     private const int MacModeOffset = 4;
     private const int MacStatSize = 144;
 
@@ -43,15 +42,15 @@ public static class FileKinds
         {
             var record = new byte[StatxSize];
             var failed = Statx(CurrentFolder, path, followLinks ? 0 : DoNotFollow, WantType, record) != 0;
-            return failed ? Missing(path) : FromMode(BitConverter.ToUInt16(record, StatxModeOffset));
+            return failed ? FileKind.Missing : FromMode(BitConverter.ToUInt16(record, StatxModeOffset));
         }
 
         if (OperatingSystem.IsMacOS())
         {
             var record = new byte[MacStatSize];
-            var intel = RuntimeInformation.OSArchitecture == Architecture.X64;
+            var intel = RuntimeInformation.ProcessArchitecture == Architecture.X64;
             var failed = (followLinks ? (intel ? MacStatIntel(path, record) : MacStat(path, record)) : (intel ? MacLstatIntel(path, record) : MacLstat(path, record))) != 0;
-            return failed ? Missing(path) : FromMode(BitConverter.ToUInt16(record, MacModeOffset));
+            return failed ? FileKind.Missing : FromMode(BitConverter.ToUInt16(record, MacModeOffset));
         }
 
         // Windows keeps no FIFOs or device files in a folder.
@@ -67,7 +66,7 @@ public static class FileKinds
     {
         FileKind.Missing => "missing",
         FileKind.Regular => "a regular file",
-        FileKind.Folder => "a folder",
+        FileKind.Folder => "a directory",
         FileKind.Link => "a symbolic link",
         FileKind.Fifo => "a FIFO",
         FileKind.CharacterDevice => "a character device",
@@ -88,26 +87,18 @@ public static class FileKinds
         _ => FileKind.Other,
     };
 
-    private static FileKind Missing(string path)
-    {
-        var errno = Marshal.GetLastPInvokeError();
-        return errno is NoSuchEntry or NotAFolder
-            ? FileKind.Missing
-            : throw new IOException($"{path} cannot be looked at (error {errno}).");
-    }
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    [DllImport("libc", EntryPoint = "statx")]
     private static extern int Statx(int folder, string path, int flags, uint mask, byte[] record);
 
-    [DllImport("libc", EntryPoint = "stat", SetLastError = true)]
+    [DllImport("libc", EntryPoint = "stat")]
     private static extern int MacStat(string path, byte[] record);
 
-    [DllImport("libc", EntryPoint = "lstat", SetLastError = true)]
+    [DllImport("libc", EntryPoint = "lstat")]
     private static extern int MacLstat(string path, byte[] record);
 
-    [DllImport("libc", EntryPoint = "stat$INODE64", SetLastError = true)]
+    [DllImport("libc", EntryPoint = "stat$INODE64")]
     private static extern int MacStatIntel(string path, byte[] record);
 
-    [DllImport("libc", EntryPoint = "lstat$INODE64", SetLastError = true)]
+    [DllImport("libc", EntryPoint = "lstat$INODE64")]
     private static extern int MacLstatIntel(string path, byte[] record);
 }

@@ -26,12 +26,7 @@ public static class PrivateFile
     public static string ReadText(string path, int maxBytes)
     {
         var kind = FileKinds.Of(path, followLinks: true);
-        if (kind == FileKind.Missing)
-        {
-            throw new FileNotFoundException("it is missing", path);
-        }
-
-        if (kind != FileKind.Regular)
+        if (kind is not (FileKind.Regular or FileKind.Missing))
         {
             throw new IOException($"it is {FileKinds.Describe(kind)}, not a regular file");
         }

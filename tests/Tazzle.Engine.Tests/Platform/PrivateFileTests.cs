@@ -39,7 +39,7 @@ public sealed class PrivateFileTests : IDisposable
 
     [Theory]
     [InlineData("fifo", "it is a FIFO, not a regular file")]
-    [InlineData("folder", "it is a folder, not a regular file")]
+    [InlineData("folder", "it is a directory, not a regular file")]
     [InlineData("link to /dev/zero", "it is a character device, not a regular file")]
     public void ReadText_RefusesWhatIsNotARegularFile_WithoutOpeningIt(string kind, string refusal)
     {
