@@ -17,7 +17,7 @@ public sealed class DataFileTests
     ];
 
     /// <summary>
-    /// Each file the game reads, replaced by a 2 GB file, a FIFO or a folder: settings stop the start, the rest are
+    /// Each file the game reads, replaced by a 2 GB file, a FIFO or a directory: settings stop the start, the rest are
     /// set aside with one error, and nothing hangs or fills the memory. The cached rules are read when the service
     /// cannot be reached.
     /// </summary>
@@ -32,6 +32,8 @@ public sealed class DataFileTests
     [InlineData("qz_config.dat", "folder", "a directory, not a regular file")]
     [InlineData("startup.jitprofile", "huge", "larger than 4 MiB")]
     [InlineData("startup.jitprofile", "fifo", "a FIFO, not a regular file")]
+    [InlineData("prefs.db", "fifo", "a FIFO, not a regular file")]
+    [InlineData("analytics.jsonl", "fifo", "a FIFO, not a regular file")]
     public void AFileTheGameReads_ThatIsHugeOrNotAFile_IsRefusedWithoutReadingIt(string name, string kind, string message)
     {
         using var dir = new TempDir();
@@ -100,7 +102,7 @@ public sealed class DataFileTests
     /// <summary>
     /// A first launch on a folder it makes: the folders are the user's alone and every file in them too, the
     /// databases' journals (left behind by a kill), the runtime's list of compiled methods and the recording included;
-    /// a file left open to others by an older build is closed to them.
+    /// a file or the logs folder left open to others by an older build is closed to them.
     /// </summary>
     [Fact]
     [UnsupportedOSPlatform("windows")]
@@ -112,6 +114,7 @@ public sealed class DataFileTests
 
         Assert.Equal(0, TazzleProcess.Run(["--headless", "--autoplay=1", "--frames", "600", "--record", recording, "--data-dir", data]).ExitCode);
         File.SetUnixFileMode(Path.Combine(data, "analytics.jsonl"), (UnixFileMode)0b110_100_100);
+        File.SetUnixFileMode(Path.Combine(data, "logs"), (UnixFileMode)0b111_101_101);
         using (var killed = TazzleProcess.Start(["--headless", "--autoplay=1", "--seconds", "100000", "--data-dir", data]))
         {
             killed.Milestones.WaitFor("level");

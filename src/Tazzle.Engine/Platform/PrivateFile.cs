@@ -87,7 +87,7 @@ public static class PrivateFile
 
         if (!OperatingSystem.IsWindows())
         {
-            KeepPrivate(path);
+            KeepPrivate(path, OwnerOnly);
         }
 
         return false;
@@ -167,22 +167,26 @@ public static class PrivateFile
         }
     }
 
-    /// <summary>A folder of the game's own inside the data folder: a link in its place is removed with one error, and the folder made owner-only when missing.</summary>
+    /// <summary>A folder of the game's own inside the data folder: a link in its place is removed with one error, and the folder made, or kept, owner-only.</summary>
     public static void ClaimFolder(string path)
     {
         RemoveLink(path);
         MakeFolder(path);
+        if (!OperatingSystem.IsWindows())
+        {
+            KeepPrivate(path, OwnerOnlyFolder);
+        }
     }
 
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    private static void KeepPrivate(string path)
+    private static void KeepPrivate(string path, UnixFileMode allowed)
     {
         try
         {
             var mode = File.GetUnixFileMode(path);
-            if ((mode & ~OwnerOnly) != 0)
+            if ((mode & ~allowed) != 0)
             {
-                File.SetUnixFileMode(path, mode & OwnerOnly);
+                File.SetUnixFileMode(path, mode & allowed);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -404,7 +404,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private static Dictionary<string, PrefValue> ReadWhatIsReadable(string path)
     {
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        if (!File.Exists(path))
+
+        // A FIFO there would hold the open until something writes to it.
+        if (FileKinds.Of(path, followLinks: true) != FileKind.Regular)
         {
             return values;
         }
