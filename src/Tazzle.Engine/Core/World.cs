@@ -123,6 +123,7 @@ internal static class World
         }
 
         c.EnabledState = true;
+        UiQuery.Changed();
         Guard(c, "OnEnable", c.OnEnable);
         QueueStart(c);
     }
@@ -135,6 +136,7 @@ internal static class World
         }
 
         c.EnabledState = false;
+        UiQuery.Changed();
         Guard(c, "OnDisable", c.OnDisable);
     }
 
