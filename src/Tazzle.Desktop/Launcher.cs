@@ -315,6 +315,9 @@ public static class Launcher
             Think = options.Think,
             Clicks = options.Clicks,
             CheckLayout = true,
+
+            // A player's run: a bot, a single level (balance runs are those) and a replay get none.
+            Hints = !options.Autoplay && options.PlayLevel == null,
         };
     }
 
