@@ -12,6 +12,7 @@ internal static class World
     private static readonly List<Component> DeferredAwake = [];
     private static readonly List<GameObject> DestroyedObjects = [];
     private static readonly List<Component> DestroyedComponents = [];
+    [KeptAcrossResets("whether a component type overrides Update and LateUpdate, looked up once per type: a fact of the code, alike in every run")]
     private static readonly Dictionary<Type, (bool Update, bool Late)> Overrides = [];
     private static int buildDepth;
     private static bool compactNeeded;

@@ -36,6 +36,9 @@ public abstract class Collider2D : Component
 
     internal long Id { get; } = ++nextId;
 
+    // Pairs order by id: each run numbers its colliders from the start, as the first run of a process does.
+    internal static void ResetIds() => nextId = 0;
+
     internal Fixture? Fixture { get; private set; }
 
     /// <summary>The trigger shape or the fixture as the overlap pass reads it; no shape while there is neither.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -16,8 +17,8 @@ public sealed class SqlitePrefsStore : IPrefsStore
     internal const string Table = "prefs";
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
-    private static readonly string[] Columns = ["key", "kind", "int_value", "float_value", "text_value"];
-    private static readonly string[] JournalSuffixes = ["-wal", "-shm"];
+    private static readonly ImmutableArray<string> Columns = ["key", "kind", "int_value", "float_value", "text_value"];
+    private static readonly ImmutableArray<string> JournalSuffixes = ["-wal", "-shm"];
 
     private readonly Dictionary<string, PrefValue> cache = new(StringComparer.Ordinal);
 

@@ -94,6 +94,7 @@ public sealed partial class Canvas : Component
     {
         Live.Clear();
         sortNeeded = false;
+        nextSerial = 0;
         ResetLayout();
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Tazzle.Qzsdk;
@@ -24,7 +25,7 @@ public sealed class QzAchievementManager
 
     private const string NoDate = "0000-00-00";
     private const string DateFormat = "yyyy-MM-dd";
-    private static readonly string[] DailyNames = [TODAY_SHOW_AD_NUMBER, TODAY_GET_CASH_NUMBER];
+    private static readonly ImmutableArray<string> DailyNames = [TODAY_SHOW_AD_NUMBER, TODAY_GET_CASH_NUMBER];
 
     /// <summary>Creates the ledger and asks the service for the time, which rolls the day over.</summary>
     public QzAchievementManager(Component runner) => CallWorldTime(runner);

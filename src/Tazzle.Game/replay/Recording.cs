@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
@@ -265,12 +266,12 @@ public sealed class Recording
     internal const string End = "end";
 
     /// <summary>The data folder's files the game reads, which the header carries.</summary>
-    internal static readonly string[] DataFiles = [LavrelSdk.PlayerIdFileName, QzConfigManager.fileName];
+    internal static readonly ImmutableArray<string> DataFiles = [LavrelSdk.PlayerIdFileName, QzConfigManager.fileName];
 
     private const int MaxSide = 16384;
-    private static readonly string[] InputKinds = Enum.GetNames<InputEventKind>();
-    private static readonly string[] Keys = Enum.GetNames<Key>();
-    private static readonly string[] Methods = ["GET", "POST"];
+    private static readonly ImmutableArray<string> InputKinds = [.. Enum.GetNames<InputEventKind>()];
+    private static readonly ImmutableArray<string> Keys = [.. Enum.GetNames<Key>()];
+    private static readonly ImmutableArray<string> Methods = ["GET", "POST"];
 
     // The event line with the latest frame, to be checked against the end's.
     private (int Frame, int Line) latest;
@@ -505,7 +506,7 @@ public sealed class Recording
     }
 
     /// <summary>A text that must be one of <paramref name="names"/>: the names themselves, not numbers or other spellings.</summary>
-    private static string OneOf(RecordingLine line, string field, string[] names, string what)
+    private static string OneOf(RecordingLine line, string field, ImmutableArray<string> names, string what)
     {
         var text = line.Text(field, mayBeEmpty: true);
         return names.Contains(text) ? text : throw line.Malformed($"\"{field}\" is \"{text}\", not {what}");

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
@@ -17,11 +18,9 @@ namespace Tazzle.Replay;
 public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvironment, IRunClock, IQzWire
 {
     /// <summary>Report figures that measure the machine rather than the game; a replay need not match them.</summary>
-    public static readonly IReadOnlySet<string> CostFigures = new HashSet<string>
-    {
+    public static readonly IReadOnlySet<string> CostFigures = FrozenSet.Create(
         "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate",
-        ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey,
-    };
+        ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey);
 
     private const string ErrorsKey = "errors";
 
