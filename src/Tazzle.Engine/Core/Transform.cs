@@ -22,6 +22,8 @@ public class Transform : Component
     /// <summary>Bumped whenever any transform gains or loses its parent, so caches of what lies above can tell they are stale.</summary>
     internal static int Reparents { get; private set; }
 
+    internal static void ResetReparents() => Reparents = 0;
+
     /// <summary>Set once a collider or rigidbody was enabled on this object: only then does a move concern physics.</summary>
     internal bool Physical { get; set; }
 

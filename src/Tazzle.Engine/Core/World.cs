@@ -339,6 +339,7 @@ internal static class World
         compactNeeded = false;
         peakObjectCount = 0;
         Changes = 0;
+        Transform.ResetReparents();
     }
 
     public static void Guard(Component c, string what, Action call)

@@ -67,6 +67,7 @@ internal static class UiInput
         Held = null;
         Hovered = null;
         hoverSeen = default;
+        UiQuery.ResetChanges();
     }
 
     /// <summary>

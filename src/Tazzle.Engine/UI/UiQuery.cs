@@ -17,6 +17,8 @@ public static class UiQuery
 
     internal static void Changed() => Changes++;
 
+    internal static void ResetChanges() => Changes = 0;
+
     /// <summary>
     /// The active object at "Name/Child/Grandchild": the first segment names any active object (a canvas,
     /// a root, or a panel deeper down; the first created wins), the rest descend through active children.
