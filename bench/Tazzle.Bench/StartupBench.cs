@@ -8,7 +8,8 @@ namespace Tazzle.Bench;
 /// <summary>
 /// Start-up in the window: `tazzle` from its process start until the main menu's first frame is on the screen,
 /// against a bare MonoGame window from its process start until its first frame is. Both are timed from outside,
-/// from just before the process starts until it prints its line, and run in turn, after one launch of each that is
+/// from just before the process starts until the game's milestones file holds its first <c>scene MainMenu</c> (the
+/// console is quiet) and the bare window prints its line, and run in turn, after one launch of each that is
 /// not counted; the game keeps one data folder throughout, as a player's launches do. Needs a display: it uses
 /// DISPLAY, or starts Xvfb when that is unset.
 /// </summary>
@@ -16,7 +17,7 @@ internal static class StartupBench
 {
     private const int Runs = 5;
     private const double RatioTarget = 2;
-    private const string MenuShownLine = "Main menu shown";
+    private const string MenuShownMilestone = " scene MainMenu";
     private const string PeerShownLine = "frame shown";
     private const int Sigterm = 15;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
@@ -30,15 +31,16 @@ internal static class StartupBench
         var dataDir = Directory.CreateTempSubdirectory("tazzle-startup-").FullName;
         try
         {
-            string[] game = [tazzle, "--data-dir", dataDir];
-            Launch(game, MenuShownLine, display.Name, stopAfter: true);
-            Launch([peer], PeerShownLine, display.Name, stopAfter: false);
+            var milestones = Path.Combine(dataDir, "milestones.txt");
+            string[] game = [tazzle, "--data-dir", dataDir, "--milestones", milestones];
+            Launch(game, display.Name, milestones);
+            Launch([peer], display.Name, null);
             var menu = new double[Runs];
             var bare = new double[Runs];
             for (var i = 0; i < Runs; i++)
             {
-                menu[i] = Launch(game, MenuShownLine, display.Name, stopAfter: true);
-                bare[i] = Launch([peer], PeerShownLine, display.Name, stopAfter: false);
+                menu[i] = Launch(game, display.Name, milestones);
+                bare[i] = Launch([peer], display.Name, null);
                 Console.WriteLine($"  run {i + 1}: menu {menu[i]:F0} ms, bare window {bare[i]:F0} ms");
             }
 
@@ -56,8 +58,12 @@ internal static class StartupBench
         }
     }
 
-    /// <summary>Milliseconds from just before the process starts until it prints a line starting with <paramref name="shown"/>.</summary>
-    private static double Launch(string[] args, string shown, string display, bool stopAfter)
+    /// <summary>
+    /// Milliseconds from just before the process starts until it shows its first frame: the game, which is then
+    /// stopped, when its <paramref name="milestones"/> file gains the main menu's line; the bare window, which ends by
+    /// itself, when it prints its line.
+    /// </summary>
+    private static double Launch(string[] args, string display, string? milestones)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -67,11 +73,32 @@ internal static class StartupBench
 
         psi.Environment["DISPLAY"] = display;
         var seen = new TaskCompletionSource<TimeSpan>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var watcher = milestones != null ? new FileSystemWatcher(Path.GetDirectoryName(milestones)!, Path.GetFileName(milestones)) : null;
+        if (milestones != null)
+        {
+            File.Delete(milestones);
+        }
+
         var clock = Stopwatch.StartNew();
+        void LookAtMilestones()
+        {
+            if (MenuShown(milestones!))
+            {
+                seen.TrySetResult(clock.Elapsed);
+            }
+        }
+
+        if (watcher != null)
+        {
+            watcher.Changed += (_, _) => LookAtMilestones();
+            watcher.Created += (_, _) => LookAtMilestones();
+            watcher.EnableRaisingEvents = true;
+        }
+
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data != null && e.Data.Contains(shown, StringComparison.Ordinal))
+            if (milestones == null && e.Data != null && e.Data.Contains(PeerShownLine, StringComparison.Ordinal))
             {
                 seen.TrySetResult(clock.Elapsed);
             }
@@ -79,15 +106,16 @@ internal static class StartupBench
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        var what = milestones != null ? $"wrote no \"{MenuShownMilestone.Trim()}\" milestone" : $"printed no \"{PeerShownLine}\"";
         try
         {
             if (!seen.Task.Wait(Limit))
             {
-                throw new TimeoutException($"{Path.GetFileName(args[0])} printed no \"{shown}\" within {Limit.TotalSeconds:0} s");
+                throw new TimeoutException($"{Path.GetFileName(args[0])} {what} within {Limit.TotalSeconds:0} s");
             }
 
             // The game is stopped as a player closes it, so it ends its launch as usual and keeps what it writes at exit.
-            if (stopAfter && Kill(process.Id, Sigterm) != 0)
+            if (milestones != null && Kill(process.Id, Sigterm) != 0)
             {
                 throw new InvalidOperationException("could not stop the game");
             }
@@ -105,6 +133,19 @@ internal static class StartupBench
             {
                 process.Kill(entireProcessTree: true);
             }
+        }
+    }
+
+    private static bool MenuShown(string milestones)
+    {
+        try
+        {
+            using var stream = new FileStream(milestones, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd().Contains(MenuShownMilestone + "\n", StringComparison.Ordinal);
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
         }
     }
 

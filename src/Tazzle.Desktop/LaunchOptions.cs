@@ -39,6 +39,9 @@ public sealed record LaunchOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>Show every log line on the console, not only the errors and the closing line.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Append a line to this file at each milestone of the run (first frame, scenes, layouts, report, end).</summary>
     public string? MilestonesPath { get; init; }
 

@@ -79,30 +79,55 @@ public static class Launcher
         using var replayFolder = recording != null ? new ReplayFolder() : null;
         var dataDir = replayFolder?.Path ?? heldDataDir!;
 
-        // The console first, so what opening the log file finds (a link in its place) shows somewhere. Without the
-        // console sink nothing else shows the log, so a log file that fails hands over to standard error.
-        var console = new ConsoleLogSink();
-        if (options.ReportPath != "-")
-        {
-            Log.AddSink(console);
-        }
-
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs", "tazzle.log"), options.ReportPath == "-" ? Console.Error : null);
+        // Quiet by default: the console shows the errors and the closing line, the file every line. Standard output
+        // carrying the report takes no log line, and a log file that fails hands over to standard error unless the
+        // console already shows every line. The console comes first, so what opening the log file finds (a link in
+        // its place) shows somewhere.
+        var console = new ConsoleLogSink(
+            !options.Verbose ? ConsoleInfoLines.Hidden : options.ReportPath == "-" ? ConsoleInfoLines.StandardError : ConsoleInfoLines.StandardOutput);
+        Log.AddSink(console);
+        var logPath = Path.Combine(dataDir, "logs", "tazzle.log");
+        using var fileLog = new FileLogSink(logPath, options.Verbose ? null : Console.Error);
         Log.AddSink(fileLog);
         CompileAheadFromLastLaunch(dataDir);
 
         // Which build, and how it shows numbers: the first things to know from a player's log.
         var culture = CultureInfo.CurrentCulture.Name is { Length: > 0 } name ? name : "invariant";
         Log.Info($"Tazzle {Application.Version} on {RuntimeInformation.RuntimeIdentifier}, culture {culture}, numbers shown as {TextUtil.ToString(0.25f)}");
+        int code;
         try
         {
-            return recording != null ? Replay(options, new Replayer(recording, dataDir), window) : Play(options, dataDir, window);
+            code = recording != null ? Replay(options, new Replayer(recording, dataDir), window) : Play(options, dataDir, window);
         }
         finally
         {
             Log.RemoveSink(fileLog);
             Log.RemoveSink(console);
         }
+
+        // A replay that went another way has said so in its own line.
+        if (code == 0)
+        {
+            var closing = ClosingLine(options, recording != null ? null : logPath);
+            (options.ReportPath == "-" ? Console.Error : Console.Out).WriteLine(closing);
+        }
+
+        return code;
+    }
+
+    /// <summary>The run's one line on a quiet console: how it ended, and where its log is (none: a replay's went with its folder).</summary>
+    private static string ClosingLine(LaunchOptions options, string? logPath)
+    {
+        var errors = Log.ErrorCount == 1 ? "1 error" : Log.ErrorCount.ToString(CultureInfo.InvariantCulture) + " errors";
+        var atLimit = Time.FrameCount >= options.Frames || Time.UnscaledNow >= options.Seconds - HeadlessHost.DefaultFrameSeconds;
+        var how = atLimit ? "reached its limit"
+            : !Application.QuitRequested ? "was closed"
+            : options.PlayLevel != null ? "finished its level"
+            : "was stopped";
+        var ran = string.Create(CultureInfo.InvariantCulture, $"{Time.FrameCount} frames, {Time.UnscaledNow:0.#} s of game time");
+        return logPath != null
+            ? $"tazzle: the run {how} after {ran}, {errors}; the log is {logPath}"
+            : $"tazzle: the replay ended as its recording did after {ran}, {errors} (a replay keeps no log; --verbose shows it)";
     }
 
     private static int Play(LaunchOptions options, string dataDir, WindowThread? window)
@@ -348,6 +373,9 @@ public static class Launcher
             Think = options.Think,
             Clicks = options.Clicks,
             CheckLayout = true,
+
+            // A player's run: a bot, a single level (balance runs are those) and a replay get none.
+            Hints = !options.Autoplay && options.PlayLevel == null,
         };
     }
 

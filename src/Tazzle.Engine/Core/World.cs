@@ -124,6 +124,7 @@ internal static class World
         }
 
         c.EnabledState = true;
+        UiQuery.Changed();
         Guard(c, "OnEnable", c.OnEnable);
         QueueStart(c);
     }
@@ -136,6 +137,7 @@ internal static class World
         }
 
         c.EnabledState = false;
+        UiQuery.Changed();
         Guard(c, "OnDisable", c.OnDisable);
     }
 
@@ -337,6 +339,7 @@ internal static class World
         compactNeeded = false;
         peakObjectCount = 0;
         Changes = 0;
+        Transform.ResetReparents();
     }
 
     public static void Guard(Component c, string what, Action call)

@@ -6,7 +6,14 @@ public static class Application
     private const string GameIdentifier = "com.tazzle.game";
     private static readonly string TempDataPath = Path.Combine(Path.GetTempPath(), "tazzle");
 
-    public static string Version { get; set; } = FirstVersion;
+    [KeptAcrossResets("the build's version, which the host sets once as the process starts")]
+    private static string version = FirstVersion;
+
+    public static string Version
+    {
+        get => version;
+        set => version = value;
+    }
 
     public static string Identifier { get; set; } = GameIdentifier;
 
@@ -50,7 +57,6 @@ public static class Application
 
     internal static void Reset()
     {
-        Version = FirstVersion;
         Identifier = GameIdentifier;
         PersistentDataPath = TempDataPath;
         IsQuitting = false;
