@@ -15,7 +15,7 @@ public sealed class DataFolderLockTests
         using var dir = new TempDir();
         using var outside = new TempDir();
         var recording = Path.Combine(outside.Path, "run.jsonl");
-        Assert.Equal(0, TazzleProcess.Run(["--headless", "--seed", "2", "--frames", "120", "--record", recording, "--data-dir", dir.Path]).ExitCode);
+        Assert.Equal(0, TazzleProcess.Run(["--headless", "--autoplay=2", "--frames", "300", "--record", recording, "--data-dir", dir.Path]).ExitCode);
 
         using var first = TazzleProcess.Start(["--headless", "--autoplay=1", "--seconds", "100000", "--data-dir", dir.Path]);
         first.Milestones.WaitFor("level");
