@@ -26,6 +26,9 @@ public sealed record RecordingHeader
 
     public double? PlayLevelSeconds { get; init; }
 
+    /// <summary>Whether the first-run hints were on: they build objects of their own, so a replay must show them too.</summary>
+    public bool Hints { get; init; }
+
     public MainManagerSwitches Switches { get; init; } = new();
 
     public string RewardServiceUrl { get; init; } = "";
@@ -52,6 +55,7 @@ public sealed record RecordingHeader
         Think = boot.Think,
         PlayLevel = boot.PlayLevel,
         PlayLevelSeconds = boot.PlayLevelSeconds,
+        Hints = boot.Hints,
         Switches = boot.Switches,
         RewardServiceUrl = boot.RewardService.BaseUrl,
         Signed = boot.RewardService.Secret.Length > 0,
@@ -75,6 +79,7 @@ public sealed record RecordingHeader
         Think = Think,
         PlayLevel = PlayLevel,
         PlayLevelSeconds = PlayLevelSeconds,
+        Hints = Hints,
         Switches = Switches,
         RewardService = new QzSettings(RewardServiceUrl, Signed ? ReplaySecret : ""),
         Publishing = Publishing,
@@ -91,6 +96,11 @@ public sealed record RecordingHeader
         WriteOptional(w, "think", Think);
         WriteOptional(w, "playLevel", PlayLevel);
         WriteOptional(w, "playLevelSeconds", PlayLevelSeconds);
+        if (Hints)
+        {
+            w.WriteBoolean("hints", true);
+        }
+
         w.WritePropertyName("switches");
         JsonSerializer.Serialize(w, Switches);
         w.WriteString("rewardService", RewardServiceUrl);
@@ -187,6 +197,7 @@ public sealed record RecordingHeader
             Think = line.OptionalSeconds("think"),
             PlayLevel = line.OptionalInt("playLevel", min: 1),
             PlayLevelSeconds = line.OptionalSeconds("playLevelSeconds"),
+            Hints = line.Has("hints") && line.Bool("hints"),
             Switches = switches,
             RewardServiceUrl = line.Text("rewardService", mayBeEmpty: true),
             Signed = line.Bool("signed"),
