@@ -71,11 +71,13 @@ internal static class PlayBench
         for (var f = 0; f < frames; f++)
         {
             loads[f] = Scenes.LoadPending;
+            host.AwaitBackground();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
-            host.Step();
+            EngineLoop.Step(host.FrameSeconds);
             us[f] = MicrosSince(start);
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - before;
+            Application.NotifyFrameShown();
             if (firstGameplay < 0 && loads[f] && Scenes.ActiveScene == SceneNames.Gameplay)
             {
                 firstGameplay = f;
@@ -103,7 +105,7 @@ internal static class PlayBench
             throw new InvalidOperationException("the autoplay never loaded the gameplay scene");
         }
 
-        // Lockstep waits happen outside the timed step, but a collection counts wherever it falls.
+        // The lockstep waits are not timed, as in the game's own report, but a collection counts wherever it falls.
         Console.WriteLine($"play: {frames} headless autoplay frames (seed 1); collections per game minute, gen 0 / 1 / 2 (a gen-1 or gen-2 collection counts in the lower generations too):");
         for (var m = 0; m < Minutes; m++)
         {
