@@ -8,14 +8,16 @@ namespace Tazzle.Bench;
 /// <summary>
 /// Start-up in the window: `tazzle` from its process start until the main menu's first frame is on the screen,
 /// against a bare MonoGame window from its process start until its first frame is. Both are timed from outside,
-/// from just before the process starts until it prints its line, and run in turn, after one launch of each that is
-/// not counted; the game keeps one data folder throughout, as a player's launches do. Needs a display: it uses
-/// DISPLAY, or starts Xvfb when that is unset.
+/// from just before the process starts until it says so, and run in turn. Warm launches keep one data folder
+/// throughout, as a player's later launches do, after one launch that is not counted; fresh launches each start on a
+/// new data folder, as a new player's first launch does, after one uncounted launch in a folder of its own. Needs a
+/// display: it uses DISPLAY, or starts Xvfb when that is unset.
 /// </summary>
 internal static class StartupBench
 {
     private const int Runs = 5;
-    private const double RatioTarget = 2;
+    private const double WarmTarget = 1.5;
+    private const double FreshTarget = 1.7;
     private const string MenuShownLine = "Main menu shown";
     private const string PeerShownLine = "frame shown";
     private const int Sigterm = 15;
@@ -27,37 +29,58 @@ internal static class StartupBench
         var tazzle = Path.Combine(root, "src", "Tazzle.Desktop", "bin", configuration, "net10.0", "tazzle.dll");
         var peer = Path.Combine(root, "bench", "Tazzle.BareWindow", "bin", configuration, "net10.0", "bare-window.dll");
         using var display = VirtualDisplay.UseOrStart();
-        var dataDir = Directory.CreateTempSubdirectory("tazzle-startup-").FullName;
+        var folders = Directory.CreateTempSubdirectory("tazzle-startup-").FullName;
         try
         {
-            string[] game = [tazzle, "--data-dir", dataDir];
-            Launch(game, MenuShownLine, display.Name, stopAfter: true);
-            Launch([peer], PeerShownLine, display.Name, stopAfter: false);
-            var menu = new double[Runs];
-            var bare = new double[Runs];
+            var warmDir = Path.Combine(folders, "warm");
+            var fresh = 0;
+            string[] Warm() => [tazzle, "--data-dir", warmDir];
+            string[] Fresh() => [tazzle, "--data-dir", Path.Combine(folders, $"fresh{fresh++}")];
+            MenuMs(Warm(), display.Name);
+            MenuMs(Fresh(), display.Name);
+            PeerMs(peer, display.Name);
+            var warm = new double[Runs];
+            var first = new double[Runs];
+            var bare = new double[2 * Runs];
             for (var i = 0; i < Runs; i++)
             {
-                menu[i] = Launch(game, MenuShownLine, display.Name, stopAfter: true);
-                bare[i] = Launch([peer], PeerShownLine, display.Name, stopAfter: false);
-                Console.WriteLine($"  run {i + 1}: menu {menu[i]:F0} ms, bare window {bare[i]:F0} ms");
+                warm[i] = MenuMs(Warm(), display.Name);
+                bare[2 * i] = PeerMs(peer, display.Name);
+                first[i] = MenuMs(Fresh(), display.Name);
+                bare[2 * i + 1] = PeerMs(peer, display.Name);
+                Console.WriteLine($"  run {i + 1}: menu warm {warm[i]:F0} ms, fresh {first[i]:F0} ms; bare window {bare[2 * i]:F0} ms, {bare[2 * i + 1]:F0} ms");
             }
 
-            var menuMs = Median(menu);
+            var warmMs = Median(warm);
+            var freshMs = Median(first);
             var peerMs = Median(bare);
-            var ratio = menuMs / peerMs;
-            Console.WriteLine($"startup: {Runs} launches each on display {display.Name} ({configuration} build), medians");
-            Check($"menu {menuMs:F0} ms / bare window {peerMs:F0} ms = {ratio:F2}", ratio <= RatioTarget, $"≤ {RatioTarget}");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"menuMs\":{menuMs:F0},\"peerMs\":{peerMs:F0},\"ratio\":{ratio:F2}}}"));
+            var warmRatio = warmMs / peerMs;
+            var freshRatio = freshMs / peerMs;
+            Console.WriteLine($"startup: {Runs} launches each way on display {display.Name} ({configuration} build), medians");
+            Check($"warm menu {warmMs:F0} ms / bare window {peerMs:F0} ms = {warmRatio:F2}", warmRatio <= WarmTarget, $"≤ {WarmTarget}");
+            Check($"fresh menu {freshMs:F0} ms / bare window {peerMs:F0} ms = {freshRatio:F2}", freshRatio <= FreshTarget, $"≤ {FreshTarget}");
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{{\"menuMs\":{warmMs:F0},\"freshMenuMs\":{freshMs:F0},\"peerMs\":{peerMs:F0},\"warmRatio\":{warmRatio:F2},\"ratio\":{warmRatio:F2},\"freshRatio\":{freshRatio:F2}}}"));
             return 0;
         }
         finally
         {
-            Directory.Delete(dataDir, recursive: true);
+            Directory.Delete(folders, recursive: true);
         }
     }
 
-    /// <summary>Milliseconds from just before the process starts until it prints a line starting with <paramref name="shown"/>.</summary>
-    private static double Launch(string[] args, string shown, string display, bool stopAfter)
+    /// <summary>A launch of the game until its main menu is shown; it is then stopped as a player closes it, so it ends its launch as usual and keeps what it writes at exit.</summary>
+    private static double MenuMs(string[] args, string display) => Launch(args, MenuShown, display, stopAfter: true);
+
+    /// <summary>A launch of the bare window, which closes by itself after its first frame.</summary>
+    private static double PeerMs(string peer, string display) => Launch([peer], static line => line.Contains(PeerShownLine, StringComparison.Ordinal), display, stopAfter: false);
+
+    /// <summary>The game's word that the main menu's first frame is on the screen.</summary>
+    private static bool MenuShown(string consoleLine) => consoleLine.Contains(MenuShownLine, StringComparison.Ordinal);
+
+    /// <summary>Milliseconds from just before the process starts until it prints a line that <paramref name="shown"/> accepts.</summary>
+    private static double Launch(string[] args, Func<string, bool> shown, string display, bool stopAfter)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -71,7 +94,7 @@ internal static class StartupBench
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data != null && e.Data.Contains(shown, StringComparison.Ordinal))
+            if (e.Data != null && shown(e.Data))
             {
                 seen.TrySetResult(clock.Elapsed);
             }
@@ -83,10 +106,9 @@ internal static class StartupBench
         {
             if (!seen.Task.Wait(Limit))
             {
-                throw new TimeoutException($"{Path.GetFileName(args[0])} printed no \"{shown}\" within {Limit.TotalSeconds:0} s");
+                throw new TimeoutException($"{Path.GetFileName(args[0])} did not show its first frame within {Limit.TotalSeconds:0} s");
             }
 
-            // The game is stopped as a player closes it, so it ends its launch as usual and keeps what it writes at exit.
             if (stopAfter && Kill(process.Id, Sigterm) != 0)
             {
                 throw new InvalidOperationException("could not stop the game");
