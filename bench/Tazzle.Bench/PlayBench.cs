@@ -39,6 +39,7 @@ internal static class PlayBench
             var service = RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = secret, DataDir = dataDir }).GetAwaiter().GetResult();
             try
             {
+                GameBoot.Prepare();
                 Tazzle.Engine.Engine.Reset(prefs);
                 Application.PersistentDataPath = dataDir;
                 GameBoot.Start(new GameBootOptions { RewardService = new QzSettings(service.Url, secret), Seed = 1, Autoplay = 1 });
