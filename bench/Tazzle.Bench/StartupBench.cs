@@ -131,7 +131,7 @@ internal static class StartupBench
     }
 
     /// <summary>The repository and the configuration this bench was built in; the two programs are built alongside it.</summary>
-    private static (string Root, string Configuration) FindBuild()
+    internal static (string Root, string Configuration) FindBuild()
     {
         // bench/Tazzle.Bench/bin/CONFIGURATION/net10.0/
         var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -144,7 +144,7 @@ internal static class StartupBench
     private static extern int Kill(int pid, int signal);
 
     /// <summary>The display to open windows on: the one in DISPLAY, else an Xvfb of its own for the bench's length.</summary>
-    private sealed class VirtualDisplay : IDisposable
+    internal sealed class VirtualDisplay : IDisposable
     {
         private readonly Process? xvfb;
 
@@ -159,11 +159,12 @@ internal static class StartupBench
         public static VirtualDisplay UseOrStart()
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(display))
-            {
-                return new VirtualDisplay(display, null);
-            }
+            return !string.IsNullOrEmpty(display) ? new VirtualDisplay(display, null) : Start();
+        }
 
+        /// <summary>An Xvfb of its own, whatever DISPLAY says.</summary>
+        public static VirtualDisplay Start()
+        {
             // Xvfb picks a free display itself and writes its number once it takes connections; it passes over the
             // lock files of servers that were killed.
             var xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1200x24 -nolisten tcp")

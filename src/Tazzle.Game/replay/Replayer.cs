@@ -17,7 +17,7 @@ public sealed class Replayer(Recording recording) : IRunTape
     /// <summary>Report figures that measure the machine rather than the game; a replay need not match them.</summary>
     public static readonly IReadOnlySet<string> CostFigures = new HashSet<string>
     {
-        "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate",
+        "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate", "framesShown", "drawUsMedian",
         ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey,
     };
 
