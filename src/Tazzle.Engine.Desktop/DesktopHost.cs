@@ -37,7 +37,6 @@ public sealed class DesktopHost : Game
     private SpriteBatch? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
-    private Texture2D? white;
     private WorldRenderer? world;
     private UiRenderer? ui;
     private IAudioBackend? audio;
@@ -129,10 +128,8 @@ public sealed class DesktopHost : Game
         batch = new SpriteBatch(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
         fonts = fontsLoading.GetAwaiter().GetResult();
-        white = new Texture2D(GraphicsDevice, 1, 1);
-        white.SetData([Microsoft.Xna.Framework.Color.White]);
         world = new WorldRenderer(textures, fonts, textures.Get(ParticleDot()));
-        ui = new UiRenderer(GraphicsDevice, textures, fonts, white);
+        ui = new UiRenderer(GraphicsDevice, textures, fonts, textures.Get(Sprite.Solid("white", 1, 1)));
         options.Starting?.Invoke();
     }
 
@@ -263,7 +260,6 @@ public sealed class DesktopHost : Game
     {
         textures?.Dispose();
         fonts?.Dispose();
-        white?.Dispose();
         batch?.Dispose();
         ui?.Dispose();
         (audio as IDisposable)?.Dispose();
