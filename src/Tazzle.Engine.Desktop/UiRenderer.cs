@@ -11,6 +11,10 @@ namespace Tazzle.Engine.Desktop;
 /// <summary>Draws every active canvas's images and texts over the world, canvases bottom first.</summary>
 internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts, TextureRegion white) : IDisposable
 {
+    // The glyphs of a face share its font's textures.
+    private static readonly object RegularGlyphs = new();
+    private static readonly object BoldGlyphs = new();
+
     /// <summary>Triangles of a full radial fill; a fuller circle keeps the rect's corners close.</summary>
     private const int RadialSegments = 96;
 
@@ -19,6 +23,9 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
 
     private readonly List<Graphic> graphics = [];
     private readonly List<bool> hidden = [];
+    private readonly List<RectangleF> paints = [];
+    private readonly List<int> shown = [];
+    private readonly UiBatchOrder batches = new();
     private readonly UiCover cover = new();
     private readonly OutlinedTexts outlined = new(device);
     private readonly ConditionalWeakTable<Text, WrappedText> wrapped = [];
@@ -43,16 +50,19 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         }
 
         hidden.Clear();
+        paints.Clear();
         cover.Clear();
         for (var i = 0; i < graphics.Count; i++)
         {
             hidden.Add(false);
+            paints.Add(default);
         }
 
         for (var i = graphics.Count - 1; i >= 0; i--)
         {
             var bounds = Bounds(graphics[i]);
             hidden[i] = bounds is not { } b || cover.Hides(b);
+            paints[i] = bounds ?? default;
             if (!hidden[i] && graphics[i] is Image image && OpaquePart(image) is { } opaque)
             {
                 cover.Add(opaque);
@@ -73,22 +83,31 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         {
             GpuWait.Finish();
         }
+
+        shown.Clear();
+        batches.Clear();
+        for (var i = 0; i < graphics.Count; i++)
+        {
+            if (!hidden[i])
+            {
+                shown.Add(i);
+                batches.Add(paints[i], DrawnFrom(graphics[i]));
+            }
+        }
+
+        batches.Sort();
     }
 
-    /// <summary>Draws the graphics <see cref="Prepare"/> collected, leaving out the hidden ones.</summary>
+    /// <summary>Draws the graphics <see cref="Prepare"/> collected, leaving out the hidden ones, a texture's graphics together where none between overlaps them.</summary>
     public void Draw(SpriteBatch batch)
     {
-        if (graphics.Count > 0)
+        if (shown.Count > 0)
         {
             Begin(batch);
-            for (var i = 0; i < graphics.Count; i++)
+            var order = batches.Order;
+            for (var k = 0; k < order.Count; k++)
             {
-                if (hidden[i])
-                {
-                    continue;
-                }
-
-                switch (graphics[i])
+                switch (graphics[shown[order[k]]])
                 {
                     case Image image:
                         DrawImage(batch, image);
@@ -103,6 +122,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         }
 
         graphics.Clear();
+        shown.Clear();
         outlined.EndFrame();
     }
 
@@ -158,6 +178,24 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         }
 
         return (texture, dest, color);
+    }
+
+    /// <summary>What a graphic is drawn from, for batching: its texture, the font, or the graphic itself when it draws alone.</summary>
+    private object DrawnFrom(Graphic graphic)
+    {
+        switch (graphic)
+        {
+            case Image image when image.ImageType == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && image.FillAmount is > 0 and < 1:
+                return image;
+            case Image image:
+                return Placement(image)?.Texture.Texture ?? (object)image;
+            case Text text when Outlined(text) != null && !(InputField.Focused is { } field && field.TextComponent == text && field.CaretVisible):
+                return text;
+            case Text text:
+                return text.Bold ? BoldGlyphs : RegularGlyphs;
+            default:
+                return graphic;
+        }
     }
 
     private static bool IsSliced(Image image) => image.ImageType == ImageType.Sliced && image.Sprite is { } sprite && sprite.Border != default;
