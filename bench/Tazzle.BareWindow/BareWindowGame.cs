@@ -9,10 +9,11 @@ namespace Tazzle.BareWindow;
 /// The least a MonoGame window does. As the start-up peer it opens at the game's size, clears, draws one sprite,
 /// presents, says so on standard output and closes. As the pacing peer it runs for a number of seconds as the game's
 /// window runs (60 frames a second on a fixed step, synchronised with the display, not slowed down without the focus)
-/// and draws a given number of sprites a frame in one batch: a background over the whole window, a quarter of the rest
-/// ball-sized and the others glyph-sized, all blended. It then prints its frames, the frames presented more than 20 ms
-/// after the one before, and the median time from the start of drawing to the end of the present, counted as the game
-/// counts them.
+/// and draws a given number of sprites a frame in one batch from one texture, as the game's art is drawn: a background
+/// stretched over the whole window from a narrow strip, a quarter of the rest balls drawn at half the size of their
+/// picture, the others glyphs drawn from a sheet of them at their own size, all blended. It then prints its frames, the
+/// frames presented more than 20 ms after the one before, and the median time from the start of drawing to the end of
+/// the present, counted as the game counts them.
 /// </summary>
 internal sealed class BareWindowGame : Game
 {
@@ -20,8 +21,15 @@ internal sealed class BareWindowGame : Game
 
     private const int Width = 540;
     private const int Height = 960;
+    private const int SheetPixels = 512;
     private const int BallPixels = 64;
-    private const int GlyphPixels = 18;
+    private const int GlyphWidth = 18;
+    private const int GlyphHeight = 24;
+
+    // Where the pictures are on the sheet: the background strip, the ball, and the glyphs in rows below them.
+    private static readonly Rectangle Strip = new(0, 0, 4, 128);
+    private static readonly Rectangle Ball = new(8, 0, 2 * BallPixels, 2 * BallPixels);
+    private const int GlyphsTop = 2 * BallPixels + 8;
     private static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(20);
 
     private readonly double? seconds;
@@ -29,7 +37,7 @@ internal sealed class BareWindowGame : Game
     private readonly List<double> drawMicros = [];
     private SpriteBatch? batch;
     private Texture2D? dot;
-    private Texture2D? disc;
+    private Texture2D? sheet;
     private bool shown;
     private long drawStart;
     private long lastDrawn;
@@ -62,7 +70,7 @@ internal sealed class BareWindowGame : Game
         batch = new SpriteBatch(GraphicsDevice);
         dot = new Texture2D(GraphicsDevice, 1, 1);
         dot.SetData([Color.White]);
-        disc = Disc(BallPixels);
+        sheet = Sheet();
     }
 
     protected override void Update(GameTime gameTime)
@@ -141,7 +149,7 @@ internal sealed class BareWindowGame : Game
     protected override void UnloadContent()
     {
         dot?.Dispose();
-        disc?.Dispose();
+        sheet?.Dispose();
         batch?.Dispose();
         base.UnloadContent();
     }
@@ -150,40 +158,68 @@ internal sealed class BareWindowGame : Game
     private void DrawSprites(double time)
     {
         batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
-        batch.Draw(dot, new Rectangle(0, 0, Width, Height), new Color(40, 90, 160));
+        batch.Draw(sheet, new Rectangle(0, 0, Width, Height), Strip, Color.White);
         var balls = (sprites - 1) / 4;
+        var glyphsPerRow = SheetPixels / GlyphWidth;
         var drift = (float)Math.Sin(time) * 8f;
         for (var i = 1; i < sprites; i++)
         {
-            var ball = i <= balls;
-            var size = ball ? BallPixels : GlyphPixels;
-            var x = (i * 97 % (Width - size)) + drift;
-            var y = i * 61 % (Height - size);
-            batch.Draw(
-                ball ? disc : dot,
-                new Rectangle((int)x, y, size, ball ? size : size + 6),
-                ball ? new Color(230, 120, 60) : new Color(255, 255, 255, 220));
+            if (i <= balls)
+            {
+                var at = new Vector2((i * 97 % (Width - BallPixels)) + drift, i * 61 % (Height - BallPixels));
+                batch.Draw(sheet, at, Ball, Color.White, 0, Vector2.Zero, 0.5f, SpriteEffects.None, 0);
+            }
+            else
+            {
+                var cell = i % (glyphsPerRow * 8);
+                var glyph = new Rectangle(cell % glyphsPerRow * GlyphWidth, GlyphsTop + cell / glyphsPerRow * GlyphHeight, GlyphWidth, GlyphHeight);
+                var at = new Vector2((i * 37 % (Width - GlyphWidth)) + drift, i * 53 % (Height - GlyphHeight));
+                batch.Draw(sheet, at, glyph, Color.White);
+            }
         }
 
         batch.End();
     }
 
-    private Texture2D Disc(int pixels)
+    /// <summary>The one texture: a blue strip, a shaded disc, and rows of glyph-like marks, alpha premultiplied.</summary>
+    private Texture2D Sheet()
     {
-        var data = new Color[pixels * pixels];
-        var r = pixels / 2f;
-        for (var y = 0; y < pixels; y++)
+        var data = new Color[SheetPixels * SheetPixels];
+        for (var y = 0; y < Strip.Height; y++)
         {
-            for (var x = 0; x < pixels; x++)
+            for (var x = 0; x < Strip.Width; x++)
+            {
+                data[y * SheetPixels + x] = new Color(30, 60 + y / 2, 140 + y / 2);
+            }
+        }
+
+        var r = Ball.Width / 2f;
+        for (var y = 0; y < Ball.Height; y++)
+        {
+            for (var x = 0; x < Ball.Width; x++)
             {
                 var dx = x + 0.5f - r;
                 var dy = y + 0.5f - r;
                 var a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                data[y * pixels + x] = new Color(a, a, a, a);
+                var shade = 0.6f + 0.4f * (1 - (dx + dy) / (2 * r));
+                data[(Ball.Y + y) * SheetPixels + Ball.X + x] = new Color(a * shade, a * 0.5f * shade, a * 0.25f * shade, a);
             }
         }
 
-        var texture = new Texture2D(GraphicsDevice, pixels, pixels);
+        for (var y = GlyphsTop; y < SheetPixels; y++)
+        {
+            for (var x = 0; x < SheetPixels; x++)
+            {
+                // Strokes of a few pixels, different in every cell, so glyphs are mostly clear with solid marks.
+                var gx = x % GlyphWidth;
+                var gy = (y - GlyphsTop) % GlyphHeight;
+                var seed = x / GlyphWidth * 7 + (y - GlyphsTop) / GlyphHeight * 13;
+                var ink = (gx > 3 && gx < 7) || (gy > 8 + seed % 6 && gy < 12 + seed % 6) ? 1f : 0f;
+                data[y * SheetPixels + x] = new Color(ink, ink, ink, ink);
+            }
+        }
+
+        var texture = new Texture2D(GraphicsDevice, SheetPixels, SheetPixels);
         texture.SetData(data);
         return texture;
     }
