@@ -19,7 +19,8 @@ internal readonly record struct TextureRegion(Texture2D Texture, Rectangle Bound
 /// </summary>
 internal sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
-    private const int PageSize = 2048;
+    // Small enough that making one, which the first frame waits for, takes a couple of milliseconds.
+    private const int PageSize = 1024;
     private const int LargestShared = 512;
     private const int Gutter = 2;
 
