@@ -1,9 +1,7 @@
 using System.Text.Json;
 using Tazzle.CashReward;
 using Tazzle.Core;
-using Tazzle.Engine;
 using Tazzle.Gameplay.Items;
-using Tazzle.Gameplay.Levels;
 
 namespace Tazzle.Game.Tests.Core;
 
@@ -39,17 +37,14 @@ public sealed class GameJsonTests : CoreTest
         Assert.Equal(byReflection, JsonSerializer.Serialize(back, type, JsonSerializerOptions.Default));
     }
 
-    [Fact]
-    public void LevelList_ReadsAsTheReflectionSerializerReadsIt()
+    [Theory]
+    [InlineData(typeof(CashbackReward))]
+    [InlineData(typeof(TimerObject))]
+    [InlineData(typeof(Gift))]
+    public void KeysLeftOut_KeepTheirDefaults(Type type)
     {
-        Resources.RegisterAssembly(typeof(LevelData).Assembly);
-        var text = Resources.LoadText(LevelData.ResourcePath)!;
+        var byReflection = JsonSerializer.Serialize(JsonSerializer.Deserialize("{}", type, JsonSerializerOptions.Default), type, JsonSerializerOptions.Default);
 
-        var byReflection = JsonSerializer.Deserialize<LevelList>(text, JsonSerializerOptions.Default)!;
-        var generated = JsonSerializer.Deserialize(text, GameJson.Default.LevelList)!;
-
-        Assert.Equal(byReflection.InfiniteLoopStartLevel, generated.InfiniteLoopStartLevel);
-        Assert.NotEmpty(generated.Levels);
-        Assert.Equal(byReflection.Levels, generated.Levels);
+        Assert.Equal(byReflection, JsonSerializer.Serialize(JsonSerializer.Deserialize("{}", type, GameJson.Default), type, JsonSerializerOptions.Default));
     }
 }

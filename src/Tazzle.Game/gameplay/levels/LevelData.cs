@@ -165,7 +165,7 @@ public static class LevelData
         {
             try
             {
-                parsed = JsonSerializer.Deserialize(text, GameJson.Default.LevelList);
+                parsed = JsonSerializer.Deserialize<LevelList>(text);
             }
             catch (JsonException e)
             {
