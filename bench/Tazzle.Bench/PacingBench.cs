@@ -9,14 +9,16 @@ namespace Tazzle.Bench;
 /// Window pacing: `tazzle --autoplay` and the bare MonoGame window side by side in one Xvfb, with openbox managing
 /// the windows, for the same seconds (five minutes unless `--seconds S`). Both run at 60 frames a second and neither
 /// slows down while the other has the focus; the bare window draws as many sprites a frame as the game's gameplay
-/// median, which a short window run of the game alone finds first. Each counts the frames it presented more than
+/// median, which a shorter window run of the game alone finds first (the game's own median in the measured run is
+/// printed beside it). Each counts the frames it presented more than
 /// 20 ms after the one before, and the time from the start of a frame's drawing to the end of its present. A headless
 /// run of the same autoplay then gives the engine step without a window beside it.
 /// </summary>
 internal static class PacingBench
 {
     private const double DefaultSeconds = 300;
-    private const double CalibrationSeconds = 30;
+    // Long enough for the bot to have played past the first board, which holds more balls than later ones.
+    private const double CalibrationSeconds = 60;
     private const double LateTarget = 0.3;
     private const double DrawRatioTarget = 1.3;
     private const int Autoplay = 1;
@@ -34,7 +36,8 @@ internal static class PacingBench
         {
             using var display = StartupBench.VirtualDisplay.Start();
             using var manager = WindowManager.Start(display.Name);
-            var sprites = Value(ReportOf(Game(tazzle, folders, "calibration", CalibrationSeconds, display.Name), CalibrationSeconds), "spritesGameplayMedian");
+            var calibration = Math.Min(seconds, CalibrationSeconds);
+            var sprites = Value(ReportOf(Game(tazzle, folders, "calibration", calibration, display.Name), calibration), "spritesGameplayMedian");
             Console.WriteLine($"pacing: {seconds:0} s side by side on display {display.Name} ({configuration} build), the bare window drawing {sprites:0} sprites a frame");
 
             var game = Game(tazzle, folders, "window", seconds, display.Name);
