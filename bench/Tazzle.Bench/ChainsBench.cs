@@ -45,8 +45,8 @@ public static class ChainsBench
 
     public static int Run()
     {
-        Tazzle.Engine.Engine.Reset();
-        GameBoot.Start(new GameBootOptions { FirstScene = SceneNames.Gameplay, Seed = Seed });
+        using var environment = new LiveEnvironment();
+        GameBoot.Start(new GameBootOptions { FirstScene = SceneNames.Gameplay, Seed = Seed, Environment = environment });
         EngineLoop.Step(Dt);
 
         // The scene waits on its start panel; the board is wanted without it.

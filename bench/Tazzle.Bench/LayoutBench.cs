@@ -22,8 +22,8 @@ internal static class LayoutBench
 
     public static int Run()
     {
-        Tazzle.Engine.Engine.Reset();
-        GameBoot.Start(new GameBootOptions { FirstScene = SceneNames.Gameplay, Seed = 1 });
+        using var environment = new LiveEnvironment();
+        GameBoot.Start(new GameBootOptions { FirstScene = SceneNames.Gameplay, Seed = 1, Environment = environment });
         for (var i = 0; i < 120; i++)
         {
             EngineLoop.Step(Dt);

@@ -35,20 +35,21 @@ internal static class PlayBench
         const string secret = "bench-secret";
         try
         {
-            using var prefs = new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db"));
+            using var environment = new LiveEnvironment
+            {
+                DataFolder = dataDir,
+                PrefsStore = () => new SqlitePrefsStore(Path.Combine(dataDir, "prefs.db")),
+            };
             var service = RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = secret, DataDir = dataDir }).GetAwaiter().GetResult();
             try
             {
                 GameBoot.Prepare();
-                Tazzle.Engine.Engine.Reset(prefs);
-                Application.PersistentDataPath = dataDir;
-                GameBoot.Start(new GameBootOptions { RewardService = new QzSettings(service.Url, secret), Seed = 1, Autoplay = 1 });
+                GameBoot.Start(new GameBootOptions { RewardService = new QzSettings(service.Url, secret), Seed = 1, Autoplay = 1, Environment = environment });
                 return Play();
             }
             finally
             {
                 Application.NotifyQuitting();
-                Prefs.Use(new MemoryPrefsStore());
                 service.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }

@@ -104,5 +104,5 @@ public static class ReviewsBench
     private static string ReviewBody(string puid) =>
         "{\"game_id\":\"tazzle\",\"pn\":\"com.tazzle\",\"puid\":\"" + puid + "\",\"idfa\":\"\",\"currency\":\"USD\",\"system\":\"android\","
         + "\"cash_info\":{\"amount\":150,\"paypal_account\":\"paypal_account\",\"email\":\"player@example.com\",\"item_name\":\"g0\",\"item_value\":100},"
-        + "\"condition_info\":{\"config_version\":\"default-1\",\"achievement\":{\"active_day\":\"2\",\"ad_times\":\"120\",\"cash_amount\":\"150\"}}}";
+        + "\"condition_info\":{\"config_version\":\"default-1\",\"achievement\":{\"active_day\":\"1\",\"ad_times\":\"120\",\"cash_amount\":\"150\"}}}";
 }

@@ -8,7 +8,8 @@ namespace Tazzle.Bench;
 /// <summary>
 /// Start-up in the window: `tazzle` from its process start until the main menu's first frame is on the screen,
 /// against a bare MonoGame window from its process start until its first frame is. Both are timed from outside,
-/// from just before the process starts until it says so, and run in turn. Warm launches keep one data folder
+/// from just before the process starts until the game's milestones file holds its first <c>scene MainMenu</c> (the
+/// console is quiet) and the bare window prints its line, and run in turn. Warm launches keep one data folder
 /// throughout, as a player's later launches do, after one launch that is not counted; fresh launches each start on a
 /// new data folder, as a new player's first launch does, after one uncounted launch in a folder of its own. Needs a
 /// display: it uses DISPLAY, or starts Xvfb when that is unset.
@@ -18,7 +19,7 @@ internal static class StartupBench
     private const int Runs = 5;
     private const double WarmTarget = 1.5;
     private const double FreshTarget = 1.7;
-    private const string MenuShownLine = "Main menu shown";
+    private const string MenuShownMilestone = " scene MainMenu";
     private const string PeerShownLine = "frame shown";
     private const int Sigterm = 15;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
@@ -32,22 +33,25 @@ internal static class StartupBench
         var folders = Directory.CreateTempSubdirectory("tazzle-startup-").FullName;
         try
         {
+            var milestones = Path.Combine(folders, "milestones.txt");
             var warmDir = Path.Combine(folders, "warm");
             var fresh = 0;
-            string[] Warm() => [tazzle, "--data-dir", warmDir];
-            string[] Fresh() => [tazzle, "--data-dir", Path.Combine(folders, $"fresh{fresh++}")];
-            MenuMs(Warm(), display.Name);
-            MenuMs(Fresh(), display.Name);
-            PeerMs(peer, display.Name);
+            double Menu(string dataDir) => Launch([tazzle, "--data-dir", dataDir, "--milestones", milestones], display.Name, milestones);
+            double Warm() => Menu(warmDir);
+            double Fresh() => Menu(Path.Combine(folders, $"fresh{fresh++}"));
+            double Peer() => Launch([peer], display.Name, null);
+            Warm();
+            Fresh();
+            Peer();
             var warm = new double[Runs];
             var first = new double[Runs];
             var bare = new double[2 * Runs];
             for (var i = 0; i < Runs; i++)
             {
-                warm[i] = MenuMs(Warm(), display.Name);
-                bare[2 * i] = PeerMs(peer, display.Name);
-                first[i] = MenuMs(Fresh(), display.Name);
-                bare[2 * i + 1] = PeerMs(peer, display.Name);
+                warm[i] = Warm();
+                bare[2 * i] = Peer();
+                first[i] = Fresh();
+                bare[2 * i + 1] = Peer();
                 Console.WriteLine($"  run {i + 1}: menu warm {warm[i]:F0} ms, fresh {first[i]:F0} ms; bare window {bare[2 * i]:F0} ms, {bare[2 * i + 1]:F0} ms");
             }
 
@@ -70,17 +74,12 @@ internal static class StartupBench
         }
     }
 
-    /// <summary>A launch of the game until its main menu is shown; it is then stopped as a player closes it, so it ends its launch as usual and keeps what it writes at exit.</summary>
-    private static double MenuMs(string[] args, string display) => Launch(args, MenuShown, display, stopAfter: true);
-
-    /// <summary>A launch of the bare window, which closes by itself after its first frame.</summary>
-    private static double PeerMs(string peer, string display) => Launch([peer], static line => line.Contains(PeerShownLine, StringComparison.Ordinal), display, stopAfter: false);
-
-    /// <summary>The game's word that the main menu's first frame is on the screen.</summary>
-    private static bool MenuShown(string consoleLine) => consoleLine.Contains(MenuShownLine, StringComparison.Ordinal);
-
-    /// <summary>Milliseconds from just before the process starts until it prints a line that <paramref name="shown"/> accepts.</summary>
-    private static double Launch(string[] args, Func<string, bool> shown, string display, bool stopAfter)
+    /// <summary>
+    /// Milliseconds from just before the process starts until it shows its first frame: the game, which is then
+    /// stopped, when its <paramref name="milestones"/> file gains the main menu's line; the bare window, which ends by
+    /// itself, when it prints its line.
+    /// </summary>
+    private static double Launch(string[] args, string display, string? milestones)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -90,11 +89,32 @@ internal static class StartupBench
 
         psi.Environment["DISPLAY"] = display;
         var seen = new TaskCompletionSource<TimeSpan>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var watcher = milestones != null ? new FileSystemWatcher(Path.GetDirectoryName(milestones)!, Path.GetFileName(milestones)) : null;
+        if (milestones != null)
+        {
+            File.Delete(milestones);
+        }
+
         var clock = Stopwatch.StartNew();
+        void LookAtMilestones()
+        {
+            if (MenuShown(milestones!))
+            {
+                seen.TrySetResult(clock.Elapsed);
+            }
+        }
+
+        if (watcher != null)
+        {
+            watcher.Changed += (_, _) => LookAtMilestones();
+            watcher.Created += (_, _) => LookAtMilestones();
+            watcher.EnableRaisingEvents = true;
+        }
+
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data != null && shown(e.Data))
+            if (milestones == null && e.Data != null && e.Data.Contains(PeerShownLine, StringComparison.Ordinal))
             {
                 seen.TrySetResult(clock.Elapsed);
             }
@@ -102,14 +122,16 @@ internal static class StartupBench
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        var what = milestones != null ? $"wrote no \"{MenuShownMilestone.Trim()}\" milestone" : $"printed no \"{PeerShownLine}\"";
         try
         {
             if (!seen.Task.Wait(Limit))
             {
-                throw new TimeoutException($"{Path.GetFileName(args[0])} did not show its first frame within {Limit.TotalSeconds:0} s");
+                throw new TimeoutException($"{Path.GetFileName(args[0])} {what} within {Limit.TotalSeconds:0} s");
             }
 
-            if (stopAfter && Kill(process.Id, Sigterm) != 0)
+            // The game is stopped as a player closes it, so it ends its launch as usual and keeps what it writes at exit.
+            if (milestones != null && Kill(process.Id, Sigterm) != 0)
             {
                 throw new InvalidOperationException("could not stop the game");
             }
@@ -127,6 +149,19 @@ internal static class StartupBench
             {
                 process.Kill(entireProcessTree: true);
             }
+        }
+    }
+
+    private static bool MenuShown(string milestones)
+    {
+        try
+        {
+            using var stream = new FileStream(milestones, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd().Contains(MenuShownMilestone + "\n", StringComparison.Ordinal);
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
         }
     }
 

@@ -35,6 +35,12 @@ public sealed record LaunchOptions
 
     public string? ReportPath { get; init; }
 
+    /// <summary>Show every log line on the console, not only the errors and the closing line.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Append a line to this file at each milestone of the run (first frame, scenes, layouts, report, end).</summary>
+    public string? MilestonesPath { get; init; }
+
     /// <summary>The window size asked for on the command line; none starts at the remembered size.</summary>
     public (int Width, int Height)? Window { get; init; }
 
@@ -54,6 +60,12 @@ public sealed record LaunchOptions
 
     /// <summary>Play this level (one-based) from a fresh start at it, and stop once it is passed.</summary>
     public int? PlayLevel { get; init; }
+
+    /// <summary>With <see cref="PlayLevel"/>: game seconds of the level's own time after which the run stops unpassed.</summary>
+    public double? PlayLevelSeconds { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: game seconds the bot waits after each tap of a ball.</summary>
+    public double? Think { get; init; }
 
     public static bool IsWindowSide(int pixels) => pixels is >= MinWindowSide and <= MaxWindowSide;
 
@@ -120,6 +132,16 @@ public sealed record LaunchOptions
             throw new LaunchException("--play-level must be a level number from 1 on.");
         }
 
+        if (PlayLevelSeconds is { } limit && (!(limit > 0) || double.IsInfinity(limit) || PlayLevel == null))
+        {
+            throw new LaunchException("--level-seconds must be a positive number of game seconds, and goes with --play-level.");
+        }
+
+        if (Think is { } pause && (!(pause > 0) || double.IsInfinity(pause) || !Autoplay))
+        {
+            throw new LaunchException("--think must be a positive number of game seconds, and goes with --autoplay.");
+        }
+
         if (ReplayPath != null && ReplayConflict() is { } option)
         {
             throw new LaunchException($"a replay takes {option} from its recording; drop {option} (--headless, --report and --screenshot go with --replay).");
@@ -135,6 +157,8 @@ public sealed record LaunchOptions
         : Autoplay ? "--autoplay"
         : Seed != null ? "--seed"
         : PlayLevel != null ? "--play-level"
+        : PlayLevelSeconds != null ? "--level-seconds"
+        : Think != null ? "--think"
         : Window != null ? "--window"
         : SafeArea != null ? "--safe-area"
         : Clicks.Count > 0 ? "--click"

@@ -4,7 +4,9 @@ using System.Runtime;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Tazzle.App;
+using Tazzle.Core;
 using Tazzle.Engine;
+using Tazzle.Engine.Desktop;
 using Tazzle.Gameplay.Board;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
@@ -26,39 +28,79 @@ public static class Launcher
     {
         // First of all: the splash's sounds and pictures take longer to make than the window takes to open.
         GameBoot.Prepare();
-        return options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+        Milestones.Check(options.MilestonesPath);
+        int code;
+        try
+        {
+            code = options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+        }
+        catch (LaunchException)
+        {
+            Milestones.Reach(options.MilestonesPath, "end 2");
+            throw;
+        }
+
+        Milestones.Reach(options.MilestonesPath, "end " + code.ToString(CultureInfo.InvariantCulture));
+        return code;
     }
 
     private static int Run(LaunchOptions options, WindowThread? window)
     {
-        // Before anything logs, so the report's error count covers the start.
-        Tazzle.Engine.Engine.Reset();
         using var signals = new QuitSignals();
-        var replay = options.ReplayPath is { } replayPath ? new Replayer(LoadRecording(replayPath)) : null;
+        var recording = options.ReplayPath is { } replayPath ? LoadRecording(replayPath) : null;
 
         // A replay plays in a folder of its own, so the player's data is neither read nor changed.
-        using var replayFolder = replay != null ? new ReplayFolder() : null;
+        using var replayFolder = recording != null ? new ReplayFolder() : null;
         var dataDir = replayFolder?.Path ?? DataFolder.Resolve(options.DataDir);
         CompileAheadFromLastLaunch(dataDir);
 
-        // Without the console sink nothing else shows the log, so a log file that fails hands over to standard error.
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs", "tazzle.log"), options.ReportPath == "-" ? Console.Error : null);
-        var console = new ConsoleLogSink();
+        // Quiet by default: the console shows the errors and the closing line, the file every line. Standard output
+        // carrying the report takes no log line, and a log file that fails hands over to standard error unless the
+        // console already shows every line.
+        var logPath = Path.Combine(dataDir, "logs", "tazzle.log");
+        using var fileLog = new FileLogSink(logPath, options.Verbose ? null : Console.Error);
+        var console = new ConsoleLogSink(
+            !options.Verbose ? ConsoleInfoLines.Hidden : options.ReportPath == "-" ? ConsoleInfoLines.StandardError : ConsoleInfoLines.StandardOutput);
         Log.AddSink(fileLog);
-        if (options.ReportPath != "-")
-        {
-            Log.AddSink(console);
-        }
+        Log.AddSink(console);
 
+        // Which build, and how it shows numbers: the first things to know from a player's log.
+        var culture = CultureInfo.CurrentCulture.Name is { Length: > 0 } name ? name : "invariant";
+        Log.Info($"Tazzle {Application.Version} on {RuntimeInformation.RuntimeIdentifier}, culture {culture}, numbers shown as {TextUtil.ToString(0.25f)}");
+        int code;
         try
         {
-            return replay != null ? Replay(options, replay, dataDir, window) : Play(options, dataDir, window);
+            code = recording != null ? Replay(options, new Replayer(recording, dataDir), window) : Play(options, dataDir, window);
         }
         finally
         {
             Log.RemoveSink(fileLog);
             Log.RemoveSink(console);
         }
+
+        // A replay that went another way has said so in its own line.
+        if (code == 0)
+        {
+            var closing = ClosingLine(options, recording != null ? null : logPath);
+            (options.ReportPath == "-" ? Console.Error : Console.Out).WriteLine(closing);
+        }
+
+        return code;
+    }
+
+    /// <summary>The run's one line on a quiet console: how it ended, and where its log is (none: a replay's went with its folder).</summary>
+    private static string ClosingLine(LaunchOptions options, string? logPath)
+    {
+        var errors = Log.ErrorCount == 1 ? "1 error" : Log.ErrorCount.ToString(CultureInfo.InvariantCulture) + " errors";
+        var atLimit = Time.FrameCount >= options.Frames || Time.UnscaledNow >= options.Seconds - HeadlessHost.DefaultFrameSeconds;
+        var how = atLimit ? "reached its limit"
+            : !Application.QuitRequested ? "was closed"
+            : options.PlayLevel != null ? "finished its level"
+            : "was stopped";
+        var ran = string.Create(CultureInfo.InvariantCulture, $"{Time.FrameCount} frames, {Time.UnscaledNow:0.#} s of game time");
+        return logPath != null
+            ? $"tazzle: the run {how} after {ran}, {errors}; the log is {logPath}"
+            : $"tazzle: the replay ended as its recording did after {ran}, {errors} (a replay keeps no log; --verbose shows it)";
     }
 
     private static int Play(LaunchOptions options, string dataDir, WindowThread? window)
@@ -66,44 +108,58 @@ public static class Launcher
         var settings = Settings.Load(dataDir);
         using var service = StartRewardService(options, settings, dataDir);
         var prefs = Task.Run(() => SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db")));
-        CountRealTimeFromProcessStart();
-        Application.PersistentDataPath = dataDir;
-        using var recorder = options.RecordPath is { } recordPath ? CreateRecorder(recordPath) : null;
-        var collectionsAtStart = GC.CollectionCount(0);
-        var figures = RunGame(
-            options,
-            () =>
+        // Without a window the screen is the size asked for, so a headless run lays the game out as that window would.
+        var (width, height) = options.Window ?? (window != null ? settings.Window : null) ?? LaunchOptions.DefaultWindow;
+        using var live = new LiveEnvironment
+        {
+            Clock = new DeviceClock(RealTimeFromProcessStart()),
+            DataFolder = dataDir,
+            PrefsStore = () =>
             {
-                Prefs.Use(prefs.GetAwaiter().GetResult());
+                var store = prefs.GetAwaiter().GetResult();
                 if (options.DeveloperSwitches.Reset)
                 {
-                    Prefs.DeleteAll();
+                    store.DeleteAll();
                 }
 
-                GameBoot.Start(BootOptions(options, settings, service.Url, dataDir) with { Tape = recorder });
+                return store;
             },
-            recorder,
+            Screen = new RunScreen(width, height) { SafeInsets = options.SafeArea ?? default },
+        };
+        using var recorder = options.RecordPath is { } recordPath ? CreateRecorder(recordPath, live) : null;
+        var environment = (IRunEnvironment?)recorder ?? live;
+        var collectionsAtStart = GC.CollectionCount(0);
+        var figures = RunGame(
+            options with { Window = (width, height) },
+            () => GameBoot.Start(BootOptions(options, settings, service.Url, dataDir, environment)),
+            environment,
             settings,
             window);
         var report = Report(figures, collectionsAtStart);
         recorder?.Finish(report);
-        ReportWriter.Write(options.ReportPath, report);
-        Prefs.Use(new MemoryPrefsStore());
+        ReportWriter.Write(options, report);
         return 0;
     }
 
-    private static int Replay(LaunchOptions options, Replayer replay, string dataDir, WindowThread? window)
+    private static int Replay(LaunchOptions options, Replayer replay, WindowThread? window)
     {
-        Application.PersistentDataPath = dataDir;
-        replay.Restore();
         var collectionsAtStart = GC.CollectionCount(0);
-        var screen = replay.FirstScreen ?? options.Window;
-        var figures = RunGame(options with { Window = screen }, () => GameBoot.Start(replay.Recording.Header.BootOptions() with { Tape = replay }), replay, null, window);
+        var screen = replay.Screen;
+        RunFigures figures;
+        try
+        {
+            figures = RunGame(options with { Window = (screen.Width, screen.Height) }, () => GameBoot.Start(replay.Recording.Header.BootOptions(replay)), replay, null, window);
+        }
+        catch (DisplayTooSmallException e)
+        {
+            throw new LaunchException($"{options.ReplayPath} cannot be replayed on this display: {e.Message}.", e);
+        }
+
         var report = Report(figures, collectionsAtStart);
-        ReportWriter.Write(options.ReportPath, report);
+        ReportWriter.Write(options, report);
         if (replay.Compare(report) is { } difference)
         {
-            Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording: {difference}");
+            Console.Error.WriteLine($"tazzle: the replay of {options.ReplayPath} went another way than its recording {difference}");
             return ReplayDiffers;
         }
 
@@ -123,11 +179,11 @@ public static class Launcher
         }
     }
 
-    private static Recorder CreateRecorder(string path)
+    private static Recorder CreateRecorder(string path, LiveEnvironment live)
     {
         try
         {
-            return Recorder.Create(path);
+            return Recorder.Create(path, live);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -152,12 +208,12 @@ public static class Launcher
         ProfileOptimization.StartProfile(StartupProfileFile);
     }
 
-    /// <summary>The engine's real time then counts from the process start, so start-up figures include the runtime's own start.</summary>
-    private static void CountRealTimeFromProcessStart()
+    /// <summary>Real time counted from the process start, so start-up figures include the runtime's own start.</summary>
+    private static Func<double> RealTimeFromProcessStart()
     {
         var age = ProcessAge();
         var clock = Stopwatch.StartNew();
-        Time.SetRealtimeSource(() => (age + clock.Elapsed).TotalSeconds);
+        return () => (age + clock.Elapsed).TotalSeconds;
     }
 
     /// <summary>
@@ -208,7 +264,7 @@ public static class Launcher
         }
 
         // It starts on a worker while the window opens; the game waits for it only when it boots.
-        var service = new RewardServiceOptions { Secret = settings.RewardSecret, DataDir = dataDir };
+        var service = new RewardServiceOptions { Secret = settings.RewardSecret, DataDir = dataDir, Warnings = Log.Info, Errors = Log.Error };
         return new EmbeddedService(
             Task.Run(async () =>
             {
@@ -236,11 +292,12 @@ public static class Launcher
         }
     }
 
-    private static GameBootOptions BootOptions(LaunchOptions options, Settings settings, string rewardUrl, string dataDir)
+    private static GameBootOptions BootOptions(LaunchOptions options, Settings settings, string rewardUrl, string dataDir, IRunEnvironment environment)
     {
         var dev = options.DeveloperSwitches;
         return new GameBootOptions
         {
+            Environment = environment,
             Switches = new MainManagerSwitches(
                 ResetInEditor: dev.Reset,
                 LogPersistantData: dev.LogPrefs,
@@ -254,8 +311,13 @@ public static class Launcher
             Seed = options.Seed ?? options.AutoplaySeed ?? Environment.TickCount,
             Autoplay = options.Autoplay ? options.AutoplaySeed ?? options.Seed ?? 1 : null,
             PlayLevel = options.PlayLevel,
+            PlayLevelSeconds = options.PlayLevelSeconds,
+            Think = options.Think,
             Clicks = options.Clicks,
             CheckLayout = true,
+
+            // A player's run: a bot, a single level (balance runs are those) and a replay get none.
+            Hints = !options.Autoplay && options.PlayLevel == null,
         };
     }
 
@@ -272,24 +334,17 @@ public static class Launcher
     }
 
     /// <summary>Runs the game headless or in the window; <paramref name="boot"/> boots it, in the window once the window is open.</summary>
-    private static RunFigures RunGame(LaunchOptions options, Action boot, IFrameFeed? feed, Settings? settings, WindowThread? window)
+    private static RunFigures RunGame(LaunchOptions options, Action boot, IRunEnvironment environment, Settings? settings, WindowThread? window)
     {
-        if (options.SafeArea is { } insets)
-        {
-            Screen.SetSafeInsets(insets.Left, insets.Top, insets.Right, insets.Bottom);
-        }
-
         if (window == null)
         {
-            // Without a window the screen is the size asked for, so a headless run lays the game out as that window would.
-            var (w, h) = options.Window ?? LaunchOptions.DefaultWindow;
-            Screen.SetSize(w, h);
             boot();
-            var stats = new HeadlessHost { Feed = feed }.Run(options.Frames, options.Seconds);
+            Milestones.WatchFrames(options.MilestonesPath);
+            var stats = new HeadlessHost { Feed = environment }.Run(options.Frames, options.Seconds);
             return new RunFigures(stats.Frames, stats.MedianStepMicroseconds, stats.P99StepMicroseconds, stats.MedianAllocatedBytes);
         }
 
-        var (width, height) = options.Window ?? settings?.Window ?? LaunchOptions.DefaultWindow;
+        var (width, height) = options.Window ?? LaunchOptions.DefaultWindow;
         var desktop = window.Run(new Tazzle.Engine.Desktop.DesktopHostOptions
         {
             Width = width,
@@ -297,8 +352,13 @@ public static class Launcher
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
-            Feed = feed,
-            Starting = boot,
+            Feed = environment,
+            Windows = (environment as Replayer)?.Recording.Windows ?? [],
+            Starting = () =>
+            {
+                boot();
+                Milestones.WatchFrames(options.MilestonesPath);
+            },
         });
         settings?.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);
         return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with

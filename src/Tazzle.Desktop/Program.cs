@@ -1,6 +1,11 @@
 using System.CommandLine;
+using System.Reflection;
 using Tazzle.Desktop;
 using Tazzle.Desktop.Balance;
+using Tazzle.Engine;
+
+// The version the build was given (release/build.sh VERSION): shown in the menu and sent to the reward service.
+Application.Version = typeof(LaunchOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? Application.Version;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Data folder (default: $XDG_DATA_HOME/tazzle or ~/.local/share/tazzle)" };
 var rewardService = new Option<string?>("--reward-service") { Description = "Base URL of a reward service to use instead of the embedded one" };
@@ -11,6 +16,8 @@ var autoplay = new Option<int?>("--autoplay") { Arity = ArgumentArity.ZeroOrOne,
 var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator" };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame (window mode)" };
 var report = new Option<string?>("--report") { Description = "Write JSON figures on exit to FILE, or - for standard output" };
+var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console (by default only errors and how the run ended; the log file keeps every line)" };
+var milestones = new Option<string?>("--milestones") { Description = "Append a line to FILE at each milestone of the run (first frame, each scene, each new window size, report, end), for tests and benchmarks to wait on" };
 var window = new Option<string?>("--window") { Description = "Window size WxH (default: the size it had last time, else 540x960)" };
 var safeArea = new Option<string?>("--safe-area") { Description = "Simulated screen insets in pixels: L,T,R,B" };
 var click = new Option<string[]>("--click") { Description = "Click the UI element at PATH once it shows; repeatable, in order (developer)" };
@@ -23,11 +30,13 @@ var logPrefs = new Option<bool>("--log-prefs") { Description = "Log every prefer
 var record = new Option<string?>("--record") { Description = "Write the run and everything from outside it to FILE, to be replayed exactly" };
 var replay = new Option<string?>("--replay") { Description = "Play the run recorded in FILE again, headless or in the window" };
 var playLevel = new Option<int?>("--play-level") { Description = "Play level N from a fresh start at it and stop once it is passed" };
+var levelSeconds = new Option<double?>("--level-seconds") { Description = "With --play-level: stop unpassed after S game seconds of the level's own time" };
+var think = new Option<double?>("--think") { Description = "With --autoplay: the bot waits S game seconds after each tap of a ball (human pace)" };
 
 var root = new RootCommand("Tazzle: a physics ball-merge puzzle")
 {
-    dataDir, rewardService, headless, frames, seconds, autoplay, seed, screenshot, report, window, safeArea, click,
-    editorMode, shortRedeem, disableCash, fakeTimerError, reset, logPrefs, record, replay, playLevel,
+    dataDir, rewardService, headless, frames, seconds, autoplay, seed, screenshot, report, verbose, milestones, window, safeArea, click,
+    editorMode, shortRedeem, disableCash, fakeTimerError, reset, logPrefs, record, replay, playLevel, levelSeconds, think,
 };
 root.Subcommands.Add(BalanceCommand.Create());
 
@@ -60,6 +69,8 @@ int Launch(ParseResult parsed)
         Seed = parsed.GetValue(seed),
         ScreenshotPath = parsed.GetValue(screenshot),
         ReportPath = parsed.GetValue(report),
+        Verbose = parsed.GetValue(verbose),
+        MilestonesPath = parsed.GetValue(milestones),
         Window = LaunchOptions.ParseWindow(parsed.GetValue(window)),
         SafeArea = LaunchOptions.ParseSafeArea(parsed.GetValue(safeArea)),
         Clicks = parsed.GetValue(click) ?? [],
@@ -73,6 +84,8 @@ int Launch(ParseResult parsed)
         RecordPath = parsed.GetValue(record),
         ReplayPath = parsed.GetValue(replay),
         PlayLevel = parsed.GetValue(playLevel),
+        PlayLevelSeconds = parsed.GetValue(levelSeconds),
+        Think = parsed.GetValue(think),
     };
     options.Validate();
     return Launcher.Run(options);

@@ -90,9 +90,10 @@ public static class ReportWriter
     private static JsonNode Number(double value) =>
         value == Math.Floor(value) && Math.Abs(value) < 1e15 ? JsonValue.Create((long)value) : JsonValue.Create(value);
 
-    public static void Write(string? path, JsonObject report)
+    /// <summary>Writes the report where the options ask, and marks the milestone once it is written.</summary>
+    public static void Write(LaunchOptions options, JsonObject report)
     {
-        if (path == null)
+        if (options.ReportPath is not { } path)
         {
             return;
         }
@@ -106,5 +107,7 @@ public static class ReportWriter
         {
             File.WriteAllText(path, json + "\n");
         }
+
+        Milestones.Reach(options.MilestonesPath, "report " + path);
     }
 }

@@ -6,11 +6,12 @@ using Microsoft.Xna.Framework.Input;
 namespace Tazzle.Engine.Desktop;
 
 /// <summary>
-/// The window: feeds mouse, keys and typed text to the engine, steps it once per MonoGame update and draws
+/// The window: feeds mouse, keys and typed text to the engine, steps it once per frame drawn and draws
 /// the world and then the UI canvases. Records each step's time and allocations for reports. The window starts
 /// at the size asked for, made smaller in the same shape if the display's usable area cannot hold it; it can be
-/// resized at will, and F11 switches it to full screen and back. The engine's screen follows every change
-/// before the next step.
+/// resized at will, and F11 switches it to full screen and back. Every change of size goes to the feed, which sets
+/// the engine's screen, before the next step. A feed that decides the window (a replay) has each frame shown in the
+/// window it asks for instead, and the player's resizes and F11 are not taken.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -24,7 +25,9 @@ public sealed class DesktopHost : Game
 
     // MonoGame's pause between frames while the window lacks the focus.
     private readonly TimeSpan inactiveSleep;
-    private DesktopHostOptions options = new();
+
+    // Given by Run before MonoGame calls anything below.
+    private DesktopHostOptions options = null!;
     private List<double> frameMicros = [];
     private List<long> frameBytes = [];
     private List<double> drawMicros = [];
@@ -49,6 +52,11 @@ public sealed class DesktopHost : Game
     private bool fullScreenKeyHeld;
     private bool fullScreenAsked;
     private (int Width, int Height) windowed;
+    private (int Width, int Height) shown;
+    private bool stepUndrawn;
+    private double passedOver;
+    private bool shownFullScreen;
+    private WindowShape? asked;
 
     /// <summary>
     /// Opens SDL and makes the window, still hidden; it shows at its size once <see cref="Run(DesktopHostOptions)"/>
@@ -117,8 +125,8 @@ public sealed class DesktopHost : Game
             Log.Info(silence);
         }
 
-        Audio.Backend = audio;
         base.Initialize();
+        RefuseWindowsThatDoNotFit();
         FitToDisplay();
         SyncScreen();
     }
@@ -131,12 +139,24 @@ public sealed class DesktopHost : Game
         world = new WorldRenderer(textures, fonts, textures.Get(ParticleDot()));
         ui = new UiRenderer(GraphicsDevice, textures, fonts, textures.Get(Sprite.Solid("white", 1, 1)));
         options.Starting?.Invoke();
+
+        // After the start: a game's boot resets the engine, its audio backend with it.
+        Audio.Backend = audio!;
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (finishing)
         {
+            return;
+        }
+
+        // A slow frame is caught up with several updates before one draw. The engine steps once a frame drawn, so every
+        // step is presented, as every headless step is and a replay's frames are as its recording's were; the time
+        // passed over goes into the next step.
+        if (stepUndrawn)
+        {
+            passedOver += gameTime.ElapsedGameTime.TotalSeconds;
             return;
         }
 
@@ -149,32 +169,30 @@ public sealed class DesktopHost : Game
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Application.TargetFrameRate);
         }
 
+        // A feed that decides the window (a replay) switches full screen itself.
         if (fullScreenAsked)
         {
             fullScreenAsked = false;
-            ToggleFullScreen();
-        }
-
-        var events = input.Take(Mouse.GetState(Window), Screen.Width, Screen.Height);
-        var dt = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxStepSeconds);
-        if (options.Feed is { } feed)
-        {
-            dt = feed.Next(dt, events);
-        }
-        else
-        {
-            // Indexed: an interface enumerator would be garbage every frame.
-            for (var i = 0; i < events.Count; i++)
+            if (options.Feed.Window == null)
             {
-                events[i].Feed();
+                ToggleFullScreen();
             }
         }
 
+        var events = input.Take(Mouse.GetState(Window), shown.Width, shown.Height);
+        var dt = options.Feed.Next((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds + passedOver, MaxStepSeconds), events);
+        passedOver = 0;
         input.Clear();
+        if (options.Feed.Window is { } window && window != asked)
+        {
+            asked = window;
+            Show(window);
+        }
 
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         EngineLoop.Step(dt);
+        stepUndrawn = true;
         var elapsed = Stopwatch.GetElapsedTime(start);
         frameBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytesBefore);
         frameMicros.Add(elapsed.TotalMicroseconds);
@@ -185,7 +203,7 @@ public sealed class DesktopHost : Game
             || Frames >= options.ScreenshotAfterFrames
             || Frames >= options.Frames
             || seconds >= options.Seconds
-            || options.Feed is { Ended: true };
+            || options.Feed.Ended;
         base.Update(gameTime);
     }
 
@@ -217,6 +235,8 @@ public sealed class DesktopHost : Game
     /// </summary>
     protected override bool BeginDraw()
     {
+        // Every tick ends here after its updates, drawn or not.
+        stepUndrawn = false;
         if (Scenes.LoadPending && !finishing)
         {
             IsFixedTimeStep = false;
@@ -338,12 +358,71 @@ public sealed class DesktopHost : Game
         }
 
         Log.Info($"Window {w}x{h}: {options.Width}x{options.Height} does not fit the display's usable {room.Width}x{room.Height}.");
-        graphics.PreferredBackBufferWidth = w;
-        graphics.PreferredBackBufferHeight = h;
+        SizeAndCentre(w, h);
+    }
+
+    /// <summary>
+    /// Refuses a display on which a window the feed will ask for does not fit as it is: the picture would not be
+    /// the one that window showed.
+    /// </summary>
+    private void RefuseWindowsThatDoNotFit()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var room = DisplayArea.Usable(Window.Handle) ?? (0, 0, mode.Width, mode.Height);
+        var frame = DisplayArea.Borders(Window.Handle);
+        var (roomWidth, roomHeight) = (room.Width - frame.Width, room.Height - frame.Height);
+        foreach (var (at, window) in options.Windows)
+        {
+            if (!FillsDisplay(window) && (window.Width > roomWidth || window.Height > roomHeight))
+            {
+                throw new DisplayTooSmallException(
+                    $"the display is too small for the window of frame {at}, {window}: the display is {mode.Width}x{mode.Height}, " +
+                    $"and a window on it holds at most {roomWidth}x{roomHeight}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shows the window the feed asks for: full screen when the display is that size, else a window of that size,
+    /// so the picture is the one asked for either way.
+    /// </summary>
+    private void Show(WindowShape window)
+    {
+        var fullScreen = FillsDisplay(window);
+        if (fullScreen != graphics.IsFullScreen)
+        {
+            ToggleFullScreen();
+        }
+
+        if (!fullScreen && shown != (window.Width, window.Height))
+        {
+            SizeAndCentre(window.Width, window.Height);
+        }
+
+        if (window.FullScreen && !fullScreen)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Log.Info($"Full screen of {window.Width}x{window.Height} shown in a window: the display is {mode.Width}x{mode.Height}.");
+        }
+    }
+
+    private static bool FillsDisplay(WindowShape window)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return window.FullScreen && (window.Width, window.Height) == (mode.Width, mode.Height);
+    }
+
+    private void SizeAndCentre(int width, int height)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var room = DisplayArea.Usable(Window.Handle) ?? (0, 0, mode.Width, mode.Height);
+        var frame = DisplayArea.Borders(Window.Handle);
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
         ApplyChanges();
         Window.Position = new Point(
-            room.X + (room.Width - w - frame.Width) / 2 + frame.Width / 2,
-            room.Y + (room.Height - h - frame.Height) / 2 + frame.Top);
+            room.X + (room.Width - width - frame.Width) / 2 + frame.Width / 2,
+            room.Y + (room.Height - height - frame.Height) / 2 + frame.Top);
     }
 
     private void ToggleFullScreen()
@@ -367,7 +446,7 @@ public sealed class DesktopHost : Game
         }
 
         ApplyChanges();
-        Log.Info($"Full screen {(graphics.IsFullScreen ? "on" : "off")}: {Screen.Width}x{Screen.Height}.");
+        Log.Info($"Full screen {(graphics.IsFullScreen ? "on" : "off")}: {shown.Width}x{shown.Height}.");
     }
 
     /// <summary>Applying a size changes the window, which reports its new size back; that report is this change's own.</summary>
@@ -386,10 +465,11 @@ public sealed class DesktopHost : Game
         SyncScreen();
     }
 
+    /// <summary>The player's new size, unless the feed decides the window: a replay keeps the recorded one.</summary>
     private void OnResize()
     {
         var bounds = Window.ClientBounds;
-        if (applyingChanges || bounds.Width <= 0 || bounds.Height <= 0)
+        if (applyingChanges || options.Feed.Window != null || bounds.Width <= 0 || bounds.Height <= 0)
         {
             return;
         }
@@ -406,12 +486,14 @@ public sealed class DesktopHost : Game
     private void SyncScreen()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        if (pp.BackBufferWidth == Screen.Width && pp.BackBufferHeight == Screen.Height)
+        if ((pp.BackBufferWidth, pp.BackBufferHeight) == shown && graphics.IsFullScreen == shownFullScreen)
         {
             return;
         }
 
-        Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
-        Log.Info($"Window size {Screen.Width}x{Screen.Height}.");
+        shown = (pp.BackBufferWidth, pp.BackBufferHeight);
+        shownFullScreen = graphics.IsFullScreen;
+        options.Feed.Resize(shown.Width, shown.Height, shownFullScreen);
+        Log.Info($"Window size {shown.Width}x{shown.Height}.");
     }
 }

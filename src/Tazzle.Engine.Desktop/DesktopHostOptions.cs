@@ -23,8 +23,14 @@ public sealed class DesktopHostOptions
     /// <summary>Take the screenshot after this frame and stop, whatever the other limits say.</summary>
     public int? ScreenshotAfterFrames { get; init; }
 
-    /// <summary>Takes each frame's time and input on their way to the engine (a recording), or replaces them (a replay).</summary>
-    public IFrameFeed? Feed { get; init; }
+    /// <summary>Takes each frame's time, input and the window's size on their way to the engine (a recording), or replaces them (a replay).</summary>
+    public required IFrameFeed Feed { get; init; }
+
+    /// <summary>
+    /// Every window the feed will ask for, with the first frame it shows (a replay's recorded windows): a display that
+    /// cannot show one of them is refused before the first frame with a <see cref="DisplayTooSmallException"/>.
+    /// </summary>
+    public IReadOnlyList<(int Frame, WindowShape Window)> Windows { get; init; } = [];
 
     /// <summary>
     /// Runs once on the main thread when the window and its graphics device exist, just before the first step: a game
@@ -32,3 +38,6 @@ public sealed class DesktopHostOptions
     /// </summary>
     public Action? Starting { get; init; }
 }
+
+/// <summary>The display cannot show a window the run needs at its size.</summary>
+public sealed class DisplayTooSmallException(string message) : Exception(message);

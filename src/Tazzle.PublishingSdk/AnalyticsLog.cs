@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text;
 using System.Text.Json;
 using Tazzle.Engine;
@@ -18,7 +19,7 @@ internal sealed class AnalyticsLog(string path)
 {
     public const string FileName = "analytics.jsonl";
 
-    private static readonly IReadOnlyDictionary<string, string> NoData = new Dictionary<string, string>();
+    private static readonly IReadOnlyDictionary<string, string> NoData = FrozenDictionary<string, string>.Empty;
 
     // No byte-order mark: JSON-lines readers take one for part of the first line.
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);

@@ -20,6 +20,7 @@ public sealed class LavrelSdk
     private static LavrelSdk? instance;
 
     private readonly string dataDir;
+    private readonly Action<string>? answered;
     private readonly AnalyticsLog analytics;
     private readonly HashSet<(AdKind Kind, string Placement)> loaded = [];
     private readonly Queue<(AdKind Kind, string Placement)> waiting = new();
@@ -31,10 +32,11 @@ public sealed class LavrelSdk
     private AdView? showing;
     private BannerView? banner;
 
-    private LavrelSdk(PublishingSettings settings, string dataDir)
+    private LavrelSdk(PublishingSettings settings, string dataDir, Action<string>? answered)
     {
         Settings = settings;
         this.dataDir = dataDir;
+        this.answered = answered;
         analytics = new AnalyticsLog(Path.Combine(dataDir, AnalyticsLog.FileName));
     }
 
@@ -49,9 +51,6 @@ public sealed class LavrelSdk
 
     public int VideosCompleted { get; private set; }
 
-    /// <summary>Hears each answer, named with what it carries, just before its callback runs.</summary>
-    public Action<string>? Answered { get; set; }
-
     public IReadOnlyList<AnalyticsEvent> AnalyticsEvents => analytics.Events;
 
     /// <summary>The ad on screen, if any: a bot may press its close button or wait for it.</summary>
@@ -60,13 +59,16 @@ public sealed class LavrelSdk
     public BannerPosition? Banner => banner != null && banner.Exists() ? banner.Position : null;
 
     /// <summary>The shared instance; made with default settings and the application's data folder on first use.</summary>
-    public static LavrelSdk GetInstance() => instance ??= new LavrelSdk(PublishingSettings.Default, Application.PersistentDataPath);
+    public static LavrelSdk GetInstance() => instance ??= new LavrelSdk(PublishingSettings.Default, Application.PersistentDataPath, null);
 
-    /// <summary>Replaces the shared instance: hosts call it once at start, tests for each run.</summary>
-    public static LavrelSdk Install(PublishingSettings settings, string? dataDir = null)
+    /// <summary>
+    /// Replaces the shared instance: hosts call it once at start, tests for each run. <paramref name="answered"/> hears
+    /// each answer, named with what it carries, just before its callback runs.
+    /// </summary>
+    public static LavrelSdk Install(PublishingSettings settings, string? dataDir = null, Action<string>? answered = null)
     {
         instance?.RemoveViews();
-        instance = new LavrelSdk(settings, dataDir ?? Application.PersistentDataPath);
+        instance = new LavrelSdk(settings, dataDir ?? Application.PersistentDataPath, answered);
         return instance;
     }
 
@@ -250,7 +252,7 @@ public sealed class LavrelSdk
     /// <summary>Callbacks wait for a later frame; the main-thread queue keeps them in order.</summary>
     private void Answer(string what, Action callback) => MainThread.Post(() =>
     {
-        Answered?.Invoke(what);
+        answered?.Invoke(what);
         callback();
     });
 

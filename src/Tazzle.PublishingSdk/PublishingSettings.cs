@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text.Json;
 
@@ -12,7 +13,7 @@ public sealed record PublishingSettings
     public const string SectionName = "publishing";
 
     public static readonly IReadOnlyDictionary<string, string> OrganicAttribution =
-        new Dictionary<string, string> { ["af_status"] = "Organic" };
+        new Dictionary<string, string> { ["af_status"] = "Organic" }.ToFrozenDictionary();
 
     public static PublishingSettings Default { get; } = new();
 

@@ -2,8 +2,9 @@ namespace Tazzle.RewardService;
 
 /// <summary>
 /// Test switches, read once when a request arrives. Order of effect: the delay, then a forced status
-/// (before the body is read), then, for signed requests that passed the size, signature and replay checks,
-/// a malformed reply, then a refusal code. The time endpoint has no code, so a refusal leaves it alone.
+/// (before the body is read), then, for signed requests that passed the size, signature and text checks
+/// (and, for rule fetches, the replay check), a malformed reply, then a refusal code. The time endpoint
+/// has no code, so a refusal leaves it alone.
 /// </summary>
 public sealed class FaultSwitches
 {

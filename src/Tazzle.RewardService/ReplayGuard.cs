@@ -1,19 +1,17 @@
 namespace Tazzle.RewardService;
 
 /// <summary>
-/// Refuses signed requests whose timestamp lies too far from the server clock, and signed bodies seen
-/// before. A body is remembered for as long as its timestamp would still pass, so once it is forgotten
-/// a replay is refused as stale instead. Bodies without a timestamp are remembered for one window.
+/// Refuses signed requests whose timestamp lies too far from the server clock, and signed bodies seen before.
+/// A body is remembered in the store, so across restarts and by every service on one database, for as long as
+/// its timestamp would still pass; once it is forgotten a replay is refused as stale instead.
 /// </summary>
-internal sealed class ReplayGuard(TimeProvider clock)
+internal sealed class ReplayGuard(IReviewStore store, TimeProvider clock)
 {
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(10);
 
     private static readonly TimeSpan SweepInterval = TimeSpan.FromMinutes(1);
 
-    private readonly Lock gate = new();
-    private readonly Dictionary<string, DateTimeOffset> seen = new(StringComparer.Ordinal);
-    private DateTimeOffset nextSweep = DateTimeOffset.MinValue;
+    private long nextSweepTicks;
 
     public enum Verdict
     {
@@ -23,57 +21,26 @@ internal sealed class ReplayGuard(TimeProvider clock)
     }
 
     /// <summary>Judges a request by its verified signature and its timestamp (Unix milliseconds), and remembers an admitted one.</summary>
-    public Verdict Admit(string signature, long? timestampMs)
+    public async Task<Verdict> AdmitAsync(string signature, long timestampMs, CancellationToken ct)
     {
         var now = clock.GetUtcNow();
-        var last = now;
-        if (timestampMs is { } ms)
+        var nowMs = now.ToUnixTimeMilliseconds();
+        var windowMs = (long)Window.TotalMilliseconds;
+        if (timestampMs < nowMs - windowMs || timestampMs > nowMs + windowMs)
         {
-            var nowMs = now.ToUnixTimeMilliseconds();
-            var windowMs = (long)Window.TotalMilliseconds;
-            if (ms < nowMs - windowMs || ms > nowMs + windowMs)
-            {
-                return Verdict.Stale;
-            }
-
-            last = DateTimeOffset.FromUnixTimeMilliseconds(Math.Max(ms, nowMs));
+            return Verdict.Stale;
         }
 
-        lock (gate)
+        var due = Interlocked.Read(ref nextSweepTicks);
+        if (now.UtcTicks >= due && Interlocked.CompareExchange(ref nextSweepTicks, (now + SweepInterval).UtcTicks, due) == due)
         {
-            if (now >= nextSweep)
-            {
-                Sweep(now);
-                nextSweep = now + SweepInterval;
-            }
-
-            if (seen.TryGetValue(signature, out var until) && now <= until)
-            {
-                return Verdict.Replayed;
-            }
-
-            seen[signature] = last + Window;
-            return Verdict.Admitted;
+            await store.ForgetExpiredRequestsAsync(now, ct);
         }
+
+        var until = DateTimeOffset.FromUnixTimeMilliseconds(Math.Max(timestampMs, nowMs)) + Window;
+        return await store.TryRememberRequestAsync(signature, until, now, ct) ? Verdict.Admitted : Verdict.Replayed;
     }
 
     /// <summary>Lets the same body in again, after the service failed to answer it.</summary>
-    public void Forget(string signature)
-    {
-        lock (gate)
-        {
-            seen.Remove(signature);
-        }
-    }
-
-    private void Sweep(DateTimeOffset now)
-    {
-        foreach (var (signature, until) in seen)
-        {
-            if (until < now)
-            {
-                seen.Remove(signature);
-            }
-        }
-    }
+    public Task ForgetAsync(string signature) => store.ForgetRequestAsync(signature, CancellationToken.None);
 }

@@ -57,4 +57,11 @@ internal static class ReviewClaim
 
         return null;
     }
+
+    /// <summary>
+    /// The refusal of a review that claims more active days than the service saw the player on plus one: the
+    /// game counts a day when it starts, the service when it serves the rules, and a start may miss the service.
+    /// </summary>
+    public static string TooManyDays(ReviewRequest review, long seenDays) =>
+        $"the achievement claims {review.ActiveDays} active days, more than one beyond the {seenDays} on which this player was served the rules";
 }

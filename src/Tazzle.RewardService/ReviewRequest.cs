@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 
@@ -15,16 +16,18 @@ internal sealed partial record ReviewRequest(
     long Amount,
     string ConfigVersion,
     IReadOnlyDictionary<string, string> Achievement,
-    string AchievementJson)
+    string AchievementJson,
+    int ActiveDays,
+    string RequestHash)
 {
+    private const string ActiveDay = "active_day";
+
     private const int MaxEmailLength = 254;
 
-    /// <exception cref="JsonException">The body is not JSON.</exception>
-    /// <exception cref="JsonShapeException">A key is missing or of another JSON type.</exception>
-    public static ReviewRequest Parse(byte[] body)
+    /// <summary>Reads the review in <paramref name="root"/>, the JSON text of <paramref name="body"/>.</summary>
+    /// <exception cref="JsonShapeException">A key is missing or of another JSON type, or the active days are not a number.</exception>
+    public static ReviewRequest Parse(JsonElement root, ReadOnlySpan<byte> body)
     {
-        using var document = JsonDocument.Parse(body, JsonShape.Strict);
-        var root = document.RootElement;
         JsonShape.RequireKind(root, JsonValueKind.Object, "$");
         foreach (var key in (ReadOnlySpan<string>)["pn", "idfa", "system"])
         {
@@ -34,6 +37,10 @@ internal sealed partial record ReviewRequest(
         var cash = JsonShape.Object(root, "cash_info", "$");
         var conditions = JsonShape.Object(root, "condition_info", "$");
         var achievement = JsonShape.Object(conditions, "achievement", "$.condition_info");
+        var achieved = ReadAchievement(achievement);
+
+        // The game reads a counter it never wrote as 0, and leaves it out of the achievement.
+        var activeDays = achieved.TryGetValue(ActiveDay, out var days) ? JsonShape.ParseInt32(days, $"$.condition_info.achievement.{ActiveDay}") : 0;
         return new ReviewRequest(
             GameId: JsonShape.String(root, "game_id", "$"),
             Puid: JsonShape.String(root, "puid", "$"),
@@ -44,8 +51,12 @@ internal sealed partial record ReviewRequest(
             ItemValue: JsonShape.Integer(cash, "item_value", "$.cash_info"),
             Amount: JsonShape.Integer(cash, "amount", "$.cash_info"),
             ConfigVersion: JsonShape.String(conditions, "config_version", "$.condition_info"),
-            Achievement: ReadAchievement(achievement),
-            AchievementJson: achievement.GetRawText());
+            Achievement: achieved,
+            AchievementJson: achievement.GetRawText(),
+            ActiveDays: activeDays,
+
+            // By which the same request sent again is known.
+            RequestHash: Convert.ToHexStringLower(SHA256.HashData(body)));
     }
 
     // The game writes every counter as text.

@@ -48,40 +48,12 @@ public sealed class RewardServiceHost : IAsyncDisposable
             throw new ArgumentException("the reward service needs either a data folder or a database, not both", nameof(options));
         }
 
-        // The database opens on a worker while the rules load and the web host is built, which need it only at the end.
-        var opening = Task.Run(() => ReviewStores.OpenAsync(options, ct), ct);
-        WebApplication? app = null;
-        IReviewStore? store = null;
-        try
-        {
-            var rules = RulesCatalog.Load(options.RulesFile);
-            app = Build(options);
-            store = await opening;
-            return await StartAsync(app, options, rules, store, ct);
-        }
-        catch
-        {
-            if (app != null)
-            {
-                await app.DisposeAsync();
-            }
+        var rules = RulesCatalog.Load(options.RulesFile);
+        var faults = new FaultSwitches();
+        var stopping = new CancellationTokenSource();
 
-            store ??= await OpenedOrNull(opening);
-            if (store != null)
-            {
-                await store.DisposeAsync();
-            }
-
-            throw;
-        }
-    }
-
-    /// <summary>
-    /// The web host, not yet listening. The empty builder reads no configuration files or environment, so nothing
-    /// outside these options changes where the service listens or what it logs.
-    /// </summary>
-    private static WebApplication Build(RewardServiceOptions options)
-    {
+        // The empty builder reads no configuration files or environment, so nothing outside these
+        // options changes where the service listens or what it logs.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(RewardServiceHost).Assembly.GetName().Name,
@@ -90,41 +62,33 @@ public sealed class RewardServiceHost : IAsyncDisposable
         builder.WebHost.UseKestrelCore().UseUrls(options.Urls);
         builder.Services.AddRoutingCore();
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
-        builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
-        return builder.Build();
-    }
 
-    private static async Task<RewardServiceHost> StartAsync(WebApplication app, RewardServiceOptions options, RulesCatalog rules, IReviewStore store, CancellationToken ct)
-    {
-        var faults = new FaultSwitches();
-        var stopping = new CancellationTokenSource();
-        new ServiceEndpoints(rules, store, new Signature(options.Secret), new ReplayGuard(options.Clock), faults, options.Clock, stopping.Token).Map(app);
+        // Standard error, so a host that writes its own output to standard output (a report) keeps it whole.
+        builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Warning).SetMinimumLevel(LogLevel.Warning);
+
+        var app = builder.Build();
+        IReviewStore? store = null;
         try
         {
+            var log = new ServiceLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tazzle.RewardService"), options.Warnings, options.Errors);
+            store = await ReviewStores.OpenAsync(options, log, ct);
+            new ServiceEndpoints(rules, store, new Signature(options.Secret), new ReplayGuard(store, options.Clock), faults, options.Clock, log, stopping.Token).Map(app);
             await app.StartAsync(ct);
         }
         catch
         {
+            await app.DisposeAsync();
+            if (store != null)
+            {
+                await store.DisposeAsync();
+            }
+
             stopping.Dispose();
             throw;
         }
 
         var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
         return new RewardServiceHost(app, store, stopping, faults, addresses.Addresses.First().TrimEnd('/'));
-    }
-
-    /// <summary>The store a failed start had opened, to close it; none when opening it failed too.</summary>
-    private static async Task<IReviewStore?> OpenedOrNull(Task<IReviewStore> opening)
-    {
-        try
-        {
-            return await opening;
-        }
-        catch (Exception)
-        {
-            // The start fails with its own error; this one came second.
-            return null;
-        }
     }
 
     public async ValueTask DisposeAsync()

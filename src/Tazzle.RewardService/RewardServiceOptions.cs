@@ -17,6 +17,12 @@ public sealed class RewardServiceOptions
     /// <summary>Rules file; null serves the rules shipped with the service.</summary>
     public string? RulesFile { get; set; }
 
-    /// <summary>The server clock: the time endpoint, request timestamps and replay windows.</summary>
+    /// <summary>The server clock: the time endpoint, request timestamps, replay windows and the days players are seen on.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Where the service's warnings (why it refused a request) go instead of its console log, for a host that keeps a log of its own.</summary>
+    public Action<string>? Warnings { get; set; }
+
+    /// <summary>Where the service's errors go instead of its console log.</summary>
+    public Action<string>? Errors { get; set; }
 }

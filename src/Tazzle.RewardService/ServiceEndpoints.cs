@@ -10,29 +10,27 @@ internal sealed class ServiceEndpoints(
     ReplayGuard replays,
     FaultSwitches faults,
     TimeProvider clock,
+    ServiceLog log,
     CancellationToken stopping)
 {
     private const string JsonType = "application/json; charset=utf-8";
 
-    /// <summary>The "state" "code" of a review the service does not accept.</summary>
-    private const int ReviewRefused = 1;
+    /// <summary>The "state" "code" of a request the service does not accept.</summary>
+    private const int Refused = 1;
 
-    private delegate Task SignedHandler(HttpContext context, byte[] body, FaultState faults);
-
-    /// <summary>Reads the request's timestamp (null when the request has none); a text when the body is unusable.</summary>
-    private delegate string? StampReader(byte[] body, out long? timestampMs);
+    /// <summary>Answers a signed request; <paramref name="root"/> is null when the body is not JSON.</summary>
+    private delegate Task SignedHandler(HttpContext context, string sign, byte[] body, JsonElement? root, FaultState faults);
 
     public void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/v2/rule/get", context => Signed(context, RuleStamp, RuleFetch));
+        app.MapPost("/v2/rule/get", context => Signed(context, RuleFetch));
 
-        // Reviews carry no timestamp; a replayed one within the window is refused as seen, a later one
-        // meets the review already stored for its item.
-        app.MapPost("/v2/cash/review", context => Signed(context, NoStamp, Review));
+        // Reviews carry no timestamp and pass no replay guard: a body sent again gets the answer stored for it.
+        app.MapPost("/v2/cash/review", context => Signed(context, Review));
         app.MapGet("/timestamp", Timestamp);
     }
 
-    private async Task Signed(HttpContext context, StampReader readStamp, SignedHandler handler)
+    private async Task Signed(HttpContext context, SignedHandler handler)
     {
         var state = faults.Read();
         if (!await PassFaultsBeforeBody(context, state))
@@ -54,14 +52,26 @@ internal sealed class ServiceEndpoints(
             return;
         }
 
-        if (readStamp(body, out var timestamp) is { } unusable)
+        using var document = ValidText.Parse(body, out var problem);
+        if (problem != null)
+        {
+            log.Warning($"{context.Request.Path} refused: {problem}");
+            await Json(context, Replies.Refused(Refused, problem));
+            return;
+        }
+
+        await handler(context, sign[0]!, body, document?.RootElement, state);
+    }
+
+    private async Task RuleFetch(HttpContext context, string sign, byte[] body, JsonElement? root, FaultState state)
+    {
+        if (RuleStamp(root, out var timestamp) is { } unusable)
         {
             await Text(context, StatusCodes.Status400BadRequest, unusable);
             return;
         }
 
-        var verified = sign[0]!;
-        switch (replays.Admit(verified, timestamp))
+        switch (await replays.AdmitAsync(sign, timestamp, context.RequestAborted))
         {
             case ReplayGuard.Verdict.Stale:
                 await Text(context, StatusCodes.Status401Unauthorized, $"the request timestamp is more than {ReplayGuard.Window.TotalMinutes} minutes from the server clock");
@@ -71,41 +81,47 @@ internal sealed class ServiceEndpoints(
                 return;
         }
 
-        if (state.MalformedReply)
-        {
-            await Json(context, Replies.Malformed);
-            return;
-        }
-
         try
         {
-            await handler(context, body, state);
+            if (state.MalformedReply)
+            {
+                await Json(context, Replies.Malformed);
+                return;
+            }
+
+            if (state.RefuseCode is { } code)
+            {
+                await Json(context, Replies.Refused(code));
+                return;
+            }
+
+            if (ServedDay.Of(root!.Value, clock.GetUtcNow()) is { } seen)
+            {
+                await store.AddSeenDayAsync(seen, context.RequestAborted);
+            }
+
+            await Json(context, rules.Reply);
         }
         catch
         {
-            replays.Forget(verified);
+            await replays.ForgetAsync(sign);
             throw;
         }
     }
 
-    private static string? RuleStamp(byte[] body, out long? timestampMs)
+    /// <summary>Reads the request's timestamp; a text when the request is unusable.</summary>
+    private static string? RuleStamp(JsonElement? root, out long timestampMs)
     {
-        timestampMs = null;
-        try
-        {
-            using var document = JsonDocument.Parse(body, JsonShape.Strict);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return "the rule request must be a JSON object";
-            }
-
-            timestampMs = JsonShape.ParseInt64(JsonShape.String(root, "timestamp", "$"), "$.timestamp");
-            return null;
-        }
-        catch (JsonException)
+        timestampMs = 0;
+        if (root is not { ValueKind: JsonValueKind.Object } request)
         {
             return "the rule request must be a JSON object";
+        }
+
+        try
+        {
+            timestampMs = JsonShape.ParseInt64(JsonShape.String(request, "timestamp", "$"), "$.timestamp");
+            return null;
         }
         catch (JsonShapeException e)
         {
@@ -113,44 +129,62 @@ internal sealed class ServiceEndpoints(
         }
     }
 
-    private static string? NoStamp(byte[] body, out long? timestampMs)
+    private async Task Review(HttpContext context, string sign, byte[] body, JsonElement? root, FaultState state)
     {
-        timestampMs = null;
-        return null;
-    }
+        if (state.MalformedReply)
+        {
+            await Json(context, Replies.Malformed);
+            return;
+        }
 
-    private Task RuleFetch(HttpContext context, byte[] body, FaultState state) =>
-        Json(context, state.RefuseCode is { } code ? Replies.Refused(code) : rules.Reply);
-
-    private async Task Review(HttpContext context, byte[] body, FaultState state)
-    {
         if (state.RefuseCode is { } code)
         {
             await Json(context, Replies.Refused(code, "review refused"));
             return;
         }
 
+        var (id, refusal, review) = await Judge(context, body, root);
+        if (id != null)
+        {
+            await Json(context, Replies.ReviewAccepted(id));
+            return;
+        }
+
+        var whose = review == null ? "" : $" of item {JsonSerializer.Serialize(review.ItemName)} for player {JsonSerializer.Serialize(review.Puid)}";
+        log.Warning($"review{whose} refused: {refusal}");
+        await Json(context, Replies.Refused(Refused, refusal!));
+    }
+
+    /// <summary>The review's id when it is accepted (or was, for a request sent again), else why it is refused.</summary>
+    private async Task<(string? Id, string? Refusal, ReviewRequest? Review)> Judge(HttpContext context, byte[] body, JsonElement? root)
+    {
+        if (root is not { } json)
+        {
+            return (null, "the review is not a JSON text", null);
+        }
+
         ReviewRequest review;
         try
         {
-            review = ReviewRequest.Parse(body);
+            review = ReviewRequest.Parse(json, body);
         }
-        catch (Exception e) when (e is JsonException or JsonShapeException)
+        catch (JsonShapeException e)
         {
-            await Json(context, Replies.Refused(ReviewRefused, e is JsonShapeException ? e.Message : "the review is not a JSON text"));
-            return;
+            return (null, e.Message, null);
         }
 
         if (ReviewClaim.Refusal(review, rules) is { } refusal)
         {
-            await Json(context, Replies.Refused(ReviewRefused, refusal));
-            return;
+            return (null, refusal, review);
         }
 
-        var id = await store.TryAddAsync(review, clock.GetUtcNow(), context.RequestAborted);
-        await Json(context, id != null
-            ? Replies.ReviewAccepted(id)
-            : Replies.Refused(ReviewRefused, $"item {review.ItemName} was already reviewed for this player"));
+        var outcome = await store.TryAddAsync(review, clock.GetUtcNow(), context.RequestAborted);
+        return outcome.Verdict switch
+        {
+            ReviewVerdict.Accepted or ReviewVerdict.Repeated => (outcome.Id, null, review),
+            ReviewVerdict.TooManyDays => (null, ReviewClaim.TooManyDays(review, outcome.SeenDays), review),
+            _ => (null, $"item {review.ItemName} was already reviewed for this player", review),
+        };
     }
 
     private async Task Timestamp(HttpContext context)

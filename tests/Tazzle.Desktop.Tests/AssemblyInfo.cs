@@ -1,2 +1,11 @@
-// The engine is process-wide state; tests that drive it must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Tazzle.Desktop.Tests;
+
+/// <summary>
+/// The test classes run side by side: most drive `tazzle` in processes of their own. The engine is process-wide
+/// state, so the classes that drive it in this process share this collection and never overlap.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class EngineInThisProcess
+{
+    public const string Name = "engine in this process";
+}

@@ -42,13 +42,37 @@ public class CommandLineTests
         Assert.True(report.RootElement.GetProperty("collapses").GetInt32() > 0, stdout);
     }
 
+    /// <summary>Headless, a frame is on the screen once it is stepped; the bot reaches the first level in about eleven game seconds.</summary>
+    [Fact]
+    public void AHeadlessRun_WritesItsMilestonesInOrder_TheReportAndItsEndLast()
+    {
+        using var dir = new TempDir();
+        var report = Path.Combine(dir.Path, "report.json");
+        var file = Path.Combine(dir.Path, "milestones");
+        var (code, _, stderr) = TazzleProcess.Run(["--headless", "--autoplay=1", "--seconds", "20", "--report", report, "--milestones", file, "--data-dir", Path.Combine(dir.Path, "data")]);
+
+        Assert.True(code == 0, stderr);
+        var milestones = File.ReadAllLines(file).Select(Milestone.Parse).ToArray();
+        var names = milestones.Where(m => m.Name != "tick").Select(m => $"{m.Name} {m.Value}".TrimEnd()).ToArray();
+        Assert.Equal(["shown 540x960", "scene _SplashScreen", "scene MainMenu"], names[..3]);
+        Assert.Contains("scene Gameplay", names);
+        Assert.Contains("level 1", names);
+        Assert.Equal(["report " + report, "end 0"], names[^2..]);
+        Assert.Equal(Enumerable.Range(1, 20), milestones.Where(m => m.Is("tick")).Select(m => (int)Math.Floor(m.Seconds)));
+        Assert.Equal(milestones.Select(m => m.Seconds).Order(), milestones.Select(m => m.Seconds));
+        Assert.Equal(20.0, milestones[^1].Seconds, 0.01);
+    }
+
     [Theory]
+    [InlineData("--milestones", "/nonexistent/folder/milestones")]
     [InlineData("--window", "huge")]
     [InlineData("--window", "10x10")]
     [InlineData("--frames", "0")]
     [InlineData("--seconds", "-1")]
     [InlineData("--reward-service", "ftp://example")]
     [InlineData("--play-level", "0")]
+    [InlineData("--level-seconds", "30")]
+    [InlineData("--think", "1")]
     [InlineData("--safe-area", "0,44,0")]
     [InlineData("--safe-area", "0,-1,0,0")]
     public void BadOptionsFailWithAClearMessage(string option, string value)
@@ -120,31 +144,40 @@ public class CommandLineTests
         Assert.True(report.RootElement.GetProperty("errors").GetInt32() >= 1);
     }
 
+    [Fact]
+    public void ADamagedServiceDatabase_IsMovedAsideWithOneErrorInTheGamesLog_AndTheCashLayerStaysOn()
+    {
+        using var dir = new TempDir();
+        var store = Path.Combine(dir.Path, "reward-service.db");
+        File.WriteAllBytes(store, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 37))]);
+
+        var (code, stdout, stderr) = TazzleProcess.Run(["--headless", "--frames", "300", "--report", "-", "--data-dir", dir.Path]);
+
+        Assert.True(code == 0, stderr);
+        using var report = JsonDocument.Parse(stdout.Trim());
+        Assert.Equal(1, report.RootElement.GetProperty("errors").GetInt32());
+        Assert.True(report.RootElement.GetProperty("ppActive").GetBoolean(), stdout);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, "reward-service.db.corrupt-*"));
+        var error = Assert.Single(File.ReadAllLines(Path.Combine(dir.Path, "logs", "tazzle.log")), l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        Assert.Contains(Path.GetFileName(aside), error);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(15)]
     public void InterruptAndTerminate_EndTheRunAsClosingTheWindowDoes(int signal)
     {
         using var dir = new TempDir();
-        var log = Path.Combine(dir.Path, "logs", "tazzle.log");
 
         // The run is in play once the bot has pressed the level's start button.
         var (code, stdout, stderr, afterSignal) = TazzleProcess.Signal(
-            ["--headless", "--autoplay=1", "--seconds", "1000000", "--report", "-", "--data-dir", dir.Path],
-            signal,
-            () => File.Exists(log) && ReadShared(log).Contains("On Level Start Click", StringComparison.Ordinal));
+            ["--headless", "--autoplay=1", "--seconds", "1000000", "--report", "-", "--data-dir", dir.Path], signal, "level", "1");
 
         Assert.True(code == 0, stderr);
         using var report = JsonDocument.Parse(stdout.Trim());
         Assert.InRange(report.RootElement.GetProperty("frames").GetInt32(), 1, 1_000_000 * 60 - 1);
         Assert.Equal(0, report.RootElement.GetProperty("errors").GetInt32());
         Assert.True(afterSignal < TimeSpan.FromSeconds(30), $"the run took {afterSignal} to end");
-    }
-
-    private static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(stream).ReadToEnd();
     }
 
     [Fact]

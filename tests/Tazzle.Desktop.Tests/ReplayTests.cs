@@ -2,20 +2,15 @@ using System.Text.Json.Nodes;
 
 namespace Tazzle.Desktop.Tests;
 
-/// <summary>Records autoplay runs with the real executable and replays them, headless and in the window.</summary>
+/// <summary>Records autoplay runs with the real executable and replays them headless; a window run is replayed below.</summary>
 public sealed class ReplayTests : IDisposable
 {
     /// <summary>Figures of the machine, not of the game: a replay need not match them.</summary>
     private static readonly IReadOnlySet<string> CostFigures = Replay.Replayer.CostFigures;
 
     private readonly TempDir dir = new();
-    private readonly AmbientDisplay display = new();
 
-    public void Dispose()
-    {
-        display.Dispose();
-        dir.Dispose();
-    }
+    public void Dispose() => dir.Dispose();
 
     [Fact]
     public void ARecordedHeadlessAutoplayRun_ReplaysHeadlessToTheSameReportAndBoard()
@@ -31,23 +26,6 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(lines, l => l.Contains("\"k\":\"reply\"", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.Contains("\"k\":\"sdk\"", StringComparison.Ordinal));
         AssertSameGame(recorded, replayed);
-    }
-
-    [SkippableFact]
-    public void AWindowRecording_ReplaysHeadlessAndInTheWindowToTheSameReportAndBoard()
-    {
-        var env = display.Environment();
-        var file = Path.Combine(dir.Path, "window.jsonl");
-        var recorded = Report(Tazzle(env, "--autoplay=2", "--frames", "900", "--record", file, "--data-dir", Path.Combine(dir.Path, "data")));
-
-        var headless = Report(Tazzle("--headless", "--replay", file));
-        var window = Report(Tazzle(env, "--replay", file));
-
-        Assert.True(recorded["taps"]!.GetValue<int>() > 0, "the bot tapped nothing");
-        Assert.True(recorded["ballsFinal"]!.GetValue<int>() > 0, "the run ended on an empty board");
-        Assert.Contains(File.ReadLines(file), l => l.Contains("\"k\":\"input\"", StringComparison.Ordinal));
-        AssertSameGame(recorded, headless);
-        AssertSameGame(recorded, window);
     }
 
     /// <summary>The recording host logged the error and played without the cash layer; the replay's host starts clean.</summary>
@@ -136,7 +114,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains($"drop {option}", stderr);
     }
 
-    private static void AssertSameGame(JsonObject recorded, JsonObject replayed, string? except = null)
+    internal static void AssertSameGame(JsonObject recorded, JsonObject replayed, string? except = null)
     {
         Assert.Matches("^[0-9a-f]{16}$", replayed["boardHash"]!.GetValue<string>());
         var keys = recorded.Select(p => p.Key).Union(replayed.Select(p => p.Key)).Except(CostFigures).Where(k => k != except).Order().ToArray();
@@ -145,7 +123,7 @@ public sealed class ReplayTests : IDisposable
             keys.Select(k => $"{k}={replayed[k]?.ToJsonString()}"));
     }
 
-    private static JsonObject Report((int Code, string Stdout, string Stderr) run, bool errorsAllowed = false)
+    internal static JsonObject Report((int Code, string Stdout, string Stderr) run, bool errorsAllowed = false)
     {
         Assert.True(run.Code == 0, run.Stderr);
         var report = JsonNode.Parse(run.Stdout.Trim())!.AsObject();
@@ -157,8 +135,48 @@ public sealed class ReplayTests : IDisposable
         return report;
     }
 
-    private static (int Code, string Stdout, string Stderr) Tazzle(params string[] args) => Tazzle(null, args);
+    internal static (int Code, string Stdout, string Stderr) Tazzle(params string[] args) => Tazzle(null, args);
 
-    private static (int Code, string Stdout, string Stderr) Tazzle(IDictionary<string, string>? env, params string[] args) =>
+    internal static (int Code, string Stdout, string Stderr) Tazzle(IDictionary<string, string>? env, params string[] args) =>
         TazzleProcess.Run(args.Contains("--report") ? args : [.. args, "--report", "-"], env, timeoutSeconds: 240);
+}
+
+/// <summary>
+/// A window run recorded and replayed, beside the other tests: it takes the longest of them. It has a display of its
+/// own, so the pointer it moves over its window is its own.
+/// </summary>
+public sealed class WindowReplayTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    [SkippableFact]
+    public void AWindowRecording_ReplaysHeadlessAndInTheWindowToTheSameReportAndBoard()
+    {
+        using var display = TestDisplay.Own();
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
+        var file = Path.Combine(dir.Path, "window.jsonl");
+        JsonObject recorded;
+        using (var recording = TazzleProcess.Start(["--autoplay=2", "--frames", "900", "--record", file, "--data-dir", Path.Combine(dir.Path, "data"), "--report", "-"], env))
+        {
+            // A player's pointer moving over the window is input, which the recording keeps.
+            recording.Milestones.WaitFor("shown");
+            var id = display.Xdotool("search", "--pid", recording.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+            display.Xdotool("mousemove", "--window", id, "100", "100");
+            display.Xdotool("mousemove", "--window", id, "270", "480");
+            recorded = ReplayTests.Report(recording.Finish(240));
+        }
+
+        // Each replay plays in a temporary folder of its own, so the two run side by side.
+        var headlessReplay = Task.Run(() => ReplayTests.Tazzle("--headless", "--replay", file));
+        var window = ReplayTests.Report(ReplayTests.Tazzle(env, "--replay", file));
+        var headless = ReplayTests.Report(headlessReplay.GetAwaiter().GetResult());
+
+        Assert.True(recorded["taps"]!.GetValue<int>() > 0, "the bot tapped nothing");
+        Assert.True(recorded["ballsFinal"]!.GetValue<int>() > 0, "the run ended on an empty board");
+        Assert.Contains(File.ReadLines(file), l => l.Contains("\"k\":\"input\"", StringComparison.Ordinal));
+        ReplayTests.AssertSameGame(recorded, headless);
+        ReplayTests.AssertSameGame(recorded, window);
+    }
 }

@@ -2,6 +2,7 @@ using Tazzle.Engine;
 
 namespace Tazzle.Desktop.Tests;
 
+[Collection(EngineInThisProcess.Name)]
 public class SettingsTests
 {
     [Fact]

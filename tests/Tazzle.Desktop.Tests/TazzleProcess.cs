@@ -9,82 +9,108 @@ internal static class TazzleProcess
 
     public static (int ExitCode, string Stdout, string Stderr) Run(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutSeconds = 120)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(DllPath);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        if (env != null)
-        {
-            foreach (var (k, v) in env)
-            {
-                psi.Environment[k] = v;
-            }
-        }
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"tazzle {string.Join(' ', args)} did not finish in {timeoutSeconds} s");
-        }
-
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        using var run = Start(args, env, milestones: false);
+        return run.Finish(timeoutSeconds);
     }
 
     /// <summary>
-    /// Starts a run, sends it <paramref name="signal"/> once <paramref name="ready"/> holds for its data folder, and
-    /// returns how it ended and how long it took after the signal. Waits are bounded generously for a loaded machine.
+    /// Starts a run and sends it <paramref name="signal"/> once it reaches the milestone <paramref name="name"/>
+    /// <paramref name="value"/>; returns how it ended and how long it took after the signal.
     /// </summary>
     public static (int ExitCode, string Stdout, string Stderr, TimeSpan AfterSignal) Signal(
-        IEnumerable<string> args, int signal, Func<bool> ready, int timeoutSeconds = 120)
+        IEnumerable<string> args, int signal, string name, string value, int timeoutSeconds = 120)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(DllPath);
-        foreach (var a in args)
+        using var run = Start(args);
+        run.Milestones.WaitFor(name, value);
+        var sent = Stopwatch.StartNew();
+        run.Send(signal);
+        var (code, stdout, stderr) = run.Finish(timeoutSeconds);
+        return (code, stdout, stderr, sent.Elapsed);
+    }
+
+    /// <summary>Starts a run that writes its milestones to a file of its own, unless <paramref name="milestones"/> is false.</summary>
+    public static Running Start(IEnumerable<string> args, IDictionary<string, string>? env = null, bool milestones = true) => new(args, env, milestones);
+
+    /// <summary>A run under way: its output is drained as it comes, so it never blocks on a full pipe.</summary>
+    public sealed class Running : IDisposable
+    {
+        private const int Sigterm = 15;
+
+        private readonly TempDir? folder;
+        private readonly MilestoneWatch? milestones;
+        private readonly Task<string> stdout;
+        private readonly Task<string> stderr;
+        private readonly string command;
+
+        public Running(IEnumerable<string> args, IDictionary<string, string>? env, bool withMilestones)
         {
-            psi.ArgumentList.Add(a);
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(DllPath);
+            foreach (var a in args)
+            {
+                psi.ArgumentList.Add(a);
+            }
+
+            if (withMilestones)
+            {
+                folder = new TempDir();
+                psi.ArgumentList.Add("--milestones");
+                psi.ArgumentList.Add(System.IO.Path.Combine(folder.Path, "milestones"));
+            }
+
+            foreach (var (k, v) in env ?? new Dictionary<string, string>())
+            {
+                psi.Environment[k] = v;
+            }
+
+            command = "tazzle " + string.Join(' ', args);
+            Process = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
+            stdout = Process.StandardOutput.ReadToEndAsync();
+            stderr = Process.StandardError.ReadToEndAsync();
+            if (folder != null)
+            {
+                milestones = new MilestoneWatch(System.IO.Path.Combine(folder.Path, "milestones"), Process);
+            }
         }
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        try
+        public Process Process { get; }
+
+        public MilestoneWatch Milestones => milestones ?? throw new InvalidOperationException("this run writes no milestones");
+
+        /// <summary>Ends the run as closing the window does.</summary>
+        public void Terminate() => Send(Sigterm);
+
+        public void Send(int signal)
         {
-            var deadline = Stopwatch.StartNew();
-            while (!ready())
+            if (!Process.HasExited && Kill(Process.Id, signal) != 0)
             {
-                if (p.HasExited || deadline.Elapsed.TotalSeconds > timeoutSeconds)
-                {
-                    throw new TimeoutException($"tazzle {string.Join(' ', args)} did not get ready: {stderr.Result}");
-                }
-
-                Thread.Sleep(50);
+                throw new InvalidOperationException($"could not send signal {signal} to the run");
             }
-
-            var sent = Stopwatch.StartNew();
-            if (Kill(p.Id, signal) != 0)
-            {
-                throw new InvalidOperationException("could not signal the run");
-            }
-
-            if (!p.WaitForExit(timeoutSeconds * 1000))
-            {
-                throw new TimeoutException($"tazzle did not end within {timeoutSeconds} s of signal {signal}");
-            }
-
-            return (p.ExitCode, stdout.Result, stderr.Result, sent.Elapsed);
         }
-        finally
+
+        /// <summary>Waits for the run to end and returns its exit code and output.</summary>
+        public (int ExitCode, string Stdout, string Stderr) Finish(int timeoutSeconds)
         {
-            if (!p.HasExited)
+            if (!Process.WaitForExit(timeoutSeconds * 1000))
             {
-                p.Kill(entireProcessTree: true);
+                Process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"{command} did not finish in {timeoutSeconds} s");
             }
+
+            return (Process.ExitCode, stdout.Result, stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+                Process.WaitForExit();
+            }
+
+            milestones?.Dispose();
+            Process.Dispose();
+            folder?.Dispose();
         }
     }
 

@@ -7,6 +7,7 @@ namespace Tazzle.Desktop.Tests;
 /// The rule that lets the window skip what an opaque image hides: it must never skip a graphic that shows, so a
 /// cover is only the part of an image where every filtered sample is fully opaque, and hides only what lies wholly inside.
 /// </summary>
+[Collection(EngineInThisProcess.Name)]
 public sealed class UiCoverTests
 {
     [Theory]

@@ -1,50 +1,90 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Tazzle.Desktop.Tests;
 
 /// <summary>
-/// The real window on a virtual display at the window shapes a player may choose, started fresh and changed while
-/// it runs (resized, full screen, Esc). Each run's report must count no clipped or overlapping text or button
-/// ("uiOverlaps"). The screenshots are kept under the test output's "screenshots" folder to be looked at.
+/// The real window at the window shapes a player may choose, started fresh and changed while it runs (resized, full
+/// screen, Esc, the mouse). Each run's report must count no clipped or overlapping text or button ("uiOverlaps"),
+/// and the layout watch counts a fault once it has lasted a second, so a run goes on for a few seconds of the game's
+/// clock after the screen under test is up. The screenshots are kept under the test output's "screenshots" folder to
+/// be looked at. Each class is a collection of its own, and they run side by side.
 /// </summary>
-public sealed class WindowLayoutTests
+internal static class WindowScreens
 {
-    private const string MenuPlay = "MainMenuCanvas/Buttons/Play";
-    private const string LevelPlay = "StartLevelPanel/Play";
+    public const string MenuPlay = "MainMenuCanvas/Buttons/Play";
+    public const string LevelPlay = "StartLevelPanel/Play";
 
-    private static readonly (int Width, int Height)[] Shapes = [(540, 960), (540, 1170), (768, 1024), (900, 600), (1280, 720), (1920, 1080)];
+    /// <summary>Game seconds a screen stays up for the layout watch: its panel's entrance, the watch's second and a check more.</summary>
+    public const double WatchSeconds = 2.5;
 
-    private static readonly (string Name, string[] Clicks, string Shown)[] Screens =
-    [
-        ("menu", [], "Loading Menu"),
-        ("gameplay", [MenuPlay, LevelPlay], "Clicked " + LevelPlay),
-        ("pause", [MenuPlay, LevelPlay, "GameplayUIButtons/Pause"], "Showing PausePanel"),
-        ("cashout", ["PPHudCanvas/PPBalanceCounter", "PPTotalBalancePanel/Window/Paypal"], "Clicked PPTotalBalancePanel/Window/Paypal"),
-    ];
+    /// <summary>Arguments of a run that plays on from the menu into the first level, ended by the test.</summary>
+    public static readonly string[] IntoPlay = ["--window", "540x960", "--seconds", "600", "--click", MenuPlay, "--click", LevelPlay];
 
     private static string ShotsFolder => Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName;
+
+    public static string Keep(WindowRun run, string name)
+    {
+        var kept = Path.Combine(ShotsFolder, name);
+        File.Copy(run.Screenshot, kept, overwrite: true);
+        return kept;
+    }
+
+    public static string Size(int width, int height) => width.ToString(CultureInfo.InvariantCulture) + "x" + height.ToString(CultureInfo.InvariantCulture);
+}
+
+public sealed class EveryScreenTests
+{
+    private static readonly (int Width, int Height)[] Shapes = [(540, 960), (540, 1170), (768, 1024), (900, 600), (1280, 720), (1920, 1080)];
+
+    /// <summary>
+    /// Each screen with the clicks that reach it, the milestone from which it is up, the game seconds it then takes
+    /// to settle before the layout watch's time starts, and what its log shows once it was reached.
+    /// </summary>
+    private static readonly (string Name, string[] Clicks, string Milestone, string Value, double Settle, string Shown)[] Screens =
+    [
+        // The menu's buttons slide in for up to two seconds.
+        ("menu", [], "scene", "MainMenu", 2, "Loading Menu"),
+        ("gameplay", [WindowScreens.MenuPlay, WindowScreens.LevelPlay], "level", "1", 0, "Clicked " + WindowScreens.LevelPlay),
+        ("pause", [WindowScreens.MenuPlay, WindowScreens.LevelPlay, "GameplayUIButtons/Pause"], "paused", "", 0, "Showing PausePanel"),
+
+        // Two panels from the menu's first frame, each clicked once it has stood still for a moment after popping in.
+        ("cashout", ["PPHudCanvas/PPBalanceCounter", "PPTotalBalancePanel/Window/Paypal"], "scene", "MainMenu", 3, "Clicked PPTotalBalancePanel/Window/Paypal"),
+    ];
 
     [SkippableFact]
     public void EveryScreen_AtEveryWindowShape_ShowsNothingClippedOrOverlapping()
     {
-        using var display = Display(1920, 1200);
+        var display = TestDisplay.Shared();
+        display.NeedRoom(1920, 1080);
         var failures = new ConcurrentBag<string>();
         var runs = Shapes.SelectMany(shape => Screens.Select(screen => (shape, screen))).ToArray();
-        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = 6 }, run =>
+        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = 8 }, run =>
         {
-            var ((w, h), (name, clicks, shown)) = run;
-            var args = new List<string> { "--window", $"{w}x{h}", "--seconds", "10" };
+            var ((w, h), (name, clicks, milestone, value, settle, shown)) = run;
+            var label = $"{name} at {w}x{h}";
+            var args = new List<string> { "--window", WindowScreens.Size(w, h), "--seconds", "600" };
             foreach (var path in clicks)
             {
                 args.AddRange(["--click", path]);
             }
 
             using var window = WindowRun.Start(display, [.. args]);
-            var report = window.Finish();
-            var shot = Keep(window, $"{name}-{w}x{h}.png");
-            var image = WindowRun.Image(shot);
-            var label = $"{name} at {w}x{h}";
+            JsonElement report;
+            try
+            {
+                var up = window.Milestones.WaitFor(milestone, value == "" ? null : value);
+                window.Milestones.WaitForClock(up.Seconds + settle + WindowScreens.WatchSeconds);
+                report = window.Finish(terminate: true);
+            }
+            catch (Exception e) when (e is TimeoutException or Xunit.Sdk.XunitException)
+            {
+                failures.Add($"{label}: {e.Message}");
+                return;
+            }
+
+            var image = WindowRun.Image(WindowScreens.Keep(window, $"{name}-{w}x{h}.png"));
             if (!window.Log().Contains(shown, StringComparison.Ordinal))
             {
                 failures.Add($"{label}: never showed ('{shown}' not logged)");
@@ -62,148 +102,54 @@ public sealed class WindowLayoutTests
 
             if (report.GetProperty("uiOverlaps").GetInt32() != 0)
             {
-                failures.Add($"{label}: {Faults(window)}");
+                failures.Add($"{label}: {window.Faults()}");
             }
         });
 
         Assert.True(failures.IsEmpty, string.Join("\n", failures.Order()));
     }
+}
 
+public sealed class LiveResizeTests
+{
     [SkippableFact]
     public void ALiveResize_EndsLookingAsAFreshStartAtThatSize()
     {
-        using var display = Display(1920, 1200);
-        Skip.IfNot(VirtualDisplay.XdotoolInstalled, "xdotool is not installed; the live resize test drives the window with it.");
+        var display = TestDisplay.Shared();
+        display.NeedRoom(1280, 1024);
+        Skip.IfNot(TestDisplay.XdotoolInstalled, "xdotool is not installed; the live resize test drives the window with it.");
 
-        using var fresh = WindowRun.Start(display, "--window", "540x960", "--seconds", "8", "--click", MenuPlay, "--click", LevelPlay);
-        fresh.Finish();
-        var freshShot = Keep(fresh, "resize-fresh-540x960.png");
+        // A fresh start at the last size plays beside the run that is resized.
+        using var fresh = WindowRun.Start(display, WindowScreens.IntoPlay);
+        using var window = WindowRun.Start(display, WindowScreens.IntoPlay);
+        var freshDone = Task.Run(() =>
+        {
+            var started = fresh.Milestones.WaitFor("level", "1");
+            fresh.Milestones.WaitForClock(started.Seconds + WindowScreens.WatchSeconds);
+            fresh.Finish(terminate: true);
+        });
 
-        using var window = WindowRun.Start(display, "--window", "540x960", "--seconds", "600", "--click", MenuPlay, "--click", LevelPlay);
-        window.WaitForLog("Clicked " + LevelPlay);
+        window.Milestones.WaitFor("level", "1");
         var id = window.WindowId(display);
+        var last = default(Milestone);
         foreach (var (w, h) in new[] { (1280, 720), (768, 1024), (540, 960) })
         {
-            display.Xdotool("windowsize", id, w.ToString(System.Globalization.CultureInfo.InvariantCulture), h.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            window.WaitForLog($"Window size {w}x{h}.");
+            display.Xdotool("windowsize", id, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+            last = window.Milestones.WaitFor("layout", WindowScreens.Size(w, h));
         }
 
-        // Long enough for the layout watch to count anything that stays wrong.
-        Thread.Sleep(3000);
+        window.Milestones.WaitForClock(last.Seconds + WindowScreens.WatchSeconds);
         var report = window.Finish(terminate: true);
-        var shot = WindowRun.Image(Keep(window, "resize-after-540x960.png"));
+        freshDone.GetAwaiter().GetResult();
+        var freshShot = WindowRun.Image(WindowScreens.Keep(fresh, "resize-fresh-540x960.png"));
+        var shot = WindowRun.Image(WindowScreens.Keep(window, "resize-after-540x960.png"));
 
-        Assert.True(report.GetProperty("uiOverlaps").GetInt32() == 0, Faults(window));
+        Assert.True(report.GetProperty("uiOverlaps").GetInt32() == 0, window.Faults());
         Assert.Equal((540, 960), (shot.Width, shot.Height));
 
         // The HUD strip holds nothing that moves before the first tap, so it must match the fresh start's.
-        Assert.True(SameStrip(WindowRun.Image(freshShot), shot, 150), "the HUD after the resizes differs from a fresh start's");
+        Assert.True(SameStrip(freshShot, shot, 150), "the HUD after the resizes differs from a fresh start's");
     }
-
-    [SkippableFact]
-    public void F11_SwitchesFullScreenAndBack_AndEsc_PausesAndResumes()
-    {
-        using var display = Display(1920, 1200);
-        Skip.IfNot(VirtualDisplay.XdotoolInstalled, "xdotool is not installed; the key test drives the window with it.");
-
-        using var window = WindowRun.Start(display, "--window", "540x960", "--seconds", "600", "--click", MenuPlay, "--click", LevelPlay);
-        window.WaitForLog("Clicked " + LevelPlay);
-        var id = window.WindowId(display);
-        display.Xdotool("mousemove", "--window", id, "270", "480");
-        Press(display, window, id, "F11", "Full screen on: 1920x1200.");
-        Press(display, window, id, "Escape", "Showing PausePanel");
-        Press(display, window, id, "Escape", "Hiding PausePanel");
-        Press(display, window, id, "F11", "Full screen off: 540x960.");
-
-        // Long enough for the layout watch to count anything that stays wrong.
-        Thread.Sleep(3000);
-        var report = window.Finish(terminate: true);
-
-        Assert.True(report.GetProperty("uiOverlaps").GetInt32() == 0, Faults(window));
-        var shot = WindowRun.Image(Keep(window, "keys-540x960.png"));
-        Assert.Equal((540, 960), (shot.Width, shot.Height));
-        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(window.Dir.Path, Settings.FileName)));
-        Assert.Equal(540, settings.RootElement.GetProperty("window").GetProperty("width").GetInt32());
-    }
-
-    [SkippableFact]
-    public void AButton_ClicksOnAReleaseOverIt_NotWhenThePressIsDraggedOff()
-    {
-        using var display = Display(1920, 1200);
-        Skip.IfNot(VirtualDisplay.XdotoolInstalled, "xdotool is not installed; the mouse test drives the window with it.");
-
-        using var window = WindowRun.Start(display, "--window", "540x960", "--seconds", "600");
-        window.WaitForLog("Loading Menu");
-        var id = window.WindowId(display);
-
-        // The menu's play button is centred 450 pixels from the top of a 540 × 960 window, the gift button below it;
-        // both have slid into place well within two seconds of the menu's loading.
-        display.Xdotool("mousemove", "--window", id, "270", "450");
-        Thread.Sleep(2000);
-        for (var attempt = 0; attempt < 3; attempt++)
-        {
-            display.Xdotool("mousedown", "1");
-            display.Xdotool("mousemove", "--window", id, "110", "620");
-            display.Xdotool("mouseup", "1");
-            display.Xdotool("mousemove", "--window", id, "270", "450");
-        }
-
-        Assert.False(window.WaitForLog("Showing Level Start", seconds: 3), "a press dragged off the button clicked it");
-        display.Xdotool("click", "1");
-        window.WaitForLog("Showing Level Start");
-        window.Finish(terminate: true);
-    }
-
-    [SkippableFact]
-    public void AWindowTallerThanTheDisplay_StartsSmallerInItsShape_AndTheSizeIsRememberedForTheNextRun()
-    {
-        using var display = Display(1280, 1024);
-
-        using var tall = WindowRun.Start(display, "--window", "540x1170", "--frames", "90");
-        Assert.True(tall.Finish().GetProperty("uiOverlaps").GetInt32() == 0, Faults(tall));
-        var shot = WindowRun.Image(Keep(tall, "tall-on-1024-high-display.png"));
-        Assert.True(shot.Height <= 1024, $"the window is {shot.Width}x{shot.Height} on a display 1024 high");
-        Assert.InRange((float)shot.Height / shot.Width, 1170f / 540f - 0.01f, 1170f / 540f + 0.01f);
-
-        using var next = WindowRun.After(tall, display, "--frames", "30");
-        next.Finish();
-        var again = WindowRun.Image(next.Screenshot);
-        Assert.Equal((shot.Width, shot.Height), (again.Width, again.Height));
-    }
-
-    private static VirtualDisplay Display(int width, int height)
-    {
-        Skip.IfNot(VirtualDisplay.XvfbInstalled, "Xvfb is not installed; the window layout tests need a virtual display of a known size.");
-        return VirtualDisplay.Start(width, height) ?? throw new InvalidOperationException("Xvfb is installed but did not start");
-    }
-
-    /// <summary>
-    /// Presses <paramref name="key"/> until the run logs <paramref name="logged"/>: Esc pressed while a panel pops in
-    /// or out is taken by the panel's shade, as it should be, and the test does not know when the animation ends.
-    /// </summary>
-    private static void Press(VirtualDisplay display, WindowRun run, string window, string key, string logged)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            display.Xdotool("windowfocus", window);
-            display.Xdotool("key", key);
-            if (run.WaitForLog(logged, seconds: 10) || attempt == 5)
-            {
-                Assert.True(run.Log().Contains(logged, StringComparison.Ordinal), $"{key} never led to '{logged}'");
-                return;
-            }
-        }
-    }
-
-    private static string Keep(WindowRun run, string name)
-    {
-        var kept = Path.Combine(ShotsFolder, name);
-        File.Copy(run.Screenshot, kept, overwrite: true);
-        return kept;
-    }
-
-    private static string Faults(WindowRun run) =>
-        string.Join("; ", run.Log().Split('\n').Where(l => l.Contains("Layout fault", StringComparison.Ordinal)).Select(l => l[l.IndexOf("Layout fault", StringComparison.Ordinal)..].Trim()));
 
     /// <summary>Whether the top <paramref name="rows"/> of two images of one size match, but for a few stray pixels.</summary>
     private static bool SameStrip(StbImageSharp.ImageResult a, StbImageSharp.ImageResult b, int rows)
@@ -223,5 +169,108 @@ public sealed class WindowLayoutTests
         }
 
         return differing < a.Width * rows / 100;
+    }
+}
+
+public sealed class WindowKeyTests
+{
+    [SkippableFact]
+    public void F11_SwitchesFullScreenAndBack_AndEsc_PausesAndResumes()
+    {
+        using var display = TestDisplay.Own();
+        using var window = WindowRun.Start(display, WindowScreens.IntoPlay);
+        var started = window.Milestones.WaitFor("level", "1");
+        var id = window.WindowId(display);
+        display.Xdotool("mousemove", "--window", id, "270", "480");
+
+        // The level's start panel is on its way out for a moment, and takes the key meanwhile.
+        window.Milestones.WaitForClock(started.Seconds + 1);
+        Press(display, window, id, "F11", "layout", WindowScreens.Size(TestDisplay.Width, TestDisplay.Height));
+        var paused = Press(display, window, id, "Escape", "paused");
+        window.Milestones.WaitForClock(paused.Seconds + 1);
+        Press(display, window, id, "Escape", "resumed");
+        var back = Press(display, window, id, "F11", "layout", "540x960");
+
+        window.Milestones.WaitForClock(back.Seconds + WindowScreens.WatchSeconds);
+        var report = window.Finish(terminate: true);
+
+        Assert.True(report.GetProperty("uiOverlaps").GetInt32() == 0, window.Faults());
+        var shot = WindowRun.Image(WindowScreens.Keep(window, "keys-540x960.png"));
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(window.Dir.Path, Settings.FileName)));
+        Assert.Equal(540, settings.RootElement.GetProperty("window").GetProperty("width").GetInt32());
+    }
+
+    /// <summary>
+    /// Presses <paramref name="key"/> until the run reaches the milestone: a key pressed while a panel pops in or out
+    /// is taken by the panel's shade, as it should be, so a press the game's clock passes two seconds without is made again.
+    /// </summary>
+    private static Milestone Press(TestDisplay display, WindowRun run, string window, string key, string name, string? value = null)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            display.Xdotool("windowfocus", window);
+            display.Xdotool("key", key);
+            if (run.Milestones.WaitFor(name, value, run.Milestones.Clock + 3) is { } reached)
+            {
+                return reached;
+            }
+
+            Assert.True(attempt < 5, $"{key} never led to '{name} {value}'");
+        }
+    }
+}
+
+public sealed class WindowPointerTests
+{
+    [SkippableFact]
+    public void AButton_ClicksOnAReleaseOverIt_NotWhenThePressIsDraggedOff()
+    {
+        using var display = TestDisplay.Own();
+        using var window = WindowRun.Start(display, "--window", "540x960", "--seconds", "600");
+        var menu = window.Milestones.WaitFor("scene", "MainMenu");
+        var id = window.WindowId(display);
+
+        // The menu's play button is centred 450 pixels from the top of a 540 × 960 window, the gift button below it;
+        // both have slid into place well within two seconds of the menu's first frame.
+        display.Xdotool("mousemove", "--window", id, "270", "450");
+        window.Milestones.WaitForClock(menu.Seconds + 2);
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            display.Xdotool("mousedown", "1");
+            display.Xdotool("mousemove", "--window", id, "110", "620");
+            display.Xdotool("mouseup", "1");
+            display.Xdotool("mousemove", "--window", id, "270", "450");
+        }
+
+        // A tick at most a second after the presses, and a second more of frames that saw them.
+        Assert.Null(window.Milestones.WaitFor("scene", null, window.Milestones.Clock + 2));
+        display.Xdotool("click", "1");
+        window.Milestones.WaitFor("scene", "Gameplay");
+        window.Finish(terminate: true);
+    }
+}
+
+public sealed class WindowSizeTests
+{
+    [SkippableFact]
+    public void AWindowTallerThanTheDisplay_StartsSmallerInItsShape_AndTheSizeIsRememberedForTheNextRun()
+    {
+        var display = TestDisplay.Shared();
+        Skip.If(display.Size.Height == 0, "The display's size is not known (xdotool is not installed).");
+
+        // The shape of 540 × 1170, taller than the display.
+        var height = display.Size.Height + 200;
+        var width = (int)Math.Round(height * 540.0 / 1170.0);
+        using var tall = WindowRun.Start(display, "--window", WindowScreens.Size(width, height), "--frames", "90");
+        Assert.True(tall.Finish().GetProperty("uiOverlaps").GetInt32() == 0, tall.Faults());
+        var shot = WindowRun.Image(WindowScreens.Keep(tall, "taller-than-the-display.png"));
+        Assert.True(shot.Height <= display.Size.Height, $"the window is {shot.Width}x{shot.Height} on a display {display.Size.Height} high");
+        Assert.InRange((float)shot.Height / shot.Width, 1170f / 540f - 0.01f, 1170f / 540f + 0.01f);
+
+        using var next = WindowRun.After(tall, display, "--frames", "30");
+        next.Finish();
+        var again = WindowRun.Image(next.Screenshot);
+        Assert.Equal((shot.Width, shot.Height), (again.Width, again.Height));
     }
 }

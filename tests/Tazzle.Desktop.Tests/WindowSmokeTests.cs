@@ -3,14 +3,12 @@ using StbImageSharp;
 namespace Tazzle.Desktop.Tests;
 
 /// <summary>Runs the real window under a virtual display and checks the screenshot shows something.</summary>
-public sealed class WindowSmokeTests : IDisposable
+public sealed class WindowSmokeTests
 {
-    private readonly AmbientDisplay display = new();
-
     [SkippableFact]
     public void WindowRunWritesANonBlankScreenshot()
     {
-        var env = display.Environment();
+        var env = new Dictionary<string, string> { ["DISPLAY"] = TestDisplay.Shared().Name };
         using var dir = new TempDir();
         var shot = Path.Combine(dir.Path, "shot.png");
         var (code, _, stderr) = TazzleProcess.Run(
@@ -23,8 +21,6 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(960, image.Height);
         Assert.True(DistinctColours(image.Data) > 50, "the screenshot is (nearly) one colour");
     }
-
-    public void Dispose() => display.Dispose();
 
     private static int DistinctColours(byte[] rgba)
     {

@@ -27,7 +27,7 @@ public sealed class FaultSwitchTests : IClassFixture<ServiceFixture>
 
     [Theory]
     [MemberData(nameof(Paths))]
-    public async Task DelayHoldsTheReply(string path)
+    public async Task TheDelaySwitchHoldsTheReply(string path)
     {
         Faults.Delay = TimeSpan.FromMilliseconds(300);
         var clock = Stopwatch.StartNew();

@@ -25,20 +25,33 @@ public sealed class HostTests : IDisposable
     }
 
     [Fact]
-    public async Task AcceptedReviewSurvivesARestart()
+    public async Task ReviewsRequestsAndDaysSurviveARestart()
     {
-        var body = Wire.Review("restart-player", "g2", 1000).ToJsonString();
+        var rule = Wire.RuleRequest("restart-player");
+        var review = Wire.Review("restart-player").ToJsonString();
+        string id;
         await using (var first = await Start())
         {
             using var client = new HttpClient { BaseAddress = new Uri(first.Url) };
-            Assert.Equal(0, Wire.StateCode(await Wire.ReadJson(await Wire.PostSigned(client, Wire.ReviewPath, body))));
+            Assert.Equal(HttpStatusCode.OK, (await Wire.PostSigned(client, Wire.RulePath, rule)).StatusCode);
+            Assert.Equal(HttpStatusCode.OK, (await Wire.PostSigned(client, Wire.RulePath, Wire.RuleRequest("restart-other"))).StatusCode);
+            id = Wire.ReviewId(await Wire.ReadJson(await Wire.PostSigned(client, Wire.ReviewPath, review)));
         }
 
         await using var second = await Start();
         using var again = new HttpClient { BaseAddress = new Uri(second.Url) };
-        var reply = await Wire.ReadJson(await Wire.PostSigned(again, Wire.ReviewPath, body));
+        using var replayedRule = await Wire.PostSigned(again, Wire.RulePath, rule);
+        var resent = await Wire.ReadJson(await Wire.PostSigned(again, Wire.ReviewPath, review));
+        var otherClaim = await Wire.ReadJson(await Wire.PostSigned(again, Wire.ReviewPath, Wire.Review("restart-player", "g0", 100, "other@example.com").ToJsonString()));
 
-        Assert.Equal(1, Wire.StateCode(reply));
+        // The day served before the restart still counts: one day seen, so two may be claimed.
+        var twoDays = await Wire.ReadJson(await Wire.PostSigned(again, Wire.ReviewPath, Wire.Review("restart-other", days: 2).ToJsonString()));
+
+        Assert.Equal(HttpStatusCode.Unauthorized, replayedRule.StatusCode);
+        Assert.Contains("before", await replayedRule.Content.ReadAsStringAsync());
+        Assert.Equal(id, Wire.ReviewId(resent));
+        Assert.Contains("already", Wire.Message(otherClaim));
+        Assert.Equal(0, Wire.StateCode(twoDays));
         Assert.Equal(1, Wire.CountReviews(dataDir, "restart-player"));
     }
 

@@ -20,6 +20,20 @@ public sealed class PostgresFixture : StoreFixture
         return (long)(await command.ExecuteScalarAsync())!;
     }
 
+    public override async Task<string[]> SeenDays(string puid)
+    {
+        await using var command = source!.CreateCommand("SELECT day::text FROM seen_days WHERE puid = @puid ORDER BY day");
+        command.Parameters.AddWithValue("puid", puid);
+        await using var reader = await command.ExecuteReaderAsync();
+        var days = new List<string>();
+        while (await reader.ReadAsync())
+        {
+            days.Add(reader.GetString(0));
+        }
+
+        return [.. days];
+    }
+
     protected override async Task<string?> Prepare(RewardServiceOptions options)
     {
         var given = Environment.GetEnvironmentVariable(Variable);
@@ -44,6 +58,44 @@ public sealed class PostgresFixture : StoreFixture
 
         options.Database = connection;
         return null;
+    }
+
+    /// <summary>The one review that <see cref="EarlierSchema"/> holds is of this player's g0 in USD.</summary>
+    public const string EarlierPlayer = "earlier-player";
+
+    /// <summary>A schema of its own holding the reviews table as the service made it before it kept requests and days.</summary>
+    public static async Task<EarlierDatabase> EarlierSchema()
+    {
+        var name = "reviews_earlier_" + Guid.NewGuid().ToString("N");
+        var connection = new NpgsqlConnectionStringBuilder(Environment.GetEnvironmentVariable(Variable)) { SearchPath = name }.ConnectionString;
+        var source = NpgsqlDataSource.Create(connection);
+        await using var create = source.CreateCommand($"""
+            CREATE SCHEMA {name};
+            CREATE TABLE {name}.reviews (
+                id TEXT PRIMARY KEY, puid TEXT NOT NULL, currency TEXT NOT NULL, item_name TEXT NOT NULL,
+                item_value BIGINT NOT NULL, email TEXT NOT NULL, account TEXT NOT NULL, amount BIGINT NOT NULL,
+                game_id TEXT NOT NULL, config_version TEXT NOT NULL, achievement TEXT NOT NULL,
+                created_utc TIMESTAMPTZ NOT NULL, UNIQUE (puid, currency, item_name));
+            INSERT INTO {name}.reviews VALUES ('0123', '{EarlierPlayer}', 'USD', 'g0', 100, 'player@example.com',
+                'paypal_account', 50, 'tazzle', 'default-1', '{"{}"}', now());
+            """);
+        await create.ExecuteNonQueryAsync();
+        return new EarlierDatabase(source, name, connection);
+    }
+
+    public sealed class EarlierDatabase(NpgsqlDataSource source, string schema, string connectionString) : IAsyncDisposable
+    {
+        public string ConnectionString => connectionString;
+
+        public async ValueTask DisposeAsync()
+        {
+            await using (var drop = source.CreateCommand($"DROP SCHEMA {schema} CASCADE"))
+            {
+                await drop.ExecuteNonQueryAsync();
+            }
+
+            await source.DisposeAsync();
+        }
     }
 
     protected override async Task CleanUp()

@@ -57,17 +57,14 @@ public sealed class ReplayTests : IClassFixture<ServiceFixture>
         Assert.True(response.StatusCode == HttpStatusCode.BadRequest, $"{why}: {response.StatusCode}");
     }
 
-    [Theory]
-    [InlineData(Wire.RulePath)]
-    [InlineData(Wire.ReviewPath)]
-    public async Task TheSameSignedBodyIsServedOnce(string path)
+    [Fact]
+    public async Task TheSameSignedRuleRequestIsServedOnce()
     {
-        var puid = NewPuid();
-        var body = path == Wire.RulePath ? Wire.RuleRequest(puid) : Wire.Review(puid).ToJsonString();
+        var body = Wire.RuleRequest(NewPuid());
 
-        using var first = await Wire.PostSigned(service.Client, path, body);
+        using var first = await Wire.PostSigned(service.Client, Wire.RulePath, body);
         service.Clock.Now = Wire.Epoch.AddMinutes(10);
-        using var again = await Wire.PostSigned(service.Client, path, body);
+        using var again = await Wire.PostSigned(service.Client, Wire.RulePath, body);
 
         Assert.Equal(HttpStatusCode.OK, first.StatusCode);
         Assert.Equal(HttpStatusCode.Unauthorized, again.StatusCode);
@@ -75,13 +72,13 @@ public sealed class ReplayTests : IClassFixture<ServiceFixture>
     }
 
     [Fact]
-    public async Task AReplayAfterTheWindowIsStaleOrMeetsTheStoredReview()
+    public async Task AfterTheWindowARuleRequestIsStaleAndAReviewGetsItsStoredAnswer()
     {
         var rule = Wire.RuleRequest(NewPuid());
         var puid = NewPuid();
         var review = Wire.Review(puid).ToJsonString();
         Assert.Equal(HttpStatusCode.OK, (await Wire.PostSigned(service.Client, Wire.RulePath, rule)).StatusCode);
-        Assert.Equal(0, Wire.StateCode(await Wire.ReadJson(await Wire.PostSigned(service.Client, Wire.ReviewPath, review))));
+        var accepted = await Wire.ReadJson(await Wire.PostSigned(service.Client, Wire.ReviewPath, review));
 
         service.Clock.Now = Wire.Epoch.AddMinutes(10).AddMilliseconds(1);
         using var staleRule = await Wire.PostSigned(service.Client, Wire.RulePath, rule);
@@ -89,7 +86,7 @@ public sealed class ReplayTests : IClassFixture<ServiceFixture>
 
         Assert.Equal(HttpStatusCode.Unauthorized, staleRule.StatusCode);
         Assert.Contains("minutes", await staleRule.Content.ReadAsStringAsync());
-        Assert.Equal(1, Wire.StateCode(reviewAgain));
+        Assert.Equal(Wire.ReviewId(accepted), Wire.ReviewId(reviewAgain));
         Assert.Equal(1, await service.CountReviews(puid));
     }
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Tazzle.RewardService.Tests;
 
 /// <summary>One service on a loopback ephemeral port with a settable clock, shared by a test class.</summary>
@@ -14,12 +16,17 @@ public abstract class StoreFixture : IAsyncLifetime
 
     public HttpClient Client { get; private set; } = null!;
 
+    /// <summary>What the service logged as warnings (the reasons of refusals) and as errors.</summary>
+    public ConcurrentQueue<string> Warnings { get; } = new();
+
+    public ConcurrentQueue<string> Errors { get; } = new();
+
     /// <summary>Why the store is not there to test; null when it is.</summary>
     public string? SkipReason { get; private set; }
 
     public async Task InitializeAsync()
     {
-        var candidate = new RewardServiceOptions { Secret = Secret, Clock = Clock };
+        var candidate = new RewardServiceOptions { Secret = Secret, Clock = Clock, Warnings = Warnings.Enqueue, Errors = Errors.Enqueue };
         SkipReason = await Prepare(candidate);
         if (SkipReason == null)
         {
@@ -49,9 +56,36 @@ public abstract class StoreFixture : IAsyncLifetime
         DataDir = options!.DataDir,
         Database = options.Database,
         Clock = Clock,
+        Warnings = Warnings.Enqueue,
+        Errors = Errors.Enqueue,
     });
 
+    /// <summary>
+    /// Serves the player's rules on <paramref name="days"/> successive days, as launches on those days would,
+    /// then sets the clock back.
+    /// </summary>
+    public async Task ServeRulesOnDays(string puid, int days)
+    {
+        var start = Clock.Now;
+        try
+        {
+            for (var day = 0; day < days; day++)
+            {
+                Clock.Now = start.AddDays(day);
+                var reply = await Wire.ReadJson(await Wire.PostSigned(Client, Wire.RulePath, Wire.RuleRequest(puid, Clock.Now.ToUnixTimeMilliseconds())));
+                Assert.Equal(0, Wire.StateCode(reply));
+            }
+        }
+        finally
+        {
+            Clock.Now = start;
+        }
+    }
+
     public abstract Task<long> CountReviews(string puid);
+
+    /// <summary>The dates on which the player's rules were served, "yyyy-MM-dd", in order.</summary>
+    public abstract Task<string[]> SeenDays(string puid);
 
     /// <summary>Points the options at the store; the reason to skip when there is none.</summary>
     protected abstract Task<string?> Prepare(RewardServiceOptions options);
@@ -65,6 +99,8 @@ public sealed class ServiceFixture : StoreFixture
     public string DataDir { get; } = TempDir.Create();
 
     public override Task<long> CountReviews(string puid) => Task.FromResult(Wire.CountReviews(DataDir, puid));
+
+    public override Task<string[]> SeenDays(string puid) => Task.FromResult(Wire.SeenDays(DataDir, puid));
 
     protected override Task<string?> Prepare(RewardServiceOptions options)
     {

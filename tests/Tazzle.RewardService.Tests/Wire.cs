@@ -25,11 +25,18 @@ public static class Wire
     public static Task<HttpResponseMessage> PostSigned(HttpClient client, string path, string body) =>
         Post(client, path, body, Sign(body));
 
-    public static Task<HttpResponseMessage> Post(HttpClient client, string path, string body, params string[] signs)
+    public static Task<HttpResponseMessage> Post(HttpClient client, string path, string body, params string[] signs) =>
+        Send(client, path, Encoding.UTF8.GetBytes(body), signs);
+
+    /// <summary>Signs the bytes as they are, which need not be UTF-8.</summary>
+    public static Task<HttpResponseMessage> PostSigned(HttpClient client, string path, byte[] body) =>
+        Send(client, path, body, [Convert.ToHexStringLower(MD5.HashData([.. body, .. Encoding.UTF8.GetBytes(ServiceFixture.Secret)]))]);
+
+    private static Task<HttpResponseMessage> Send(HttpClient client, string path, byte[] body, string[] signs)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, path)
         {
-            Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)),
+            Content = new ByteArrayContent(body),
         };
         request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse("application/json;charset=utf-8");
         foreach (var sign in signs)
@@ -48,12 +55,14 @@ public static class Wire
         return document.RootElement.Clone();
     }
 
-    public static string RuleRequest(string puid = "player-1", long? timestampMs = null) => new JsonObject
+    public static string RuleRequest(string puid = "player-1", long? timestampMs = null, string timezone = "+0") => RuleRequestObject(puid, timestampMs, timezone).ToJsonString();
+
+    public static JsonObject RuleRequestObject(string puid = "player-1", long? timestampMs = null, string timezone = "+0") => new()
     {
         ["puid"] = puid,
         ["idfa"] = "",
         ["isVPN"] = "false",
-        ["timezone"] = "+0",
+        ["timezone"] = timezone,
         ["channel"] = "desktop",
         ["device_info"] = new JsonObject
         {
@@ -67,10 +76,13 @@ public static class Wire
         ["package_info"] = new JsonObject { ["pn"] = "com.tazzle", ["game_version"] = "1.0", ["game_id"] = "tazzle" },
         ["sdk_version"] = "noui-v2.0.5",
         ["timestamp"] = (timestampMs ?? EpochMs).ToString(System.Globalization.CultureInfo.InvariantCulture),
-    }.ToJsonString();
+    };
 
-    /// <summary>A review whose achievement meets the conditions of every default item of that value.</summary>
-    public static JsonObject Review(string puid, string item = "g0", int value = 100, string email = "player@example.com", string currency = "USD") => new()
+    /// <summary>
+    /// A review whose achievement meets the conditions of the default items of that value that need at most
+    /// <paramref name="days"/> active days; a player seen on fewer days than one less is refused.
+    /// </summary>
+    public static JsonObject Review(string puid, string item = "g0", int value = 100, string email = "player@example.com", string currency = "USD", int days = 1) => new()
     {
         ["game_id"] = "tazzle",
         ["pn"] = "com.tazzle",
@@ -89,19 +101,39 @@ public static class Wire
         ["condition_info"] = new JsonObject
         {
             ["config_version"] = "default-1",
-            ["achievement"] = new JsonObject { ["active_day"] = "30", ["ad_times"] = value.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+            ["achievement"] = new JsonObject
+            {
+                ["active_day"] = days.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ["ad_times"] = value.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            },
         },
     };
 
     public static int StateCode(JsonElement reply) => reply.GetProperty("state").GetProperty("code").GetInt32();
 
-    public static long CountReviews(string dataDir, string puid)
+    public static string Message(JsonElement reply) => reply.GetProperty("state").GetProperty("msg").GetString()!;
+
+    public static string ReviewId(JsonElement reply) => reply.GetProperty("data").GetProperty("review_id").GetString()!;
+
+    public static long CountReviews(string dataDir, string puid) => (long)Query(dataDir, "SELECT COUNT(*) FROM reviews WHERE puid = $puid", puid)[0]!;
+
+    public static string[] SeenDays(string dataDir, string puid) =>
+        [.. Query(dataDir, "SELECT day FROM seen_days WHERE puid = $puid ORDER BY day", puid).Cast<string>()];
+
+    private static List<object?> Query(string dataDir, string sql, string puid)
     {
         using var connection = new SqliteConnection($"Data Source={Path.Combine(dataDir, "reward-service.db")};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM reviews WHERE puid = $puid";
+        command.CommandText = sql;
         command.Parameters.AddWithValue("$puid", puid);
-        return (long)command.ExecuteScalar()!;
+        using var reader = command.ExecuteReader();
+        var values = new List<object?>();
+        while (reader.Read())
+        {
+            values.Add(reader.GetValue(0));
+        }
+
+        return values;
     }
 }

@@ -4,40 +4,51 @@ using System.Globalization;
 namespace Tazzle.Desktop.Balance;
 
 /// <summary>What <c>tazzle balance</c> was asked to play.</summary>
-public sealed record BalanceOptions(int FirstLevel, int LastLevel, int Runs, string OutDir, double Seconds, int Jobs)
+public sealed record BalanceOptions(int FirstLevel, int LastLevel, int FirstSeed, int LastSeed, string OutDir, double Seconds, int Jobs)
 {
     public const double DefaultSeconds = 900;
 
-    public static (int First, int Last) ParseLevels(string text)
-    {
-        var parts = text.Split('-');
-        if (parts.Length is 1 or 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first)
-            && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var last)
-            && first >= 1 && last >= first)
-        {
-            return (first, last);
-        }
+    /// <summary>Game seconds the bot waits after each tap of a ball; none plays at its own pace.</summary>
+    public double? Think { get; init; }
 
-        throw new LaunchException($"--levels expects A-B with 1 <= A <= B, or one level, e.g. 1-40 (got '{text}').");
-    }
+    /// <summary>The folder of an earlier report to compare this one with.</summary>
+    public string? CompareDir { get; init; }
+
+    public int Seeds => LastSeed - FirstSeed + 1;
+
+    public static (int First, int Last) ParseLevels(string text) =>
+        ParseRange(text, 1) ?? throw new LaunchException($"--levels expects A-B with 1 <= A <= B, or one level, e.g. 1-40 (got '{text}').");
+
+    public static (int First, int Last) ParseSeeds(string text) =>
+        ParseRange(text, 0) ?? throw new LaunchException($"--seeds expects A-B with 0 <= A <= B, or one seed, e.g. 1-20 (got '{text}').");
 
     public void Validate()
     {
-        if (Runs <= 0)
-        {
-            throw new LaunchException("--runs must be a positive number of runs per level.");
-        }
-
         if (!(Seconds > 0) || double.IsInfinity(Seconds))
         {
-            throw new LaunchException("--seconds must be a positive number of game seconds per run.");
+            throw new LaunchException("--seconds must be a positive number of game seconds of the level's own time per run.");
         }
 
         if (Jobs <= 0)
         {
             throw new LaunchException("--jobs must be a positive number of runs at a time.");
         }
+
+        if (Think is { } think && (!(think > 0) || double.IsInfinity(think)))
+        {
+            throw new LaunchException("--think must be a positive number of game seconds between taps.");
+        }
+    }
+
+    private static (int First, int Last)? ParseRange(string text, int lowest)
+    {
+        var parts = text.Split('-');
+        return parts.Length is 1 or 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var first)
+            && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out var last)
+            && first >= lowest && last >= first
+                ? (first, last)
+                : null;
     }
 }
 
@@ -47,20 +58,35 @@ public static class BalanceCommand
     public static Command Create()
     {
         var levels = new Option<string>("--levels") { Description = "Levels to play, A-B (one-based, as shown in the game)", Required = true };
-        var runs = new Option<int>("--runs") { Description = "Runs per level, each with its own seed (1, 2, ...)", DefaultValueFactory = _ => 10 };
-        var outDir = new Option<string>("--out") { Description = "Folder for levels.csv and levels.png", Required = true };
-        var seconds = new Option<double>("--seconds") { Description = "Game seconds after which a run that has not passed its level stops", DefaultValueFactory = _ => BalanceOptions.DefaultSeconds };
+        var seeds = new Option<string>("--seeds") { Description = "Seeds to play each level with, A-B: one run per seed", DefaultValueFactory = _ => "1-10" };
+        var outDir = new Option<string>("--out") { Description = "Folder for runs.csv, levels.csv and levels.png", Required = true };
+        var seconds = new Option<double>("--seconds") { Description = "Game seconds of the level's own time after which a run that has not passed it stops", DefaultValueFactory = _ => BalanceOptions.DefaultSeconds };
         var jobs = new Option<int>("--jobs") { Description = "Runs at a time (default: one per core)", DefaultValueFactory = _ => Environment.ProcessorCount };
-        var command = new Command("balance", "Play each level with the bot from a fresh start and report how long it takes: levels.csv and levels.png")
+        var think = new Option<double?>("--think") { Description = "Game seconds the bot waits after each tap of a ball (human pace; default: the bot's own pace)" };
+        var compare = new Option<string?>("--compare") { Description = "Folder of an earlier report: also write compare.csv and compare.png" };
+
+        // Gone in favour of --seeds; kept only to say so.
+        var runs = new Option<string?>("--runs") { Hidden = true };
+        var command = new Command("balance", "Play each level with the bot from a fresh start and report how long it takes: runs.csv, levels.csv and levels.png")
         {
-            levels, runs, outDir, seconds, jobs,
+            levels, seeds, outDir, seconds, jobs, think, compare, runs,
         };
         command.SetAction(parsed =>
         {
             try
             {
+                if (parsed.GetResult(runs) != null)
+                {
+                    throw new LaunchException("--runs is gone: give the seeds to play instead, --seeds A-B (--seeds 1-N plays what --runs N did).");
+                }
+
                 var (first, last) = BalanceOptions.ParseLevels(parsed.GetValue(levels)!);
-                var options = new BalanceOptions(first, last, parsed.GetValue(runs), parsed.GetValue(outDir)!, parsed.GetValue(seconds), parsed.GetValue(jobs));
+                var (firstSeed, lastSeed) = BalanceOptions.ParseSeeds(parsed.GetValue(seeds)!);
+                var options = new BalanceOptions(first, last, firstSeed, lastSeed, parsed.GetValue(outDir)!, parsed.GetValue(seconds), parsed.GetValue(jobs))
+                {
+                    Think = parsed.GetValue(think),
+                    CompareDir = parsed.GetValue(compare),
+                };
                 options.Validate();
                 return BalanceRun.Run(options, Console.Out);
             }

@@ -10,12 +10,16 @@ namespace Tazzle.Desktop.Balance;
 /// <summary>
 /// <c>tazzle balance</c>: plays every level of a range with several seeds, each run a headless <c>tazzle</c> of its own
 /// (the engine's state is process-wide) on a fresh data folder started at that level, as many at a time as asked.
-/// Shows progress, then writes levels.csv and levels.png. Runs that log errors keep their log beside the report.
+/// Shows progress, then writes runs.csv, levels.csv and levels.png, and beside an earlier report compare.csv and
+/// compare.png. Runs that log errors keep their log beside the report.
 /// </summary>
 public static class BalanceRun
 {
+    public const string RunsName = "runs.csv";
     public const string CsvName = "levels.csv";
     public const string ChartName = "levels.png";
+    public const string CompareName = "compare.csv";
+    public const string CompareChartName = "compare.png";
     public const string LogsFolder = "logs";
 
     /// <summary>Real seconds a run may take beyond its game seconds; headless play runs far faster than real time.</summary>
@@ -25,6 +29,9 @@ public static class BalanceRun
     {
         Resources.RegisterAssembly(typeof(LevelData).Assembly);
         var list = LevelData.Parse(Resources.LoadText(LevelData.ResourcePath));
+
+        // Read before this run's files may overwrite them: the earlier report can be the same folder.
+        var earlier = options.CompareDir is { } compareDir ? EarlierReport.Load(Path.GetFullPath(compareDir)) : null;
         var outDir = Path.GetFullPath(options.OutDir);
         try
         {
@@ -36,9 +43,9 @@ public static class BalanceRun
         }
 
         var levels = Enumerable.Range(options.FirstLevel, options.LastLevel - options.FirstLevel + 1).ToArray();
-        var jobs = levels.SelectMany(level => Enumerable.Range(1, options.Runs).Select(seed => (Level: level, Seed: seed))).ToArray();
+        var jobs = levels.SelectMany(level => Enumerable.Range(options.FirstSeed, options.Seeds).Select(seed => (Level: level, Seed: seed))).ToArray();
         var results = levels.ToDictionary(level => level, _ => new ConcurrentBag<LevelRun>());
-        var progress = new Progress(console, jobs.Length, options.Runs, list);
+        var progress = new Progress(console, jobs.Length, options.Seeds, list);
         var work = Directory.CreateTempSubdirectory("tazzle-balance-");
         string? failure = null;
         using var stop = new CancellationTokenSource();
@@ -49,7 +56,7 @@ public static class BalanceRun
             {
                 try
                 {
-                    var run = await PlayOne(job.Level, job.Seed, options.Seconds, work.FullName, outDir, token).ConfigureAwait(false);
+                    var run = await PlayOne(job.Level, job.Seed, options, work.FullName, outDir, token).ConfigureAwait(false);
                     results[job.Level].Add(run);
                     progress.Finished(run, results[job.Level]);
                 }
@@ -75,27 +82,58 @@ public static class BalanceRun
             return 1;
         }
 
+        // In level and seed order, so the same seeds give the same files whatever order the runs finished in.
+        var runs = levels.SelectMany(level => results[level].OrderBy(r => r.Seed)).ToArray();
         var rows = levels.Select(level => LevelRow.Of(level, LevelData.LevelAt(list, level - 1), results[level])).ToArray();
-        var csv = Path.Combine(outDir, CsvName);
-        var chart = Path.Combine(outDir, ChartName);
-        LevelRow.WriteCsv(csv, rows);
-        LevelChart.Write(chart, rows, options.Runs);
-        progress.Line($"Wrote {csv} and {chart}.");
+        var written = new List<string> { Path.Combine(outDir, RunsName), Path.Combine(outDir, CsvName), Path.Combine(outDir, ChartName) };
+        LevelRun.WriteCsv(written[0], runs);
+        LevelRow.WriteCsv(written[1], rows);
+        LevelChart.Write(written[2], rows, Title("Time to complete per level", options));
+        if (earlier != null)
+        {
+            var comparison = LevelComparison.Of(rows, earlier);
+            written.Add(Path.Combine(outDir, CompareName));
+            written.Add(Path.Combine(outDir, CompareChartName));
+            LevelComparison.WriteCsv(written[3], comparison);
+            CompareChart.Write(written[4], comparison, Title($"Earlier report ({options.CompareDir}) against this one", options));
+            foreach (var row in comparison.Where(c => c.MedianChange != "" || c.GameOverChange != ""))
+            {
+                progress.Line($"level {row.Level} changed: {string.Join(", ", new[] { Change("median", row.MedianChange, row.Old!.MedianSeconds, row.New.MedianSeconds, " s"), Change("game overs", row.GameOverChange, row.Old.GameOverShare * 100, row.New.GameOverShare * 100, "%") }.Where(c => c != null))}");
+            }
+        }
+
+        progress.Line($"Wrote {string.Join(", ", written)}.");
         return 0;
     }
 
-    /// <summary>One headless run of the bot at <paramref name="level"/>: the run's own data folder, report and time limit.</summary>
-    private static async Task<LevelRun> PlayOne(int level, int seed, double seconds, string work, string outDir, CancellationToken stop)
+    private static string Title(string what, BalanceOptions options)
     {
+        var pace = options.Think is { } think ? $", {think:0.##} s between taps" : "";
+        return $"{what} (seeds {options.FirstSeed}-{options.LastSeed}, cash layer off{pace}, at most {options.Seconds:0} s a level)";
+    }
+
+    private static string? Change(string what, string change, double? before, double? now, string unit) =>
+        change == "" ? null : $"{what} {change}, {before:0} to {now:0}{unit}";
+
+    /// <summary>One headless run of the bot at <paramref name="level"/>: the run's own data folder, report and time limit.</summary>
+    private static async Task<LevelRun> PlayOne(int level, int seed, BalanceOptions options, string work, string outDir, CancellationToken stop)
+    {
+        var seconds = options.Seconds;
         var dataDir = Path.Combine(work, $"level-{level}-seed-{seed}");
         var report = Path.Combine(dataDir, "report.json");
         Directory.CreateDirectory(dataDir);
         var psi = Self();
-        foreach (var arg in new[]
+        var args = new List<string>
         {
             "--headless", $"--autoplay={seed}", "--play-level", level.ToString(CultureInfo.InvariantCulture),
-            "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--disable-cash", "--data-dir", dataDir, "--report", report,
-        })
+            "--level-seconds", seconds.ToString(CultureInfo.InvariantCulture), "--disable-cash", "--data-dir", dataDir, "--report", report,
+        };
+        if (options.Think is { } think)
+        {
+            args.AddRange(["--think", think.ToString(CultureInfo.InvariantCulture)]);
+        }
+
+        foreach (var arg in args)
         {
             psi.ArgumentList.Add(arg);
         }
@@ -194,7 +232,7 @@ public static class BalanceRun
         private int done;
 
         public void Started(BalanceOptions options, int levels) =>
-            Line($"Playing levels {options.FirstLevel}-{options.LastLevel}: {levels} levels x {options.Runs} runs, {options.Jobs} at a time, at most {options.Seconds:0} game seconds a run.");
+            Line($"Playing levels {options.FirstLevel}-{options.LastLevel}: {levels} levels x seeds {options.FirstSeed}-{options.LastSeed}, {options.Jobs} at a time, at most {options.Seconds:0} game seconds of each level's own time.");
 
         public void Finished(LevelRun run, IReadOnlyCollection<LevelRun> levelRuns)
         {
@@ -228,10 +266,10 @@ public static class BalanceRun
 
         private static string Summary(LevelRow row)
         {
-            var goal = row.TargetBall is { } ball ? $"{row.Definition.levelType} {row.Definition.Target} x {ball}" : $"{row.Definition.levelType} {row.Definition.Target}";
-            var time = row.MedianSeconds is { } median ? $"median {median:0} s, p90 {row.P90Seconds:0} s" : "never completed";
+            var interval = row.MedianInterval is { } i ? $" (90%: {i.Low:0}-{i.High:0} s)" : "";
+            var time = row.MedianSeconds is { } median ? $"median {median:0} s{interval}, quartiles {row.Q1Seconds:0}-{row.Q3Seconds:0} s, p90 {row.P90Seconds:0} s" : "never completed";
             var errors = row.Errors > 0 ? $", {row.Errors} errors logged" : "";
-            return $"level {row.Level} ({goal}): {row.Completed}/{row.Runs} completed, {time}, game overs {row.GameOversPerRun:0.0} a run{errors}";
+            return $"level {row.Level} ({row.Goal}): {row.Completed}/{row.Runs} completed, {time}, game overs {row.GameOversPerRun:0.0} a run{errors}";
         }
 
         private void WriteLine(string text)

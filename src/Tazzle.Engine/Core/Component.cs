@@ -11,8 +11,16 @@ namespace Tazzle.Engine;
 /// <item><c>OnDisable</c> when it is disabled, its object deactivated, or destroyed.</item>
 /// <item><c>OnDestroy</c> at the end of the frame in which it (or its object) was destroyed.</item>
 /// </list>
-/// Deactivating the object and destroying it both stop the routines and delayed calls it hosts;
-/// disabling only the component does not. Tweens bound to a destroyed object are killed.
+/// Timed work belongs to the object's one <see cref="Scheduler"/>. In step 6 of a frame the due routines and
+/// delayed calls run, then the tweens, each in start order across all objects. It lives:
+/// <list type="bullet">
+/// <item>routines and delayed calls until they end or are stopped, or their object is deactivated or destroyed;
+/// <c>StopRoutine</c>, <c>StopAllRoutines</c> and <c>CancelInvoke</c> stop only this component's, and disabling
+/// only the component stops none;</item>
+/// <item>tweens until they end or are killed, or their target is destroyed (they end at their next step then,
+/// without completing); a deactivated target's tweens run on;</item>
+/// <item>a tween with no target until it ends or is killed, in the engine's own scheduler.</item>
+/// </list>
 /// </summary>
 public abstract class Component
 {
@@ -24,7 +32,6 @@ public abstract class Component
     internal bool EnabledState;
     internal bool DestroyRequested;
     internal bool TornDown;
-    internal List<Routine>? Routines;
 
     public GameObject GameObject { get; internal set; } = null!;
 
@@ -34,7 +41,7 @@ public abstract class Component
 
     public string Tag => GameObject.Tag;
 
-    /// <summary>Disabling a component stops its updates and calls OnDisable; its routines keep running.</summary>
+    /// <summary>Disabling a component stops its updates and calls OnDisable.</summary>
     public bool Enabled
     {
         get => enabled;
@@ -82,39 +89,14 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllRoutines()
-    {
-        if (Routines == null)
-        {
-            return;
-        }
-
-        foreach (var r in Routines.ToArray())
-        {
-            r.Stop();
-        }
-    }
+    public void StopAllRoutines() => GameObject.Scheduler?.StopRoutines(this, invokesOnly: false);
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time, unless the host stops first.</summary>
     public Routine Invoke(Action action, float seconds) => Routine.Start(this, InvokeAfter(action, seconds), invoke: true);
 
-    public void CancelInvoke()
-    {
-        if (Routines == null)
-        {
-            return;
-        }
+    public void CancelInvoke() => GameObject.Scheduler?.StopRoutines(this, invokesOnly: true);
 
-        foreach (var r in Routines.ToArray())
-        {
-            if (r.IsInvoke)
-            {
-                r.Stop();
-            }
-        }
-    }
-
-    public bool IsInvoking() => Routines?.Any(r => r.IsInvoke && r.IsRunning) == true;
+    public bool IsInvoking() => GameObject.Scheduler?.IsInvoking(this) == true;
 
     protected internal virtual void Awake()
     {

@@ -8,6 +8,9 @@ public sealed class GameObject
     internal int ComponentsVersion;
     internal bool DestroyRequested;
     internal bool KeepAcrossLoads;
+
+    /// <summary>Runs this object's routines, delayed calls and tweens; made with its first such work.</summary>
+    internal Scheduler? Scheduler;
     private bool activeSelf = true;
     private int layer;
 

@@ -13,6 +13,7 @@ internal static class World
     private static readonly List<Component> DeferredAwake = [];
     private static readonly List<GameObject> DestroyedObjects = [];
     private static readonly List<Component> DestroyedComponents = [];
+    [KeptAcrossResets("whether a component type overrides Update and LateUpdate, looked up once per type: a fact of the code, alike in every run")]
     private static readonly Dictionary<Type, (bool Update, bool Late)> Overrides = [];
     private static int buildDepth;
     private static bool compactNeeded;
@@ -340,6 +341,19 @@ internal static class World
         compactNeeded = false;
         peakObjectCount = 0;
         Changes = 0;
+    }
+
+    /// <summary>Calls <paramref name="call"/> for <paramref name="c"/>; a failure is logged and the frame goes on.</summary>
+    public static void Guard(Component c, string what, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{what} on {c.GameObject.Name} failed: {e}");
+        }
     }
 
     /// <summary>Calls one lifecycle message; a failure is logged and the frame goes on. A switch, not a delegate: objects come and go every frame.</summary>

@@ -13,8 +13,9 @@ public static class EngineLoop
         Scenes.FinishPendingLoads();
         MainThread.RunQueued();
 
-        // 3. Start for newly enabled components
+        // 3. Start for newly enabled components; the layout pass, so input hits what a change of the layout moved
         World.RunStarts();
+        Canvas.RunLayoutPass();
         UiInput.Process();
 
         // 4. physics, each step followed by its trigger messages
@@ -24,20 +25,21 @@ public static class EngineLoop
         World.RunUpdates();
 
         // 6. routines and delayed calls due this frame, then tweens
-        Routine.RunDue();
-        Tween.UpdateAll();
+        Scheduler.RunDue();
 
         // 7. late updates
         World.RunLateUpdates();
 
-        // 8. end-of-frame destruction
+        // 8. end-of-frame destruction; the layout pass again for what the frame changed, before it is drawn
         World.FlushDestroyed();
+        Canvas.RunLayoutPass();
     }
 }
 
 /// <summary>Whole-engine state, reset between tests and runs.</summary>
 public static class Engine
 {
+    [KeptAcrossResets("the resets of the libraries above the engine, each added once per process as its library loads")]
     private static readonly List<Action> ResetHooks = [];
 
     /// <summary>
@@ -55,12 +57,16 @@ public static class Engine
         }
     }
 
-    /// <summary>Drops every object, routine, tween, pending load and queued work; resets time, input, prefs and device overrides, then runs the reset hooks.</summary>
+    /// <summary>
+    /// Drops every object, routine, tween, pending load, queued work and registration; resets time, input, prefs and device
+    /// overrides, then runs the reset hooks. Every static of the engine is then as a fresh load has it, but those marked
+    /// <see cref="KeptAcrossResetsAttribute"/>. The log stays as the host set it up, its error count included: a run's
+    /// report counts the errors of its host's start.
+    /// </summary>
     public static void Reset(IPrefsStore? prefs = null, int seed = 0)
     {
         World.Clear();
-        Routine.Clear();
-        Tween.Clear();
+        Scheduler.Clear();
         Scenes.Reset();
         MainThread.Clear();
         Time.Reset();
@@ -73,9 +79,10 @@ public static class Engine
         RenderLists.Reset();
         Audio.Reset();
         SystemInfo.Reset();
+        Resources.Reset();
+        ParticleSystem.ResetScatter();
         Prefs.Use(prefs ?? new MemoryPrefsStore());
         Random.Seed(seed);
-        Log.ResetErrorCount();
         Action[] hooks;
         lock (ResetHooks)
         {

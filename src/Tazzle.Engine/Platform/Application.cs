@@ -2,11 +2,23 @@ namespace Tazzle.Engine;
 
 public static class Application
 {
-    public static string Version { get; set; } = "1.0.0";
+    private const string FirstVersion = "1.0.0";
+    private const string GameIdentifier = "com.tazzle.game";
+    private static readonly string TempDataPath = Path.Combine(Path.GetTempPath(), "tazzle");
 
-    public static string Identifier { get; set; } = "com.tazzle.game";
+    [KeptAcrossResets("the build's version, which the host sets once as the process starts")]
+    private static string version = FirstVersion;
 
-    public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "tazzle");
+    public static string Version
+    {
+        get => version;
+        set => version = value;
+    }
+
+    public static string Identifier { get; set; } = GameIdentifier;
+
+    /// <summary>The data folder: entering a run sets it after the engine reset, which puts it back to one in the temporary folder.</summary>
+    public static string PersistentDataPath { get; set; } = TempDataPath;
 
     public static bool IsEditor { get; set; }
 
@@ -45,6 +57,8 @@ public static class Application
 
     internal static void Reset()
     {
+        Identifier = GameIdentifier;
+        PersistentDataPath = TempDataPath;
         IsQuitting = false;
         FrameShown = null;
         quitRequested = false;
@@ -90,7 +104,12 @@ public static class Screen
             return new Rect(l, b, Math.Max(0f, Width - l - r), Math.Max(0f, Height - t - b));
         }
 
-        set => safeArea = value;
+        set
+        {
+            var before = (Width, Height, SafeArea);
+            safeArea = value;
+            SignalChange(before);
+        }
     }
 
     /// <summary>-1 keeps the display awake, as the engine model's "never sleep".</summary>
@@ -99,9 +118,14 @@ public static class Screen
     public const int NeverSleep = -1;
 
     /// <summary>Pixels the safe area keeps clear of each edge while no rect is set; unlike a rect, they follow a resize.</summary>
-    public static void SetSafeInsets(float left, float top, float right, float bottom) =>
+    public static void SetSafeInsets(float left, float top, float right, float bottom)
+    {
+        var before = (Width, Height, SafeArea);
         safeInsets = (Math.Max(0f, left), Math.Max(0f, top), Math.Max(0f, right), Math.Max(0f, bottom));
+        SignalChange(before);
+    }
 
+    // Every object goes with a reset, so there is no layout left to tell.
     internal static void Reset()
     {
         Width = 540;
@@ -113,7 +137,18 @@ public static class Screen
 
     public static void SetSize(int width, int height)
     {
+        var before = (Width, Height, SafeArea);
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
+        SignalChange(before);
+    }
+
+    // Hosts and replays set the screen every frame; only a real change is a change of the layout.
+    private static void SignalChange((int Width, int Height, Rect SafeArea) before)
+    {
+        if (before != (Width, Height, SafeArea))
+        {
+            Canvas.LayoutChanged();
+        }
     }
 }

@@ -25,8 +25,10 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
+    private const int ScatterSeed = 1;
+
     // Cosmetic randomness kept apart from the shared generator, so effects never shift seeded play.
-    private static readonly System.Random Scatter = new(1);
+    private static System.Random scatter = new(ScatterSeed);
 
     // From a pool and back to it when the system goes: effects are made for every ball that pops.
     private Particle[] particles = [];
@@ -35,6 +37,9 @@ public sealed class ParticleSystem : Renderer
     private bool hasPlayed;
 
     public int BurstCount { get; set; } = 20;
+
+    /// <summary>Each run scatters its particles as the first run of a process does.</summary>
+    internal static void ResetScatter() => scatter = new(ScatterSeed);
 
     /// <summary>Diameter of a new particle, in the system's local units.</summary>
     public float StartSize { get; set; } = 0.2f;
@@ -96,12 +101,12 @@ public sealed class ParticleSystem : Renderer
         var minSpeed = StartSpeed * (1 - Math.Clamp(SpeedVariation, 0, 1));
         for (var i = 0; i < n; i++)
         {
-            var angle = (float)(Scatter.NextDouble() * Math.PI * 2);
+            var angle = (float)(scatter.NextDouble() * Math.PI * 2);
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            var speed = minSpeed + (StartSpeed - minSpeed) * (float)Scatter.NextDouble();
+            var speed = minSpeed + (StartSpeed - minSpeed) * (float)scatter.NextDouble();
             particles[count++] = new Particle
             {
-                Position = dir * (Radius * (float)Scatter.NextDouble()),
+                Position = dir * (Radius * (float)scatter.NextDouble()),
                 Velocity = dir * speed,
                 Lifetime = StartLifetime,
                 StartSize = StartSize,

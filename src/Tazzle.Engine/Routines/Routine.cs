@@ -20,12 +20,12 @@ public sealed class WaitUntil(Func<bool> condition)
 }
 
 /// <summary>
-/// A running iterator hosted by a component. It runs synchronously to its first yield when started,
-/// then resumes in the routine phase of later frames; it stops when its host is deactivated or destroyed.
+/// A running iterator hosted by a component and run by its object's <see cref="Scheduler"/>. It runs
+/// synchronously to its first yield when started, then resumes in the routine phase of later frames
+/// (lifetime: see <see cref="Component"/>).
 /// </summary>
 public sealed class Routine
 {
-    private static readonly List<Routine> Active = [];
     private readonly Stack<IEnumerator> stack = new();
     private object? waitingOn;
     private double resumeAt;
@@ -44,6 +44,12 @@ public sealed class Routine
 
     internal bool IsInvoke { get; }
 
+    /// <summary>Place in the start order of all timed work.</summary>
+    internal long Order { get; set; }
+
+    /// <summary>Where it ran in the last frame's pass, so the next can put it in order without sorting.</summary>
+    internal long Place { get; set; } = -1;
+
     public void Stop()
     {
         if (!IsRunning)
@@ -54,7 +60,6 @@ public sealed class Routine
         IsRunning = false;
         stack.Clear();
         waitingOn = null;
-        Host.Routines?.Remove(this);
     }
 
     internal static Routine Start(Component host, IEnumerator body, bool invoke = false)
@@ -68,29 +73,29 @@ public sealed class Routine
             return r;
         }
 
-        (host.Routines ??= []).Add(r);
-        Active.Add(r);
+        Scheduler.Of(host.GameObject).Add(r);
         r.Advance();
         return r;
     }
 
-    /// <summary>Resumes every routine whose wait is over, in start order.</summary>
-    internal static void RunDue()
+    internal void ResumeIfDue()
     {
-        var count = Active.Count;
-        for (var i = 0; i < count; i++)
+        if (IsRunning && IsDue())
         {
-            var r = Active[i];
-            if (r.IsRunning && r.IsDue())
-            {
-                r.Advance();
-            }
+            Advance();
         }
-
-        Active.RemoveAll(r => !r.IsRunning);
     }
 
-    internal static void Clear() => Active.Clear();
+    /// <summary>
+    /// False when nothing run before it in a pass can make it due this frame: it is stopped, yielded in this
+    /// frame, or waits for a time not yet reached (time stands still within a frame).
+    /// </summary>
+    internal bool MayBeDue => IsRunning && Time.FrameCount > yieldedFrame && waitingOn switch
+    {
+        WaitForSeconds => Time.Now >= resumeAt,
+        WaitForSecondsRealtime => Time.UnscaledNow >= resumeAt,
+        _ => true,
+    };
 
     private bool IsDue()
     {

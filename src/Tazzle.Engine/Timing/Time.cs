@@ -25,10 +25,7 @@ public static class Time
 
     public static float RealtimeSinceStartup => (float)realtime();
 
-    /// <summary>Where <see cref="RealtimeSinceStartup"/> comes from; a recording wraps it.</summary>
-    public static Func<double> RealtimeSource => realtime;
-
-    /// <summary>Replaces the real-time source (tests seek it instead of sleeping).</summary>
+    /// <summary>Replaces the real-time source: the run's clock, which tests seek instead of sleeping.</summary>
     public static void SetRealtimeSource(Func<double> source) => realtime = source;
 
     internal static void Advance(float unscaledDt)

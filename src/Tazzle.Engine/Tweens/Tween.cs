@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Tazzle.Engine;
 
 /// <summary>
-/// A value animated over time. The start value is read when the tween begins (after its delay).
-/// Completion callbacks accumulate and run in the order added. A tween bound to an object dies with it.
+/// A value animated over time, run by its target's <see cref="Scheduler"/> (lifetime: see <see cref="Component"/>).
+/// The start value is read when the tween begins (after its delay). Completion callbacks accumulate and run
+/// in the order added.
 /// </summary>
 public sealed class Tween
 {
-    private static readonly List<Tween> Running = [];
     private readonly Action? begin;
     private readonly Action<float> apply;
     private List<Action>? onComplete;
@@ -22,7 +22,7 @@ public sealed class Tween
         Duration = Math.Max(0f, duration);
         this.begin = begin;
         this.apply = apply;
-        Running.Add(this);
+        Scheduler.Unbound.Add(this);
     }
 
     public float Duration { get; }
@@ -34,6 +34,15 @@ public sealed class Tween
     public GameObject? Target { get; private set; }
 
     public bool IsActive { get; private set; } = true;
+
+    /// <summary>Place in the start order of all timed work.</summary>
+    internal long Order { get; set; }
+
+    /// <summary>Where it ran in the last frame's pass, so the next can put it in order without sorting.</summary>
+    internal long Place { get; set; } = -1;
+
+    /// <summary>The scheduler that runs it; none once the engine dropped it.</summary>
+    internal Scheduler? Owner { get; set; }
 
     public static Tween To(Func<float> getter, Action<float> setter, float to, float duration)
     {
@@ -85,6 +94,11 @@ public sealed class Tween
 
     public Tween SetTarget(GameObject? target)
     {
+        if (IsActive && target != Target && Owner != null)
+        {
+            Owner.Move(this, target == null ? Scheduler.Unbound : Scheduler.Of(target));
+        }
+
         Target = target;
         return this;
     }
@@ -120,33 +134,9 @@ public sealed class Tween
     }
 
     /// <summary>Kills every tween bound to <paramref name="target"/>.</summary>
-    public static void KillAll(GameObject target, bool complete = false)
-    {
-        foreach (var t in Running.ToArray())
-        {
-            if (t.Target == target)
-            {
-                t.Kill(complete);
-            }
-        }
-    }
+    public static void KillAll(GameObject target, bool complete = false) => target.Scheduler?.KillTweens(target, complete);
 
-    internal static int RunningCount => Running.Count;
-
-    internal static void UpdateAll()
-    {
-        var count = Running.Count;
-        for (var i = 0; i < count; i++)
-        {
-            Running[i].Step();
-        }
-
-        Running.RemoveAll(t => !t.IsActive);
-    }
-
-    internal static void Clear() => Running.Clear();
-
-    private void Step()
+    internal void Step()
     {
         if (!IsActive)
         {

@@ -4,7 +4,7 @@ namespace Tazzle.Engine;
 /// A screen-space overlay: the UI below it is drawn over the world, canvases in <see cref="Active"/> order.
 /// A canvas nested in another is drawn and hit on its own, by its own sorting order.
 /// </summary>
-public sealed class Canvas : Component
+public sealed partial class Canvas : Component
 {
     private static readonly List<Canvas> Live = [];
     private static readonly Comparison<Canvas> DrawOrder = (a, b) =>
@@ -53,7 +53,7 @@ public sealed class Canvas : Component
             if (screenArea != value)
             {
                 screenArea = value;
-                RectTransform.InvalidateAll();
+                LayoutChanged();
             }
         }
     }
@@ -93,6 +93,8 @@ public sealed class Canvas : Component
     {
         Live.Clear();
         sortNeeded = false;
+        nextSerial = 0;
+        ResetLayout();
     }
 
     protected internal override void Awake()
@@ -102,7 +104,7 @@ public sealed class Canvas : Component
             Log.Error($"Canvas on {Name} needs a RectTransform; create the object with GameObject.Create<RectTransform>.");
         }
 
-        RectTransform.InvalidateAll();
+        LayoutChanged();
     }
 
     protected internal override void OnEnable()
@@ -113,7 +115,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnDisable() => Live.Remove(this);
 
-    protected internal override void OnDestroy() => RectTransform.InvalidateAll();
+    protected internal override void OnDestroy() => LayoutChanged();
 
     private static void Collect(GameObject go, List<Graphic> into, bool isRoot)
     {

@@ -29,7 +29,7 @@ public sealed class CanvasScaler : Component
         set
         {
             referenceResolution = value;
-            RectTransform.InvalidateAll();
+            Canvas.LayoutChanged();
         }
     }
 
@@ -40,7 +40,7 @@ public sealed class CanvasScaler : Component
         set
         {
             matchWidthOrHeight = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            RectTransform.InvalidateAll();
+            Canvas.LayoutChanged();
         }
     }
 
@@ -50,7 +50,7 @@ public sealed class CanvasScaler : Component
         set
         {
             screenMatchMode = value;
-            RectTransform.InvalidateAll();
+            Canvas.LayoutChanged();
         }
     }
 
@@ -76,7 +76,7 @@ public sealed class CanvasScaler : Component
         }
     }
 
-    protected internal override void Awake() => RectTransform.InvalidateAll();
+    protected internal override void Awake() => Canvas.LayoutChanged();
 
-    protected internal override void OnDestroy() => RectTransform.InvalidateAll();
+    protected internal override void OnDestroy() => Canvas.LayoutChanged();
 }

@@ -13,9 +13,6 @@ public sealed class RectTransform : Transform
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    // Canvas and scaler changes move every rect; bumping this invalidates all cached placements at once.
-    private static int layoutEpoch;
-
     private Vector2 anchorMin = Centre;
     private Vector2 anchorMax = Centre;
     private Vector2 pivot = Centre;
@@ -23,9 +20,9 @@ public sealed class RectTransform : Transform
     private Vector2 sizeDelta = new(100, 100);
     private Placement placement;
     private int placedVersion = -1;
-    private int placedEpoch = -1;
-    private int placedWidth;
-    private int placedHeight;
+
+    // The canvas's layout version at placement: a change of the screen, a canvas or a scaler moves every rect.
+    private int placedLayout = -1;
 
     public Vector2 AnchorMin
     {
@@ -145,19 +142,15 @@ public sealed class RectTransform : Transform
         }
     }
 
-    internal static void InvalidateAll() => layoutEpoch++;
-
     private Placement Placed
     {
         get
         {
-            if (placedVersion != Version || placedEpoch != layoutEpoch || placedWidth != Screen.Width || placedHeight != Screen.Height)
+            if (placedVersion != Version || placedLayout != Canvas.LayoutVersion)
             {
                 placement = Place();
                 placedVersion = Version;
-                placedEpoch = layoutEpoch;
-                placedWidth = Screen.Width;
-                placedHeight = Screen.Height;
+                placedLayout = Canvas.LayoutVersion;
             }
 
             return placement;

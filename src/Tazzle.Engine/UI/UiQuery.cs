@@ -5,6 +5,7 @@ namespace Tazzle.Engine;
 /// <summary>Finding, hit-testing and clicking UI elements: for tests, the bot and hosts.</summary>
 public static class UiQuery
 {
+    [KeptAcrossResets("scratch of one raycast, cleared before each use and empty when it returns")]
     private static readonly List<Graphic> Scratch = [];
 
     /// <summary>

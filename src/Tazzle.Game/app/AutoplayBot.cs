@@ -8,8 +8,8 @@ using Tazzle.PublishingSdk;
 namespace Tazzle.App;
 
 /// <summary>
-/// Plays for <c>--autoplay</c> as a person would, launch after launch: about twice a second it looks at what is on
-/// top and answers it through the real input path. On the board it taps a ball of the largest collapsible chain
+/// Plays for <c>--autoplay</c> as a person would, launch after launch: about twice a second (or, given a thinking
+/// time, that long after each tap of a ball) it looks at what is on top and answers it through the real input path. On the board it taps a ball of the largest collapsible chain
 /// (now and then a bomb), uses a power-up now and then and finishes it, taps the gifts that drop and the flying cash
 /// gift, pauses now and then and sometimes goes home. In the menu it looks at the daily gift, the video gift and the
 /// options now and then before it plays. Every pop-up is answered a moment after it opens; the cash screens are
@@ -65,6 +65,7 @@ public sealed partial class AutoplayBot : Component
     private readonly ScreenSprites sprites = new();
     private System.Random random = new(0);
     private float untilNextTap = TapInterval;
+    private float? think;
     private int startLevel;
     private string? seenScreen;
     private double seenScreenAt;
@@ -78,12 +79,14 @@ public sealed partial class AutoplayBot : Component
 
     public AutoplayBot() => answers = Answers();
 
-    public static AutoplayBot Create(int seed)
+    /// <summary>A bot with its own generator; <paramref name="think"/> game seconds after each tap of a ball it looks again, else at its own pace.</summary>
+    public static AutoplayBot Create(int seed, double? think = null)
     {
         var host = new GameObject("AutoplayBot");
         Objects.DontDestroyOnLoad(host);
         var bot = host.AddComponent<AutoplayBot>();
         bot.random = new System.Random(seed);
+        bot.think = (float?)think;
         return bot;
     }
 
@@ -266,7 +269,21 @@ public sealed partial class AutoplayBot : Component
         Tap(camera, PickChainBall(camera));
     }
 
-    private static bool Tap(Camera camera, BallBehaviour? ball) => ball != null && Tap(camera, ball.Transform.Position);
+    /// <summary>Taps a ball; at a human pace the next look waits the thinking time.</summary>
+    private bool Tap(Camera camera, BallBehaviour? ball)
+    {
+        if (ball == null)
+        {
+            return false;
+        }
+
+        if (think is { } seconds)
+        {
+            untilNextTap = seconds;
+        }
+
+        return Tap(camera, ball.Transform.Position);
+    }
 
     private static bool Tap(Camera camera, Vector3 world)
     {

@@ -1,7 +1,6 @@
 using Tazzle.Content;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
-using Tazzle.Replay;
 
 namespace Tazzle.App;
 
@@ -22,17 +21,26 @@ public sealed record GameBootOptions
     /// <summary>Seed of the autoplay bot; none plays no bot.</summary>
     public int? Autoplay { get; init; }
 
+    /// <summary>Game seconds the bot waits after each tap of a ball; none keeps its own pace.</summary>
+    public double? Think { get; init; }
+
     /// <summary>Plays this level (one-based, as shown) from a fresh start at it and ends the run once it is passed.</summary>
     public int? PlayLevel { get; init; }
 
-    /// <summary>Records the run, or plays a recorded one back; none plays live.</summary>
-    public IRunTape? Tape { get; init; }
+    /// <summary>Game seconds of the level's own time after which a run at <see cref="PlayLevel"/> that has not passed it ends.</summary>
+    public double? PlayLevelSeconds { get; init; }
+
+    /// <summary>Everything the run takes from outside: live, recorded on the way, played back from a recording, or a test's.</summary>
+    public required IRunEnvironment Environment { get; init; }
 
     /// <summary>The scene to load; none loads nothing, for hosts that build their own objects.</summary>
     public string? FirstScene { get; init; } = SceneNames.SplashScreen;
 
     /// <summary>UI paths to click in order, each once it shows; none clicks nothing.</summary>
     public IReadOnlyList<string> Clicks { get; init; } = [];
+
+    /// <summary>Show a new player the first-run hints; hosts leave it off for bots, single levels and replays.</summary>
+    public bool Hints { get; init; }
 
     /// <summary>Watch the UI for clipped and overlapping texts and buttons over the run (the report's "uiOverlaps").</summary>
     public bool CheckLayout { get; init; }
@@ -53,30 +61,33 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Installs the publishing SDK stand-in (its files in the application's data folder), configures the reward SDK,
-    /// installs the tape, hands the switches to the main manager, registers the content and loads the first scene, which completes at
-    /// the start of the next frame.
+    /// Resets the engine and the game into the run's environment (data folder, preferences, screen, clock), installs
+    /// the publishing SDK stand-in (its files in the data folder), configures the reward SDK, begins the environment's
+    /// run, hands the switches to the main manager, registers the content and loads the first scene, which completes
+    /// at the start of the next frame.
     /// </summary>
     public static void Start(GameBootOptions options)
     {
+        var environment = options.Environment;
+        RunEnvironment.Enter(environment);
         if (options.Seed is { } seed)
         {
             Random.Seed(seed);
         }
 
-        LavrelSdk.Install(options.Publishing, Application.PersistentDataPath);
+        LavrelSdk.Install(options.Publishing, environment.DataFolder, environment.SdkAnswered);
         QzSdk.Settings = options.RewardService;
-        options.Tape?.Install(options);
+        environment.Begin(options);
         MainManager.LaunchSwitches = options.Switches;
         GameContent.Register();
         if (options.PlayLevel is { } level)
         {
-            LevelPlaythrough.Create(level - 1);
+            LevelPlaythrough.Create(level - 1, options.PlayLevelSeconds);
         }
 
         if (options.Autoplay is { } bot)
         {
-            AutoplayBot.Create(bot);
+            AutoplayBot.Create(bot, options.Think);
         }
 
         if (options.Clicks.Count > 0)
@@ -87,6 +98,11 @@ public static class GameBoot
         if (options.CheckLayout)
         {
             LayoutWatch.Create();
+        }
+
+        if (options.Hints)
+        {
+            FirstRunHints.Create();
         }
 
         if (options.FirstScene is { } scene)

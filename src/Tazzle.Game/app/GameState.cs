@@ -8,13 +8,14 @@ using Tazzle.Publishing;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
 using Tazzle.UI.Gameplay;
+using Tazzle.UI.Panels;
 using Tazzle.UI.Sound;
 
 namespace Tazzle.App;
 
 /// <summary>
-/// The one owner of the game's static state: singleton slots, flags, the event hub, the run's figures, the
-/// reward and publishing SDKs' process-wide state and the hooks tests set. It resets with the engine, so
+/// The one owner of the game's static state: singleton slots, flags, the event hub, the run's figures and environment,
+/// the reward and publishing SDKs' process-wide state and the hooks tests set. It resets with the engine, so
 /// nothing a run or a test leaves in a static reaches the next one.
 /// </summary>
 public static class GameState
@@ -28,7 +29,7 @@ public static class GameState
     {
         GameEvents.ClearAll();
         RunStats.Clear();
-        TimeUtil.Clock = TimeUtil.SystemClock;
+        RunEnvironment.Reset();
         PersistenceLog.IsEnabled = PersistenceLog.Off;
 
         MainManager.instance = null;
@@ -36,6 +37,7 @@ public static class GameState
         SceneLoader.IsLoadingScene = false;
         SoundManager.Reset();
         Vibrate.Device = null;
+        PopUpAnimationManager.Reset();
 
         GameplayData.IsPowerUpActive = false;
         GameplayData.CurrentPowerUp = default;
@@ -43,6 +45,7 @@ public static class GameState
         GameplayData.IsPaused = false;
         Boundries.instance = null;
         BallChainManager.instance = null;
+        BallConnector.Reset();
         BallSpawnManager.instance = null;
         LevelStateHandler.instance = null;
         LevelManager.instance = null;
@@ -55,6 +58,7 @@ public static class GameState
         PPConstants.IsLavrelLoggedIn = false;
         PPPanels.instance = null;
         PPPanels.RedeemGroupEnum = default;
+        PPPanels.ResetFlyGift();
         ArePPPanelsActive.instance = null;
         QZManager.CurrentCashout = null;
         QZCashbackTimers.Reset();

@@ -17,9 +17,12 @@ public static partial class PPConstants
     /// the server time is known; until then no offer of any kind is made.
     /// </summary>
     public static bool IsPPActive =>
-        MainManager.instance is not { ForceDisablePP: true }
+        !IsPPSwitchedOff
         && QzSdk.GetQzStatus() == QzStatus.QZ_OPEN
         && QZCashbackTimers.IsServerTimeReady;
+
+    /// <summary>The shell's developer switch has turned the layer off for the run.</summary>
+    public static bool IsPPSwitchedOff => MainManager.instance is { ForceDisablePP: true };
 
     /// <summary>The reward SDK's cash counter in dollars; 0 before the SDK object exists.</summary>
     public static float PPBalance =>

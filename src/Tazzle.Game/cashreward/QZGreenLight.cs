@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Tazzle.CashReward;
@@ -21,6 +22,7 @@ public static class QZGreenLight
         {
             var reward = JsonSerializer.Deserialize(json, GameJson.Default.CashbackReward);
             Logger.Log("Getting Item " + id + " cashback to " + ForLog(reward), LogColor.Cyan, LogType.QZRewards);
+            RestartTimerFromTheFuture(id, reward);
             return reward;
         }
         catch (JsonException e)
@@ -36,6 +38,30 @@ public static class QZGreenLight
         var json = JsonSerializer.Serialize(reward, GameJson.Default.CashbackReward);
         Logger.Log("Setting Item " + id + " cashback to " + ForLog(reward), LogColor.Cyan, LogType.QZRewards);
         Prefs.SetString(KeyPrefix + id, json);
+    }
+
+    /// <summary>
+    /// A timer can only start after the server's now when it was started on a clock that has gone back since (the
+    /// embedded service keeps the device's time): it is restarted from now and stored, so it neither runs longer than
+    /// its length nor waits for the clock to catch up.
+    /// </summary>
+    private static void RestartTimerFromTheFuture(string id, CashbackReward? reward)
+    {
+        if (reward?.timerObject is not { } timer || !QZCashbackTimers.IsServerTimeReady)
+        {
+            return;
+        }
+
+        var now = QZCashbackTimers.GetCurrentTime();
+        if (TimeUtil.ParseTime(timer.StartTime) <= now)
+        {
+            return;
+        }
+
+        var started = timer.StartTime;
+        timer.StartTime = now.ToString(QZCashbackTimers.DateTimeFormat, CultureInfo.InvariantCulture);
+        Logger.Log("Cashback " + id + " timer started at " + started + ", after the server's now; restarted from " + timer.StartTime, LogColor.Cyan, LogType.QZRewards);
+        SetCashbackReward(id, reward);
     }
 
     /// <summary>The record as JSON with the player's e-mail address masked: log files are not the place for it.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tazzle.Content.Art;
 using Tazzle.Content.Builders;
 using Tazzle.Content.Catalogues;
@@ -14,7 +15,7 @@ public static class GameContent
 
     // Groups of tens of milliseconds each; each returns what it made. Two workers make them in turn, the splash's
     // first: more at once would crowd the main thread while it opens the window.
-    private static readonly Func<object>[][] Lanes =
+    private static readonly ImmutableArray<ImmutableArray<Func<object>>> Lanes =
     [
         [
             static () => GameSounds.Music,
@@ -83,7 +84,7 @@ public static class GameContent
         GameplaySceneBuilder.Register();
     }
 
-    private static void MakeInTurn(Func<object>[] groups)
+    private static void MakeInTurn(ImmutableArray<Func<object>> groups)
     {
         foreach (var make in groups)
         {

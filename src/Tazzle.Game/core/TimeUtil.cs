@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tazzle.App;
 
 namespace Tazzle.Core;
 
@@ -10,13 +11,8 @@ public static class TimeUtil
     private const int SecondsPerMinute = 60;
     private const int SecondsPerHour = 3600;
 
-    /// <summary>The UTC clock behind <see cref="Now"/>; tests replace it to seek time.</summary>
-    public static Func<DateTime> Clock { get; set; } = SystemClock;
-
-    public static DateTime Now => Clock();
-
-    /// <summary>The system's UTC clock, the one <see cref="Clock"/> starts with.</summary>
-    public static DateTime SystemClock() => DateTime.UtcNow;
+    /// <summary>UTC now, from the run's clock.</summary>
+    public static DateTime Now => RunEnvironment.Current.Clock.UtcNow;
 
     public static string Tomorrow_Str => Now.AddDays(1).ToString(DateStringFormat, CultureInfo.InvariantCulture);
 

@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Text;
+using Tazzle.App;
 
 namespace Tazzle.Qzsdk;
 
-/// <summary>HTTP through one shared client. Replies come back through the main-thread queue to a routine on the runner.</summary>
+/// <summary>HTTP through the run's reward service transport. Replies come back through the main-thread queue to a routine on the runner.</summary>
 public static partial class QzBase
 {
     public delegate void SuccessDelegate(string result);
@@ -11,15 +12,9 @@ public static partial class QzBase
     public delegate void FailDelegate(long code, string errorMsg);
 
     private const string JsonContentType = "application/json;charset=utf-8";
-    /// <summary>Many times the largest rule list the service sends; a bigger reply is refused unread.</summary>
-    private const int MaxReplyBytes = 1024 * 1024;
     private static readonly TimeSpan GetTimeout = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan PostTimeout = TimeSpan.FromSeconds(15);
-    private static HttpClient client = NewClient(new SocketsHttpHandler());
     private static int requestsSent;
-
-    /// <summary>Hears every request and where its reply lands (a recording), or answers requests itself (a replay).</summary>
-    public static IQzWire? Wire { get; set; }
 
     public static void HttpGET(Component runner, string url, SuccessDelegate? success, FailDelegate? fail) =>
         runner.StartRoutine(InternalHttpGet(runner, url, success, fail));
@@ -37,6 +32,11 @@ public static partial class QzBase
         }
 
         var outcome = pending.Outcome!;
+        if (NotFollowed(url, outcome, fail))
+        {
+            yield break;
+        }
+
         if (!outcome.Ok)
         {
             LogError(" http request failed");
@@ -84,11 +84,21 @@ public static partial class QzBase
         }
 
         var outcome = pending.Outcome!;
+        if (NotFollowed(url, outcome, fail))
+        {
+            yield break;
+        }
+
         if (!outcome.Ok)
         {
             Log(" http request failed");
             Log(outcome.Error);
             Log(" msg from server: " + outcome.Body);
+            if (RefusedAsStale(outcome))
+            {
+                LogError(" " + url + " refused the request's timestamp as too far from the service's clock: " + ClockDifference());
+            }
+
             fail?.Invoke(outcome.Code, outcome.Error);
             yield break;
         }
@@ -96,22 +106,24 @@ public static partial class QzBase
         success?.Invoke(outcome.Body);
     }
 
-    /// <summary>Replaces the transport (tests answer requests in memory).</summary>
-    internal static void UseHandler(HttpMessageHandler handler)
-    {
-        client.Dispose();
-        client = NewClient(handler);
-    }
+    private static void ResetHttp() => requestsSent = 0;
 
-    private static void ResetHttp()
-    {
-        UseHandler(new SocketsHttpHandler());
-        Wire = null;
-        requestsSent = 0;
-    }
+    /// <summary>The service refuses a stamp far from its clock as unauthorised, saying it was the timestamp.</summary>
+    private static bool RefusedAsStale(QzReply outcome) =>
+        outcome.Code == 401 && outcome.Body.Contains("timestamp", StringComparison.OrdinalIgnoreCase);
 
-    private static HttpClient NewClient(HttpMessageHandler handler) =>
-        new(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    /// <summary>A redirect fails on its own terms, with one error whatever the debug switch: the reply was not the service's.</summary>
+    private static bool NotFollowed(string url, QzReply outcome, FailDelegate? fail)
+    {
+        if (outcome.Ok || outcome.Code is < 300 or >= 400)
+        {
+            return false;
+        }
+
+        LogError(" " + url + " answered " + outcome.Code + ", " + outcome.Error);
+        fail?.Invoke(outcome.Code, outcome.Error);
+        return true;
+    }
 
     private static Pending Send(Func<HttpRequestMessage> build, TimeSpan timeout)
     {
@@ -128,95 +140,16 @@ public static partial class QzBase
         }
 
         var url = request.RequestUri;
-        var number = requestsSent++;
-        var wire = Wire;
-        void Land(QzReply outcome)
+        RunEnvironment.Current.RewardService.Send(requestsSent++, request, timeout, outcome =>
         {
-            wire?.Landed(number, outcome);
             if (outcome.TooLarge)
             {
                 LogError("refused the reply of " + url + ": " + outcome.Error);
             }
 
             pending.Outcome = outcome;
-        }
-
-        if (wire != null && wire.Answer(number, request.Method.Method, url?.ToString() ?? "", Land))
-        {
-            request.Dispose();
-            return pending;
-        }
-
-        var sending = SendAsync(client, request, timeout);
-        if (sending.IsCompleted)
-        {
-            // Finished at once (an in-memory transport, say): queued without a thread hop.
-            MainThread.Post(() => Land(sending.Result));
-        }
-        else
-        {
-            MainThread.Track(sending.ContinueWith(t => MainThread.Post(() => Land(t.Result)), TaskScheduler.Default));
-        }
-
+        });
         return pending;
-    }
-
-    private static async Task<QzReply> SendAsync(HttpClient http, HttpRequestMessage request, TimeSpan timeout)
-    {
-        using var cts = new CancellationTokenSource(timeout);
-        try
-        {
-            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            var body = await ReadLimited(response.Content, cts.Token).ConfigureAwait(false);
-            if (body == null)
-            {
-                return new QzReply(false, 0, $"Reply larger than {MaxReplyBytes / 1024} KiB", "", TooLarge: true);
-            }
-
-            var code = (int)response.StatusCode;
-            return code >= 400
-                ? new QzReply(false, code, "HTTP/1.1 " + code + " " + response.ReasonPhrase, body)
-                : new QzReply(true, code, "", body);
-        }
-        catch (OperationCanceledException)
-        {
-            return new QzReply(false, 0, "Request timeout", "");
-        }
-        catch (Exception e)
-        {
-            return new QzReply(false, 0, e.Message, "");
-        }
-        finally
-        {
-            request.Dispose();
-        }
-    }
-
-    /// <summary>The reply's text, or null when it is larger than <see cref="MaxReplyBytes"/>: read no further than that.</summary>
-    private static async Task<string?> ReadLimited(HttpContent content, CancellationToken cancel)
-    {
-        if (content.Headers.ContentLength > MaxReplyBytes)
-        {
-            return null;
-        }
-
-        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        var buffer = new MemoryStream();
-        var chunk = new byte[16 * 1024];
-        int read;
-        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
-        {
-            if (buffer.Length + read > MaxReplyBytes)
-            {
-                return null;
-            }
-
-            buffer.Write(chunk, 0, read);
-        }
-
-        var charset = content.Headers.ContentType?.CharSet;
-        var encoding = charset == null ? Encoding.UTF8 : Encoding.GetEncoding(charset.Trim('"'));
-        return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
     private sealed class Pending

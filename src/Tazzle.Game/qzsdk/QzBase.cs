@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.RegularExpressions;
+using Tazzle.App;
 using EngineLog = Tazzle.Engine.Log;
 
 namespace Tazzle.Qzsdk;
@@ -12,16 +13,33 @@ public static partial class QzBase
 {
     public static bool debug { get; private set; }
 
-    /// <summary>The UTC clock of the SDK (request stamps, cool-downs); tests replace it to seek time.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = SystemUtcNow;
-
-    /// <summary>The device's time zone (local dates, offsets); tests pin it.</summary>
-    public static TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
-
-    /// <summary>The addresses of the device's own host name; tests replace the lookup.</summary>
-    internal static Func<IPAddress[]> HostAddresses { get; set; } = DefaultHostAddresses;
+    /// <summary>The device's time zone (local dates, offsets), the run clock's.</summary>
+    public static TimeZoneInfo TimeZone => RunEnvironment.Current.Clock.TimeZone;
 
     public static void SetDebug(bool d) => debug = d;
+
+    /// <summary>UTC now for request stamps and cool-downs: the game's one UTC clock.</summary>
+    public static DateTime UtcNow() => TimeUtil.Now;
+
+    /// <summary>
+    /// The service's time in a time reply of <paramref name="timestampMs"/>; throws when it is no date. The run's clock
+    /// follows it from here on, so request stamps are on the service's clock whatever the device's says.
+    /// </summary>
+    internal static DateTime ServiceTime(long timestampMs)
+    {
+        var time = DateTime.UnixEpoch.AddMilliseconds(timestampMs);
+        var clock = RunEnvironment.Current.Clock;
+        clock.Correct(time - clock.UtcNow);
+        return time;
+    }
+
+    /// <summary>How far the device's clock is from the service's, in words, or that it is not known.</summary>
+    internal static string ClockDifference() => RunEnvironment.Current.Clock.Correction switch
+    {
+        null => "the service's time is not known",
+        var ahead when ahead.Value < TimeSpan.Zero => "the device's clock is " + Span(-ahead.Value) + " ahead of the service's",
+        var ahead => "the device's clock is " + Span(ahead.Value) + " behind the service's",
+    };
 
     public static void Log(string s)
     {
@@ -155,7 +173,7 @@ public static partial class QzBase
         IPAddress[] addresses;
         try
         {
-            addresses = HostAddresses();
+            addresses = RunEnvironment.Current.RewardService.HostAddresses();
         }
         catch (Exception e)
         {
@@ -179,17 +197,16 @@ public static partial class QzBase
     internal static void Reset()
     {
         debug = false;
-        UtcNow = SystemUtcNow;
-        TimeZone = TimeZoneInfo.Local;
-        HostAddresses = DefaultHostAddresses;
         ResetHttp();
     }
 
+    private static string Span(TimeSpan span) => span.TotalSeconds < 1
+        ? "less than a second"
+        : string.Join(" ", new[] { (span.Days, "d"), (span.Hours, "h"), (span.Minutes, "min"), (span.Seconds, "s") }
+            .Where(part => part.Item1 > 0)
+            .Select(part => part.Item1.ToString(CultureInfo.InvariantCulture) + " " + part.Item2));
+
     private static string FilePath(string filename) => Application.PersistentDataPath + "/" + filename;
-
-    private static DateTime SystemUtcNow() => DateTime.UtcNow;
-
-    private static IPAddress[] DefaultHostAddresses() => Dns.GetHostAddresses(Dns.GetHostName());
 
     [GeneratedRegex(@"^([a-zA-Z0-9_\-\.]+)@((\[[0-9]{1,3}\.[0-9]{1,3}\.[0-9]{1,3}\.)|(([a-zA-Z0-9\-]+\.)+))([a-zA-Z]{2,4}|[0-9]{1,3})(\]?)$", RegexOptions.None, 100)]
     private static partial Regex EmailPattern();

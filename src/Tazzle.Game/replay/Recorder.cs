@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tazzle.App;
@@ -7,37 +8,91 @@ using Tazzle.Qzsdk;
 namespace Tazzle.Replay;
 
 /// <summary>
-/// Writes a run down as it is played: the header once the boot installs it, then each frame's time and input as they
-/// pass to the engine, the screen size when it changes, each clock the first time a frame reads it (later reads in
-/// that frame see the same time), every request and the frame its reply lands on, and every answer of the publishing
-/// SDK. <see cref="Finish"/> ends the file with the run's report.
+/// Plays a run in the live environment it wraps and writes it down as it goes: the header once the boot begins the
+/// run, then each frame's time and input as they pass to the engine, the screen size when it changes, each clock the
+/// first time a frame reads it (later reads in that frame see the same time), every request and the frame its reply
+/// lands on, and every answer of the publishing SDK. <see cref="Finish"/> ends the file with the run's report.
 /// </summary>
-public sealed class Recorder : IRunTape, IDisposable
+public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
 {
-    private static readonly string[] DataFiles = [LavrelSdk.PlayerIdFileName, QzConfigManager.fileName];
-
+    private readonly IRunEnvironment live;
     private readonly Stream stream;
     private readonly Utf8JsonWriter writer;
     private readonly object gate = new();
     private float lastFrameTime = float.NaN;
-    private (int Width, int Height, Rect SafeArea)? lastScreen;
-    private Func<double> liveReal = Time.RealtimeSource;
-    private Func<DateTime> liveUtc = TimeUtil.SystemClock;
+    private (int Width, int Height, Rect SafeArea, bool FullScreen)? lastScreen;
+    private bool fullScreen;
     private int realFrame = -1;
     private double real;
     private int utcFrame = -1;
     private DateTime utc;
 
-    private Recorder(Stream stream)
+    private Recorder(IRunEnvironment live, Stream stream)
     {
+        this.live = live;
         this.stream = stream;
         writer = new Utf8JsonWriter(stream, new JsonWriterOptions { SkipValidation = true });
     }
 
-    public bool Ended => false;
+    public bool Ended => live.Ended;
 
-    /// <summary>Opens <paramref name="path"/> for a new recording, replacing any file there.</summary>
-    public static Recorder Create(string path)
+    public IRunClock Clock => this;
+
+    public IQzWire RewardService => this;
+
+    public string DataFolder => live.DataFolder;
+
+    public RunScreen Screen => live.Screen;
+
+    public TimeZoneInfo TimeZone => live.Clock.TimeZone;
+
+    /// <summary>The live clock's, which the recorded UTC reads carry.</summary>
+    public TimeSpan? Correction => live.Clock.Correction;
+
+    public DateTime UtcNow
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (utcFrame != Time.FrameCount)
+                {
+                    utcFrame = Time.FrameCount;
+                    utc = live.Clock.UtcNow.ToUniversalTime();
+                    StartLine(Recording.UtcClock, utcFrame);
+                    writer.WriteNumber("t", utc.Ticks);
+                    EndLine();
+                }
+
+                return utc;
+            }
+        }
+    }
+
+    public double RealtimeSinceStartup
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (realFrame != Time.FrameCount)
+                {
+                    realFrame = Time.FrameCount;
+                    real = live.Clock.RealtimeSinceStartup;
+                    StartLine(Recording.RealClock, realFrame);
+                    writer.WriteNumber("s", real);
+                    EndLine();
+                }
+
+                return real;
+            }
+        }
+    }
+
+    public void Correct(TimeSpan by) => live.Clock.Correct(by);
+
+    /// <summary>Opens <paramref name="path"/> for a new recording of a run in <paramref name="live"/>, replacing any file there.</summary>
+    public static Recorder Create(string path, IRunEnvironment live)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir))
@@ -45,17 +100,32 @@ public sealed class Recorder : IRunTape, IDisposable
             Directory.CreateDirectory(dir);
         }
 
-        return new Recorder(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+        return new Recorder(live, new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
     }
 
-    public void Install(GameBootOptions boot)
+    public IPrefsStore OpenPrefs() => live.OpenPrefs();
+
+    public IPAddress[] HostAddresses() => live.RewardService.HostAddresses();
+
+    public void Resize(int width, int height, bool fullScreen)
     {
+        lock (gate)
+        {
+            this.fullScreen = fullScreen;
+        }
+
+        live.Resize(width, height, fullScreen);
+    }
+
+    public void Begin(GameBootOptions boot)
+    {
+        live.Begin(boot);
         var sdk = LavrelSdk.GetInstance();
 
         // The player id is made on first use; made now, it is part of the state the run starts from.
         sdk.GetPuid();
         var files = new Dictionary<string, string>();
-        foreach (var name in DataFiles)
+        foreach (var name in Recording.DataFiles)
         {
             var path = Path.Combine(Application.PersistentDataPath, name);
             if (File.Exists(path))
@@ -69,14 +139,6 @@ public sealed class Recorder : IRunTape, IDisposable
             RecordingHeader.Of(boot, Prefs.Store.Snapshot(), files).WriteTo(writer);
             EndLine();
         }
-
-        liveReal = Time.RealtimeSource;
-        liveUtc = TimeUtil.Clock;
-        Time.SetRealtimeSource(Real);
-        TimeUtil.Clock = Utc;
-        QzBase.UtcNow = Utc;
-        QzBase.Wire = this;
-        sdk.Answered = Answered;
     }
 
     public float Next(float hostSeconds, IReadOnlyList<InputEvent> hostInput)
@@ -87,16 +149,16 @@ public sealed class Recorder : IRunTape, IDisposable
             if (hostSeconds != lastFrameTime)
             {
                 lastFrameTime = hostSeconds;
-                Begin(Recording.FrameTime, frame);
+                StartLine(Recording.FrameTime, frame);
                 writer.WriteNumber("s", hostSeconds);
                 EndLine();
             }
 
-            var screen = (Screen.Width, Screen.Height, Screen.SafeArea);
+            var screen = (Tazzle.Engine.Screen.Width, Tazzle.Engine.Screen.Height, Tazzle.Engine.Screen.SafeArea, FullScreen: fullScreen);
             if (screen != lastScreen)
             {
                 lastScreen = screen;
-                Begin(Recording.ScreenSize, frame);
+                StartLine(Recording.ScreenSize, frame);
                 writer.WriteNumber("w", screen.Width);
                 writer.WriteNumber("h", screen.Height);
                 writer.WriteStartArray("safe");
@@ -105,49 +167,50 @@ public sealed class Recorder : IRunTape, IDisposable
                 writer.WriteNumberValue(screen.SafeArea.Width);
                 writer.WriteNumberValue(screen.SafeArea.Height);
                 writer.WriteEndArray();
+                writer.WriteBoolean("full", screen.FullScreen);
                 EndLine();
             }
 
             for (var i = 0; i < hostInput.Count; i++)
             {
-                var e = hostInput[i];
-                Begin(Recording.InputKind, frame);
-                Recording.WriteInput(writer, e);
+                StartLine(Recording.InputKind, frame);
+                Recording.WriteInput(writer, hostInput[i]);
                 EndLine();
-                e.Feed();
             }
         }
 
-        return hostSeconds;
+        return live.Next(hostSeconds, hostInput);
     }
 
-    public bool Answer(int number, string method, string url, Action<QzReply> land)
+    public void Send(int number, HttpRequestMessage request, TimeSpan timeout, Action<QzReply> land)
     {
         lock (gate)
         {
-            Begin(Recording.Request, Time.FrameCount);
+            StartLine(Recording.Request, Time.FrameCount);
             writer.WriteNumber("n", number);
-            writer.WriteString("method", method);
-            writer.WriteString("url", url);
+            writer.WriteString("method", request.Method.Method);
+            writer.WriteString("url", request.RequestUri?.ToString() ?? "");
+            writer.WriteString("bodyHash", Recording.BodyHash(request));
             EndLine();
         }
 
-        return false;
+        live.RewardService.Send(number, request, timeout, reply =>
+        {
+            Landed(number, reply);
+            land(reply);
+        });
     }
 
-    public void Landed(int number, QzReply reply)
+    public void SdkAnswered(string answer)
     {
         lock (gate)
         {
-            Begin(Recording.Reply, Time.FrameCount);
-            writer.WriteNumber("n", number);
-            writer.WriteBoolean("ok", reply.Ok);
-            writer.WriteNumber("code", reply.Code);
-            writer.WriteString("error", reply.Error);
-            writer.WriteString("body", reply.Body);
-            writer.WriteBoolean("tooLarge", reply.TooLarge);
+            StartLine(Recording.SdkAnswer, Time.FrameCount);
+            writer.WriteString("answer", answer);
             EndLine();
         }
+
+        live.SdkAnswered(answer);
     }
 
     /// <summary>Ends the file with the frame count and <paramref name="report"/>, the figures a replay must end with.</summary>
@@ -155,7 +218,7 @@ public sealed class Recorder : IRunTape, IDisposable
     {
         lock (gate)
         {
-            Begin(Recording.End, Time.FrameCount);
+            StartLine(Recording.End, Time.FrameCount);
             writer.WritePropertyName("report");
             report.WriteTo(writer);
             EndLine();
@@ -172,51 +235,22 @@ public sealed class Recorder : IRunTape, IDisposable
         }
     }
 
-    private void Answered(string answer)
+    private void Landed(int number, QzReply reply)
     {
         lock (gate)
         {
-            Begin(Recording.SdkAnswer, Time.FrameCount);
-            writer.WriteString("answer", answer);
+            StartLine(Recording.Reply, Time.FrameCount);
+            writer.WriteNumber("n", number);
+            writer.WriteBoolean("ok", reply.Ok);
+            writer.WriteNumber("code", reply.Code);
+            writer.WriteString("error", reply.Error);
+            writer.WriteString("body", reply.Body);
+            writer.WriteBoolean("tooLarge", reply.TooLarge);
             EndLine();
         }
     }
 
-    private double Real()
-    {
-        lock (gate)
-        {
-            if (realFrame != Time.FrameCount)
-            {
-                realFrame = Time.FrameCount;
-                real = liveReal();
-                Begin(Recording.RealClock, realFrame);
-                writer.WriteNumber("s", real);
-                EndLine();
-            }
-
-            return real;
-        }
-    }
-
-    private DateTime Utc()
-    {
-        lock (gate)
-        {
-            if (utcFrame != Time.FrameCount)
-            {
-                utcFrame = Time.FrameCount;
-                utc = liveUtc().ToUniversalTime();
-                Begin(Recording.UtcClock, utcFrame);
-                writer.WriteNumber("t", utc.Ticks);
-                EndLine();
-            }
-
-            return utc;
-        }
-    }
-
-    private void Begin(string kind, int frame)
+    private void StartLine(string kind, int frame)
     {
         writer.WriteStartObject();
         writer.WriteString("k", kind);

@@ -6,9 +6,11 @@ public sealed class LockstepTests : EngineTest
     public void ALockstepHostWaitsForTrackedWorkSoItsReplyLandsOnTheNextFrame()
     {
         var landedOn = -1;
-        MainThread.Track(Task.Run(async () =>
+        var host = Thread.CurrentThread;
+        MainThread.Track(Task.Run(() =>
         {
-            await Task.Delay(200);
+            // Done only once the host has stopped to wait for it; a host that does not wait runs its frames without it.
+            SpinWait.SpinUntil(() => (host.ThreadState & ThreadState.WaitSleepJoin) != 0, TimeSpan.FromSeconds(30));
             MainThread.Post(() => landedOn = Time.FrameCount);
         }));
 

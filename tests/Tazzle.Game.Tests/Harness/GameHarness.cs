@@ -9,36 +9,38 @@ using Tazzle.RewardService;
 namespace Tazzle.Game.Tests.Harness;
 
 /// <summary>
-/// Runs the real game headless for a test: fresh engine, in-memory prefs, a seeded random generator,
-/// the simulated publishing SDK and, on request, a reward service on loopback. Input goes through the
-/// engine's real input path, so clicks and taps land exactly as a player's would.
+/// Runs the real game headless for a test, booted as the executable boots it in a test environment (in-memory prefs,
+/// a private data folder, clocks and screen the test sets): a seeded random generator, the simulated publishing SDK
+/// and, on request, a reward service on loopback. Input goes through the engine's real input path, so clicks and taps
+/// land exactly as a player's would.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
     public const string ServiceSecret = "harness-secret";
     private readonly HeadlessHost host = new(FrameSeconds);
-    private readonly string dataDir;
     private RewardServiceHost? service;
 
-    private GameHarness()
+    private GameHarness(TestEnvironment environment)
     {
-        Tazzle.Engine.Engine.Reset(new MemoryPrefsStore());
-        dataDir = Directory.CreateTempSubdirectory("tazzle-game-").FullName;
-        Application.PersistentDataPath = dataDir;
+        Environment = environment;
         Log.AddSink(LogCapture);
     }
 
     public CaptureLogSink LogCapture { get; } = new();
 
-    public string DataDir => dataDir;
+    /// <summary>The run's outside: its clocks, transport, data folder and screen.</summary>
+    public TestEnvironment Environment { get; }
+
+    public string DataDir => Environment.DataFolder;
 
     public RewardServiceHost? Service => service;
 
     /// <summary>
     /// Boots the game as the executable does, loading <paramref name="scene"/> (none for tests that build their own
-    /// objects). <paramref name="rewardService"/> starts a reward service on loopback first and points the game at it;
-    /// <paramref name="setup"/> runs after the boot and before the scene is built. A scene's first frame has run on return.
+    /// objects) on <paramref name="screen"/> (540 by 960 when none). <paramref name="rewardService"/> starts a reward
+    /// service on loopback first and points the game at it; <paramref name="setup"/> runs after the boot and before
+    /// the scene is built. A scene's first frame has run on return.
     /// </summary>
     public static GameHarness Boot(
         string? scene = SceneNames.SplashScreen,
@@ -47,6 +49,7 @@ public sealed class GameHarness : IDisposable
         bool rewardService = false,
         MainManagerSwitches? switches = null,
         int? autoplay = null,
+        RunScreen? screen = null,
         Action? setup = null) =>
         Boot(
             new GameBootOptions
@@ -56,18 +59,23 @@ public sealed class GameHarness : IDisposable
                 Publishing = publishing ?? PublishingSettings.Default,
                 Switches = switches ?? new MainManagerSwitches(),
                 Autoplay = autoplay,
+                Environment = new TestEnvironment { Screen = screen ?? RunScreen.Default },
             },
             rewardService,
             setup);
 
-    /// <summary>Boots with <paramref name="options"/> as given; a reward service on loopback replaces their reward settings.</summary>
-    public static GameHarness Boot(GameBootOptions options, bool rewardService = false, Action? setup = null)
+    /// <summary>
+    /// Boots with <paramref name="options"/> as given, in their test environment, which the harness disposes; a reward
+    /// service on loopback, on <paramref name="serviceClock"/> when given, replaces their reward settings.
+    /// </summary>
+    public static GameHarness Boot(GameBootOptions options, bool rewardService = false, Action? setup = null, TimeProvider? serviceClock = null)
     {
-        var game = new GameHarness();
+        var game = new GameHarness((TestEnvironment)options.Environment);
         var scene = options.FirstScene;
         if (rewardService)
         {
-            game.service = RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = ServiceSecret, DataDir = game.dataDir }).GetAwaiter().GetResult();
+            var service = new RewardServiceOptions { Secret = ServiceSecret, DataDir = game.DataDir, Clock = serviceClock ?? TimeProvider.System };
+            game.service = RewardServiceHost.StartAsync(service).GetAwaiter().GetResult();
             options = options with { RewardService = new QzSettings(game.service.Url, ServiceSecret) };
         }
 
@@ -82,8 +90,8 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>Boots straight into <paramref name="scene"/> with no reward service.</summary>
-    public static GameHarness Start(string scene, int seed = 1, PublishingSettings? publishing = null, Action? setup = null) =>
-        Boot(scene, seed, publishing, setup: setup);
+    public static GameHarness Start(string scene, int seed = 1, PublishingSettings? publishing = null, Action? setup = null, RunScreen? screen = null) =>
+        Boot(scene, seed, publishing, screen: screen, setup: setup);
 
     /// <summary>A booted game with no scene, for tests that build their own objects.</summary>
     public static GameHarness Empty(int seed = 1, PublishingSettings? publishing = null) => Boot(null, seed, publishing);
@@ -151,12 +159,6 @@ public sealed class GameHarness : IDisposable
         service?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Tazzle.Engine.Engine.DestroyAll();
         Tazzle.Engine.Engine.Reset();
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        Environment.Dispose();
     }
 }

@@ -79,8 +79,10 @@ public sealed class AutoplayLaunchTests : IDisposable
         Assert.Equal((CashBackRewardStatus.Claiming, AutoplayBot.Email, account), (claim.rewardStatus, claim.timerObject!.Email, claim.redeemAccount));
         Assert.Equal(item.value / 100f, claim.CashbackAmount);
 
-        // The service checks every condition of the item, active days included; this install has played enough of them.
+        // The service checks every condition of the item, active days included; this install has played enough of
+        // them, and the service saw all but today's.
         QzStore.SetInt(QzAchievementManager.ACTIVE_DAY, 30);
+        ServiceSawPlayerOnDays(run, QzSdk.GetInitInfo()!.puid, 29);
         QZCashbackManager.IncreaseAchievements(item.value);
         run.StepUntil(() => RunStats.Get(RunStats.ReviewsAccepted) == 1, 60, "the accepted review");
 
@@ -122,7 +124,13 @@ public sealed class AutoplayLaunchTests : IDisposable
     [Fact]
     public void WithoutAReachableRewardService_TheCashLayerStaysOff_AndTheBotStillPlays()
     {
-        var run = game = GameHarness.Boot(new GameBootOptions { Seed = 3, Autoplay = 3, RewardService = new QzSettings("http://127.0.0.1:9", "secret") });
+        var run = game = GameHarness.Boot(new GameBootOptions
+        {
+            Seed = 3,
+            Autoplay = 3,
+            RewardService = new QzSettings("http://127.0.0.1:9", "secret"),
+            Environment = new TestEnvironment(),
+        });
 
         run.StepUntil(() => Scenes.ActiveScene == SceneNames.MainMenu, 90, "the menu");
         Assert.False(RunStats.GetFlag(RunStats.PPActive));
@@ -177,5 +185,21 @@ public sealed class AutoplayLaunchTests : IDisposable
     {
         PPPanels.RedeemGroupEnum = account;
         PPPanels.ShowPPRedeemPanel();
+    }
+
+    /// <summary>Notes in the loopback service's store that it served the player's rules on each of the days before today.</summary>
+    private static void ServiceSawPlayerOnDays(GameHarness run, string puid, int days)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(run.DataDir, "reward-service.db")};Pooling=False");
+        db.Open();
+        using var insert = db.CreateCommand();
+        insert.CommandText = "INSERT OR IGNORE INTO seen_days (puid, day) VALUES ($puid, $day)";
+        insert.Parameters.AddWithValue("$puid", puid);
+        var day = insert.Parameters.Add("$day", Microsoft.Data.Sqlite.SqliteType.Text);
+        for (var i = 1; i <= days; i++)
+        {
+            day.Value = DateTime.UtcNow.AddDays(-i).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+            insert.ExecuteNonQuery();
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed class RunToolsTests
         {
             FirstScene = SceneNames.MainMenu,
             Clicks = [AutoplayBot.MenuPlayPath, GameplayPanelsBuilder.PlayPath],
+            Environment = new TestEnvironment(),
         });
 
         game.StepUntil(() => Scenes.ActiveScene == SceneNames.Gameplay && !GameplayData.IsGameover, 10, "the level to start");

@@ -99,8 +99,12 @@ public sealed class ShellRunTests : ShellTest
     {
         // Rule replies the SDK refuses: three attempts ten seconds apart would keep the splash for twenty.
         var game = Own(GameHarness.Boot(
-            new GameBootOptions { Seed = 1, RewardService = new QzSettings("http://service.test", QzSamples.Secret) },
-            setup: () => QzBase.UseHandler(new FakeHttp(_ => FakeHttp.Ok("not a rule list")))));
+            new GameBootOptions
+            {
+                Seed = 1,
+                RewardService = new QzSettings("http://service.test", QzSamples.Secret),
+                Environment = new TestEnvironment { Http = new FakeHttp(_ => FakeHttp.Ok("not a rule list")) },
+            }));
 
         game.Step(SplashScript.MenuDeadlineSeconds - 0.5);
         Assert.Equal(SceneNames.SplashScreen, Scenes.ActiveScene);

@@ -1,3 +1,4 @@
+using Tazzle.App;
 using Tazzle.CashReward;
 using Tazzle.CashReward.Panels;
 using Tazzle.Content.Builders;
@@ -18,16 +19,14 @@ public sealed class CashRewardHarnessTests : IDisposable
 {
     private const string Offer = "PPCanvas/PPRewardPanel";
     private readonly GameHarness game;
-    private double realtime = 1000;
     private int results;
 
     public CashRewardHarnessTests()
     {
-        game = GameHarness.Boot(seed: 3, rewardService: true, setup: () =>
-        {
-            Time.SetRealtimeSource(() => realtime);
-            GameEvents.OnPPResultReceived += () => results++;
-        });
+        game = GameHarness.Boot(
+            new GameBootOptions { Seed = 3, Environment = new TestEnvironment { RealtimeSinceStartup = 1000 } },
+            rewardService: true,
+            setup: () => GameEvents.OnPPResultReceived += () => results++);
     }
 
     [Fact]
@@ -67,7 +66,7 @@ public sealed class CashRewardHarnessTests : IDisposable
         Assert.True(claim.IsCompletedSuccessfully);
         var timer = (await claim).timerObject!;
         Assert.Equal(QZTimerDurations.ThreeDays, timer.TimeLeft);
-        realtime += 24 * 3600 + 0.5;
+        game.Environment.RealtimeSinceStartup += 24 * 3600 + 0.5;
         Assert.Equal(2 * 24 * 3600, timer.TimeLeft);
 
         QZCashbackManager.IncreaseAchievements(item.value);
@@ -79,7 +78,7 @@ public sealed class CashRewardHarnessTests : IDisposable
 
         // Later lists leave the paid claim alone (no second review); its fifteen days then run out.
         PPPanels.ShowPPRedeemPanel();
-        realtime += QZTimerDurations.FifteenDays;
+        game.Environment.RealtimeSinceStartup += QZTimerDurations.FifteenDays;
         Assert.Equal(0, QZGreenLight.GetCashbackReward(item.name)!.timerObject!.TimeLeft);
         Assert.Single(game.LogCapture.Infos, l => l.Contains("User has completed the reward for g0", StringComparison.Ordinal));
         Assert.Empty(game.Errors);

@@ -3,14 +3,16 @@ using Tazzle.App;
 using Tazzle.CashReward;
 using Tazzle.Core;
 using Tazzle.Engine;
+using Tazzle.Game.Tests.Harness;
 using Tazzle.Game.Tests.Qzsdk;
 using Tazzle.Qzsdk;
 
 namespace Tazzle.Game.Tests.CashReward;
 
 /// <summary>
-/// A fresh engine, event hub, reward SDK and server clock per test; an in-memory reward service; a seekable
-/// real-time clock (<see cref="Realtime"/>); a private data folder; a captured log; and the results counted.
+/// A fresh engine, event hub, reward SDK and server clock per test, booted in a test environment: an in-memory reward
+/// service; a seekable real-time clock (<see cref="Realtime"/>); a private data folder; a captured log; and the
+/// results counted.
 /// </summary>
 public abstract class CashTest : IDisposable
 {
@@ -21,23 +23,28 @@ public abstract class CashTest : IDisposable
 
     protected CashTest()
     {
-        Tazzle.Engine.Engine.Reset(new MemoryPrefsStore());
-        Time.SetRealtimeSource(() => Realtime);
-        Directory.CreateDirectory(DataDir);
-        Application.PersistentDataPath = DataDir;
-        GameBoot.Start(new GameBootOptions { FirstScene = null, RewardService = new QzSettings("http://service.test", QzSamples.Secret) });
-        QzBase.TimeZone = TimeZoneInfo.Utc;
-        QzBase.HostAddresses = () => [IPAddress.Parse("10.1.2.3")];
         Http = new FakeHttp(Serve);
-        QzBase.UseHandler(Http);
+        Env = new TestEnvironment { RealtimeSinceStartup = 100, Http = Http };
+        GameBoot.Start(new GameBootOptions
+        {
+            FirstScene = null,
+            RewardService = new QzSettings("http://service.test", QzSamples.Secret),
+            Environment = Env,
+        });
         Log.AddSink(LogCapture);
         GameEvents.OnPPResultReceived += () => Results++;
     }
 
-    /// <summary>Seconds of the engine's real-time clock.</summary>
-    protected double Realtime { get; set; } = 100;
+    protected TestEnvironment Env { get; }
 
-    protected string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tazzle-cash-" + Guid.NewGuid().ToString("N"));
+    /// <summary>Seconds of the engine's real-time clock.</summary>
+    protected double Realtime
+    {
+        get => Env.RealtimeSinceStartup;
+        set => Env.RealtimeSinceStartup = value;
+    }
+
+    protected string DataDir => Env.DataFolder;
 
     protected CaptureLogSink LogCapture { get; } = new();
 
@@ -110,14 +117,7 @@ public abstract class CashTest : IDisposable
         Log.RemoveSink(LogCapture);
         Tazzle.Engine.Engine.DestroyAll();
         Tazzle.Engine.Engine.Reset();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
+        Env.Dispose();
         GC.SuppressFinalize(this);
     }
 

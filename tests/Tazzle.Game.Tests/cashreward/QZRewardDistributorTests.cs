@@ -1,3 +1,4 @@
+using Tazzle.App;
 using Tazzle.CashReward;
 using Tazzle.CashReward.Panels;
 using Tazzle.Content.Builders;
@@ -207,6 +208,27 @@ public sealed class QZRewardDistributorTests : CashTest
         Assert.Equal(2, PassLevelChecks);
         Assert.Null(Distributor.FlyRoutine);
         Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void WithTheLayerSwitchedOff_TheFlyingGiftAsksTheSdkNothingAndNeverShows()
+    {
+        OpenCashLayer();
+        Shell(new MainManagerSwitches(ForceDisablePP: true));
+        Distributor.FlyGiftWaitTime = 3;
+        Distributor.FlyGiftOnScreenTime = 1;
+
+        GameEvents.OnGameSceneLoaded?.Invoke();
+        var shown = false;
+        for (var i = 0; i < 100; i++)
+        {
+            Seconds(0.1);
+            shown |= GiftShown;
+        }
+
+        Assert.False(shown);
+        Assert.Equal(0, PassLevelChecks);
+        Assert.Contains("<color=Red> Cannot Show PP PassLevel</color>", LogCapture.Infos);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class TimeUtilTests : CoreTest
     [Fact]
     public void TomorrowStr_IsOneDayAfterTheClock_AndParsesBackWithinAMicrosecond()
     {
-        TimeUtil.Clock = () => Instant;
+        Env.UtcNow = Instant;
 
         var stamp = TimeUtil.Tomorrow_Str;
         var parsed = TimeUtil.ParseTime(stamp);
@@ -38,7 +38,7 @@ public sealed class TimeUtilTests : CoreTest
     public void Stamps_DropAZeroFraction_AndIgnoreTheDeviceCulture()
     {
         CultureInfo.CurrentCulture = new CultureInfo("th-TH");
-        TimeUtil.Clock = () => new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        Env.UtcNow = new DateTime(2024, 1, 2, 3, 4, 5, DateTimeKind.Utc);
 
         Assert.Equal("2024-01-03T03:04:05Z", TimeUtil.Tomorrow_Str);
         Assert.Equal(new DateTime(2024, 1, 2, 3, 4, 5, 500, DateTimeKind.Utc), TimeUtil.ParseTime("2024-01-02T03:04:05.5Z"));

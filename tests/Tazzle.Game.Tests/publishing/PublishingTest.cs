@@ -1,26 +1,29 @@
 using System.Numerics;
+using Tazzle.App;
 using Tazzle.Core;
 using Tazzle.Engine;
+using Tazzle.Game.Tests.Harness;
 using Tazzle.Publishing;
 using Tazzle.PublishingSdk;
 
 namespace Tazzle.Game.Tests.Publishing;
 
 /// <summary>
-/// A fresh engine and event hub, a publishing SDK stand-in with its own data folder, a captured log, and the
-/// ad-view count redirected to <see cref="AdTimes"/>.
+/// A fresh engine and event hub in a test environment, a publishing SDK stand-in with the run's data folder, a
+/// captured log, and the ad-view count redirected to <see cref="AdTimes"/>.
 /// </summary>
 public abstract class PublishingTest : IDisposable
 {
     protected PublishingTest()
     {
-        Tazzle.Engine.Engine.Reset();
+        RunEnvironment.Enter(Env);
         LavrelAds.IncreaseAchievements = n => AdTimes += n;
-        Directory.CreateDirectory(DataDir);
         Log.AddSink(LogCapture);
     }
 
-    protected string DataDir { get; } = Path.Combine(Path.GetTempPath(), "tazzle-pub-" + Guid.NewGuid().ToString("N"));
+    protected TestEnvironment Env { get; } = new();
+
+    protected string DataDir => Env.DataFolder;
 
     protected CaptureLogSink LogCapture { get; } = new();
 
@@ -84,14 +87,7 @@ public abstract class PublishingTest : IDisposable
         Log.RemoveSink(LogCapture);
         Tazzle.Engine.Engine.DestroyAll();
         Tazzle.Engine.Engine.Reset();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
+        Env.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -68,14 +68,14 @@ public sealed class QzBaseTests : QzTest
     [InlineData(-3, -30, "-3")]
     public void GetTimeZoneWritesWholeSignedHours(int hours, int minutes, string text)
     {
-        QzBase.TimeZone = TimeZoneInfo.CreateCustomTimeZone("test", new TimeSpan(hours, minutes, 0), "test", "test");
+        Env.TimeZone = TimeZoneInfo.CreateCustomTimeZone("test", new TimeSpan(hours, minutes, 0), "test", "test");
         Assert.Equal(text, QzBase.GetTimeZone());
     }
 
     [Fact]
     public void TimestampsAreUnixSecondsWhateverTheZone()
     {
-        QzBase.TimeZone = TimeZoneInfo.CreateCustomTimeZone("east", TimeSpan.FromHours(8), "east", "east");
+        Env.TimeZone = TimeZoneInfo.CreateCustomTimeZone("east", TimeSpan.FromHours(8), "east", "east");
         var utc = new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
         const int unix = 1714564800;
         Assert.Equal(unix, QzBase.ToTimestamp(utc));
@@ -107,13 +107,13 @@ public sealed class QzBaseTests : QzTest
     [Fact]
     public void GetIpAnswersTheFirstIpv4AddressOrNothing()
     {
-        QzBase.HostAddresses = () => [IPAddress.IPv6Loopback, IPAddress.Parse("192.0.2.7"), IPAddress.Parse("192.0.2.8")];
+        Env.DeviceAddresses = () => [IPAddress.IPv6Loopback, IPAddress.Parse("192.0.2.7"), IPAddress.Parse("192.0.2.8")];
         Assert.Equal("192.0.2.7", QzBase.getIp());
         Assert.Contains("qz:----ip is 192.0.2.7", Lines);
 
-        QzBase.HostAddresses = () => [IPAddress.IPv6Loopback];
+        Env.DeviceAddresses = () => [IPAddress.IPv6Loopback];
         Assert.Null(QzBase.getIp());
-        QzBase.HostAddresses = () => throw new System.Net.Sockets.SocketException();
+        Env.DeviceAddresses = () => throw new System.Net.Sockets.SocketException();
         Assert.Null(QzBase.getIp());
     }
 

@@ -1,5 +1,6 @@
 using System.Net;
 using Tazzle.Engine;
+using Tazzle.Game.Tests.Harness;
 using Tazzle.Qzsdk;
 
 namespace Tazzle.Game.Tests.Qzsdk;
@@ -34,7 +35,7 @@ public sealed class QzHttpTests : QzTest
     public void PostWithoutSecretOrIpv4LeavesThoseHeadersOut()
     {
         var http = UseFakeHttp(_ => FakeHttp.Ok("{}"));
-        QzBase.HostAddresses = () => [IPAddress.IPv6Loopback];
+        Env.DeviceAddresses = () => [IPAddress.IPv6Loopback];
         Post("{}", null);
         Assert.False(http.Requests[0].Headers.ContainsKey("sign"));
         Assert.False(http.Requests[0].Headers.ContainsKey("X-Forwarded-For"));
@@ -94,7 +95,7 @@ public sealed class QzHttpTests : QzTest
     public void AReplyOverOneMebibyte_FailsUnread_WithOneError(bool sized)
     {
         var endless = new EndlessReply(sized);
-        QzBase.UseHandler(endless);
+        Env.Http = endless;
         Post("{}", QzSamples.Secret);
         StepUntil(() => outcomes.Count > 0);
 
@@ -111,6 +112,35 @@ public sealed class QzHttpTests : QzTest
         Post("{}", QzSamples.Secret);
         Frames(1);
         Assert.Equal(["ok:" + body], outcomes);
+    }
+
+    [Theory]
+    [InlineData("POST", 307)]
+    [InlineData("POST", 308)]
+    [InlineData("POST", 302)]
+    [InlineData("GET", 302)]
+    [InlineData("GET", 301)]
+    public void ARedirect_FailsWithItsStatusAndOneError_AndTheHostItNamesHearsNothing(string method, int status)
+    {
+        using var other = new LoopbackHttpServer(200);
+        using var service = new LoopbackHttpServer(status, ("Location", other.Url + "/v2/rule/get"));
+        if (method == "POST")
+        {
+            QzBase.HttpPostJson(runner, service.Url + "/v2/rule/get", "{\"puid\":\"p1\"}", QzSamples.Secret, r => outcomes.Add("ok:" + r), (c, m) => outcomes.Add("fail:" + c + ":" + m));
+        }
+        else
+        {
+            QzBase.HttpGET(runner, service.Url + "/timestamp", r => outcomes.Add("ok:" + r), (c, m) => outcomes.Add("fail:" + c + ":" + m));
+        }
+
+        StepUntil(() => outcomes.Count > 0);
+
+        Assert.Equal([$"fail:{status}:redirect not followed"], outcomes);
+        Assert.Equal(method, Assert.Single(service.Received).Method);
+        Assert.Empty(other.Received);
+        var error = Assert.Single(LogCapture.Errors);
+        Assert.Contains(service.Url, error);
+        Assert.Contains($"{status}, redirect not followed", error);
     }
 
     [Fact]

@@ -1,46 +1,46 @@
-using System.Net;
+using Tazzle.App;
 using Tazzle.Engine;
-using Tazzle.Qzsdk;
+using Tazzle.Game.Tests.Harness;
 
 namespace Tazzle.Game.Tests.Qzsdk;
 
-/// <summary>A fresh engine and SDK state per test, a pinned UTC clock and time zone, a private data folder and a captured log.</summary>
+/// <summary>
+/// A fresh engine and SDK state per test in a test environment: a pinned UTC clock (<see cref="Now"/>), time zone and
+/// device address, a private data folder, and a captured log.
+/// </summary>
 public abstract class QzTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
-    private readonly string previousDataPath = Application.PersistentDataPath;
 
     protected QzTest()
     {
-        Tazzle.Engine.Engine.Reset();
-        PinDevice();
-        DataDir = Path.Combine(Path.GetTempPath(), "qzsdk-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        Application.PersistentDataPath = DataDir;
+        Env.UtcNow = new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+        RunEnvironment.Enter(Env);
         Log.AddSink(LogCapture);
     }
 
-    protected DateTime Now { get; set; } = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+    protected TestEnvironment Env { get; } = new();
 
-    protected string DataDir { get; }
+    protected DateTime Now
+    {
+        get => Env.UtcNow;
+        set => Env.UtcNow = value;
+    }
+
+    protected string DataDir => Env.DataFolder;
 
     protected CaptureLogSink LogCapture { get; } = new();
 
     protected IEnumerable<string> Lines => LogCapture.Lines.Select(l => l.Line);
 
-    /// <summary>Pins the SDK's clock, time zone and device address; an engine reset puts the real ones back.</summary>
-    protected void PinDevice()
-    {
-        QzBase.TimeZone = TimeZoneInfo.Utc;
-        QzBase.UtcNow = () => Now;
-        QzBase.HostAddresses = () => [IPAddress.Parse("10.1.2.3")];
-    }
+    /// <summary>Ends the run and starts another in the same environment, its preferences and files kept.</summary>
+    protected void RestartKeepingPrefs() => RunEnvironment.Enter(Env);
 
     /// <summary>Installs an in-memory transport answering with <paramref name="answer"/>.</summary>
     protected FakeHttp UseFakeHttp(Func<FakeHttp.Request, FakeHttp.Reply> answer)
     {
         var fake = new FakeHttp(answer);
-        QzBase.UseHandler(fake);
+        Env.Http = fake;
         return fake;
     }
 
@@ -71,15 +71,7 @@ public abstract class QzTest : IDisposable
         Log.RemoveSink(LogCapture);
         Tazzle.Engine.Engine.DestroyAll();
         Tazzle.Engine.Engine.Reset();
-        Application.PersistentDataPath = previousDataPath;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-
+        Env.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Tazzle.Engine;
+using Tazzle.Content.Builders;
 using Tazzle.Game.Tests.Content.Builders;
 using Tazzle.Gameplay.Board;
+using Tazzle.UI.Screen;
 
 namespace Tazzle.Game.Tests.UI;
 
@@ -15,16 +17,16 @@ public sealed class LiveResizeTests
     {
         var fresh = Route.ToDictionary(size => size, size =>
         {
-            using var game = GameplayRun.Start(beforeLoad: () => Tazzle.Engine.Screen.SetSize(size.Width, size.Height));
+            using var game = GameplayRun.Start(screen: size);
             game.Step(2);
             return Layout();
         });
 
-        using var resized = GameplayRun.Start(beforeLoad: () => Tazzle.Engine.Screen.SetSize(540, 960));
+        using var resized = GameplayRun.Start(screen: (540, 960));
         resized.Step(2);
         foreach (var size in Route)
         {
-            Tazzle.Engine.Screen.SetSize(size.Width, size.Height);
+            resized.Environment.Resize(size.Width, size.Height);
             resized.Frames(1);
             Assert.Equal(fresh[size], Layout());
         }
@@ -33,15 +35,44 @@ public sealed class LiveResizeTests
     [Fact]
     public void BallsStayOnTheFloor_WhenTheWindowChangesClass()
     {
-        using var game = GameplayRun.Start(beforeLoad: () => Tazzle.Engine.Screen.SetSize(540, 1170));
+        using var game = GameplayRun.Start(screen: (540, 1170));
         game.Step(6);
         foreach (var (w, h) in new[] { (768, 1024), (540, 1170), (540, 960), (768, 1024) })
         {
-            Tazzle.Engine.Screen.SetSize(w, h);
+            game.Environment.Resize(w, h);
             game.Step(3);
             var floor = Boundries.instance!.Bottom!.Transform.Position.Y;
             Assert.All(Tazzle.Gameplay.Board.GameplayData.Balls, b => Assert.True(b.Transform.Position.Y > floor, $"{b.Name} at {b.Transform.Position.Y} fell below the floor at {floor} ({w}x{h})"));
         }
+    }
+
+    [Fact]
+    public void TheResizeFramesOwnUpdates_AlreadyMeetTheWallsViewAndSafeAreaOfTheNewShape()
+    {
+        using var game = GameplayRun.Start(screen: (540, 960));
+        game.Step(2);
+        var watcher = new GameObject("Watcher").AddComponent<FitWatcher>();
+        foreach (var (w, h, top, device) in new[] { (540, 1170, 44, Boundries.IphoneX), (768, 1024, 0, Boundries.Ipad), (540, 960, 30, Boundries.Normal), (1280, 720, 0, Boundries.Ipad) })
+        {
+            game.Environment.Resize(w, h);
+            game.Environment.SetSafeInsets(0, top, 0, 0);
+            game.Frames(1);
+
+            var frame = ScreenFrame.Current;
+            Assert.StartsWith($"walls {device} ", watcher.Seen[0]);
+            Assert.EndsWith(F($"safe {frame.X} {frame.Y} {frame.Width} {frame.Height}"), watcher.Seen[0]);
+            Assert.Equal([Fitted()], watcher.Seen);
+            watcher.Seen.Clear();
+        }
+    }
+
+    /// <summary>The walls, the view and the HUD's safe area, as the resize frame's own updates find them.</summary>
+    private static string Fitted()
+    {
+        var walls = Boundries.instance!;
+        var safe = ((RectTransform)UiQuery.Find(HudBuilder.CanvasName + "/SafeArea")!.Transform).ScreenRect;
+        return F($"walls {walls.CurrentDetectedDevice} {walls.Right!.Transform.Position.X} {walls.Bottom!.Transform.Position.Y} ") +
+            F($"camera {Camera.Main!.OrthographicSize} {Camera.Main.Transform.Position.X} safe {safe.X} {safe.Y} {safe.Width} {safe.Height}");
     }
 
     /// <summary>Every UI rect on screen, the camera and the walls, as text rounded to tenths of a pixel.</summary>
@@ -74,6 +105,13 @@ public sealed class LiveResizeTests
     }
 
     private static string F(FormattableString s) => s.ToString(new Rounded());
+
+    private sealed class FitWatcher : Component
+    {
+        public List<string> Seen { get; } = [];
+
+        protected override void Update() => Seen.Add(Fitted());
+    }
 
     private sealed class Rounded : IFormatProvider, ICustomFormatter
     {

@@ -18,7 +18,7 @@ public sealed class WindowShapesTests(ITestOutputHelper output) : CashPanelsTest
     [MemberData(nameof(Shapes))]
     public void EveryScreen_FitsTheWindow_WithNothingClippedOrOverlapping(int width, int height)
     {
-        Tazzle.Engine.Screen.SetSize(width, height);
+        Env.Resize(width, height);
         var faults = new List<string>();
 
         OpenCashLayer();

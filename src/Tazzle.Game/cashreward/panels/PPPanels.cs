@@ -44,6 +44,8 @@ public sealed class PPPanels : Component
     /// <summary>The offer behind the flying gift while it is visible.</summary>
     public static CanShowResult FlyGift { get; private set; } = CanShowResult.Fail(InitialFlyGiftReason);
 
+    internal static void ResetFlyGift() => FlyGift = CanShowResult.Fail(InitialFlyGiftReason);
+
     public static RedeemPanelGroup? CurrentRedeemPanels =>
         Live() is not { } panels ? null
         : RedeemGroupEnum == RedeemAccount.Paypal ? panels.PaypalRedeemPanels : panels.AmazonRedeemPanels;
@@ -76,7 +78,15 @@ public sealed class PPPanels : Component
     /// <summary>Rebuilds the current list's rows without showing it again.</summary>
     public static void ResetRedeemPanel() => CurrentRedeemPanels?.RedeemPanel?.SetUp();
 
-    public static void ShowFlyGift() =>
+    public static void ShowFlyGift()
+    {
+        // A check counts as an occasion with the SDK, so a layer switched off makes none.
+        if (PPConstants.IsPPSwitchedOff)
+        {
+            QZManager.LogCannotShow(PPKeys.PassLevel);
+            return;
+        }
+
         QZManager.CheckForResult(
             PPKeys.PassLevel,
             result =>
@@ -85,6 +95,7 @@ public sealed class PPPanels : Component
                 Live()?.PPFlyGiftObject?.SetActive(true);
             },
             () => QZManager.LogCannotShow(PPKeys.PassLevel));
+    }
 
     public static void HideFlyGift()
     {

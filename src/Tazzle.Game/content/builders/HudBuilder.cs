@@ -62,6 +62,7 @@ public static class HudBuilder
     private const int StartPanelTargetFontSize = 24;
     private const int BallNumberFontSize = 18;
 
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> FillSprite = new(static () => HudArt.Fill("hud-fill", (int)(FillWidth * 2f), (int)(FillHeight * 2f)));
 
     /// <summary>The pictures of the level bar and the goal plates, for making them ahead.</summary>

@@ -25,6 +25,7 @@ public sealed class BallLabel : Component
     public TextMesh? Text;
 
     private SO_Ball? shown;
+    private int uprightAt = -1;
 
     public static float SizeFor(int value)
     {
@@ -56,9 +57,18 @@ public sealed class BallLabel : Component
             Apply();
         }
 
-        if (Transform.EulerAngles.Z != 0f)
+        // Only a move of the label or its ball can turn it; upright, its own angle undoes its parents'.
+        var t = Transform;
+        if (t.Version != uprightAt)
         {
-            Transform.Rotation = Quaternion.Identity;
+            var local = t.LocalEulerAngles;
+            var parents = t.Parent?.EulerAngles.Z ?? 0f;
+            if (local.Z + parents != 0f)
+            {
+                t.LocalEulerAngles = new Vector3(local.X, local.Y, 0f - parents);
+            }
+
+            uprightAt = t.Version;
         }
     }
 

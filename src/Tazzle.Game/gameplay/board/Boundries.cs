@@ -1,22 +1,24 @@
 using System.Numerics;
+using Tazzle.UI.Screen;
 
 namespace Tazzle.Gameplay.Board;
 
 /// <summary>
-/// The three walls of the field, placed for the screen class of the current height-to-width ratio:
-/// up to 1.5 "Ipad", up to 1.8 "Normal", above that "IphoneX". Placed again with a higher floor (the window
-/// changed class), it lifts the balls on the board by as much, so none is left inside or under the floor.
+/// The three walls of the field, placed for the screen class of the current height-to-width ratio by the canvases'
+/// rule (<see cref="ScreenRatios.ClassWideAtLimit"/>): up to 1.5 "Ipad", up to 1.8 "Normal", above that "IphoneX".
+/// Placed when the field becomes active, and again when a change of the layout changed the ratio. Placed again with
+/// a higher floor (the window changed class), it lifts the balls on the board by as much, so none is left inside or
+/// under the floor.
 /// </summary>
-public sealed class Boundries : Component
+public sealed class Boundries : Component, ILayoutFitter
 {
-    public const string Ipad = "Ipad";
-    public const string Normal = "Normal";
-    public const string IphoneX = "IphoneX";
-    public const double IpadMaxRatio = 1.5;
-    public const double NormalMaxRatio = 1.8;
+    public const string Ipad = ScaleCanvas.IpadLabel;
+    public const string Normal = ScaleCanvas.NormalLabel;
+    public const string IphoneX = ScaleCanvas.IphoneXLabel;
 
     public static Boundries? instance;
 
+    /// <summary>Keeps the walls where they are through later changes of the layout.</summary>
     public bool StopRefreshing;
 
     /// <summary>The screen class found by the last evaluation.</summary>
@@ -71,10 +73,10 @@ public sealed class Boundries : Component
         var place = new Vector2(Right?.Transform.Position.X ?? 0f, Bottom?.Transform.Position.Y ?? 0f);
         switch (Detect())
         {
-            case Ipad:
+            case ScreenCodes.Ipad:
                 IPadPosition = place;
                 break;
-            case Normal:
+            case ScreenCodes.Normal:
                 NormalPosition = place;
                 break;
             default:
@@ -83,26 +85,29 @@ public sealed class Boundries : Component
         }
     }
 
+    public void Fit()
+    {
+        if (!StopRefreshing && ScreenUtil.Ratio != placedRatio)
+        {
+            ApplyBoundaries();
+        }
+    }
+
     protected override void OnEnable()
     {
         instance = this;
         InitialRatio = ScreenUtil.Ratio;
         ApplyBoundaries();
+        Canvas.AddFitter(this);
     }
+
+    protected override void OnDisable() => Canvas.RemoveFitter(this);
 
     protected override void OnDestroy()
     {
         if (instance == this)
         {
             instance = null;
-        }
-    }
-
-    protected override void Update()
-    {
-        if (!StopRefreshing && ScreenUtil.Ratio != placedRatio)
-        {
-            ApplyBoundaries();
         }
     }
 
@@ -124,15 +129,15 @@ public sealed class Boundries : Component
 
     private Vector2 CurrentPosition() => Detect() switch
     {
-        Ipad => IPadPosition,
-        Normal => NormalPosition,
+        ScreenCodes.Ipad => IPadPosition,
+        ScreenCodes.Normal => NormalPosition,
         _ => IphoneXPosition,
     };
 
-    private string Detect()
+    private ScreenCodes Detect()
     {
-        var ratio = ScreenUtil.Ratio;
-        CurrentDetectedDevice = ratio <= IpadMaxRatio ? Ipad : ratio <= NormalMaxRatio ? Normal : IphoneX;
-        return CurrentDetectedDevice;
+        var code = ScreenRatios.ClassWideAtLimit(ScreenUtil.Ratio);
+        CurrentDetectedDevice = ScreenRatios.Label(code);
+        return code;
     }
 }

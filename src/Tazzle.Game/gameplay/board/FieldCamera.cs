@@ -7,11 +7,11 @@ namespace Tazzle.Gameplay.Board;
 /// Fits the orthographic view to the field on any window: the field between the side walls, plus a margin,
 /// spans at most the width of the <see cref="ScreenFrame"/> and is centred in it; the view is never lower than
 /// <see cref="MinHalfHeight"/> each way; and the floor stays above <see cref="Below"/> (the power-up bar), so no
-/// ball rests under it. Refits when the screen's size or safe area changes, and stretches the background over
-/// the whole view. <see cref="Ceiling"/> tells what rests near the top (gifts) where <see cref="Above"/> (the
-/// HUD) begins.
+/// ball rests under it. Fits when the scene starts, then whenever a change of the layout changed the screen, its
+/// safe area or <see cref="Below"/>, and stretches the background over the whole view.
+/// <see cref="Ceiling"/> tells what rests near the top (gifts) where <see cref="Above"/> (the HUD) begins.
 /// </summary>
-public sealed class FieldCamera : Component
+public sealed class FieldCamera : Component, ILayoutFitter
 {
     public const float SideMargin = 0.35f;
     public const float MinHalfHeight = 5f;
@@ -35,20 +35,35 @@ public sealed class FieldCamera : Component
             ? camera.ScreenToWorld(new Vector2(0f, Above.ScreenRect.Y)).Y
             : float.PositiveInfinity;
 
-    protected override void Start() => Fit();
-
-    protected override void LateUpdate()
+    public void Fit()
     {
+        // The view frames the walls, so they go first, whichever of the two the pass reaches first.
+        if (Boundries.instance is { IsActiveAndEnabled: true } field)
+        {
+            field.Fit();
+        }
+
         if (fittedFor != Situation())
         {
-            Fit();
+            FitView();
         }
     }
+
+    protected override void OnEnable()
+    {
+        Fit();
+        Canvas.AddFitter(this);
+    }
+
+    // Built before the walls and the UI it fits to, it first fits when the scene starts.
+    protected override void Start() => Fit();
+
+    protected override void OnDisable() => Canvas.RemoveFitter(this);
 
     private (int, int, Rect, float) Situation() =>
         (Screen.Width, Screen.Height, Screen.SafeArea, Below != null && Below.GameObject.ActiveInHierarchy ? Below.ScreenRect.YMax : 0f);
 
-    private void Fit()
+    private void FitView()
     {
         var camera = GetComponent<Camera>();
         var field = Boundries.instance;

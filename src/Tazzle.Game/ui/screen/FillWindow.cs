@@ -6,16 +6,15 @@ namespace Tazzle.UI.Screen;
 /// <summary>
 /// Stretches its element from its parent out to the window's edges: a background or a pop-up's shade on a canvas
 /// laid out in the <see cref="ScreenFrame"/> still fills a wide window's sides and any edges outside the safe area.
-/// Follows every move of the parent and every resize.
+/// Applied when the element becomes active, and again when a change of the layout moved the parent or the window.
 /// </summary>
-public sealed class FillWindow : Component
+public sealed class FillWindow : Component, ILayoutFitter
 {
     private RectTransform? element;
     private (Rect Parent, int Width, int Height) appliedFor;
 
     public void Apply()
     {
-        element ??= Transform as RectTransform;
         if (element?.Parent is not RectTransform parent)
         {
             return;
@@ -30,22 +29,29 @@ public sealed class FillWindow : Component
         appliedFor = (outer, EngineScreen.Width, EngineScreen.Height);
     }
 
-    protected override void Awake()
-    {
-        if (Transform is not RectTransform)
-        {
-            Logger.LogError("FillWindow on " + Name + " needs a RectTransform", LogColor.Red, LogType.ScreenScale);
-            Enabled = false;
-        }
-    }
-
-    protected override void OnEnable() => Apply();
-
-    protected override void Update()
+    public void Fit()
     {
         if (element?.Parent is RectTransform parent && appliedFor != (parent.ScreenRect, EngineScreen.Width, EngineScreen.Height))
         {
             Apply();
         }
     }
+
+    protected override void Awake()
+    {
+        element = Transform as RectTransform;
+        if (element == null)
+        {
+            Logger.LogError("FillWindow on " + Name + " needs a RectTransform", LogColor.Red, LogType.ScreenScale);
+            Enabled = false;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        Apply();
+        Canvas.AddFitter(this);
+    }
+
+    protected override void OnDisable() => Canvas.RemoveFitter(this);
 }

@@ -7,8 +7,9 @@ namespace Tazzle.UI.Screen;
 /// Keeps its UI element inside the device's safe area by insetting its offsets from its anchors. The element is
 /// meant to be stretched over its parent; the insets are how far the parent reaches past the safe area on each
 /// side, so an element on a canvas already laid out inside the safe area (<see cref="ScaleCanvas"/>) gets none.
+/// Applied when the element becomes active, and again when a change of the layout moved the safe area or the parent.
 /// </summary>
-public sealed class PinToSafeArea : Component
+public sealed class PinToSafeArea : Component, ILayoutFitter
 {
     public Rect lastSafeArea;
 
@@ -21,7 +22,6 @@ public sealed class PinToSafeArea : Component
 
     public void ApplySafeArea()
     {
-        element ??= Transform as RectTransform;
         if (element?.Parent is not RectTransform parent)
         {
             return;
@@ -40,24 +40,29 @@ public sealed class PinToSafeArea : Component
         lastParentRect = outer;
     }
 
-    protected override void Start()
-    {
-        element = Transform as RectTransform;
-        if (element == null)
-        {
-            Logger.LogError("PinToSafeArea on " + Name + " needs a RectTransform", LogColor.Red, LogType.ScreenScale);
-            Enabled = false;
-            return;
-        }
-
-        ApplySafeArea();
-    }
-
-    protected override void Update()
+    public void Fit()
     {
         if (!StopRefreshing && (EngineScreen.SafeArea != lastSafeArea || (element?.Parent is RectTransform parent && parent.ScreenRect != lastParentRect)))
         {
             ApplySafeArea();
         }
     }
+
+    protected override void Awake()
+    {
+        element = Transform as RectTransform;
+        if (element == null)
+        {
+            Logger.LogError("PinToSafeArea on " + Name + " needs a RectTransform", LogColor.Red, LogType.ScreenScale);
+            Enabled = false;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        ApplySafeArea();
+        Canvas.AddFitter(this);
+    }
+
+    protected override void OnDisable() => Canvas.RemoveFitter(this);
 }

@@ -9,7 +9,7 @@ namespace Tazzle.UI.Screen;
 /// the scaler was authored with, so a window that changes class and back ends as it started. Build it after the
 /// scaler, inside one build, so the authored values are in place when it wakes.
 /// </summary>
-public sealed class ScaleCanvas : Component
+public sealed class ScaleCanvas : Component, ILayoutFitter
 {
     public const string IpadLabel = "Ipad";
     public const string NormalLabel = "Normal";
@@ -29,7 +29,6 @@ public sealed class ScaleCanvas : Component
     public void Apply()
     {
         appliedFor = (EngineScreen.Width, EngineScreen.Height, EngineScreen.SafeArea);
-        var ratio = ScreenUtil.Ratio;
         var scaler = GetComponent<CanvasScaler>();
         if (scaler == null)
         {
@@ -41,20 +40,16 @@ public sealed class ScaleCanvas : Component
         scaler.ReferenceResolution = start.Reference;
         scaler.ScreenMatchMode = start.Mode;
         scaler.MatchWidthOrHeight = start.Match;
-        if (ratio <= ScreenRatios.WideLimit)
+        var code = ScreenRatios.ClassWideAtLimit(ScreenUtil.Ratio);
+        CurrentDetectedDevice = ScreenRatios.Label(code);
+        if (code == ScreenCodes.Ipad)
         {
-            CurrentDetectedDevice = IpadLabel;
             scaler.ReferenceResolution = IPAdReferenceResolution;
             scaler.ScreenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
             scaler.MatchWidthOrHeight = IPadMatchValue;
         }
-        else if (ratio <= ScreenRatios.TallLimit)
+        else if (code == ScreenCodes.IphoneX)
         {
-            CurrentDetectedDevice = NormalLabel;
-        }
-        else
-        {
-            CurrentDetectedDevice = IphoneXLabel;
             scaler.MatchWidthOrHeight = IPhoneXMatchValue;
         }
 
@@ -64,15 +59,24 @@ public sealed class ScaleCanvas : Component
         }
     }
 
-    protected override void Awake() => Apply();
-
-    protected override void Update()
+    public void Fit()
     {
         if (appliedFor != (EngineScreen.Width, EngineScreen.Height, EngineScreen.SafeArea))
         {
             Apply();
         }
     }
+
+    protected override void Awake() => Apply();
+
+    // Back from inactive, it catches up with what changed meanwhile.
+    protected override void OnEnable()
+    {
+        Fit();
+        Canvas.AddFitter(this);
+    }
+
+    protected override void OnDisable() => Canvas.RemoveFitter(this);
 
     private sealed record Authored(Vector2 Reference, ScreenMatchMode Mode, float Match);
 }

@@ -8,12 +8,38 @@ public enum ScreenCodes
     Ipad = 2,
 }
 
-/// <summary>Height-over-width limits between the screen classes, shared by both scaling components.</summary>
+/// <summary>
+/// The screen classes of a height-over-width ratio. The two rules differ only at <see cref="WideLimit"/> itself.
+/// </summary>
 public static class ScreenRatios
 {
-    /// <summary>Wide screens lie below this ratio; <see cref="ScaleCanvas"/> also counts the ratio itself as wide.</summary>
+    /// <summary>Wide screens lie below this ratio, or at it by <see cref="ClassWideAtLimit"/>.</summary>
     public const double WideLimit = 1.5;
 
     /// <summary>Tall screens lie above this ratio.</summary>
     public const double TallLimit = 1.8;
+
+    /// <summary>The rule of <see cref="ScaleCanvas"/> and the field's walls: a ratio of exactly <see cref="WideLimit"/> is wide.</summary>
+    public static ScreenCodes ClassWideAtLimit(double ratio) => ratio switch
+    {
+        <= WideLimit => ScreenCodes.Ipad,
+        <= TallLimit => ScreenCodes.Normal,
+        _ => ScreenCodes.IphoneX,
+    };
+
+    /// <summary>The rule of <see cref="SetScaleObject"/>: a ratio of exactly <see cref="WideLimit"/> is normal.</summary>
+    public static ScreenCodes ClassNormalAtLimit(double ratio) => ratio switch
+    {
+        < WideLimit => ScreenCodes.Ipad,
+        <= TallLimit => ScreenCodes.Normal,
+        _ => ScreenCodes.IphoneX,
+    };
+
+    /// <summary>The label a class is recorded by ("Ipad", "Normal", "IphoneX").</summary>
+    public static string Label(ScreenCodes code) => code switch
+    {
+        ScreenCodes.Ipad => ScaleCanvas.IpadLabel,
+        ScreenCodes.IphoneX => ScaleCanvas.IphoneXLabel,
+        _ => ScaleCanvas.NormalLabel,
+    };
 }

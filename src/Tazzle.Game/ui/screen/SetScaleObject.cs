@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Tazzle.UI.Screen;
 
-/// <summary>Gives its UI element a separately authored layout per screen class, re-applied when the screen ratio changes.</summary>
-public sealed class SetScaleObject : Component
+/// <summary>
+/// Gives its UI element a separately authored layout per screen class: applied when the element becomes active, and
+/// again when a change of the layout changed the screen ratio.
+/// </summary>
+public sealed class SetScaleObject : Component, ILayoutFitter
 {
     public ObjectScreenDependentProperties? iPad;
 
@@ -16,19 +19,12 @@ public sealed class SetScaleObject : Component
     /// <summary>The ratio last applied; 0 until the first application.</summary>
     public double LastScaleValue;
 
-    public static ScreenCodes CodeFor(double ratio) => ratio switch
-    {
-        < ScreenRatios.WideLimit => ScreenCodes.Ipad,
-        <= ScreenRatios.TallLimit => ScreenCodes.Normal,
-        _ => ScreenCodes.IphoneX,
-    };
-
     public void Apply() => ApplyRecord(RecordFor(GetCurrentScreenType()));
 
     public ScreenCodes GetCurrentScreenType()
     {
         LastScaleValue = ScreenUtil.Ratio;
-        return CodeFor(LastScaleValue);
+        return ScreenRatios.ClassNormalAtLimit(LastScaleValue);
     }
 
     /// <summary>Authoring aid: captures the element's current layout as the record of the current screen class.</summary>
@@ -67,15 +63,21 @@ public sealed class SetScaleObject : Component
         }
     }
 
-    protected override void OnEnable() => Apply();
-
-    protected override void Update()
+    public void Fit()
     {
         if (!StopRefreshing && LastScaleValue != 0 && LastScaleValue != ScreenUtil.Ratio)
         {
             Apply();
         }
     }
+
+    protected override void OnEnable()
+    {
+        Apply();
+        Canvas.AddFitter(this);
+    }
+
+    protected override void OnDisable() => Canvas.RemoveFitter(this);
 
     private ObjectScreenDependentProperties? RecordFor(ScreenCodes code) => code switch
     {

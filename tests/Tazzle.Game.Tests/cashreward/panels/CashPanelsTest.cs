@@ -31,19 +31,20 @@ public abstract class CashPanelsTest : IDisposable
 
     protected CashPanelsTest(PublishingSettings? publishing = null)
     {
+        Http = new FakeHttp(Serve);
         Game = GameHarness.Boot(new GameBootOptions
         {
             FirstScene = SceneNames.Gameplay,
             Seed = 1,
             Publishing = publishing ?? PublishingSettings.Default with { VideoSeconds = VideoSeconds },
             RewardService = new QzSettings("http://service.test", QzSamples.Secret),
+            Environment = new TestEnvironment
+            {
+                RealtimeSinceStartup = 100,
+                UtcNow = new DateTime(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc),
+                Http = Http,
+            },
         });
-        Time.SetRealtimeSource(() => Realtime);
-        TimeUtil.Clock = () => UtcNow;
-        QzBase.TimeZone = TimeZoneInfo.Utc;
-        QzBase.HostAddresses = () => [IPAddress.Parse("10.1.2.3")];
-        Http = new FakeHttp(Serve);
-        QzBase.UseHandler(Http);
         LavrelAds.IncreaseAchievements = QZCashbackManager.IncreaseAchievements;
 
         ads = new GameObject("LavrelAds");
@@ -62,10 +63,20 @@ public abstract class CashPanelsTest : IDisposable
 
     protected static LavrelSdk Sdk => LavrelSdk.GetInstance();
 
-    /// <summary>Seconds of the engine's real-time clock, which the server clock advances with.</summary>
-    protected double Realtime { get; set; } = 100;
+    protected TestEnvironment Env => Game.Environment;
 
-    protected DateTime UtcNow { get; set; } = new(2024, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+    /// <summary>Seconds of the engine's real-time clock, which the server clock advances with.</summary>
+    protected double Realtime
+    {
+        get => Env.RealtimeSinceStartup;
+        set => Env.RealtimeSinceStartup = value;
+    }
+
+    protected DateTime UtcNow
+    {
+        get => Env.UtcNow;
+        set => Env.UtcNow = value;
+    }
 
     /// <summary>The pick condition of every occasion's rule: "direct", "ad", "double" or "nopop".</summary>
     protected string Pick { get; set; } = "direct";

@@ -44,7 +44,7 @@ public sealed class GameplaySceneTests
     [InlineData(640, 1000, "Normal")]
     public void CameraShowsTheWholeFieldInTheFrame_WithTheFloorAboveThePowerUpBar(int width, int height, string device)
     {
-        using var game = GameplayRun.Start(beforeLoad: () => Screen.SetSize(width, height));
+        using var game = GameplayRun.Start(screen: (width, height));
         game.Frames(2);
 
         var camera = Camera.Main!;

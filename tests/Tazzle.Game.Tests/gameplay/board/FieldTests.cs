@@ -5,7 +5,7 @@ using Tazzle.Gameplay.Board;
 
 namespace Tazzle.Game.Tests.Gameplay.Board;
 
-public sealed class FieldTests : BoardTest, IDisposable
+public sealed class FieldTests : BoardTest
 {
     [Theory]
     [InlineData(600, 900, Boundries.Ipad, 2.5f)]
@@ -15,7 +15,7 @@ public sealed class FieldTests : BoardTest, IDisposable
     [InlineData(540, 1200, Boundries.IphoneX, 2.9f)]
     public void WallsArePlacedForTheScreenClass(int width, int height, string device, float x)
     {
-        Screen.SetSize(width, height);
+        Env.Resize(width, height);
 
         var field = Field();
 
@@ -30,18 +30,18 @@ public sealed class FieldTests : BoardTest, IDisposable
     public void WallsFollowAChangeOfScreenShape_AndBack_UnlessStopped()
     {
         var field = Field();
-        Screen.SetSize(540, 1200);
+        Env.Resize(540, 1200);
         Step();
         Assert.Equal(2.9f, field.Right!.Transform.Position.X);
-        Screen.SetSize(540, 960);
+        Env.Resize(540, 960);
         Step();
         Assert.Equal((Boundries.Normal, 2.7f), (field.CurrentDetectedDevice, field.Right.Transform.Position.X));
-        Screen.SetSize(540, 1200);
+        Env.Resize(540, 1200);
         Step();
         Assert.Equal(2.9f, field.Right.Transform.Position.X);
 
         field.StopRefreshing = true;
-        Screen.SetSize(600, 900);
+        Env.Resize(600, 900);
         Step();
         Assert.Equal(2.9f, field.Right.Transform.Position.X);
 
@@ -70,12 +70,6 @@ public sealed class FieldTests : BoardTest, IDisposable
         Assert.False(outside.Exists());
         Assert.Equal(2, spawner.Balls.Count);
         Assert.All(spawner.Balls, b => Assert.InRange(b.Transform.Position.X, -2.7f, 2.7f));
-    }
-
-    public new void Dispose()
-    {
-        Screen.SetSize(540, 960);
-        base.Dispose();
     }
 
     private static Boundries Field()

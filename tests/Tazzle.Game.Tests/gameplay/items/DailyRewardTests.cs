@@ -7,9 +7,7 @@ namespace Tazzle.Game.Tests.Gameplay.Items;
 
 public sealed class DailyRewardTests : CoreTest
 {
-    private DateTime now = new(2025, 3, 10, 8, 30, 15, 250, DateTimeKind.Utc);
-
-    public DailyRewardTests() => TimeUtil.Clock = () => now;
+    public DailyRewardTests() => Env.UtcNow = new DateTime(2025, 3, 10, 8, 30, 15, 250, DateTimeKind.Utc);
 
     [Fact]
     public void FirstAsk_InitialisesTheCycle_WithDayOneDueAtOnce()
@@ -19,7 +17,7 @@ public sealed class DailyRewardTests : CoreTest
         Assert.Equal(1, DailyRewardManager.IsRewardAvailable());
 
         Assert.Equal(1, DailyRewardManager.CurrentRewardDay);
-        Assert.Equal(now.AddSeconds(-10), TimeUtil.ParseTime(Prefs.GetString(PersistantDataKeys.DailyRewardTime)));
+        Assert.Equal(Env.UtcNow.AddSeconds(-10), TimeUtil.ParseTime(Prefs.GetString(PersistantDataKeys.DailyRewardTime)));
     }
 
     [Fact]
@@ -27,13 +25,13 @@ public sealed class DailyRewardTests : CoreTest
     {
         DailyRewardManager.IsRewardAvailable();
         DailyRewardManager.ClaimDailyReward();
-        var claimedAt = now;
+        var claimedAt = Env.UtcNow;
 
         Assert.Equal(2, DailyRewardManager.CurrentRewardDay);
         Assert.Equal(-1, DailyRewardManager.IsRewardAvailable());
-        now = claimedAt.AddDays(1).AddMilliseconds(999);
+        Env.UtcNow = claimedAt.AddDays(1).AddMilliseconds(999);
         Assert.Equal(-1, DailyRewardManager.IsRewardAvailable());
-        now = claimedAt.AddDays(1).AddSeconds(1);
+        Env.UtcNow = claimedAt.AddDays(1).AddSeconds(1);
         Assert.Equal(2, DailyRewardManager.IsRewardAvailable());
     }
 
@@ -43,8 +41,25 @@ public sealed class DailyRewardTests : CoreTest
         DailyRewardManager.IsRewardAvailable();
         DailyRewardManager.ClaimDailyReward();
 
-        now = now.AddDays(9);
+        Env.UtcNow = Env.UtcNow.AddDays(9);
 
+        Assert.Equal(2, DailyRewardManager.IsRewardAvailable());
+    }
+
+    [Fact]
+    public void AClaimUnderAClockFortyDaysAhead_LeavesTheNextRewardADayAwayOnceTheClockIsBack()
+    {
+        var today = Env.UtcNow;
+        DailyRewardManager.IsRewardAvailable();
+        Env.UtcNow = today.AddDays(40);
+        DailyRewardManager.ClaimDailyReward();
+
+        Env.UtcNow = today;
+        Assert.Equal(-1, DailyRewardManager.IsRewardAvailable());
+        Assert.Equal(today.AddDays(1), TimeUtil.ParseTime(Prefs.GetString(PersistantDataKeys.DailyRewardTime)));
+        Assert.Equal((24 * 60 * 60) + 1, DailyRewardManager.SecondsUntilReward());
+
+        Env.UtcNow = today.AddDays(1).AddSeconds(1);
         Assert.Equal(2, DailyRewardManager.IsRewardAvailable());
     }
 

@@ -70,7 +70,7 @@ public sealed class GiftSceneTests
     [InlineData(1920, 1080)]
     public void AGiftDroppedFromTheTop_RestsInViewBelowTheHud_OnEveryWindowShape(int width, int height)
     {
-        using var game = Content.Builders.GameplayRun.Start(beforeLoad: () => Screen.SetSize(width, height));
+        using var game = Content.Builders.GameplayRun.Start(screen: (width, height));
         Manager.DropGift(GiftTypes.General);
         var gift = Manager.GiftList[^1];
         gift.Transform.Position = gift.Transform.Position with { Y = 10f };

@@ -9,12 +9,11 @@ using Tazzle.PublishingSdk;
 namespace Tazzle.Game.Tests.Gameplay.Items;
 
 /// <summary>Each power-up on a small real board, through the start operations, ball taps and the use button.</summary>
-public sealed class PowerUpEffectTests : BoardTest, IDisposable
+public sealed class PowerUpEffectTests : BoardTest
 {
     /// <summary>Centre distance at which a rainbow's sensor overlaps a plain ball's and their bodies do not.</summary>
     private const float RainbowTouching = 0.84f;
 
-    private readonly string dataDir = Directory.CreateTempSubdirectory("tazzle-powerups-").FullName;
     private readonly Text miniText;
     private readonly Text majorText;
     private readonly GameObject hammerPanel;
@@ -23,7 +22,6 @@ public sealed class PowerUpEffectTests : BoardTest, IDisposable
 
     public PowerUpEffectTests()
     {
-        Application.PersistentDataPath = dataDir;
         miniText = new GameObject("MiniText").AddComponent<Text>();
         majorText = new GameObject("MajorText").AddComponent<Text>();
         hammerPanel = new GameObject("HammerInfoPanel");
@@ -46,12 +44,6 @@ public sealed class PowerUpEffectTests : BoardTest, IDisposable
         Powers.PowerUpButtons.Add(powerButton);
         Powers.BlasterJumpPower = 6f;
         Powers.BlasterXRange = new FloatRange(-1f, 1f);
-    }
-
-    public new void Dispose()
-    {
-        base.Dispose();
-        Directory.Delete(dataDir, recursive: true);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class ScreenAdaptationTests : UiTest
     [InlineData(1000, 1499, "Ipad", ScreenCodes.Ipad)]
     public void ScreenClasses_AgreeExceptAtExactlyOnePointFive(int width, int height, string canvasLabel, ScreenCodes code)
     {
-        EngineScreen.SetSize(width, height);
+        Env.Resize(width, height);
 
         var scaler = BuildScaledCanvas(out var scaleCanvas);
         var element = BuildScaledElement(out _);
@@ -39,23 +39,23 @@ public sealed class ScreenAdaptationTests : UiTest
     [Fact]
     public void ScaleCanvas_FollowsTheWindowToAnotherClassAndBack_FromTheAuthoredValues()
     {
-        EngineScreen.SetSize(1080, 1920);
+        Env.Resize(1080, 1920);
         var scaler = BuildScaledCanvas(out var scaleCanvas);
         var canvas = scaler.GetComponent<Canvas>()!;
 
-        EngineScreen.SetSize(1536, 2048);
+        Env.Resize(1536, 2048);
         Frames(1);
         Assert.Equal(("Ipad", new Vector2(800, 1400), ScreenMatchMode.MatchWidthOrHeight, 1f), Tuning());
 
-        EngineScreen.SetSize(1920, 1080);
+        Env.Resize(1920, 1080);
         Frames(1);
         Assert.Equal(new Rect(555, 0, 810, 1080), canvas.ScreenArea);
 
-        EngineScreen.SetSize(1080, 2340);
+        Env.Resize(1080, 2340);
         Frames(1);
         Assert.Equal(("IphoneX", AuthoredReference, ScreenMatchMode.Expand, 0.181f), Tuning());
 
-        EngineScreen.SetSize(1080, 1920);
+        Env.Resize(1080, 1920);
         Frames(1);
         Assert.Equal(("Normal", AuthoredReference, ScreenMatchMode.Expand, 0.5f), Tuning());
         Assert.Equal(new Rect(0, 0, 1080, 1920), canvas.ScreenArea);
@@ -73,8 +73,8 @@ public sealed class ScreenAdaptationTests : UiTest
     [InlineData(1280, 720, 100, 20, 0, 0, 427, 0, 525, 700)]
     public void TheFrame_IsTheSafeArea_NarrowedToAnUprightTabletAndCentred(int w, int h, int left, int top, int right, int bottom, float x, float y, float fw, float fh)
     {
-        EngineScreen.SetSize(w, h);
-        EngineScreen.SetSafeInsets(left, top, right, bottom);
+        Env.Resize(w, h);
+        Env.SetSafeInsets(left, top, right, bottom);
 
         Assert.Equal(new Rect(x, y, fw, fh), ScreenFrame.Current);
     }
@@ -82,8 +82,8 @@ public sealed class ScreenAdaptationTests : UiTest
     [Fact]
     public void OnAFramedCanvas_APinnedElementNeedsNoInsets_AndAFilledOneReachesTheWindowsEdges()
     {
-        EngineScreen.SetSize(1280, 720);
-        EngineScreen.SetSafeInsets(0, 40, 0, 0);
+        Env.Resize(1280, 720);
+        Env.SetSafeInsets(0, 40, 0, 0);
         var (pinned, filled) = Objects.Build(() =>
         {
             var canvas = BuildCanvas(new Vector2(540, 960));
@@ -99,16 +99,58 @@ public sealed class ScreenAdaptationTests : UiTest
         Assert.Equal(new Rect(385, 0, 510, 680), pinned.ScreenRect);
         AssertRectClose(new Rect(0, 0, 1280, 720), filled.ScreenRect);
 
-        EngineScreen.SetSize(540, 960);
+        Env.Resize(540, 960);
         Frames(1);
         Assert.Equal(new Rect(0, 0, 540, 920), pinned.ScreenRect);
         AssertRectClose(new Rect(0, 0, 540, 960), filled.ScreenRect);
     }
 
     [Fact]
+    public void FittersInactiveThroughAResize_FitTheMomentTheyBecomeActive()
+    {
+        Env.Resize(540, 960);
+        var (canvas, pinned, filled, scaled) = Objects.Build(() =>
+        {
+            var c = BuildCanvas(new Vector2(540, 960));
+            c.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
+            c.AddComponent<ScaleCanvas>();
+            var p = Stretched("Safe", c.Transform);
+            p.AddComponent<PinToSafeArea>();
+            var f = Stretched("Shade", c.Transform);
+            f.AddComponent<FillWindow>();
+            var s = (RectTransform)GameObject.Create<RectTransform>("Element", c.Transform).Transform;
+            var so = s.AddComponent<SetScaleObject>();
+            so.iPad = Layout(ScreenCodes.Ipad);
+            so.normal = Layout(ScreenCodes.Normal);
+            return (c, p, f, s);
+        });
+        var other = BuildScaledCanvas(out var otherFit);
+        Frames(1);
+        GameObject[] hidden = [pinned.GameObject, filled.GameObject, scaled.GameObject, other.GameObject];
+        foreach (var go in hidden)
+        {
+            go.SetActive(false);
+        }
+
+        Env.Resize(1280, 720);
+        Env.SetSafeInsets(0, 40, 0, 0);
+        Frames(1);
+        Assert.Equal(new Rect(385, 0, 510, 680), canvas.GetComponent<Canvas>()!.ScreenArea);
+        foreach (var go in hidden)
+        {
+            go.SetActive(true);
+        }
+
+        Assert.Equal(new Rect(385, 0, 510, 680), pinned.ScreenRect);
+        AssertRectClose(new Rect(0, 0, 1280, 720), filled.ScreenRect);
+        Assert.Equal(Layout(ScreenCodes.Ipad).Scale, scaled.LocalScale);
+        Assert.Equal("Ipad", otherFit.CurrentDetectedDevice);
+    }
+
+    [Fact]
     public void SetScaleObject_AppliesEveryRecordField()
     {
-        EngineScreen.SetSize(1080, 2340);
+        Env.Resize(1080, 2340);
 
         var element = BuildScaledElement(out _);
 
@@ -125,17 +167,17 @@ public sealed class ScreenAdaptationTests : UiTest
     [Fact]
     public void SetScaleObject_FollowsARatioChange_UnlessStopped()
     {
-        EngineScreen.SetSize(1080, 1920);
+        Env.Resize(1080, 1920);
         var element = BuildScaledElement(out var scaling);
         Frames(1);
 
-        EngineScreen.SetSize(1536, 2048);
+        Env.Resize(1536, 2048);
         Frames(1);
         Assert.Equal(Layout(ScreenCodes.Ipad).Scale, element.LocalScale);
         Assert.Equal((double)(2048f / 1536f), scaling.LastScaleValue);
 
         scaling.StopRefreshing = true;
-        EngineScreen.SetSize(1080, 2340);
+        Env.Resize(1080, 2340);
         Frames(1);
         Assert.Equal(Layout(ScreenCodes.Ipad).Scale, element.LocalScale);
     }
@@ -143,7 +185,7 @@ public sealed class ScreenAdaptationTests : UiTest
     [Fact]
     public void SetScaleObject_AbsentOrUninitialisedRecord_LeavesTheElementAsAuthored()
     {
-        EngineScreen.SetSize(1536, 2048);
+        Env.Resize(1536, 2048);
         var element = BuildScaledElement(out var scaling, s =>
         {
             s.iPad = null;
@@ -161,7 +203,7 @@ public sealed class ScreenAdaptationTests : UiTest
     [Fact]
     public void SetScaleObject_SaveCapturesTheLayoutForTheCurrentClass()
     {
-        EngineScreen.SetSize(1080, 1920);
+        Env.Resize(1080, 1920);
         var element = BuildScaledElement(out var scaling, s => s.normal = null);
         element.Pivot = new Vector2(0.2f, 0.8f);
         element.AnchorMin = new Vector2(0.1f, 0.1f);
@@ -188,7 +230,7 @@ public sealed class ScreenAdaptationTests : UiTest
     [Fact]
     public void ScaleCanvas_WithoutScaler_LogsAndChangesNothing()
     {
-        EngineScreen.SetSize(1536, 2048);
+        Env.Resize(1536, 2048);
         var canvas = GameObject.Create<RectTransform>("Bare");
 
         var scaleCanvas = canvas.AddComponent<ScaleCanvas>();
@@ -261,7 +303,7 @@ public sealed class ScreenAdaptationTests : UiTest
     [Fact]
     public void SafeArea_WithoutNotch_GivesNoInsets()
     {
-        EngineScreen.SetSize(1080, 1920);
+        Env.Resize(1080, 1920);
         var element = BuildPinned(out _);
 
         Frames(1);
@@ -273,9 +315,9 @@ public sealed class ScreenAdaptationTests : UiTest
     [Fact]
     public void SafeArea_WithNotch_InsetsEachEdgeInUiUnits()
     {
-        EngineScreen.SetSize(1080, 2340);
+        Env.Resize(1080, 2340);
         // Notch at the top, gesture bar at the bottom, rounded corners at the sides.
-        EngineScreen.SafeArea = new Rect(30, 100, 1020, 2090);
+        Env.SafeArea = new Rect(30, 100, 1020, 2090);
         var element = BuildPinned(out var pin);
 
         Frames(1);
@@ -290,21 +332,21 @@ public sealed class ScreenAdaptationTests : UiTest
     [Fact]
     public void SafeArea_Change_IsFollowedAtFullWidth_UnlessStopped()
     {
-        EngineScreen.SetSize(1080, 2340);
-        EngineScreen.SafeArea = new Rect(30, 100, 1020, 2090);
+        Env.Resize(1080, 2340);
+        Env.SafeArea = new Rect(30, 100, 1020, 2090);
         var element = BuildPinned(out var pin);
         Frames(1);
 
-        EngineScreen.SafeArea = new Rect(90, 0, 900, 2200);
+        Env.SafeArea = new Rect(90, 0, 900, 2200);
         Frames(1);
         Assert.Equal(EngineScreen.SafeArea, element.ScreenRect);
 
-        EngineScreen.SafeArea = new Rect(0, 0, 1080, 2340);
+        Env.SafeArea = new Rect(0, 0, 1080, 2340);
         Frames(1);
         Assert.Equal((Vector2.Zero, Vector2.Zero), (element.OffsetMin, element.OffsetMax));
 
         pin.StopRefreshing = true;
-        EngineScreen.SafeArea = new Rect(0, 50, 1080, 2290);
+        Env.SafeArea = new Rect(0, 50, 1080, 2290);
         Frames(1);
         Assert.Equal((Vector2.Zero, Vector2.Zero), (element.OffsetMin, element.OffsetMax));
     }

@@ -22,7 +22,7 @@ public sealed class HudSceneTests
     [InlineData(1536, 2048)]
     public void Hud_SitsAboveTheSettledBallsAndLetsTapsThrough(int width, int height)
     {
-        using var game = GameplayRun.Start(seed: 3, beforeLoad: () => Screen.SetSize(width, height));
+        using var game = GameplayRun.Start(seed: 3, screen: (width, height));
         StartLevelIfWaiting(game);
         game.Step(8);
 
