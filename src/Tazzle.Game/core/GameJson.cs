@@ -16,6 +16,7 @@ namespace Tazzle.Core;
 [JsonSerializable(typeof(CashbackReward))]
 [JsonSerializable(typeof(TimerObject))]
 [JsonSerializable(typeof(Gift))]
+[KeptAcrossResets("serializers made once per process; every run makes the same")]
 internal sealed partial class GameJson : JsonSerializerContext
 {
     private const string SampleLevels = """{"InfiniteLoopStartLevel":0,"Levels":[{"Target":1,"MinSpawnBallValue":{"min":1,"max":4}}]}""";
