@@ -4,6 +4,8 @@ using Tazzle.Desktop;
 using Tazzle.Desktop.Balance;
 using Tazzle.Engine;
 
+Umask.OwnerOnly();
+
 // The version the build was given (release/build.sh VERSION): shown in the menu and sent to the reward service.
 Application.Version = typeof(LaunchOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? Application.Version;
 
@@ -53,7 +55,8 @@ root.SetAction(parsed =>
     }
 });
 
-return root.Parse(args).Invoke();
+var parsedArgs = root.Parse(args);
+return ParseErrors.Report(parsedArgs, Console.Error) ? 2 : parsedArgs.Invoke();
 
 int Launch(ParseResult parsed)
 {

@@ -105,7 +105,15 @@ public static class ReportWriter
         }
         else
         {
-            File.WriteAllText(path, json + "\n");
+            try
+            {
+                File.WriteAllText(path, json + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Checked at the start; a disk that filled up or a folder removed since still ends in one line.
+                throw new LaunchException($"cannot write the report {path}: {e.Message}", e);
+            }
         }
 
         Milestones.Reach(options.MilestonesPath, "report " + path);

@@ -125,6 +125,7 @@ internal static class World
         }
 
         c.EnabledState = true;
+        UiQuery.Changed();
         Send(c, Message.OnEnable);
         QueueStart(c);
     }
@@ -137,6 +138,7 @@ internal static class World
         }
 
         c.EnabledState = false;
+        UiQuery.Changed();
         Send(c, Message.OnDisable);
     }
 
@@ -341,6 +343,7 @@ internal static class World
         compactNeeded = false;
         peakObjectCount = 0;
         Changes = 0;
+        Transform.ResetReparents();
     }
 
     /// <summary>Calls <paramref name="call"/> for <paramref name="c"/>; a failure is logged and the frame goes on.</summary>

@@ -173,9 +173,10 @@ public sealed partial class ConsoleLogSink : ILogSink
 /// Appends every line, with a UTC stamp and level, to a file that is flushed per line. A file that would grow past
 /// <see cref="MaxBytes"/> is rotated first: FILE becomes FILE.1, FILE.1 becomes FILE.2, and the FILE.2 before is
 /// dropped, so a long run keeps its latest lines in at most three files. A file that cannot be opened or written
-/// (full disk, read-only folder) never stops the caller: the sink says so once on standard error and from then on
-/// hands its lines to <c>fallback</c> (standard error, or a stand-in in tests), or drops them when no fallback is
-/// given because another sink already shows them on the console.
+/// (full disk, read-only folder, a FIFO in its place) never stops the caller: the sink says so once on standard error
+/// and from then on hands its lines to <c>fallback</c> (standard error, or a stand-in in tests), or drops them when no
+/// fallback is given because another sink already shows them on the console. The file and its folder are the game's
+/// own: a link in either place is replaced, never written through.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -193,7 +194,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private long written;
 
     public FileLogSink(string path, TextWriter? fallback = null)
-        : this(path, fallback, full => new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), MaxBytes)
+        : this(path, fallback, full => PrivateFile.Open(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), MaxBytes)
     {
     }
 
@@ -206,8 +207,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         this.maxBytes = maxBytes;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
+            PrivateFile.ClaimFolder(Path.GetDirectoryName(this.path)!);
+            var replacedLink = new FileInfo(this.path).LinkTarget != null;
             Open();
+            if (replacedLink)
+            {
+                // Logged before this sink was added to the log, so the file has it from here.
+                Write(LogLevel.Error, $"{this.path} was a symbolic link; the log is written to a file of its own in its place.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -41,7 +41,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (folder != null)
         {
-            Directory.CreateDirectory(folder);
+            PrivateFile.MakeFolder(folder);
+        }
+
+        // SQLite opens and creates these itself, following links; it gives the journals the database's mode.
+        PrivateFile.Claim(Path);
+        foreach (var suffix in JournalSuffixes)
+        {
+            PrivateFile.Claim(Path + suffix);
         }
 
         connection = OpenOrReplace();
@@ -397,7 +404,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private static Dictionary<string, PrefValue> ReadWhatIsReadable(string path)
     {
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        if (!File.Exists(path))
+
+        // A FIFO there would hold the open until something writes to it.
+        if (FileKinds.Of(path, followLinks: true) != FileKind.Regular)
         {
             return values;
         }

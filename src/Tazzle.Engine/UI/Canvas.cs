@@ -38,6 +38,7 @@ public sealed partial class Canvas : Component
         {
             sortingOrder = value;
             sortNeeded = true;
+            UiQuery.Changed();
         }
     }
 

@@ -9,6 +9,17 @@ public static class UiQuery
     private static readonly List<Graphic> Scratch = [];
 
     /// <summary>
+    /// Bumped by every change a raycast can see that neither <see cref="World.Changes"/> nor the layout version
+    /// counts: a rect placed anew, a component switched on or off, a graphic's raycast switch, a group's alpha or
+    /// raycast switch, a canvas's order.
+    /// </summary>
+    internal static int Changes { get; private set; }
+
+    internal static void Changed() => Changes++;
+
+    internal static void ResetChanges() => Changes = 0;
+
+    /// <summary>
     /// The active object at "Name/Child/Grandchild": the first segment names any active object (a canvas,
     /// a root, or a panel deeper down; the first created wins), the rest descend through active children.
     /// </summary>

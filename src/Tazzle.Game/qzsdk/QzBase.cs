@@ -62,16 +62,16 @@ public static partial class QzBase
 
     internal static void LogError(string s) => EngineLog.Error("qz:" + s);
 
+    /// <summary>The largest file the SDK reads back: what it keeps is a reply, and no reply it takes is larger.</summary>
+    public const int MaxFileBytes = QzHttp.MaxReplyBytes;
+
     public static void SaveFile(string filename, string data)
     {
         var path = FilePath(filename);
         try
         {
-            Directory.CreateDirectory(Application.PersistentDataPath);
-            // Written aside and moved over, so a crash mid-write never leaves half a cache.
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, data, new UTF8Encoding(false));
-            File.Move(temp, path, overwrite: true);
+            PrivateFile.MakeFolder(Application.PersistentDataPath);
+            PrivateFile.Replace(path, data);
         }
         catch (Exception e)
         {
@@ -82,14 +82,20 @@ public static partial class QzBase
     public static string? LoadFile(string filename)
     {
         var path = FilePath(filename);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             return null;
         }
 
         try
         {
-            return File.ReadAllText(path, Encoding.UTF8);
+            return PrivateFile.ReadText(path, MaxFileBytes);
+        }
+        catch (IOException e)
+        {
+            // Too large or not a file: the SDK goes on as without it.
+            LogError("cached file " + path + " ignored: " + e.Message);
+            return null;
         }
         catch (Exception e)
         {
