@@ -419,7 +419,12 @@ public static class Launcher
             },
         });
         settings?.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);
-        return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with { FramesLate = desktop.FramesLate };
+        return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with
+        {
+            FramesLate = desktop.FramesLate,
+            FramesShown = desktop.FramesShown,
+            DrawUsMedian = RunFigures.Percentile([.. desktop.DrawMicros.Order()], 0.5),
+        };
     }
 
     private sealed class ReplayFolder : IDisposable

@@ -11,6 +11,12 @@ public sealed record RunFigures(int Frames, double FrameUsMedian, double FrameUs
     /// <summary>Window runs only: frames drawn late.</summary>
     public int? FramesLate { get; init; }
 
+    /// <summary>Window runs only: frames drawn and presented.</summary>
+    public int? FramesShown { get; init; }
+
+    /// <summary>Window runs only: microseconds from the start of a frame's drawing to the end of its present, median.</summary>
+    public double? DrawUsMedian { get; init; }
+
     public static RunFigures From(IReadOnlyList<double> micros, IReadOnlyList<long> bytes, int frames)
     {
         var n = Math.Min(frames, Math.Min(micros.Count, bytes.Count));
@@ -46,6 +52,16 @@ public static class ReportWriter
         if (figures.FramesLate is { } late)
         {
             o["framesLate"] = late;
+        }
+
+        if (figures.FramesShown is { } shown)
+        {
+            o["framesShown"] = shown;
+        }
+
+        if (figures.DrawUsMedian is { } draw)
+        {
+            o["drawUsMedian"] = Math.Round(draw, 1);
         }
 
         foreach (var key in RunStats.Counters)

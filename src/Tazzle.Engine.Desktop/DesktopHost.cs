@@ -22,10 +22,15 @@ public sealed class DesktopHost : Game
     public static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(20);
 
     private readonly GraphicsDeviceManager graphics;
+
+    // MonoGame's pause between frames while the window lacks the focus.
+    private readonly TimeSpan inactiveSleep;
+
     // Given by Run before MonoGame calls anything below.
     private DesktopHostOptions options = null!;
     private List<double> frameMicros = [];
     private List<long> frameBytes = [];
+    private List<double> drawMicros = [];
     private InputFeeder input = new(null);
     private MouseEvents? mouseEvents;
 
@@ -35,7 +40,6 @@ public sealed class DesktopHost : Game
     private SpriteBatch? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
-    private Texture2D? white;
     private WorldRenderer? world;
     private UiRenderer? ui;
     private IAudioBackend? audio;
@@ -43,6 +47,7 @@ public sealed class DesktopHost : Game
     private bool finishing;
     private bool screenshotTaken;
     private long lastDrawn;
+    private long drawStart;
     private bool applyingChanges;
     private bool fullScreenKeyHeld;
     private bool fullScreenAsked;
@@ -66,6 +71,7 @@ public sealed class DesktopHost : Game
         // the start in steps; the fixed step follows from the second frame on.
         IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        inactiveSleep = InactiveSleepTime;
     }
 
     /// <summary>Frames stepped so far.</summary>
@@ -80,6 +86,12 @@ public sealed class DesktopHost : Game
     /// <summary>Frames drawn more than <see cref="LateAfter"/> after the frame before them.</summary>
     public int FramesLate { get; private set; }
 
+    /// <summary>Frames drawn and presented.</summary>
+    public int FramesShown { get; private set; }
+
+    /// <summary>Microseconds from the start of each frame's drawing to the end of its present, one entry a frame shown.</summary>
+    public IReadOnlyList<double> DrawMicros => drawMicros;
+
     /// <summary>The window's size when not full screen: the one to start with next time.</summary>
     public (int Width, int Height) WindowedSize => graphics.IsFullScreen ? windowed : (Window.ClientBounds.Width, Window.ClientBounds.Height);
 
@@ -90,6 +102,7 @@ public sealed class DesktopHost : Game
         var expected = Math.Clamp(options.Frames ?? options.ScreenshotAfterFrames ?? 3600, 1, 1 << 20);
         frameMicros = new List<double>(expected);
         frameBytes = new List<long>(expected);
+        drawMicros = new List<double>(expected);
         graphics.PreferredBackBufferWidth = options.Width;
         graphics.PreferredBackBufferHeight = options.Height;
         Window.Title = options.Title;
@@ -123,10 +136,8 @@ public sealed class DesktopHost : Game
         batch = new SpriteBatch(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
         fonts = fontsLoading.GetAwaiter().GetResult();
-        white = new Texture2D(GraphicsDevice, 1, 1);
-        white.SetData([Microsoft.Xna.Framework.Color.White]);
         world = new WorldRenderer(textures, fonts, textures.Get(ParticleDot()));
-        ui = new UiRenderer(GraphicsDevice, textures, fonts, white);
+        ui = new UiRenderer(GraphicsDevice, textures, fonts, textures.Get(Sprite.Solid("white", 1, 1)));
         options.Starting?.Invoke();
 
         // After the start: a game's boot resets the engine, its audio backend with it.
@@ -150,6 +161,9 @@ public sealed class DesktopHost : Game
         }
 
         SyncScreen();
+
+        // A game that runs in the background is not slowed down while another window has the focus.
+        InactiveSleepTime = Application.RunInBackground ? TimeSpan.Zero : inactiveSleep;
         if (Application.TargetFrameRate > 0)
         {
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Application.TargetFrameRate);
@@ -229,6 +243,7 @@ public sealed class DesktopHost : Game
             return false;
         }
 
+        drawStart = Stopwatch.GetTimestamp();
         return base.BeginDraw();
     }
 
@@ -245,6 +260,8 @@ public sealed class DesktopHost : Game
         }
 
         lastDrawn = now;
+        FramesShown++;
+        drawMicros.Add(Stopwatch.GetElapsedTime(drawStart, now).TotalMicroseconds);
         Application.NotifyFrameShown();
     }
 
@@ -263,7 +280,6 @@ public sealed class DesktopHost : Game
     {
         textures?.Dispose();
         fonts?.Dispose();
-        white?.Dispose();
         batch?.Dispose();
         ui?.Dispose();
         (audio as IDisposable)?.Dispose();

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tazzle.Engine;
@@ -24,13 +25,13 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    private const int InitialCapacity = 16;
     private const int ScatterSeed = 1;
 
     // Cosmetic randomness kept apart from the shared generator, so effects never shift seeded play.
     private static System.Random scatter = new(ScatterSeed);
 
-    private Particle[] particles = new Particle[InitialCapacity];
+    // From a pool and back to it when the system goes: effects are made for every ball that pops.
+    private Particle[] particles = [];
     private int count;
     private bool burstQueued;
     private bool hasPlayed;
@@ -155,6 +156,17 @@ public sealed class ParticleSystem : Renderer
         ClearSelf();
     }
 
+    protected internal override void OnDestroy()
+    {
+        if (particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(particles);
+            particles = [];
+        }
+
+        count = 0;
+    }
+
     protected internal override void LateUpdate()
     {
         if (burstQueued)
@@ -225,9 +237,18 @@ public sealed class ParticleSystem : Renderer
 
     private void EnsureCapacity(int needed)
     {
-        if (needed > particles.Length)
+        if (needed <= particles.Length)
         {
-            Array.Resize(ref particles, Math.Max(needed, particles.Length * 2));
+            return;
         }
+
+        var grown = ArrayPool<Particle>.Shared.Rent(Math.Max(needed, particles.Length * 2));
+        particles.AsSpan(0, count).CopyTo(grown);
+        if (particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(particles);
+        }
+
+        particles = grown;
     }
 }

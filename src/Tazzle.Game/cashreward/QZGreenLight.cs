@@ -20,7 +20,7 @@ public static class QZGreenLight
         var json = Prefs.GetString(key);
         try
         {
-            var reward = JsonSerializer.Deserialize<CashbackReward>(json);
+            var reward = JsonSerializer.Deserialize(json, GameJson.Default.CashbackReward);
             Logger.Log("Getting Item " + id + " cashback to " + ForLog(reward), LogColor.Cyan, LogType.QZRewards);
             RestartTimerFromTheFuture(id, reward);
             return reward;
@@ -35,7 +35,7 @@ public static class QZGreenLight
     /// <summary>Stores <paramref name="reward"/> for item <paramref name="id"/>, replacing what was there.</summary>
     public static void SetCashbackReward(string id, CashbackReward reward)
     {
-        var json = JsonSerializer.Serialize(reward);
+        var json = JsonSerializer.Serialize(reward, GameJson.Default.CashbackReward);
         Logger.Log("Setting Item " + id + " cashback to " + ForLog(reward), LogColor.Cyan, LogType.QZRewards);
         Prefs.SetString(KeyPrefix + id, json);
     }
@@ -69,14 +69,14 @@ public static class QZGreenLight
     {
         if (reward?.timerObject is not { Email.Length: > 0 } timer)
         {
-            return JsonSerializer.Serialize(reward);
+            return JsonSerializer.Serialize(reward, GameJson.Default.CashbackReward);
         }
 
         var email = timer.Email;
         timer.Email = MaskEmail(email);
         try
         {
-            return JsonSerializer.Serialize(reward);
+            return JsonSerializer.Serialize(reward, GameJson.Default.CashbackReward);
         }
         finally
         {

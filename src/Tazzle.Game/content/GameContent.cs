@@ -29,10 +29,14 @@ public static class GameContent
             {
                 ItemIcons.HammerIcon, ItemIcons.BlasterIcon, ItemIcons.MiniBombIcon, ItemIcons.MajorBombIcon, ItemIcons.CoinIcon,
                 ItemIcons.VideoIcon, ItemIcons.Badge, ItemIcons.GiftBoxClosed, ItemIcons.GiftBoxOpen, ItemIcons.TimerGiftBox, ItemIcons.Glow,
+                ItemIcons.X2Icon,
             },
+            static () => ItemsBuilder.FaceArt,
+            static () => HudBuilder.Art,
         ],
         [
             static () => BallCatalogue.Records,
+            static () => SfxButton.Icons,
             static () => new object[]
             {
                 GameSounds.Click, GameSounds.Pops, GameSounds.Merge, GameSounds.Bomb, GameSounds.GiftClick, GameSounds.GiftReceived,
@@ -46,12 +50,14 @@ public static class GameContent
                 GameplayPanelArt.PauseIcon, GameplayPanelArt.CloseIcon, GameplayPanelArt.HomeIcon, GameplayPanelArt.RestartIcon,
                 GameplayPanelArt.VideoIcon, GameplayPanelArt.StarIcon,
             },
+            static () => BallPrefabs.MarkArt,
+            GameJson.Prepare,
         ],
     ];
 
     /// <summary>
-    /// Makes the sounds and pictures of the splash, the menu and their panels on worker threads, so building those
-    /// scenes finds them made. Each is made once, whichever thread asks first: a scene built sooner waits only for
+    /// Makes the sounds and pictures of the splash, the menu and their panels on worker threads, and sets up the JSON
+    /// serializers of the stored records, so building those scenes finds them made. Each is made once, whichever thread asks first: a scene built sooner waits only for
     /// what it uses, and a failure shows where the scene asks for it.
     /// </summary>
     public static void Prepare()

@@ -19,7 +19,7 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
 {
     /// <summary>Report figures that measure the machine rather than the game; a replay need not match them.</summary>
     public static readonly IReadOnlySet<string> CostFigures = FrozenSet.Create(
-        "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate",
+        "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate", "framesShown", "drawUsMedian",
         ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey);
 
     private const string ErrorsKey = "errors";

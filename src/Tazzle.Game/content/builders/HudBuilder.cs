@@ -65,6 +65,9 @@ public static class HudBuilder
     [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> FillSprite = new(static () => HudArt.Fill("hud-fill", (int)(FillWidth * 2f), (int)(FillHeight * 2f)));
 
+    /// <summary>The pictures of the level bar and the goal plates, for making them ahead.</summary>
+    internal static IReadOnlyList<Sprite> Art => [FillSprite.Value, HudArt.Plate, HudArt.Track, HudArt.CurrentBadge, HudArt.NextBadge, HudArt.Gift];
+
     /// <summary>Builds the HUD canvas with its <see cref="LevelViewer"/>, which refreshes itself at scene start.</summary>
     public static LevelViewer Build()
     {

@@ -79,6 +79,9 @@ public static class ItemsBuilder
     private static readonly Lazy<Dictionary<PowerUp, Sprite>> Faces = new(static () =>
         FaceColors.ToDictionary(static f => f.Key, static f => ItemIcons.Face("item-face-" + f.Key, f.Value.Top, f.Value.Bottom)));
 
+    /// <summary>The faces of the power-up buttons, for making them ahead.</summary>
+    internal static IReadOnlyCollection<Sprite> FaceArt => Faces.Value.Values;
+
     /// <summary>A gift on the board: its picture over a glow, the tap sphere, and the countdown of a timer gift.</summary>
     public static readonly Prefab GiftTemplate = new("Gift", BuildGift);
 

@@ -14,6 +14,9 @@ public sealed class SfxButton : Component
     [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> OffSprite = new(() => Draw("icon-sfx-off", MenuArt.IconPixels, p => Speaker(p, on: false)));
 
+    /// <summary>The two icons, for making them ahead.</summary>
+    internal static IReadOnlyList<Sprite> Icons => [OnSprite.Value, OffSprite.Value];
+
     public GameObject? SfxOn;
     public GameObject? SfxOff;
 
