@@ -25,7 +25,8 @@ public static class BallPrefabs
 
     // A ball draws as one unit with its bomb mark and number, balls in the order they came (a later ball in front
     // hides the number of one behind). Bubbles lie behind every ball and chain rings above every ball, each a unit of
-    // its own, so a neighbour in front never covers a ring; a ring reaches no number of a ball at rest.
+    // its own, so a neighbour in front never covers a ring; a ring hugs its ball's rim, clear of the numbers, which
+    // sit well inside their balls.
     private const int BubbleOrder = 0;
     private const int BallOrder = 1;
     private const int HighlightOrder = 2;
