@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tazzle.Engine;
+using Tazzle.Gameplay.Board;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -36,6 +38,32 @@ internal sealed class BareWorld
         {
             var (x, y, scale) = BallBoard.Ball(i);
             bare.AddBall(x, y, 0, BallBoard.BallRadius * scale, BallBoard.BallMass, sensors ? BallBoard.SensorRadius * scale : 0, BallBoard.Friction, BallBoard.AngularDamping);
+        }
+
+        return bare;
+    }
+
+    /// <summary>The gameplay board as it stands: the field's walls and every ball's solid circle, its sensor only when asked.</summary>
+    public static BareWorld Gameplay(BallSpawnManager spawner, bool sensors)
+    {
+        var bare = new BareWorld();
+        var field = Boundries.instance ?? throw new InvalidOperationException("the gameplay scene has no walls");
+        foreach (var wall in new[] { field.Left, field.Right, field.Bottom })
+        {
+            if (wall?.GetComponent<BoxCollider2D>() is { } box)
+            {
+                var p = wall.Transform.Position;
+                bare.AddWall(p.X, p.Y, box.Size.X, box.Size.Y, box.Offset.X, box.Offset.Y, box.Friction);
+            }
+        }
+
+        foreach (var ball in spawner.Balls)
+        {
+            var p = ball.Transform.Position;
+            var rb = ball.GetComponent<Rigidbody2D>()!;
+            var circle = ball.GetComponent<CircleCollider2D>()!;
+            var sensor = sensors ? ball.Connector!.GetComponent<CircleCollider2D>()!.WorldRadius : 0;
+            bare.AddBall(p.X, p.Y, ball.Transform.EulerAngles.Z * MathF.PI / 180f, circle.WorldRadius, rb.Mass, sensor, circle.Friction, rb.AngularDamping);
         }
 
         return bare;

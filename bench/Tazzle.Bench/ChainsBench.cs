@@ -148,7 +148,7 @@ public static class ChainsBench
         {
             var start = Stopwatch.GetTimestamp();
             Rebuild(chains);
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            samples[i] = MicrosSince(start);
         }
 
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -173,7 +173,7 @@ public static class ChainsBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             Rebuild(chains);
-            samples[f] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            samples[f] = MicrosSince(start);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 

@@ -10,7 +10,8 @@ namespace Tazzle.Engine.Desktop;
 /// the world and then the UI canvases. Records each step's time and allocations for reports. The window starts
 /// at the size asked for, made smaller in the same shape if the display's usable area cannot hold it; it can be
 /// resized at will, and F11 switches it to full screen and back. Every change of size goes to the feed, which sets
-/// the engine's screen, before the next step.
+/// the engine's screen, before the next step. A feed that decides the window (a replay) has each frame shown in the
+/// window it asks for instead, and the player's resizes and F11 are not taken.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -21,10 +22,15 @@ public sealed class DesktopHost : Game
     public static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(20);
 
     private readonly GraphicsDeviceManager graphics;
+
+    // MonoGame's pause between frames while the window lacks the focus.
+    private readonly TimeSpan inactiveSleep;
+
     // Given by Run before MonoGame calls anything below.
     private DesktopHostOptions options = null!;
     private List<double> frameMicros = [];
     private List<long> frameBytes = [];
+    private List<double> drawMicros = [];
     private InputFeeder input = new(null);
     private MouseEvents? mouseEvents;
 
@@ -34,7 +40,6 @@ public sealed class DesktopHost : Game
     private SpriteBatch? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
-    private Texture2D? white;
     private WorldRenderer? world;
     private UiRenderer? ui;
     private IAudioBackend? audio;
@@ -42,6 +47,7 @@ public sealed class DesktopHost : Game
     private bool finishing;
     private bool screenshotTaken;
     private long lastDrawn;
+    private long drawStart;
     private bool applyingChanges;
     private bool fullScreenKeyHeld;
     private bool fullScreenAsked;
@@ -49,6 +55,8 @@ public sealed class DesktopHost : Game
     private (int Width, int Height) shown;
     private bool stepUndrawn;
     private double passedOver;
+    private bool shownFullScreen;
+    private WindowShape? asked;
     private (int Frame, int Width, int Height)? drawnAhead;
 
     /// <summary>
@@ -64,6 +72,7 @@ public sealed class DesktopHost : Game
         // the start in steps; the fixed step follows from the second frame on.
         IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        inactiveSleep = InactiveSleepTime;
     }
 
     /// <summary>Frames stepped so far.</summary>
@@ -78,6 +87,12 @@ public sealed class DesktopHost : Game
     /// <summary>Frames drawn more than <see cref="LateAfter"/> after the frame before them.</summary>
     public int FramesLate { get; private set; }
 
+    /// <summary>Frames drawn and presented.</summary>
+    public int FramesShown { get; private set; }
+
+    /// <summary>Microseconds from the start of each frame's drawing to the end of its present, one entry a frame shown.</summary>
+    public IReadOnlyList<double> DrawMicros => drawMicros;
+
     /// <summary>The window's size when not full screen: the one to start with next time.</summary>
     public (int Width, int Height) WindowedSize => graphics.IsFullScreen ? windowed : (Window.ClientBounds.Width, Window.ClientBounds.Height);
 
@@ -88,6 +103,7 @@ public sealed class DesktopHost : Game
         var expected = Math.Clamp(options.Frames ?? options.ScreenshotAfterFrames ?? 3600, 1, 1 << 20);
         frameMicros = new List<double>(expected);
         frameBytes = new List<long>(expected);
+        drawMicros = new List<double>(expected);
         graphics.PreferredBackBufferWidth = options.Width;
         graphics.PreferredBackBufferHeight = options.Height;
         Window.Title = options.Title;
@@ -111,6 +127,7 @@ public sealed class DesktopHost : Game
         }
 
         base.Initialize();
+        RefuseWindowsThatDoNotFit();
         FitToDisplay();
         SyncScreen();
     }
@@ -120,10 +137,8 @@ public sealed class DesktopHost : Game
         batch = new SpriteBatch(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
         fonts = fontsLoading.GetAwaiter().GetResult();
-        white = new Texture2D(GraphicsDevice, 1, 1);
-        white.SetData([Microsoft.Xna.Framework.Color.White]);
         world = new WorldRenderer(textures, fonts, textures.Get(ParticleDot()));
-        ui = new UiRenderer(GraphicsDevice, textures, fonts, white);
+        ui = new UiRenderer(GraphicsDevice, textures, fonts, textures.Get(Sprite.Solid("white", 1, 1)));
         options.Starting?.Invoke();
 
         // After the start: a game's boot resets the engine, its audio backend with it.
@@ -147,21 +162,33 @@ public sealed class DesktopHost : Game
         }
 
         SyncScreen();
+
+        // A game that runs in the background is not slowed down while another window has the focus.
+        InactiveSleepTime = Application.RunInBackground ? TimeSpan.Zero : inactiveSleep;
         if (Application.TargetFrameRate > 0)
         {
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Application.TargetFrameRate);
         }
 
+        // A feed that decides the window (a replay) switches full screen itself.
         if (fullScreenAsked)
         {
             fullScreenAsked = false;
-            ToggleFullScreen();
+            if (options.Feed.Window == null)
+            {
+                ToggleFullScreen();
+            }
         }
 
         var events = input.Take(Mouse.GetState(Window), shown.Width, shown.Height);
         var dt = options.Feed.Next((float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds + passedOver, MaxStepSeconds), events);
         passedOver = 0;
         input.Clear();
+        if (options.Feed.Window is { } window && window != asked)
+        {
+            asked = window;
+            Show(window);
+        }
 
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
@@ -226,6 +253,7 @@ public sealed class DesktopHost : Game
             return false;
         }
 
+        drawStart = Stopwatch.GetTimestamp();
         return base.BeginDraw();
     }
 
@@ -242,6 +270,8 @@ public sealed class DesktopHost : Game
         }
 
         lastDrawn = now;
+        FramesShown++;
+        drawMicros.Add(Stopwatch.GetElapsedTime(drawStart, now).TotalMicroseconds);
         Application.NotifyFrameShown();
     }
 
@@ -260,7 +290,6 @@ public sealed class DesktopHost : Game
     {
         textures?.Dispose();
         fonts?.Dispose();
-        white?.Dispose();
         batch?.Dispose();
         ui?.Dispose();
         (audio as IDisposable)?.Dispose();
@@ -366,12 +395,71 @@ public sealed class DesktopHost : Game
         }
 
         Log.Info($"Window {w}x{h}: {options.Width}x{options.Height} does not fit the display's usable {room.Width}x{room.Height}.");
-        graphics.PreferredBackBufferWidth = w;
-        graphics.PreferredBackBufferHeight = h;
+        SizeAndCentre(w, h);
+    }
+
+    /// <summary>
+    /// Refuses a display on which a window the feed will ask for does not fit as it is: the picture would not be
+    /// the one that window showed.
+    /// </summary>
+    private void RefuseWindowsThatDoNotFit()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var room = DisplayArea.Usable(Window.Handle) ?? (0, 0, mode.Width, mode.Height);
+        var frame = DisplayArea.Borders(Window.Handle);
+        var (roomWidth, roomHeight) = (room.Width - frame.Width, room.Height - frame.Height);
+        foreach (var (at, window) in options.Windows)
+        {
+            if (!FillsDisplay(window) && (window.Width > roomWidth || window.Height > roomHeight))
+            {
+                throw new DisplayTooSmallException(
+                    $"the display is too small for the window of frame {at}, {window}: the display is {mode.Width}x{mode.Height}, " +
+                    $"and a window on it holds at most {roomWidth}x{roomHeight}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Shows the window the feed asks for: full screen when the display is that size, else a window of that size,
+    /// so the picture is the one asked for either way.
+    /// </summary>
+    private void Show(WindowShape window)
+    {
+        var fullScreen = FillsDisplay(window);
+        if (fullScreen != graphics.IsFullScreen)
+        {
+            ToggleFullScreen();
+        }
+
+        if (!fullScreen && shown != (window.Width, window.Height))
+        {
+            SizeAndCentre(window.Width, window.Height);
+        }
+
+        if (window.FullScreen && !fullScreen)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Log.Info($"Full screen of {window.Width}x{window.Height} shown in a window: the display is {mode.Width}x{mode.Height}.");
+        }
+    }
+
+    private static bool FillsDisplay(WindowShape window)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return window.FullScreen && (window.Width, window.Height) == (mode.Width, mode.Height);
+    }
+
+    private void SizeAndCentre(int width, int height)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var room = DisplayArea.Usable(Window.Handle) ?? (0, 0, mode.Width, mode.Height);
+        var frame = DisplayArea.Borders(Window.Handle);
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
         ApplyChanges();
         Window.Position = new Point(
-            room.X + (room.Width - w - frame.Width) / 2 + frame.Width / 2,
-            room.Y + (room.Height - h - frame.Height) / 2 + frame.Top);
+            room.X + (room.Width - width - frame.Width) / 2 + frame.Width / 2,
+            room.Y + (room.Height - height - frame.Height) / 2 + frame.Top);
     }
 
     private void ToggleFullScreen()
@@ -414,10 +502,11 @@ public sealed class DesktopHost : Game
         SyncScreen();
     }
 
+    /// <summary>The player's new size, unless the feed decides the window: a replay keeps the recorded one.</summary>
     private void OnResize()
     {
         var bounds = Window.ClientBounds;
-        if (applyingChanges || bounds.Width <= 0 || bounds.Height <= 0)
+        if (applyingChanges || options.Feed.Window != null || bounds.Width <= 0 || bounds.Height <= 0)
         {
             return;
         }
@@ -434,13 +523,14 @@ public sealed class DesktopHost : Game
     private void SyncScreen()
     {
         var pp = GraphicsDevice.PresentationParameters;
-        if ((pp.BackBufferWidth, pp.BackBufferHeight) == shown)
+        if ((pp.BackBufferWidth, pp.BackBufferHeight) == shown && graphics.IsFullScreen == shownFullScreen)
         {
             return;
         }
 
         shown = (pp.BackBufferWidth, pp.BackBufferHeight);
-        options.Feed.Resize(shown.Width, shown.Height);
+        shownFullScreen = graphics.IsFullScreen;
+        options.Feed.Resize(shown.Width, shown.Height, shownFullScreen);
         Log.Info($"Window size {shown.Width}x{shown.Height}.");
     }
 }

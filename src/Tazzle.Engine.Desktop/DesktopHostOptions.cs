@@ -27,8 +27,17 @@ public sealed class DesktopHostOptions
     public required IFrameFeed Feed { get; init; }
 
     /// <summary>
+    /// Every window the feed will ask for, with the first frame it shows (a replay's recorded windows): a display that
+    /// cannot show one of them is refused before the first frame with a <see cref="DisplayTooSmallException"/>.
+    /// </summary>
+    public IReadOnlyList<(int Frame, WindowShape Window)> Windows { get; init; } = [];
+
+    /// <summary>
     /// Runs once on the main thread when the window and its graphics device exist, just before the first step: a game
     /// booted here builds its first scene while the window opens, and that scene is the window's first frame.
     /// </summary>
     public Action? Starting { get; init; }
 }
+
+/// <summary>The display cannot show a window the run needs at its size.</summary>
+public sealed class DisplayTooSmallException(string message) : Exception(message);

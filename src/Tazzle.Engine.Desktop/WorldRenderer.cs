@@ -5,7 +5,7 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Tazzle.Engine.Desktop;
 
 /// <summary>Draws the enabled sprites, text meshes and particle systems through the main camera, in the engine's draw order.</summary>
-internal sealed class WorldRenderer(TextureCache textures, FontLibrary fonts, Texture2D dot)
+internal sealed class WorldRenderer(TextureCache textures, FontLibrary fonts, TextureRegion dot)
 {
     private const float Deg2Rad = MathF.PI / 180f;
 
@@ -59,10 +59,11 @@ internal sealed class WorldRenderer(TextureCache textures, FontLibrary fonts, Te
         var ox = sprite.Pivot.X * sprite.Width;
         var oy = (1 - sprite.Pivot.Y) * sprite.Height;
         var origin = new XnaVector2(flipX ? sprite.Width - ox : ox, flipY ? sprite.Height - oy : oy);
+        var region = textures.Get(sprite);
         batch.Draw(
-            textures.Get(sprite),
+            region.Texture,
             view.ToScreen(t.Position),
-            null,
+            region.Bounds,
             XnaColors.Premultiplied(r.Color),
             -t.EulerAngles.Z * Deg2Rad,
             origin,
@@ -121,7 +122,7 @@ internal sealed class WorldRenderer(TextureCache textures, FontLibrary fonts, Te
             }
 
             var at = view.ToScreen(t.TransformPoint(new System.Numerics.Vector3(p.Position, 0)));
-            batch.Draw(texture, at, null, XnaColors.Premultiplied(color), 0, origin, size / span, SpriteEffects.None, 0);
+            batch.Draw(texture.Texture, at, texture.Bounds, XnaColors.Premultiplied(color), 0, origin, size / span, SpriteEffects.None, 0);
         }
     }
 

@@ -55,7 +55,15 @@ internal sealed class TestDisplay : IDisposable
     {
         Skip.IfNot(File.Exists(Xvfb), "Xvfb is not installed; a test that drives the pointer or the keys needs a display of its own.");
         Skip.IfNot(XdotoolInstalled, "xdotool is not installed; the test drives the window with it.");
-        return Start();
+        return Start(Width, Height);
+    }
+
+    /// <summary>A display of the test's own of the given size, for tests whose windows must meet the display's edges.</summary>
+    public static TestDisplay Own(int width, int height)
+    {
+        Skip.IfNot(File.Exists(Xvfb), "Xvfb is not installed; a test that drives the pointer or the keys needs a display of its own.");
+        Skip.IfNot(XdotoolInstalled, "xdotool is not installed; the test drives the window with it.");
+        return Start(width, height);
     }
 
     /// <summary>Skips the test unless the display holds <paramref name="width"/> × <paramref name="height"/> with room for a frame.</summary>
@@ -112,18 +120,18 @@ internal sealed class TestDisplay : IDisposable
             return null;
         }
 
-        var display = Start();
+        var display = Start(Width, Height);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => display.Dispose();
         return display;
     }
 
     /// <summary>Xvfb picks a free display and writes its number once it takes connections; openbox runs its start-up command once it manages the screen.</summary>
-    private static TestDisplay Start()
+    private static TestDisplay Start(int width, int height)
     {
         var servers = new List<Process>();
         try
         {
-            var xvfb = Launch(Xvfb, ["-displayfd", "1", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp"], null);
+            var xvfb = Launch(Xvfb, ["-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp"], null);
             servers.Add(xvfb);
             var number = ReadLine(xvfb, static _ => true) ?? throw new InvalidOperationException("Xvfb did not start");
             var name = ":" + int.Parse(number, CultureInfo.InvariantCulture).ToString(CultureInfo.InvariantCulture);
@@ -140,7 +148,7 @@ internal sealed class TestDisplay : IDisposable
                 _ = openbox.StandardOutput.ReadToEndAsync();
             }
 
-            return new TestDisplay(name, (Width, Height), servers);
+            return new TestDisplay(name, (width, height), servers);
         }
         catch
         {

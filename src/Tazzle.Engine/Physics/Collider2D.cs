@@ -36,6 +36,9 @@ public abstract class Collider2D : Component
 
     internal long Id { get; } = ++nextId;
 
+    // Pairs order by id: each run numbers its colliders from the start, as the first run of a process does.
+    internal static void ResetIds() => nextId = 0;
+
     internal Fixture? Fixture { get; private set; }
 
     /// <summary>The trigger shape or the fixture as the overlap pass reads it; no shape while there is neither.</summary>
@@ -43,6 +46,12 @@ public abstract class Collider2D : Component
 
     /// <summary>This collider's place among the overlap pass's triggers when it last looked for covered solids.</summary>
     internal int PassIndex = -1;
+
+    /// <summary>The step of the last overlap pass that found this collider as it was in the pass before.</summary>
+    internal int StillAt = -1;
+
+    /// <summary>Set when overlaps of this collider were ended outside a pass; the next pass tests it afresh.</summary>
+    internal bool OverlapsCut;
 
     /// <summary>A trigger's shape in its body's frame (the world's frame for a static trigger); null for solids.</summary>
     internal Shape? TriggerShape { get; private set; }

@@ -64,7 +64,14 @@ public static partial class Physics2D
     /// <summary>Bumped when the layer matrix changes.</summary>
     internal static int LayerVersion { get; private set; }
 
-    internal static int StepIndex { get; private set; }
+    /// <summary>Physics steps run since the engine was reset; during a step's trigger messages, that step's number.</summary>
+    public static int StepIndex { get; private set; }
+
+    /// <summary>Steps the physics library ran; a still board skips them (the benchmarks' floor skips with it).</summary>
+    internal static int LibrarySteps { get; private set; }
+
+    /// <summary>Whether the next step would skip the library's, unless something is touched before it.</summary>
+    internal static bool StillBeforeStep => resting && !SyncPending && !BodiesPending;
 
     /// <summary>
     /// Set when a transform with a collider or rigidbody moved, a collider or layer changed, or a body came or went
@@ -146,8 +153,9 @@ public static partial class Physics2D
         prunedAt = -1;
         StepsLastFrame = 0;
         StepIndex = 0;
-        BodySetVersion++;
-        LayerVersion++;
+        LibrarySteps = 0;
+        BodySetVersion = 0;
+        LayerVersion = 0;
         SyncPending = true;
         BodiesPending = true;
         resting = false;
@@ -156,6 +164,7 @@ public static partial class Physics2D
         TriggerContacts.Clear();
         TriggerOverlaps.Clear();
         Physics.Clear();
+        Collider2D.ResetIds();
     }
 
     /// <summary>
@@ -238,6 +247,7 @@ public static partial class Physics2D
         if (!still || dt != steppedDt)
         {
             World.Step(dt);
+            LibrarySteps++;
             steppedDt = dt;
         }
 

@@ -104,7 +104,10 @@ internal static class TriggerContacts
     {
         while (c.Pairs.Count > 0)
         {
-            EndPair(c.Pairs[0], inPlace: false);
+            var p = c.Pairs[0];
+            p.A.OverlapsCut = true;
+            p.B.OverlapsCut = true;
+            EndPair(p, inPlace: false);
         }
     }
 
@@ -147,8 +150,11 @@ internal static class TriggerContacts
     {
         planReady = false;
         walked = false;
-        Array.Clear(planned);
-        Array.Clear(plannedOthers);
+        planned = [];
+        plannedOthers = [];
+        plannedPairs = [];
+        plannedCount = 0;
+        plannedAt = 0;
         Overlaps.Clear();
         Began.Clear();
         Pool.Clear();

@@ -19,8 +19,9 @@ namespace Tazzle.Engine;
 /// triggers of four of its eight neighbours and the solids of its cell: every candidate pair comes up once, and
 /// all of one trigger's pairs come up while it is tested, so looking them up stays within its own pair list. The
 /// pairing rules are the physics world's: shapes on one body never pair, at least one side must be dynamic, and
-/// the layer matrix must let both meet. While every body sleeps and no collider changed, the overlaps found last
-/// still stand and no pass runs.
+/// the layer matrix must let both meet. Two shapes that are both as they were in the last pass (asleep, static, or
+/// not moved) meet as they did then: their pair, if any, carries on without a test. While every body sleeps and no
+/// collider changed, the overlaps found last still stand and no pass runs.
 /// </summary>
 internal static class TriggerOverlaps
 {
@@ -34,13 +35,15 @@ internal static class TriggerOverlaps
     // A covered solid keeps this share of its coverer's radius clear, far beyond rounding.
     private const float CoverSlack = 1e-3f;
 
-    private static Item[] triggers = new Item[64];
-    private static Item[] solids = new Item[64];
+    private const int FirstItems = 64;
+
+    private static Item[] triggers = new Item[FirstItems];
+    private static Item[] solids = new Item[FirstItems];
     private static int[] cellStarts = new int[MinCells + 1];
-    private static int[] entries = new int[64];
+    private static int[] entries = new int[FirstItems];
     private static int[] solidStarts = new int[MinCells + 1];
-    private static int[] solidEntries = new int[64];
-    private static int[] covered = new int[64];
+    private static int[] solidEntries = new int[FirstItems];
+    private static int[] covered = new int[FirstItems];
     private static bool coverStale = true;
     private static int triggerCount;
     private static int solidCount;
@@ -63,7 +66,7 @@ internal static class TriggerOverlaps
 
         var changed = Physics2D.GeometryChanged;
         Physics2D.GeometryChanged = false;
-        Gather(colliders, changed);
+        Gather(colliders, changed, step);
         if (triggerCount == 0)
         {
             return true;
@@ -75,6 +78,11 @@ internal static class TriggerOverlaps
         for (var i = 0; i < triggerCount; i++)
         {
             ref var a = ref items[i];
+            if (a.Still)
+            {
+                KeepStillPairs(ref a, step);
+            }
+
             var x = a.X0;
             var y = a.Y0;
             var cell = y * columns + x;
@@ -104,20 +112,35 @@ internal static class TriggerOverlaps
 
             for (var e = solidStarts[cell]; e < solidStarts[cell + 1]; e++)
             {
-                Test(ref a, ref solids[solidEntries[e]], step);
+                ref var solid = ref solids[solidEntries[e]];
+                if (!a.Still || !solid.Still)
+                {
+                    Test(ref a, ref solid, step);
+                }
             }
         }
 
         return true;
     }
 
+    /// <summary>Back to the buffers of a fresh start: what one board grew them to is not the next run's.</summary>
     public static void Clear()
     {
-        Array.Clear(triggers);
-        Array.Clear(solids);
+        triggers = new Item[FirstItems];
+        solids = new Item[FirstItems];
+        cellStarts = new int[MinCells + 1];
+        entries = new int[FirstItems];
+        solidStarts = new int[MinCells + 1];
+        solidEntries = new int[FirstItems];
+        covered = new int[FirstItems];
         triggerCount = 0;
         solidCount = 0;
         coverStale = true;
+        originX = 0;
+        originY = 0;
+        cellSize = 0;
+        columns = 0;
+        rows = 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -136,6 +159,12 @@ internal static class TriggerOverlaps
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void TestTriggers(ref Item a, ref Item b, int step)
     {
+        // Between shapes that all are as they were, every pair was carried over with the pairs of a still trigger.
+        if (a.Still && b.Still && a.CoversStill && b.CoversStill)
+        {
+            return;
+        }
+
         var meet = Test(ref a, ref b, step);
         if (!meet || (a.CoverCount | b.CoverCount) == 0)
         {
@@ -144,12 +173,38 @@ internal static class TriggerOverlaps
 
         for (var k = b.CoverStart; k < b.CoverStart + b.CoverCount; k++)
         {
-            Test(ref a, ref solids[covered[k]], step);
+            TestUnlessStill(ref a, ref solids[covered[k]], step);
         }
 
         for (var k = a.CoverStart; k < a.CoverStart + a.CoverCount; k++)
         {
-            Test(ref b, ref solids[covered[k]], step);
+            TestUnlessStill(ref b, ref solids[covered[k]], step);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void TestUnlessStill(ref Item a, ref Item solid, int step)
+    {
+        if (!a.Still || !solid.Still)
+        {
+            Test(ref a, ref solid, step);
+        }
+    }
+
+    /// <summary>
+    /// The pairs of a trigger that is as it was in the last pass, with shapes that are too: they meet as they did
+    /// then, so each carries on; the tests between them are left out.
+    /// </summary>
+    private static void KeepStillPairs(ref Item a, int step)
+    {
+        var pairs = a.Pairs;
+        var others = pairs.Others;
+        for (var k = 0; k < others.Length; k++)
+        {
+            if (others[k].StillAt == step)
+            {
+                pairs[k].SeenAt = step;
+            }
         }
     }
 
@@ -193,7 +248,7 @@ internal static class TriggerOverlaps
         return true;
     }
 
-    private static void Gather(List<Collider2D> colliders, bool changed)
+    private static void Gather(List<Collider2D> colliders, bool changed, int step)
     {
         var stale = changed || coverStale;
         coverStale = false;
@@ -231,6 +286,10 @@ internal static class TriggerOverlaps
             // The coverage below names items by their place in these lists.
             stale |= item.Collider != c;
             item.Set(c, in shape, ref xf, body != null && body.BodyType == BodyType.Dynamic);
+            if (item.Still)
+            {
+                c.StillAt = step;
+            }
         }
 
         // Cleared slots past the count let go of colliders that left.
@@ -239,6 +298,18 @@ internal static class TriggerOverlaps
         if (stale || triggerCount != triggersBefore || solidCount != solidsBefore)
         {
             FindCovered();
+        }
+
+        for (var i = 0; i < triggerCount; i++)
+        {
+            ref var t = ref triggers[i];
+            var still = true;
+            for (var k = t.CoverStart; k < t.CoverStart + t.CoverCount; k++)
+            {
+                still &= solids[covered[k]].Still;
+            }
+
+            t.CoversStill = still;
         }
     }
 
@@ -567,6 +638,12 @@ internal static class TriggerOverlaps
         public int CoverStart;
         public int CoverCount;
 
+        /// <summary>Shape, pose, body and filter are as in the last pass, and nothing ended the collider's overlaps since.</summary>
+        public bool Still;
+
+        /// <summary>Every solid a trigger covers is still.</summary>
+        public bool CoversStill;
+
         /// <summary>The trigger item that covers a solid, or -1.</summary>
         public int CoveredBy;
 
@@ -578,6 +655,9 @@ internal static class TriggerOverlaps
 
         public void Set(Collider2D collider, in OverlapShape shape, ref AetherTransform xf, bool dynamic)
         {
+            var still = Collider == collider && !collider.OverlapsCut;
+            collider.OverlapsCut = false;
+
             // A collider keeps its place from step to step: references are stored only when they change, as each
             // store into the array pays the collector's write barrier.
             if (Collider != collider)
@@ -589,8 +669,10 @@ internal static class TriggerOverlaps
             if (Owner != shape.Body)
             {
                 Owner = shape.Body;
+                still = false;
             }
 
+            still &= Dynamic == dynamic && Category == collider.FilterCategory && Mask == collider.FilterMask;
             Dynamic = dynamic;
             Category = collider.FilterCategory;
             Mask = collider.FilterMask;
@@ -598,6 +680,7 @@ internal static class TriggerOverlaps
             {
                 var centre = AetherTransform.Multiply(shape.Centre, ref xf);
                 var r = shape.Radius;
+                Still = still && Polygon == null && X == centre.X && Y == centre.Y && Radius == r;
                 X = centre.X;
                 Y = centre.Y;
                 Radius = r;
@@ -614,6 +697,7 @@ internal static class TriggerOverlaps
             }
 
             var polygon = shape.Shape as PolygonShape;
+            Still = still && Polygon == polygon && polygon != null && Xf.p == xf.p && Xf.q.R == xf.q.R && Xf.q.i == xf.q.i;
             if (Polygon != polygon)
             {
                 Polygon = polygon;

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Tazzle.Engine;
 
 public enum PrefKind
@@ -23,6 +25,12 @@ public interface IPrefsStore : IDisposable
 
     void Set(string key, PrefValue value);
 
+    /// <summary>
+    /// Sets <paramref name="key"/> to the text whose UTF-8 bytes are <paramref name="text"/>, as <see cref="Set"/> with
+    /// that text does; a store may keep the bytes and make the string only when the key is read.
+    /// </summary>
+    void SetUtf8(string key, ReadOnlySpan<byte> text) => Set(key, PrefValue.Of(Encoding.UTF8.GetString(text)));
+
     bool Delete(string key);
 
     void DeleteAll();
@@ -36,6 +44,7 @@ public interface IPrefsStore : IDisposable
 public sealed class MemoryPrefsStore : IPrefsStore
 {
     private readonly Dictionary<string, PrefValue> values;
+    private readonly Utf8Texts utf8 = new();
 
     public MemoryPrefsStore()
     {
@@ -47,15 +56,34 @@ public sealed class MemoryPrefsStore : IPrefsStore
         values = new(initial, StringComparer.Ordinal);
     }
 
-    public bool TryGet(string key, out PrefValue value) => values.TryGetValue(key, out value);
+    public bool TryGet(string key, out PrefValue value) => values.TryGetValue(key, out value) || utf8.TryGet(key, out value);
 
-    public void Set(string key, PrefValue value) => values[key] = value;
+    public void Set(string key, PrefValue value)
+    {
+        utf8.Remove(key);
+        values[key] = value;
+    }
 
-    public bool Delete(string key) => values.Remove(key);
+    public void SetUtf8(string key, ReadOnlySpan<byte> text)
+    {
+        values.Remove(key);
+        utf8.Set(key, text);
+    }
 
-    public void DeleteAll() => values.Clear();
+    public bool Delete(string key) => values.Remove(key) | utf8.Remove(key);
 
-    public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
+    public void DeleteAll()
+    {
+        values.Clear();
+        utf8.Clear();
+    }
+
+    public IReadOnlyDictionary<string, PrefValue> Snapshot()
+    {
+        var copy = new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
+        utf8.CopyTo(copy);
+        return copy;
+    }
 
     public void Flush()
     {
@@ -102,6 +130,9 @@ public static class Prefs
         TryGet(key, PrefKind.String, out var v) ? v.Text ?? defaultValue : defaultValue;
 
     public static void SetString(string key, string value) => store.Set(key, PrefValue.Of(value ?? ""));
+
+    /// <summary>Sets a text given as its UTF-8 bytes, without making a string of it; reading it gives the text.</summary>
+    public static void SetStringUtf8(string key, ReadOnlySpan<byte> text) => store.SetUtf8(key, text);
 
     public static bool HasKey(string key) => store.TryGet(key, out _);
 

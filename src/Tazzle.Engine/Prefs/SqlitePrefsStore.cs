@@ -1,24 +1,29 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Tazzle.Engine;
 
 /// <summary>
-/// Preferences in a SQLite file (WAL journal). Every write is its own committed transaction, synced to
-/// disk before it returns, so a crash loses nothing that was set. Reads come from a cache loaded at open.
+/// Preferences in a SQLite file (WAL journal). Every write is its own committed transaction before it returns, so a
+/// crash loses nothing that was set; while another program holds the database locked, writes are kept in order and
+/// written once it lets go (<see cref="PrefsWrites"/>). Reads come from a cache loaded at open, so they see them.
 /// A database that is not SQLite, fails its integrity check or has another schema is moved aside
 /// (with its -wal/-shm) and a fresh one is started; a row that cannot be read costs its key only.
 /// Writes that fail (full disk, read-only file) keep the value in memory. Main thread only.
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore
 {
-    private const string Table = "prefs";
+    internal const string Table = "prefs";
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
-    private static readonly string[] Columns = ["key", "kind", "int_value", "float_value", "text_value"];
-    private static readonly string[] JournalSuffixes = ["-wal", "-shm"];
+    private static readonly ImmutableArray<string> Columns = ["key", "kind", "int_value", "float_value", "text_value"];
+    private static readonly ImmutableArray<string> JournalSuffixes = ["-wal", "-shm"];
 
     private readonly Dictionary<string, PrefValue> cache = new(StringComparer.Ordinal);
+
+    // Texts set as UTF-8 bytes, kept apart from the cache until they are read; a key is in one of the two.
+    private readonly Utf8Texts utf8 = new();
 
     // Keys whose stored row may differ from the cache because a write failed; Flush retries them.
     private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
@@ -26,10 +31,8 @@ public sealed class SqlitePrefsStore : IPrefsStore
     // Set from the first failed write until nothing is unsaved, so a full disk is reported once, not per set.
     private bool notSaving;
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
-    private readonly SqliteCommand deleteAll;
     private readonly WalSync walSync;
+    private readonly PrefsWrites writes;
     private bool disposed;
 
     public SqlitePrefsStore(string path)
@@ -38,21 +41,28 @@ public sealed class SqlitePrefsStore : IPrefsStore
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (folder != null)
         {
-            Directory.CreateDirectory(folder);
+            PrivateFile.MakeFolder(folder);
+        }
+
+        // SQLite opens and creates these itself, following links; it gives the journals the database's mode.
+        PrivateFile.Claim(Path);
+        foreach (var suffix in JournalSuffixes)
+        {
+            PrivateFile.Claim(Path + suffix);
         }
 
         connection = OpenOrReplace();
-        upsert = Command(
-            $"INSERT INTO {Table} (key, kind, int_value, float_value, text_value) VALUES ($key, $kind, $int, $float, $text) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
-            "float_value = excluded.float_value, text_value = excluded.text_value",
-            "$key", "$kind", "$int", "$float", "$text");
-        delete = Command($"DELETE FROM {Table} WHERE key = $key", "$key");
-        deleteAll = Command($"DELETE FROM {Table}");
         walSync = new WalSync(Path + "-wal");
+        writes = new PrefsWrites(connection, Path, walSync.Request);
     }
 
     public string Path { get; }
+
+    /// <summary>How long closing waits for a lock another program holds before giving up on the changes kept meanwhile.</summary>
+    public TimeSpan ExitWait { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Changes kept in memory because the database is locked, in the order they were made.</summary>
+    public int QueuedChanges => writes.Queued;
 
     /// <summary>
     /// The store for a game run: the database at <paramref name="path"/> or, when it cannot be opened for
@@ -74,9 +84,14 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
-    public bool TryGet(string key, out PrefValue value) => cache.TryGetValue(key, out value);
+    public bool TryGet(string key, out PrefValue value) => cache.TryGetValue(key, out value) || utf8.TryGet(key, out value);
 
-    public IReadOnlyDictionary<string, PrefValue> Snapshot() => new Dictionary<string, PrefValue>(cache, StringComparer.Ordinal);
+    public IReadOnlyDictionary<string, PrefValue> Snapshot()
+    {
+        var copy = new Dictionary<string, PrefValue>(cache, StringComparer.Ordinal);
+        utf8.CopyTo(copy);
+        return copy;
+    }
 
     public void Set(string key, PrefValue value)
     {
@@ -86,14 +101,29 @@ public sealed class SqlitePrefsStore : IPrefsStore
             return;
         }
 
+        utf8.Remove(key);
         cache[key] = value;
+        WriteKey(key);
+    }
+
+    /// <summary>Writes the bytes as they are, without a string; the same text again writes nothing.</summary>
+    public void SetUtf8(string key, ReadOnlySpan<byte> text)
+    {
+        ThrowIfDisposed();
+        if (utf8.Holds(key, text) && !unsaved.Contains(key))
+        {
+            return;
+        }
+
+        cache.Remove(key);
+        utf8.Set(key, text);
         WriteKey(key);
     }
 
     public bool Delete(string key)
     {
         ThrowIfDisposed();
-        var existed = cache.Remove(key);
+        var existed = cache.Remove(key) | utf8.Remove(key);
         if (existed || unsaved.Contains(key))
         {
             WriteKey(key);
@@ -105,12 +135,12 @@ public sealed class SqlitePrefsStore : IPrefsStore
     public void DeleteAll()
     {
         ThrowIfDisposed();
-        var keys = cache.Keys.ToArray();
+        var keys = cache.Keys.Concat(utf8.Keys).ToArray();
         cache.Clear();
+        utf8.Clear();
         try
         {
-            deleteAll.ExecuteNonQuery();
-            walSync.Request();
+            writes.Write(PrefChange.RemoveAll);
             unsaved.Clear();
         }
         catch (SqliteException e)
@@ -120,7 +150,10 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
-    /// <summary>Retries writes that failed earlier and returns once every write is on the disk.</summary>
+    /// <summary>
+    /// Retries writes that failed earlier and returns once every committed write is on the disk; changes waiting for
+    /// a lock stay queued.
+    /// </summary>
     public void Flush()
     {
         ThrowIfDisposed();
@@ -141,9 +174,16 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
         Flush();
         disposed = true;
-        upsert.Dispose();
-        delete.Dispose();
-        deleteAll.Dispose();
+
+        // Writes the disk refused were reported when they failed; the ones a lock held back are reported here.
+        var left = writes.Close(ExitWait);
+        if (left > 0)
+        {
+            Log.Error(
+                $"Preferences database {Path} was still locked by another program after waiting {ExitWait.TotalSeconds:0.#} s " +
+                $"at exit; {left} changes could not be written.");
+        }
+
         connection.Dispose();
         walSync.Dispose();
     }
@@ -152,23 +192,15 @@ public sealed class SqlitePrefsStore : IPrefsStore
     {
         try
         {
-            // A single statement outside an explicit transaction commits on its own.
-            if (cache.TryGetValue(key, out var value))
+            if (utf8.TryGetBytes(key, out var text))
             {
-                upsert.Parameters["$key"].Value = key;
-                upsert.Parameters["$kind"].Value = (int)value.Kind;
-                upsert.Parameters["$int"].Value = value.Kind == PrefKind.Int ? value.Int : DBNull.Value;
-                upsert.Parameters["$float"].Value = value.Kind == PrefKind.Float && !double.IsNaN(value.Float) ? value.Float : DBNull.Value;
-                upsert.Parameters["$text"].Value = value.Kind == PrefKind.String ? value.Text ?? (object)DBNull.Value : DBNull.Value;
-                upsert.ExecuteNonQuery();
+                writes.WriteText(key, text);
             }
             else
             {
-                delete.Parameters["$key"].Value = key;
-                delete.ExecuteNonQuery();
+                writes.Write(new PrefChange(key, cache.TryGetValue(key, out var value) ? value : null));
             }
 
-            walSync.Request();
             unsaved.Remove(key);
             if (notSaving && unsaved.Count == 0)
             {
@@ -194,18 +226,6 @@ public sealed class SqlitePrefsStore : IPrefsStore
         Log.Error(
             $"Progress is not being saved: {what} to {Path} failed ({e.Message}). " +
             "Preferences are kept in memory and written again when the disk takes them.");
-    }
-
-    private SqliteCommand Command(string sql, params string[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in parameters)
-        {
-            command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        }
-
-        return command;
     }
 
     private SqliteConnection OpenOrReplace()
@@ -384,7 +404,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private static Dictionary<string, PrefValue> ReadWhatIsReadable(string path)
     {
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        if (!File.Exists(path))
+
+        // A FIFO there would hold the open until something writes to it.
+        if (FileKinds.Of(path, followLinks: true) != FileKind.Regular)
         {
             return values;
         }

@@ -109,13 +109,6 @@ public sealed class RenderList<T>
         item.ListIndex = -1;
     }
 
-    internal void Clear()
-    {
-        foreach (var item in items)
-        {
-            item.ListIndex = -1;
-        }
-
-        items.Clear();
-    }
+    // The renderers go with their objects at a reset; their places in the list are never read again.
+    internal void Clear() => items.Clear();
 }

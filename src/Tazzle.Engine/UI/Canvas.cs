@@ -38,6 +38,7 @@ public sealed partial class Canvas : Component
         {
             sortingOrder = value;
             sortNeeded = true;
+            UiQuery.Changed();
         }
     }
 
@@ -107,6 +108,7 @@ public sealed partial class Canvas : Component
     {
         Live.Clear();
         sortNeeded = false;
+        nextSerial = 0;
         ResetLayout();
     }
 

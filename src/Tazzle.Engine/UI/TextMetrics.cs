@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Tazzle.Engine;
 
 /// <summary>
@@ -28,7 +30,7 @@ public static class TextMetrics
     public static float PixelsForCaps(float capPixels) => capPixels * LineHeight / CapHeight;
 
     // Advances of the printable ASCII characters (space to '~') in thousandths of an em.
-    private static readonly short[] Regular =
+    private static readonly ImmutableArray<short> Regular =
     [
         318, 401, 460, 838, 636, 950, 780, 275, 390, 390, 500, 838, 318, 361, 318, 337, 636, 636, 636, 636, 636, 636, 636, 636,
         636, 636, 337, 337, 838, 838, 838, 531, 1000, 684, 686, 698, 770, 632, 575, 775, 752, 295, 295, 656, 557, 863, 748, 787,
@@ -36,7 +38,7 @@ public static class TextMetrics
         634, 278, 278, 579, 278, 974, 634, 612, 635, 635, 411, 521, 392, 634, 592, 818, 592, 592, 525, 636, 337, 636, 838,
     ];
 
-    private static readonly short[] Bold =
+    private static readonly ImmutableArray<short> Bold =
     [
         348, 456, 521, 838, 696, 1002, 872, 306, 457, 457, 523, 838, 380, 415, 380, 365, 696, 696, 696, 696, 696, 696, 696, 696,
         696, 696, 400, 400, 838, 838, 838, 580, 1000, 774, 762, 734, 830, 683, 683, 821, 837, 372, 372, 775, 637, 995, 837, 850,

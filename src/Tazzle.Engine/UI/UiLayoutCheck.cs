@@ -13,7 +13,19 @@ public enum UiFault
 
     /// <summary>A text's glyphs lie under a picture of a canvas drawn above theirs.</summary>
     Covered,
+
+    /// <summary>Buttons of two pop-ups lie over each other.</summary>
+    PanelsOverlap,
+
+    /// <summary>A toast lies over a button.</summary>
+    ToastOnButton,
 }
+
+/// <summary>
+/// What the game tells the motion check about its screens: the pop-up an element belongs to (none for the screen
+/// itself), whether that pop-up is on its way out, and whether an element is part of a toast that counts now.
+/// </summary>
+public sealed record UiMotionRules(Func<Transform, Transform?> PopUpOf, Func<Transform, bool> IsHiding, Func<Transform, bool> IsToast);
 
 /// <summary>One fault of the layout: the element and, for an overlap, the other one, as "Canvas/Child/Name" paths.</summary>
 public readonly record struct UiFinding(UiFault Fault, string Element, string? Other = null)
@@ -81,6 +93,47 @@ public static class UiLayoutCheck
                 else if (e.Kind == Kind.Text && o.Kind == Kind.Picture && o.Canvas > e.Canvas && o.Covers)
                 {
                     findings.Add(new UiFinding(UiFault.Covered, PathOf(e.Owner), PathOf(o.Owner)));
+                }
+            }
+        }
+
+        return findings;
+    }
+
+    /// <summary>
+    /// The faults of this frame as things move: a text or button outside its panel's drawn bounds, buttons of two
+    /// pop-ups over each other, a toast over a button. Visibility is <see cref="Run"/>'s, and nothing of a pop-up
+    /// that is hiding counts.
+    /// </summary>
+    public static List<UiFinding> RunMotion(UiMotionRules rules)
+    {
+        var findings = new List<UiFinding>();
+        var elements = Collect();
+        elements.RemoveAll(e => rules.PopUpOf(e.Owner) is { } popUp && rules.IsHiding(popUp));
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            var toast = rules.IsToast(e.Owner);
+            if (e.Kind != Kind.Picture && !toast && PanelOf(e.Owner) is { } panel && !Inside(e.Box, panel.ScreenRect))
+            {
+                findings.Add(new UiFinding(UiFault.OutOfPanel, PathOf(e.Owner), PathOf(panel)));
+            }
+
+            for (var j = 0; j < elements.Count; j++)
+            {
+                var o = elements[j];
+                if (j == i || o.Kind != Kind.Button || !Overlap(e.Box, o.Box) || Related(e.Owner, o.Owner))
+                {
+                    continue;
+                }
+
+                if (toast && !rules.IsToast(o.Owner))
+                {
+                    findings.Add(new UiFinding(UiFault.ToastOnButton, PathOf(e.Owner), PathOf(o.Owner)));
+                }
+                else if (e.Kind == Kind.Button && j > i && rules.PopUpOf(e.Owner) is { } mine && rules.PopUpOf(o.Owner) is { } theirs && mine != theirs)
+                {
+                    findings.Add(new UiFinding(UiFault.PanelsOverlap, PathOf(e.Owner), PathOf(o.Owner)));
                 }
             }
         }

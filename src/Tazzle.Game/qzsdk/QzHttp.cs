@@ -14,7 +14,7 @@ public sealed class QzHttp(HttpMessageHandler? handler = null) : IQzWire, IDispo
     private const string RedirectNotFollowed = "redirect not followed";
 
     /// <summary>Many times the largest rule list the service sends; a bigger reply is refused unread.</summary>
-    private const int MaxReplyBytes = 1024 * 1024;
+    internal const int MaxReplyBytes = 1024 * 1024;
 
     // A redirect would carry the signed body, or ask again, at whatever host it names.
     private readonly HttpClient client = new(handler ?? new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };

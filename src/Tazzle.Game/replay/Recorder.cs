@@ -15,14 +15,13 @@ namespace Tazzle.Replay;
 /// </summary>
 public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
 {
-    private static readonly string[] DataFiles = [LavrelSdk.PlayerIdFileName, QzConfigManager.fileName];
-
     private readonly IRunEnvironment live;
     private readonly Stream stream;
     private readonly Utf8JsonWriter writer;
     private readonly object gate = new();
     private float lastFrameTime = float.NaN;
-    private (int Width, int Height, Rect SafeArea)? lastScreen;
+    private (int Width, int Height, Rect SafeArea, bool FullScreen)? lastScreen;
+    private bool fullScreen;
     private int realFrame = -1;
     private double real;
     private int utcFrame = -1;
@@ -46,6 +45,9 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
     public RunScreen Screen => live.Screen;
 
     public TimeZoneInfo TimeZone => live.Clock.TimeZone;
+
+    /// <summary>The live clock's, which the recorded UTC reads carry.</summary>
+    public TimeSpan? Correction => live.Clock.Correction;
 
     public DateTime UtcNow
     {
@@ -87,6 +89,8 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
         }
     }
 
+    public void Correct(TimeSpan by) => live.Clock.Correct(by);
+
     /// <summary>Opens <paramref name="path"/> for a new recording of a run in <paramref name="live"/>, replacing any file there.</summary>
     public static Recorder Create(string path, IRunEnvironment live)
     {
@@ -96,14 +100,35 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
             Directory.CreateDirectory(dir);
         }
 
-        return new Recorder(live, new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 1 << 16 };
+        if (!OperatingSystem.IsWindows())
+        {
+            // A recording holds the run's preferences and player id.
+            options.UnixCreateMode = PrivateFile.OwnerOnly;
+        }
+
+        var stream = new FileStream(path, options);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(stream.SafeFileHandle, PrivateFile.OwnerOnly);
+        }
+
+        return new Recorder(live, stream);
     }
 
     public IPrefsStore OpenPrefs() => live.OpenPrefs();
 
     public IPAddress[] HostAddresses() => live.RewardService.HostAddresses();
 
-    public void Resize(int width, int height) => live.Resize(width, height);
+    public void Resize(int width, int height, bool fullScreen)
+    {
+        lock (gate)
+        {
+            this.fullScreen = fullScreen;
+        }
+
+        live.Resize(width, height, fullScreen);
+    }
 
     public void Begin(GameBootOptions boot)
     {
@@ -113,12 +138,16 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
         // The player id is made on first use; made now, it is part of the state the run starts from.
         sdk.GetPuid();
         var files = new Dictionary<string, string>();
-        foreach (var name in DataFiles)
+        foreach (var name in Recording.DataFiles)
         {
             var path = Path.Combine(Application.PersistentDataPath, name);
-            if (File.Exists(path))
+            try
             {
-                files[name] = File.ReadAllText(path);
+                files[name] = PrivateFile.ReadText(path, name == LavrelSdk.PlayerIdFileName ? LavrelSdk.PlayerIdMaxBytes : QzBase.MaxFileBytes);
+            }
+            catch (IOException)
+            {
+                // Missing, too large or not a file: the run goes on as without it, and says so when it reads it.
             }
         }
 
@@ -142,7 +171,7 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
                 EndLine();
             }
 
-            var screen = (Tazzle.Engine.Screen.Width, Tazzle.Engine.Screen.Height, Tazzle.Engine.Screen.SafeArea);
+            var screen = (Tazzle.Engine.Screen.Width, Tazzle.Engine.Screen.Height, Tazzle.Engine.Screen.SafeArea, FullScreen: fullScreen);
             if (screen != lastScreen)
             {
                 lastScreen = screen;
@@ -155,6 +184,7 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
                 writer.WriteNumberValue(screen.SafeArea.Width);
                 writer.WriteNumberValue(screen.SafeArea.Height);
                 writer.WriteEndArray();
+                writer.WriteBoolean("full", screen.FullScreen);
                 EndLine();
             }
 
@@ -177,6 +207,7 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
             writer.WriteNumber("n", number);
             writer.WriteString("method", request.Method.Method);
             writer.WriteString("url", request.RequestUri?.ToString() ?? "");
+            writer.WriteString("bodyHash", Recording.BodyHash(request));
             EndLine();
         }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
@@ -25,6 +26,9 @@ public sealed record RecordingHeader
 
     public double? PlayLevelSeconds { get; init; }
 
+    /// <summary>Whether the first-run hints were on: they build objects of their own, so a replay must show them too.</summary>
+    public bool Hints { get; init; }
+
     public MainManagerSwitches Switches { get; init; } = new();
 
     public string RewardServiceUrl { get; init; } = "";
@@ -51,6 +55,7 @@ public sealed record RecordingHeader
         Think = boot.Think,
         PlayLevel = boot.PlayLevel,
         PlayLevelSeconds = boot.PlayLevelSeconds,
+        Hints = boot.Hints,
         Switches = boot.Switches,
         RewardServiceUrl = boot.RewardService.BaseUrl,
         Signed = boot.RewardService.Secret.Length > 0,
@@ -74,6 +79,7 @@ public sealed record RecordingHeader
         Think = Think,
         PlayLevel = PlayLevel,
         PlayLevelSeconds = PlayLevelSeconds,
+        Hints = Hints,
         Switches = Switches,
         RewardService = new QzSettings(RewardServiceUrl, Signed ? ReplaySecret : ""),
         Publishing = Publishing,
@@ -90,6 +96,11 @@ public sealed record RecordingHeader
         WriteOptional(w, "think", Think);
         WriteOptional(w, "playLevel", PlayLevel);
         WriteOptional(w, "playLevelSeconds", PlayLevelSeconds);
+        if (Hints)
+        {
+            w.WriteBoolean("hints", true);
+        }
+
         w.WritePropertyName("switches");
         JsonSerializer.Serialize(w, Switches);
         w.WriteString("rewardService", RewardServiceUrl);
@@ -129,38 +140,97 @@ public sealed record RecordingHeader
         w.WriteEndObject();
     }
 
-    internal static RecordingHeader Read(JsonElement e)
+    /// <summary>Reads the header's fields; anything missing or out of range is refused naming the field.</summary>
+    internal static RecordingHeader Read(RecordingLine line)
     {
         var prefs = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        foreach (var p in e.GetProperty("prefs").EnumerateObject())
+        foreach (var p in line.Field("prefs", JsonValueKind.Object, "an object").EnumerateObject())
         {
-            prefs[p.Name] = p.Value.TryGetProperty("int", out var i) ? new PrefValue(PrefKind.Int, i.GetInt64(), 0, null)
-                : p.Value.TryGetProperty("float", out var f) ? new PrefValue(PrefKind.Float, 0, f.GetDouble(), null)
-                : new PrefValue(PrefKind.String, 0, 0, p.Value.GetProperty("text").GetString());
+            prefs[p.Name] = ReadPref(line, p);
         }
 
         var files = new Dictionary<string, string>();
-        foreach (var p in e.GetProperty("files").EnumerateObject())
+        foreach (var p in line.Field("files", JsonValueKind.Object, "an object").EnumerateObject())
         {
-            files[p.Name] = p.Value.GetString()!;
+            if (!Recording.DataFiles.Contains(p.Name))
+            {
+                throw line.Malformed($"\"files\" holds \"{p.Name}\", which is none of the data folder's files a run reads ({string.Join(", ", Recording.DataFiles)})");
+            }
+
+            files[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw line.Malformed($"the file \"{p.Name}\" is not a text");
+        }
+
+        var timeZone = line.Text("timeZone");
+        try
+        {
+            TimeZoneInfo.FromSerializedString(timeZone);
+        }
+        catch (Exception e) when (e is ArgumentException or System.Runtime.Serialization.SerializationException or InvalidTimeZoneException)
+        {
+            throw line.Malformed($"\"timeZone\" is not a time zone ({e.Message})");
+        }
+
+        MainManagerSwitches switches;
+        PublishingSettings publishing;
+        try
+        {
+            switches = line.Field("switches", JsonValueKind.Object, "an object").Deserialize<MainManagerSwitches>() ?? new();
+        }
+        catch (JsonException e)
+        {
+            throw line.Malformed($"\"switches\" are not the developer switches ({e.Message})");
+        }
+
+        try
+        {
+            publishing = PublishingSettings.FromJson(line.Field("publishing", JsonValueKind.Object, "an object"));
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or InvalidOperationException)
+        {
+            throw line.Malformed($"\"publishing\" are not publishing settings ({e.Message})");
         }
 
         return new RecordingHeader
         {
-            Seed = e.GetProperty("seed").GetInt32(),
-            Autoplay = Optional(e, "autoplay"),
-            Think = OptionalSeconds(e, "think"),
-            PlayLevel = Optional(e, "playLevel"),
-            PlayLevelSeconds = OptionalSeconds(e, "playLevelSeconds"),
-            Switches = e.GetProperty("switches").Deserialize<MainManagerSwitches>() ?? new(),
-            RewardServiceUrl = e.GetProperty("rewardService").GetString()!,
-            Signed = e.GetProperty("signed").GetBoolean(),
-            Publishing = PublishingSettings.FromJson(e.GetProperty("publishing")),
-            TimeZone = e.GetProperty("timeZone").GetString()!,
-            ErrorsAtBoot = e.GetProperty("errorsAtBoot").GetInt32(),
+            Seed = line.Int("seed"),
+            Autoplay = line.OptionalInt("autoplay"),
+            Think = line.OptionalSeconds("think"),
+            PlayLevel = line.OptionalInt("playLevel", min: 1),
+            PlayLevelSeconds = line.OptionalSeconds("playLevelSeconds"),
+            Hints = line.Has("hints") && line.Bool("hints"),
+            Switches = switches,
+            RewardServiceUrl = line.Text("rewardService", mayBeEmpty: true),
+            Signed = line.Bool("signed"),
+            Publishing = publishing,
+            TimeZone = timeZone,
+            ErrorsAtBoot = line.Int("errorsAtBoot", min: 0),
             Prefs = prefs,
             Files = files,
         };
+    }
+
+    private static PrefValue ReadPref(RecordingLine line, JsonProperty p)
+    {
+        var v = p.Value;
+        if (v.ValueKind == JsonValueKind.Object && v.EnumerateObject().Count() == 1)
+        {
+            if (v.TryGetProperty("int", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt64(out var n))
+            {
+                return new PrefValue(PrefKind.Int, n, 0, null);
+            }
+
+            if (v.TryGetProperty("float", out var f))
+            {
+                return new PrefValue(PrefKind.Float, 0, line.Number(f, p.Name, double.MinValue, double.MaxValue), null);
+            }
+
+            if (v.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String)
+            {
+                return new PrefValue(PrefKind.String, 0, 0, t.GetString());
+            }
+        }
+
+        throw line.Malformed($"the preference \"{p.Name}\" is none of {{\"int\": n}}, {{\"float\": x}} or {{\"text\": s}}");
     }
 
     private static void WriteOptional(Utf8JsonWriter w, string name, int? value)
@@ -178,13 +248,8 @@ public sealed record RecordingHeader
             w.WriteNumber(name, v);
         }
     }
-
-    private static int? Optional(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
-
-    private static double? OptionalSeconds(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
 }
+
 
 /// <summary>
 /// A recorded run, read back: its header and, by frame, everything that came from outside the game. One JSON object a
@@ -194,7 +259,12 @@ public sealed record RecordingHeader
 public sealed class Recording
 {
     public const string Marker = "tazzle";
-    public const int Format = 1;
+
+    /// <summary>2: a screen says whether it is full screen, and a request carries a hash of its body.</summary>
+    public const int Format = 2;
+
+    /// <summary>No line of a recording is longer: the longest, a reply, is at most the live cap and its escapes.</summary>
+    public const int MaxLineBytes = 4 << 20;
 
     internal const string FrameTime = "dt";
     internal const string ScreenSize = "screen";
@@ -205,6 +275,17 @@ public sealed class Recording
     internal const string Reply = "reply";
     internal const string SdkAnswer = "sdk";
     internal const string End = "end";
+
+    /// <summary>The data folder's files the game reads, which the header carries.</summary>
+    internal static readonly ImmutableArray<string> DataFiles = [LavrelSdk.PlayerIdFileName, QzConfigManager.fileName];
+
+    private const int MaxSide = 16384;
+    private static readonly ImmutableArray<string> InputKinds = [.. Enum.GetNames<InputEventKind>()];
+    private static readonly ImmutableArray<string> Keys = [.. Enum.GetNames<Key>()];
+    private static readonly ImmutableArray<string> Methods = ["GET", "POST"];
+
+    // The event line with the latest frame, to be checked against the end's.
+    private (int Frame, int Line) latest;
 
     private Recording(RecordingHeader header) => Header = header;
 
@@ -222,9 +303,13 @@ public sealed class Recording
     /// <summary>The report the recorded run ended with.</summary>
     public JsonObject Report { get; private set; } = [];
 
+    /// <summary>Each window the recorded run was shown in, with the first frame it showed.</summary>
+    public IReadOnlyList<(int Frame, WindowShape Window)> Windows =>
+        Screens.OrderBy(s => s.Key).Select(s => (s.Key, s.Value.Window)).DistinctBy(s => s.Window).ToList();
+
     internal Dictionary<int, float> FrameTimes { get; } = [];
 
-    internal Dictionary<int, (int Width, int Height, Rect SafeArea)> Screens { get; } = [];
+    internal Dictionary<int, RecordedScreen> Screens { get; } = [];
 
     internal Dictionary<int, List<InputEvent>> Inputs { get; } = [];
 
@@ -232,61 +317,60 @@ public sealed class Recording
 
     internal Dictionary<int, double> RealSeconds { get; } = [];
 
-    internal List<(int Frame, string Method, string Url)> Requests { get; } = [];
+    internal List<RecordedRequest> Requests { get; } = [];
 
     internal Dictionary<int, (int Frame, QzReply Reply)> Replies { get; } = [];
 
     internal List<(int Frame, string Answer)> Answers { get; } = [];
 
-    /// <summary>Reads a recording this build can replay exactly; anything else throws a <see cref="RecordingException"/> that says why.</summary>
+    /// <summary>
+    /// Reads a recording this build can replay exactly; anything else throws a <see cref="RecordingException"/> that
+    /// says what is wrong and on which line. Reads are bounded: only a regular file, each line at most
+    /// <see cref="MaxLineBytes"/>.
+    /// </summary>
     public static Recording Load(string path)
     {
-        IEnumerator<string> lines;
+        Recording? recording = null;
+        var ended = false;
+        var number = 0;
         try
         {
-            lines = File.ReadLines(path).GetEnumerator();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new RecordingException($"cannot read the recording {path}: {e.Message}", e);
-        }
-
-        using (lines)
-        {
-            var number = 1;
-            try
+            using var file = RegularFile.OpenRead(path);
+            foreach (var bytes in Lines(file, path))
             {
-                if (!lines.MoveNext())
+                number++;
+                if (ended)
                 {
-                    throw new RecordingException($"{path} is empty, not a recording.");
+                    throw new RecordingException($"{path} line {number}: nothing may follow the end of the run.");
                 }
 
-                var recording = new Recording(ReadHeader(path, lines.Current));
-                var ended = false;
-                while (lines.MoveNext())
+                if (recording == null)
                 {
-                    number++;
-                    if (ended)
-                    {
-                        throw new RecordingException($"{path} line {number}: nothing may follow the end of the run.");
-                    }
-
-                    using var doc = JsonDocument.Parse(lines.Current);
-                    ended = recording.Add(doc.RootElement);
+                    recording = new Recording(ReadHeader(path, bytes));
+                    continue;
                 }
 
-                return ended ? recording
-                    : throw new RecordingException($"{path} has no end of the run: the recording was cut short and cannot be replayed exactly.");
-            }
-            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException or InvalidDataException)
-            {
-                throw new RecordingException($"{path} line {number} is not a line of a recording: {e.Message}", e);
-            }
-            catch (IOException e)
-            {
-                throw new RecordingException($"cannot read the recording {path}: {e.Message}", e);
+                using var doc = Parse(path, number, bytes);
+                ended = recording.Add(new RecordingLine(path, number, doc.RootElement));
             }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new RecordingException($"cannot read the recording \"{path}\": {e.Message}", e);
+        }
+
+        if (recording == null)
+        {
+            throw new RecordingException($"{path} is empty, not a recording.");
+        }
+
+        if (!ended)
+        {
+            throw new RecordingException($"{path} has no end of the run: the recording was cut short and cannot be replayed exactly.");
+        }
+
+        return recording.latest.Frame <= recording.Frames ? recording
+            : throw new RecordingException($"{path} line {recording.latest.Line}: frame {recording.latest.Frame} is after the run's last frame, {recording.Frames}.");
     }
 
     internal static void WriteInput(Utf8JsonWriter w, InputEvent e)
@@ -307,49 +391,136 @@ public sealed class Recording
         }
     }
 
-    private static RecordingHeader ReadHeader(string path, string line)
+    /// <summary>16 hex digits of the request's body (of nothing, for a request without one): a replay's requests must match.</summary>
+    internal static string BodyHash(HttpRequestMessage request)
     {
-        JsonElement e;
+        if (request.Content == null)
+        {
+            return Convert.ToHexStringLower(SHA256.HashData([]).AsSpan(0, 8));
+        }
+
+        using var body = request.Content.ReadAsStream();
+        return Convert.ToHexStringLower(SHA256.HashData(body).AsSpan(0, 8));
+    }
+
+    /// <summary>The file's lines, each without its line end; one longer than <see cref="MaxLineBytes"/> is refused unread.</summary>
+    private static IEnumerable<ReadOnlyMemory<byte>> Lines(Stream file, string path)
+    {
+        var line = new MemoryStream();
+        var chunk = new byte[1 << 16];
+        var number = 1;
+        int read;
+        while ((read = file.Read(chunk)) > 0)
+        {
+            var rest = chunk.AsMemory(0, read);
+            while (rest.Length > 0)
+            {
+                var end = rest.Span.IndexOf((byte)'\n');
+                var part = end < 0 ? rest : rest[..end];
+                if (line.Length + part.Length > MaxLineBytes)
+                {
+                    throw new RecordingException($"{path} line {number} is longer than {MaxLineBytes >> 20} MiB, which no line of a recording is.");
+                }
+
+                line.Write(part.Span);
+                if (end < 0)
+                {
+                    break;
+                }
+
+                yield return Trimmed(line);
+                line.SetLength(0);
+                number++;
+                rest = rest[(end + 1)..];
+            }
+        }
+
+        if (line.Length > 0)
+        {
+            yield return Trimmed(line);
+        }
+    }
+
+    private static ReadOnlyMemory<byte> Trimmed(MemoryStream line)
+    {
+        var bytes = line.GetBuffer().AsMemory(0, (int)line.Length);
+        return bytes.Span.EndsWith("\r"u8) ? bytes[..^1] : bytes;
+    }
+
+    private static JsonDocument Parse(string path, int number, ReadOnlyMemory<byte> bytes)
+    {
+        JsonDocument doc;
         try
         {
-            using var doc = JsonDocument.Parse(line);
-            e = doc.RootElement.Clone();
+            doc = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            throw new RecordingException($"{path} line {number} is not JSON: {e.Message}");
+        }
+
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            doc.Dispose();
+            throw new RecordingException($"{path} line {number} is not a JSON object.");
+        }
+
+        return doc;
+    }
+
+    private static RecordingHeader ReadHeader(string path, ReadOnlyMemory<byte> bytes)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes);
         }
         catch (JsonException)
         {
             throw new RecordingException($"{path} is not a recording: its first line is not JSON.");
         }
 
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("recording", out var marker) || marker.ValueKind != JsonValueKind.String || marker.GetString() != Marker)
+        using (doc)
         {
-            throw new RecordingException($"{path} is not a recording: its first line is no recording header.");
-        }
+            var e = doc.RootElement;
+            if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("recording", out var marker) || marker.ValueKind != JsonValueKind.String || marker.GetString() != Marker)
+            {
+                throw new RecordingException($"{path} is not a recording: its first line is no recording header.");
+            }
 
-        if (!e.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || format.GetInt32() != Format)
-        {
-            throw new RecordingException($"{path} is in recording format {(e.TryGetProperty("format", out var f) ? f.ToString() : "?")}; this build reads format {Format} only.");
-        }
+            if (!e.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var f) || f != Format)
+            {
+                throw new RecordingException($"{path} is in recording format {(e.TryGetProperty("format", out var shown) ? shown.GetRawText() : "?")}; this build reads format {Format} only.");
+            }
 
-        var build = e.TryGetProperty("build", out var b) && b.ValueKind == JsonValueKind.String ? b.GetString() : null;
-        if (build != Build)
-        {
-            throw new RecordingException(
-                $"{path} was recorded by another build of the game ({build ?? "unknown"}; this one is {Build}). " +
-                "Another build may play the same moves differently, so it is not replayed.");
-        }
+            var build = e.TryGetProperty("build", out var b) && b.ValueKind == JsonValueKind.String ? b.GetString() : null;
+            if (build != Build)
+            {
+                throw new RecordingException(
+                    $"{path} was recorded by another build of the game ({build ?? "unknown"}; this one is {Build}). " +
+                    "Another build may play the same moves differently, so it is not replayed.");
+            }
 
-        return RecordingHeader.Read(e);
+            return RecordingHeader.Read(new RecordingLine(path, 1, e));
+        }
     }
 
-    private static InputEvent ReadInput(JsonElement e)
+    private static InputEvent ReadInput(RecordingLine line)
     {
-        var kind = Enum.Parse<InputEventKind>(e.GetProperty("e").GetString()!);
-        return kind switch
+        var kind = OneOf(line, "e", InputKinds, "a kind of input");
+        return Enum.Parse<InputEventKind>(kind) switch
         {
-            InputEventKind.Key => InputEvent.Pressed(Enum.Parse<Key>(e.GetProperty("key").GetString()!)),
-            InputEventKind.Text => InputEvent.Typed(e.GetProperty("c").GetString()![0]),
-            _ => new InputEvent(kind, new Vector2(e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle())),
+            InputEventKind.Key => InputEvent.Pressed(Enum.Parse<Key>(OneOf(line, "key", Keys, "a key"))),
+            InputEventKind.Text => InputEvent.Typed(line.Text("c") is [var c] ? c : throw line.Malformed("\"c\" is not one character")),
+            var pointer => new InputEvent(pointer, new Vector2(line.Single("x", -MaxSide, MaxSide), line.Single("y", -MaxSide, MaxSide))),
         };
+    }
+
+    /// <summary>A text that must be one of <paramref name="names"/>: the names themselves, not numbers or other spellings.</summary>
+    private static string OneOf(RecordingLine line, string field, ImmutableArray<string> names, string what)
+    {
+        var text = line.Text(field, mayBeEmpty: true);
+        return names.Contains(text) ? text : throw line.Malformed($"\"{field}\" is \"{text}\", not {what}");
     }
 
     private static string ComputeBuild()
@@ -360,53 +531,143 @@ public sealed class Recording
     }
 
     /// <summary>Adds one event line; true when it was the end of the run.</summary>
-    private bool Add(JsonElement e)
+    private bool Add(RecordingLine line)
     {
-        var kind = e.GetProperty("k").GetString();
-        var frame = e.GetProperty("f").GetInt32();
+        if (!line.Has("k") && line.Has("recording"))
+        {
+            throw line.Malformed("a second header; a recording has one, its first line");
+        }
+
+        var kind = line.Text("k");
+        var frame = line.Frame();
+        if (frame < 0)
+        {
+            throw line.Malformed($"frame {frame} is before the run (frames count from 0, the boot)");
+        }
+
+        if (kind == End)
+        {
+            Frames = frame;
+            Report = JsonNode.Parse(line.Field("report", JsonValueKind.Object, "an object").GetRawText())!.AsObject();
+            return true;
+        }
+
+        if (frame > latest.Frame)
+        {
+            latest = (frame, line.LineNumber);
+        }
+
         switch (kind)
         {
             case FrameTime:
-                FrameTimes[frame] = e.GetProperty("s").GetSingle();
+                Once(FrameTimes, HostFrame(line, frame, "a frame time"), line.Single("s", 0f, 1f), line, "frame time");
                 break;
             case ScreenSize:
-                var safe = e.GetProperty("safe");
-                Screens[frame] = (e.GetProperty("w").GetInt32(), e.GetProperty("h").GetInt32(),
-                    new Rect(safe[0].GetSingle(), safe[1].GetSingle(), safe[2].GetSingle(), safe[3].GetSingle()));
+                Once(Screens, HostFrame(line, frame, "a screen"), ReadScreen(line), line, "screen");
                 break;
             case InputKind:
-                if (!Inputs.TryGetValue(frame, out var list))
+                if (!Inputs.TryGetValue(HostFrame(line, frame, "input"), out var list))
                 {
                     Inputs[frame] = list = [];
                 }
 
-                list.Add(ReadInput(e));
+                list.Add(ReadInput(line));
                 break;
             case UtcClock:
-                UtcTicks[frame] = e.GetProperty("t").GetInt64();
+                Once(UtcTicks, frame, line.Whole("t", 0, DateTime.MaxValue.Ticks), line, "UTC clock reading");
                 break;
             case RealClock:
-                RealSeconds[frame] = e.GetProperty("s").GetDouble();
+                Once(RealSeconds, frame, line.Number("s", 0, 1e9), line, "real-time clock reading");
                 break;
             case Request:
-                Requests.Add((frame, e.GetProperty("method").GetString()!, e.GetProperty("url").GetString()!));
+                Requests.Add(ReadRequest(line, frame));
                 break;
             case Reply:
-                Replies[e.GetProperty("n").GetInt32()] = (frame, new QzReply(
-                    e.GetProperty("ok").GetBoolean(), e.GetProperty("code").GetInt64(), e.GetProperty("error").GetString()!,
-                    e.GetProperty("body").GetString()!, e.GetProperty("tooLarge").GetBoolean()));
+                ReadReply(line, frame);
                 break;
             case SdkAnswer:
-                Answers.Add((frame, e.GetProperty("answer").GetString()!));
+                Answers.Add((frame, line.Text("answer")));
                 break;
-            case End:
-                Frames = frame;
-                Report = JsonNode.Parse(e.GetProperty("report").GetRawText()) as JsonObject ?? [];
-                return true;
             default:
-                throw new InvalidDataException($"unknown kind of event \"{kind}\"");
+                throw line.Malformed($"\"k\" is \"{kind}\", which is no kind of event");
         }
 
         return false;
     }
+
+    /// <summary>What the host feeds before a frame starts with frame 1: frame 0 is the boot.</summary>
+    private static int HostFrame(RecordingLine line, int frame, string what) =>
+        frame >= 1 ? frame : throw line.Malformed($"{what} in frame 0, the boot, which the host feeds nothing");
+
+    private static void Once<T>(Dictionary<int, T> events, int frame, T value, RecordingLine line, string what)
+    {
+        if (!events.TryAdd(frame, value))
+        {
+            throw line.Malformed($"a second {what} in frame {frame}");
+        }
+    }
+
+    private static RecordedScreen ReadScreen(RecordingLine line)
+    {
+        var safe = line.Field("safe", JsonValueKind.Array, "[x, y, width, height]");
+        if (safe.GetArrayLength() != 4)
+        {
+            throw line.Malformed("\"safe\" is not [x, y, width, height]");
+        }
+
+        var s = safe.EnumerateArray().Select(v => (float)line.Number(v, "safe", 0, MaxSide)).ToArray();
+        var window = new WindowShape(line.Int("w", 1, MaxSide), line.Int("h", 1, MaxSide), line.Bool("full"));
+        return new RecordedScreen(window, new Rect(s[0], s[1], s[2], s[3]));
+    }
+
+    private RecordedRequest ReadRequest(RecordingLine line, int frame)
+    {
+        var number = line.Int("n", 0);
+        if (number != Requests.Count)
+        {
+            throw line.Malformed($"request {number} where request {Requests.Count} comes next");
+        }
+
+        var method = OneOf(line, "method", Methods, "a method the reward SDK sends");
+        // Relative when the run had no reward service to send to.
+        var url = line.Text("url");
+        var hash = line.Text("bodyHash");
+        return hash.Length == 16 && hash.All(char.IsAsciiHexDigitLower) ? new RecordedRequest(frame, method, url, hash)
+            : throw line.Malformed($"\"bodyHash\" is \"{hash}\", not 16 hex digits");
+    }
+
+    private void ReadReply(RecordingLine line, int frame)
+    {
+        var number = line.Int("n", 0);
+        if (number >= Requests.Count)
+        {
+            throw line.Malformed($"a reply to request {number}, which no earlier line sent");
+        }
+
+        if (frame < Requests[number].Frame)
+        {
+            throw line.Malformed($"the reply to request {number} lands in frame {frame}, before the request went out in frame {Requests[number].Frame}");
+        }
+
+        var body = line.Text("body", mayBeEmpty: true);
+        if (Encoding.UTF8.GetByteCount(body) > QzHttp.MaxReplyBytes)
+        {
+            throw line.Malformed($"the reply body is {Encoding.UTF8.GetByteCount(body)} bytes, over the {QzHttp.MaxReplyBytes >> 10} KiB a live run takes");
+        }
+
+        var reply = new QzReply(line.Bool("ok"), line.Whole("code", 0, 999), line.Text("error", mayBeEmpty: true), body, line.Bool("tooLarge"));
+        if (!Replies.TryAdd(number, (frame, reply)))
+        {
+            throw line.Malformed($"a second reply to request {number}");
+        }
+    }
+}
+
+/// <summary>A screen of the recorded run: its window and safe area.</summary>
+internal readonly record struct RecordedScreen(WindowShape Window, Rect SafeArea);
+
+/// <summary>A request of the recorded run: the frame it went out in, and what it was.</summary>
+internal readonly record struct RecordedRequest(int Frame, string Method, string Url, string BodyHash)
+{
+    public override string ToString() => $"{Method} {Url} (body {BodyHash})";
 }

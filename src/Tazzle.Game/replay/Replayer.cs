@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
@@ -8,19 +9,18 @@ namespace Tazzle.Replay;
 
 /// <summary>
 /// Plays a recording back: the recorded preferences, and the recorded files in a data folder of the replay's own,
-/// the recorded frame times, screen sizes and input in place of the host's, the recorded clocks and time zone, and
-/// each recorded reply landing on the frame it landed on, with no request sent. The publishing SDK stand-in runs
-/// again and its answers are checked against the recorded ones. At the first thing the game does that the recorded
-/// run did not, the replay stops and says where.
+/// the recorded frame times, screens (the window shows them too) and input in place of the host's, the recorded
+/// clocks and time zone, and each recorded reply landing on the frame it landed on, with no request sent. The
+/// publishing SDK stand-in runs again. Each frame's requests (their bodies by hash) and SDK answers are checked as the
+/// frame ends: at the first the replay has and the recorded run did not, or the other way round, the replay stops and
+/// says in which frame, what was expected and what came.
 /// </summary>
 public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvironment, IRunClock, IQzWire
 {
     /// <summary>Report figures that measure the machine rather than the game; a replay need not match them.</summary>
-    public static readonly IReadOnlySet<string> CostFigures = new HashSet<string>
-    {
-        "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate",
-        ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey,
-    };
+    public static readonly IReadOnlySet<string> CostFigures = FrozenSet.Create(
+        "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate", "framesShown", "drawUsMedian",
+        ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey);
 
     private const string ErrorsKey = "errors";
 
@@ -31,13 +31,32 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
     private int answersHeard;
     private int requestsMade;
     private int errorsAtBoot;
+    private RecordedScreen? shown = recording.Screens.Count == 0 ? null : recording.Screens.MinBy(s => s.Key).Value;
 
     public Recording Recording { get; } = recording;
 
-    /// <summary>The first difference from the recorded run, once there is one.</summary>
+    /// <summary>The first difference from the recorded run, once there is one: its frame, what was expected and what came.</summary>
     public string? Divergence { get; private set; }
 
-    public bool Ended => Divergence != null || Time.FrameCount >= Recording.Frames;
+    /// <summary>
+    /// True once the recording's frames have all run, or the replay went another way. The host asks after every frame,
+    /// so each frame is checked here for what the recorded run had from outside by its end.
+    /// </summary>
+    public bool Ended
+    {
+        get
+        {
+            if (Divergence == null && Time.FrameCount < Recording.Frames)
+            {
+                Expect(Time.FrameCount);
+            }
+
+            return Divergence != null || Time.FrameCount >= Recording.Frames;
+        }
+    }
+
+    /// <summary>The recorded window of the frame fed last, so the window shows the picture the recorded run showed.</summary>
+    public WindowShape? Window => shown?.Window;
 
     public IRunClock Clock => this;
 
@@ -46,10 +65,12 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
     public string DataFolder { get; } = dataFolder;
 
     /// <summary>The screen the recorded run started with; a recording without one starts on the engine's own.</summary>
-    public RunScreen Screen =>
-        Recording.Screens.Count == 0 ? RunScreen.Default : Shown(Recording.Screens.MinBy(s => s.Key).Value);
+    public RunScreen Screen => shown is { } first ? Shown(first) : RunScreen.Default;
 
     public TimeZoneInfo TimeZone { get; } = TimeZoneInfo.FromSerializedString(recording.Header.TimeZone);
+
+    /// <summary>The game's corrections, added up as the recorded run's clock did; the recorded UTC reads already carry them.</summary>
+    public TimeSpan? Correction { get; private set; }
 
     public DateTime UtcNow
     {
@@ -61,7 +82,7 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
             }
             else
             {
-                Diverge("the game read the UTC clock, which the recorded run did not read in this frame");
+                Diverge("no reading of the UTC clock in this frame", "a reading");
             }
 
             return lastUtc;
@@ -78,12 +99,14 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
             }
             else
             {
-                Diverge("the game read the real-time clock, which the recorded run did not read in this frame");
+                Diverge("no reading of the real-time clock in this frame", "a reading");
             }
 
             return lastReal;
         }
     }
+
+    public void Correct(TimeSpan by) => Correction = (Correction ?? TimeSpan.Zero) + by;
 
     public IPrefsStore OpenPrefs() => new MemoryPrefsStore(Recording.Header.Prefs);
 
@@ -91,7 +114,7 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
     public IPAddress[] HostAddresses() => [];
 
     /// <summary>The replay's screen is the recorded one, whatever the window does.</summary>
-    public void Resize(int width, int height)
+    public void Resize(int width, int height, bool fullScreen)
     {
     }
 
@@ -116,6 +139,7 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
 
         if (Recording.Screens.TryGetValue(frame, out var changed))
         {
+            shown = changed;
             Shown(changed).Show();
         }
 
@@ -142,7 +166,7 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
     {
         using (request)
         {
-            Answer(number, request.Method.Method, request.RequestUri?.ToString() ?? "", land);
+            Answer(number, new RecordedRequest(Time.FrameCount, request.Method.Method, request.RequestUri?.ToString() ?? "", Recording.BodyHash(request)), land);
         }
     }
 
@@ -151,23 +175,33 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
         var heard = answersHeard++;
         if (heard >= Recording.Answers.Count)
         {
-            Diverge($"the publishing SDK answered \"{answer}\", which the recorded run never heard");
+            Diverge("no further SDK answer", $"the SDK answer \"{answer}\"");
             return;
         }
 
         var (frame, recorded) = Recording.Answers[heard];
-        if (frame != Time.FrameCount || recorded != answer)
+        if (frame != Time.FrameCount)
         {
-            Diverge($"the publishing SDK answered \"{answer}\"; the recorded run heard \"{recorded}\" in frame {frame}");
+            Diverge($"no SDK answer in this frame (the next, \"{recorded}\", came in frame {frame})", $"the SDK answer \"{answer}\"");
+        }
+        else if (recorded != answer)
+        {
+            Diverge($"the SDK answer \"{recorded}\"", $"the SDK answer \"{answer}\"");
         }
     }
 
     /// <summary>
-    /// After the run: what differs from the recorded run (a divergence, answers or requests left over, or report
-    /// figures other than the machine's costs), or null when the replay ended as the recording did.
+    /// After the run: where it went another way than the recorded one (the first difference, the frames it stopped
+    /// short of, or the report figures other than the machine's costs), or null when it ended as the recording did.
     /// </summary>
     public string? Compare(JsonObject report)
     {
+        // What the recorded run had in its last frame, its quitting included, has come by now.
+        if (Divergence == null)
+        {
+            Expect(Math.Min(Time.FrameCount, Recording.Frames));
+        }
+
         if (Divergence != null)
         {
             return Divergence;
@@ -175,12 +209,7 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
 
         if (Time.FrameCount != Recording.Frames)
         {
-            return $"the replay stopped after {Time.FrameCount} of the recording's {Recording.Frames} frames";
-        }
-
-        if (requestsMade != Recording.Requests.Count || answersHeard != Recording.Answers.Count)
-        {
-            return $"the replay made {requestsMade} requests and heard {answersHeard} SDK answers; the recorded run {Recording.Requests.Count} and {Recording.Answers.Count}";
+            return $"after {Time.FrameCount} of its {Recording.Frames} frames: the replay stopped there";
         }
 
         // Errors of the hosts' own start-up are not the game's.
@@ -196,43 +225,58 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
             .Where(d => d.Recorded != d.Replayed)
             .Select(d => $"{d.Key} {d.Replayed} (recorded {d.Recorded})")
             .ToList();
-        return differences.Count == 0 ? null : "the report differs from the recorded one: " + string.Join(", ", differences);
+        return differences.Count == 0 ? null : "in its report: " + string.Join(", ", differences);
     }
 
-    private void Diverge(string what)
+    /// <summary>The first request or SDK answer that the recorded run had by the end of <paramref name="frame"/> and the replay has not.</summary>
+    private void Expect(int frame)
+    {
+        if (requestsMade < Recording.Requests.Count && Recording.Requests[requestsMade] is { } request && request.Frame <= frame)
+        {
+            Diverge(request.Frame, $"request {requestsMade} {request}", "none");
+        }
+        else if (answersHeard < Recording.Answers.Count && Recording.Answers[answersHeard] is var (answerFrame, answer) && answerFrame <= frame)
+        {
+            Diverge(answerFrame, $"the SDK answer \"{answer}\"", "none");
+        }
+    }
+
+    private void Diverge(string expected, string came) => Diverge(Time.FrameCount, expected, came);
+
+    private void Diverge(int frame, string expected, string came)
     {
         if (Divergence == null)
         {
-            Divergence = $"frame {Time.FrameCount}: {what}";
+            Divergence = $"at frame {frame}: expected {expected}; came {came}";
             Application.Quit();
         }
     }
 
-    private void Answer(int number, string method, string url, Action<QzReply> land)
+    private void Answer(int number, RecordedRequest sent, Action<QzReply> land)
     {
         requestsMade = number + 1;
         if (number >= Recording.Requests.Count)
         {
-            Diverge($"the game sent a request the recorded run did not send ({method} {url})");
+            Diverge("no further request", $"request {number} {sent}");
             return;
         }
 
-        var (frame, recordedMethod, recordedUrl) = Recording.Requests[number];
-        if (frame != Time.FrameCount || recordedMethod != method || recordedUrl != url)
+        var recorded = Recording.Requests[number];
+        if (recorded.Frame != sent.Frame)
         {
-            Diverge($"request {number} is {method} {url}; the recorded run sent {recordedMethod} {recordedUrl} in frame {frame}");
+            Diverge($"no request in this frame (request {number} went out in frame {recorded.Frame})", $"request {number} {sent}");
+            return;
+        }
+
+        if (recorded != sent)
+        {
+            Diverge($"request {number} {recorded}", $"request {number} {sent}");
             return;
         }
 
         // A reply the recorded run never saw land never lands here either.
         if (Recording.Replies.TryGetValue(number, out var reply))
         {
-            if (reply.Frame < Time.FrameCount)
-            {
-                Diverge($"request {number} went out after the frame its recorded reply landed in ({reply.Frame})");
-                return;
-            }
-
             // Landed in the frame it went out in: it went out before that frame's queued work ran, as it does now.
             if (reply.Frame == Time.FrameCount)
             {
@@ -249,6 +293,6 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
         }
     }
 
-    private static RunScreen Shown((int Width, int Height, Rect SafeArea) recorded) =>
-        new(recorded.Width, recorded.Height) { SafeArea = recorded.SafeArea };
+    private static RunScreen Shown(RecordedScreen recorded) =>
+        new(recorded.Window.Width, recorded.Window.Height) { SafeArea = recorded.SafeArea };
 }

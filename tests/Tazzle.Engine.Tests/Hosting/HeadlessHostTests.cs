@@ -110,7 +110,7 @@ public sealed class HeadlessHostTests : EngineTest
             return 0.2f;
         }
 
-        public void Resize(int width, int height) => throw new InvalidOperationException("a headless host has no screen to report");
+        public void Resize(int width, int height, bool fullScreen) => throw new InvalidOperationException("a headless host has no screen to report");
     }
 
     private sealed class Spender : Component

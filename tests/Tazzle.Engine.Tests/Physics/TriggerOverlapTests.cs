@@ -86,6 +86,65 @@ public sealed class TriggerOverlapTests : EngineTest
         Assert.DoesNotContain(Fixtures(), f => f.IsSensor);
     }
 
+    public enum RestingChange
+    {
+        None,
+        Grown,
+        Reenabled,
+        Relayered,
+    }
+
+    /// <summary>
+    /// Most of a board rests while a small ball runs through it: the pass leaves out the tests between shapes that
+    /// are as they were in the last pass, and still finds exactly the overlapping pairs every frame; a resting shape
+    /// that changes between passes is tested again.
+    /// </summary>
+    [Theory]
+    [InlineData(RestingChange.None)]
+    [InlineData(RestingChange.Grown)]
+    [InlineData(RestingChange.Reenabled)]
+    [InlineData(RestingChange.Relayered)]
+    public void PassFindsExactlyTheOverlapsWhileMostOfTheBoardRests(RestingChange change)
+    {
+        // Layer 9 meets no collider of the default layer.
+        Physics2D.IgnoreLayerCollision(0, 9);
+        var balls = Enumerable.Range(0, 29).Select(i => Ball($"B{i}", new(i % 6 * 1.15f, i / 6 * 1.15f), log)).ToList();
+        var runner = Ball("Runner", new(-2, 1.725f), log, radius: 0.05f, sensorRadius: 0.3f);
+
+        // Made last, so the collider it takes out and puts back keeps its place in the pass.
+        var changed = Ball("Changed", new(5 * 1.15f, 4 * 1.15f), log);
+        balls.Add(changed);
+        balls.Add(runner);
+        Frames(90);
+        runner.Rigidbody().Velocity = new Vector2(4, 0);
+        var sensor = (CircleCollider2D)changed.Transform.GetChild(0).GameObject.Collider();
+
+        for (var f = 0; f < 120; f++)
+        {
+            if (f == 30)
+            {
+                switch (change)
+                {
+                    case RestingChange.Grown:
+                        sensor.Radius = 1.3f;
+                        break;
+                    case RestingChange.Reenabled:
+                        sensor.Enabled = false;
+                        sensor.Enabled = true;
+                        break;
+                    case RestingChange.Relayered:
+                        sensor.GameObject.Layer = 9;
+                        break;
+                }
+            }
+
+            Frames(1);
+            AssertExactContacts(balls);
+        }
+
+        Assert.Contains(balls, b => b != runner && b.Rigidbody().IsSleeping);
+    }
+
     [Fact]
     public void BoardAtRestKeepsItsStaysAndSeesChangesMadeWhileAsleep()
     {
@@ -114,6 +173,23 @@ public sealed class TriggerOverlapTests : EngineTest
         Assert.Contains("Probe enter A.Connector", log);
         Assert.Contains("A.Connector exit B.Connector", log);
         Assert.True(a.Rigidbody().IsSleeping);
+    }
+
+    /// <summary>Every ball's sensor lists exactly the other balls' sensors and bodies it overlaps, on layers that meet.</summary>
+    private static void AssertExactContacts(List<GameObject> balls)
+    {
+        var colliders = balls.Select(b => (Trigger: b.Transform.GetChild(0).GameObject.Collider(), Solid: b.Collider())).ToList();
+        var contacts = new List<Collider2D>();
+        foreach (var (trigger, _) in colliders)
+        {
+            trigger.GetContacts(contacts);
+            var expected = colliders.Where(o => o.Trigger != trigger)
+                .SelectMany(o => new[] { o.Trigger, o.Solid })
+                .Where(other => !Physics2D.GetIgnoreLayerCollision(trigger.GameObject.Layer, other.GameObject.Layer))
+                .Where(other => Distance(trigger, other) < Radius(trigger) + Radius(other))
+                .ToHashSet();
+            Assert.True(expected.SetEquals(contacts), $"{trigger.Name} at frame {Time.FrameCount}: expected {string.Join(", ", expected.Select(c => c.Name))}, found {string.Join(", ", contacts.Select(c => c.Name))}");
+        }
     }
 
     private static float Distance(Collider2D a, Collider2D b) => Vector3.Distance(a.Transform.Position, b.Transform.Position);

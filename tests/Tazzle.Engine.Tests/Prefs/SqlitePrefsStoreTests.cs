@@ -64,6 +64,70 @@ public sealed class SqlitePrefsStoreTests : EngineTest, IDisposable
         Assert.Empty(LogCapture.Errors);
     }
 
+    public static TheoryData<string> Texts => ["", "Größe ✓ 球", "'); DROP TABLE prefs; --", "{\"levelBalls\":[" + string.Join(",", Enumerable.Repeat("{\"x\":1.25}", 400)) + "]}"];
+
+    /// <summary>A text handed over as UTF-8 bytes is the same row, read the same, as the text itself.</summary>
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void TextSetAsUtf8BytesIsStoredAndReadAsTheText(string text)
+    {
+        var bytesPath = Path.Combine(folder.FullName, "bytes.db");
+        using (var asBytes = new SqlitePrefsStore(bytesPath))
+        using (var asText = new SqlitePrefsStore(DbPath))
+        {
+            asBytes.SetUtf8("board", System.Text.Encoding.UTF8.GetBytes(text));
+            asText.Set("board", PrefValue.Of(text));
+            Assert.True(asBytes.TryGet("board", out var read));
+            Assert.Equal(PrefValue.Of(text), read);
+            Assert.Equal(PrefValue.Of(text), asBytes.Snapshot()["board"]);
+        }
+
+        const string row = "SELECT kind, typeof(text_value), CAST(text_value AS BLOB), int_value IS NULL, float_value IS NULL FROM prefs WHERE key = 'board'";
+        Assert.Equal(Row(DbPath, row), Row(bytesPath, row));
+        using var reopened = new SqlitePrefsStore(bytesPath);
+        Assert.True(reopened.TryGet("board", out var back));
+        Assert.Equal(PrefValue.Of(text), back);
+
+        var memory = new MemoryPrefsStore();
+        memory.SetUtf8("board", System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.True(memory.TryGet("board", out var held));
+        Assert.Equal(PrefValue.Of(text), held);
+    }
+
+    [Fact]
+    public void Utf8TextKeepsTheKeyRulesAndTheSameBytesAreNotWrittenAgain()
+    {
+        var store = new SqlitePrefsStore(DbPath);
+        PrefsApi.Use(store);
+        using (var raw = OpenRaw())
+        {
+            Execute(raw, "CREATE TABLE writes (n INTEGER)");
+            Execute(raw, "CREATE TRIGGER counted AFTER UPDATE ON prefs BEGIN INSERT INTO writes VALUES (1); END");
+        }
+
+        PrefsApi.SetStringUtf8("board", "first"u8);
+        PrefsApi.SetStringUtf8("board", "second"u8);
+        PrefsApi.SetStringUtf8("board", "second"u8);
+        Assert.Equal("second", PrefsApi.GetString("board"));
+        using (var raw = OpenRaw())
+        {
+            Assert.Equal(1L, Scalar(raw, "SELECT count(*) FROM writes"));
+        }
+
+        PrefsApi.SetInt("retyped", 1);
+        PrefsApi.SetStringUtf8("retyped", "text"u8);
+        PrefsApi.SetStringUtf8("gone", "soon"u8);
+        PrefsApi.DeleteKey("gone");
+        PrefsApi.SetStringUtf8("typed", "text"u8);
+        PrefsApi.SetInt("typed", 3);
+        store.Dispose();
+
+        using var reopened = new SqlitePrefsStore(DbPath);
+        PrefsApi.Use(reopened);
+        Assert.Equal(("text", 3, false), (PrefsApi.GetString("retyped"), PrefsApi.GetInt("typed"), PrefsApi.HasKey("gone")));
+        Assert.Empty(LogCapture.Errors);
+    }
+
     [Fact]
     public void DeleteAllSurvivesAReopen()
     {
@@ -393,6 +457,17 @@ public sealed class SqlitePrefsStoreTests : EngineTest, IDisposable
         var raw = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
         raw.Open();
         return raw;
+    }
+
+    private static string Row(string path, string sql)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        db.Open();
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        Assert.True(reader.Read());
+        return string.Join("|", Enumerable.Range(0, reader.FieldCount).Select(i => reader.GetValue(i) is byte[] b ? Convert.ToHexString(b) : Convert.ToString(reader.GetValue(i))));
     }
 
     private static object? Scalar(SqliteConnection db, string sql)

@@ -66,17 +66,46 @@ public sealed class RunEnvironmentTests
         using var live = new LiveEnvironment { Screen = new RunScreen(540, 960) { SafeInsets = (0, 40, 0, 0) } };
 
         // A window reports its size when it opens, before the game boots into it.
-        live.Resize(1280, 720);
+        live.Resize(1280, 720, false);
         RunEnvironment.Enter(live);
         try
         {
             Assert.Equal((1280, 720, new Rect(0, 0, 1280, 680)), (Screen.Width, Screen.Height, Screen.SafeArea));
 
-            live.Resize(900, 600);
+            live.Resize(900, 600, false);
             Assert.Equal((900, 600, new Rect(0, 0, 900, 560)), (Screen.Width, Screen.Height, Screen.SafeArea));
         }
         finally
         {
+            Tazzle.Engine.Engine.Reset();
+        }
+    }
+
+    [Fact]
+    public void ALiveResize_ThatLeavesLessThanHalfTheWindowInsideTheInsets_MakesThemSmallerInProportion_SayingSoOnceASpell()
+    {
+        var log = new CaptureLogSink();
+        using var live = new LiveEnvironment { Screen = new RunScreen(540, 960) { SafeInsets = (30, 100, 90, 200) } };
+        RunEnvironment.Enter(live);
+        Log.AddSink(log);
+        try
+        {
+            live.Resize(200, 500, false);
+            // Left and right take 120 of 200 pixels, top and bottom 300 of 500: each pair is cut to half its side.
+            var safe = Screen.SafeArea;
+            Assert.Equal([25, 500 / 3.0, 100, 250], new double[] { safe.X, safe.Y, safe.Width, safe.Height }, (a, b) => Math.Abs(a - b) < 1e-3);
+            live.Resize(210, 520, false);
+            Assert.Single(log.Errors);
+            Assert.Contains("30,100,90,200", log.Errors.Single());
+
+            live.Resize(1280, 960, false);
+            Assert.Equal(new Rect(30, 200, 1160, 660), Screen.SafeArea);
+            live.Resize(200, 960, false);
+            Assert.Equal(2, log.Errors.Count());
+        }
+        finally
+        {
+            Log.RemoveSink(log);
             Tazzle.Engine.Engine.Reset();
         }
     }

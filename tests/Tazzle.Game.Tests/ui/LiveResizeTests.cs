@@ -76,13 +76,13 @@ public sealed class LiveResizeTests
     [Fact]
     public void TheResizeFramesOwnUpdates_AlreadyMeetTheWallsViewAndSafeAreaOfTheNewShape()
     {
-        using var game = GameplayRun.Start(beforeLoad: () => Tazzle.Engine.Screen.SetSize(540, 960));
+        using var game = GameplayRun.Start(screen: (540, 960));
         game.Step(2);
         var watcher = new GameObject("Watcher").AddComponent<FitWatcher>();
         foreach (var (w, h, top, device) in new[] { (540, 1170, 44, Boundries.IphoneX), (768, 1024, 0, Boundries.Ipad), (540, 960, 30, Boundries.Normal), (1280, 720, 0, Boundries.Ipad) })
         {
-            Tazzle.Engine.Screen.SetSize(w, h);
-            Tazzle.Engine.Screen.SetSafeInsets(0, top, 0, 0);
+            game.Environment.Resize(w, h);
+            game.Environment.SetSafeInsets(0, top, 0, 0);
             game.Frames(1);
 
             var frame = ScreenFrame.Current;

@@ -58,7 +58,11 @@ public static class HudBuilder
     private const int StartPanelTargetFontSize = 24;
     private const int BallNumberFontSize = 18;
 
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> FillSprite = new(static () => HudArt.Fill("hud-fill", (int)(FillWidth * 2f), (int)(FillHeight * 2f)));
+
+    /// <summary>The pictures of the level bar and the goal plates, for making them ahead.</summary>
+    internal static IReadOnlyList<Sprite> Art => [FillSprite.Value, HudArt.Plate, HudArt.Track, HudArt.CurrentBadge, HudArt.NextBadge, HudArt.Gift];
 
     /// <summary>Builds the HUD canvas with its <see cref="LevelViewer"/>, which refreshes itself at scene start.</summary>
     public static LevelViewer Build()

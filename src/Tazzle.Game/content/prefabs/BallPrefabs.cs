@@ -37,9 +37,17 @@ public static class BallPrefabs
     private const int TextOrder = 2;
     private const float PPBombSignSize = 3f;
 
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> RingSprite = new(static () => BallSprites.Ring("ball-highlight"));
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> BombMarkSprite = new(static () => BallSprites.BombMark("ball-bomb"));
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> BubbleSprite = new(static () => BallSprites.Bubble("ball-bubble"));
+
+    /// <summary>The highlight ring, bomb mark and bubble every board shows, for making them ahead.</summary>
+    internal static IReadOnlyList<Sprite> MarkArt => [RingSprite.Value, BombMarkSprite.Value, BubbleSprite.Value];
+
+    [KeptAcrossResets("the ball templates, made once per process from the fixed catalogue")]
     private static readonly Lazy<IReadOnlyList<Prefab>> Built = new(static () =>
         BallCatalogue.Records.Select(static r => new Prefab("Ball_" + r.Id, () => Build(r))).ToList());
 

@@ -50,7 +50,13 @@ public sealed class BallBehaviour : Component
 
     private string chainId = "";
 
-    public SO_Ball BallData = new();
+    /// <summary>The catalogue record the ball shows; a new one is reclassified by the touching sensors within one step.</summary>
+    public SO_Ball BallData
+    {
+        get => ballData;
+        set => Reclassify(ref ballData, value);
+    }
+
     public GameObject? Highlighter;
     public SpriteRenderer? HighlightColorSprite;
     public TouchCollider? BallTouchCollider;
@@ -61,21 +67,40 @@ public sealed class BallBehaviour : Component
     public Prefab? BallParticleEffect;
 
     /// <summary>Set by the spawner or a restored board, then <see cref="SetUp"/>; not taken from the record.</summary>
-    public bool IsBomb;
+    public bool IsBomb
+    {
+        get => isBomb;
+        set => Reclassify(ref isBomb, value);
+    }
+
 
     public GameObject? BallBombImage;
     public Prefab? BombParticleEffect;
-    public bool IsRainbow;
+    public bool IsRainbow
+    {
+        get => isRainbow;
+        set => Reclassify(ref isRainbow, value);
+    }
+
     public Prefab? RainbowParticleEffect;
 
     /// <summary>The rainbow area: a circle trigger tagged "Rainbow", inactive except during a blast.</summary>
     public GameObject? RainbowCollider;
 
     public GameObject? BubbleImage;
-    public bool IsPPBomb;
+    public bool IsPPBomb
+    {
+        get => isPPBomb;
+        set => Reclassify(ref isPPBomb, value);
+    }
+
     public Routine? RainbowRoutine;
     public bool IsQuitting;
 
+    private SO_Ball ballData = new();
+    private bool isBomb;
+    private bool isRainbow;
+    private bool isPPBomb;
     private Rigidbody2D? body;
     private CircleCollider2D? bodyCollider;
     private SpriteRenderer? sprite;
@@ -351,6 +376,16 @@ public sealed class BallBehaviour : Component
         }
 
         effect.SetActive(true);
+    }
+
+    /// <summary>What the sensors classify a ball by; a change has them report every contact in full again.</summary>
+    private static void Reclassify<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            BallConnector.KindChanged();
+        }
     }
 
     private bool IsTapped() =>

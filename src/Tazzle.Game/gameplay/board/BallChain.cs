@@ -19,6 +19,8 @@ public sealed class BallChain
     /// <summary>Palette entry of the ring this frame's highlight gave the chain; −1 before it has one.</summary>
     internal int RingIndex = -1;
 
+    private Color madeWith;
+
     /// <summary>Adds the ball unless the chain already lists it.</summary>
     public void AddLink(BallBehaviour behaviour)
     {
@@ -45,10 +47,18 @@ public sealed class BallChain
         return false;
     }
 
+    /// <summary>Back to the colour the chain was made with and no ring, as a rebuild leaves it.</summary>
+    internal void Restart()
+    {
+        HighlightColor = madeWith;
+        RingIndex = -1;
+    }
+
     internal void Reset(string id, Color color)
     {
         Id = id;
         HighlightColor = color;
+        madeWith = color;
         CanHighlight = true;
         Listed = false;
         RingIndex = -1;

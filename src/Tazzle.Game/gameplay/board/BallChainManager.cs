@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tazzle.App;
 using Tazzle.Gameplay.Levels;
 using Tazzle.UI.Sound;
@@ -9,12 +10,14 @@ namespace Tazzle.Gameplay.Board;
 /// ball's update), highlights the collapsible ones, declares the game over when none has existed for the
 /// grace period, and runs the collapse of a tapped chain.
 /// The rebuild reuses its lists and chain objects, so it allocates nothing once warm; a chain object is
-/// valid only until the next rebuild.
+/// valid only until the next rebuild. A frame in which nothing the rebuild reads has changed keeps the chains
+/// it would build again; the highlights and the game-over check still run every frame.
 /// </summary>
 public sealed class BallChainManager : Component
 {
     public const string ChainIdPrefix = "Chain_";
 
+    [KeptAcrossResets("the chain ids \"Chain_0\", \"Chain_1\", … made once each: alike in every run")]
     private static readonly List<string> ChainIds = [];
 
     public static BallChainManager? instance;
@@ -33,7 +36,24 @@ public sealed class BallChainManager : Component
     private readonly List<BallChain> pool = [];
     private readonly List<int> rainbowIndexes = [];
     private readonly List<int> otherIndexes = [];
+    private readonly List<SeenBall> seen = [];
+
+    // Whether a ring stands out from a ball, by their colours: a few palette entries against a few ball colours,
+    // asked for every chain of every rebuild.
+    private readonly Dictionary<(Color Ring, Color Ball), bool> contrasts = [];
+    private Color[] seenPalette = [];
     private int rented;
+
+    // What the last rebuild read besides the balls: the sensors' connected lists and the power-up flag. After a
+    // rebuild that wrote the diagnostic log, or once its chains were changed outside it, the next frame rebuilds.
+    private int seenConnectedChanges;
+    private bool seenPowerUp;
+    private bool mustRebuild = true;
+
+    // The rings the last highlight pass picked still hold while the chains, the palette and every ball's touching
+    // neighbours (seenNeighbourChanges) are as they were: the pass would pick them again.
+    private bool ringsHold;
+    private int seenNeighbourChanges;
 
     /// <summary>Time the board has spent without a collapsible chain.</summary>
     public float GameEndGracePeriodTracker => gameEndGracePeriodTracker;
@@ -65,6 +85,8 @@ public sealed class BallChainManager : Component
         {
             Chains.Remove(done);
             done.Listed = false;
+            mustRebuild = true;
+            ringsHold = false;
         }
 
         spawner?.UpgradeBall(position, newType, withRainbow);
@@ -93,6 +115,8 @@ public sealed class BallChainManager : Component
         var balls = BallSpawnManager.instance?.Balls;
         rainbowIndexes.Clear();
         otherIndexes.Clear();
+        mustRebuild = false;
+        ringsHold = false;
         if (balls != null)
         {
             for (var i = 0; i < balls.Count; i++)
@@ -107,6 +131,7 @@ public sealed class BallChainManager : Component
             PerformCheck(rainbowIndexes, balls);
         }
 
+        Remember(balls);
         if (!GameplayData.IsPowerUpActive)
         {
             CheckForGameover();
@@ -120,7 +145,12 @@ public sealed class BallChainManager : Component
         for (var i = 0; i < Chains.Count; i++)
         {
             var chain = Chains[i];
-            chain.ChainLinks.RemoveAll(static b => !b.Exists());
+            if (AnyGone(chain.ChainLinks) && chain.ChainLinks.RemoveAll(static b => !b.Exists()) > 0)
+            {
+                mustRebuild = true;
+                ringsHold = false;
+            }
+
             if (chain.ChainLinks.Count > 0)
             {
                 Chains[kept++] = chain;
@@ -131,11 +161,26 @@ public sealed class BallChainManager : Component
             }
         }
 
-        Chains.RemoveRange(kept, Chains.Count - kept);
+        if (kept < Chains.Count)
+        {
+            mustRebuild = true;
+            ringsHold = false;
+            Chains.RemoveRange(kept, Chains.Count - kept);
+        }
     }
 
     public void HighlightChains()
     {
+        var pick = !ringsHold || seenNeighbourChanges != BallConnector.NeighbourChanges;
+        if (ringsHold && pick)
+        {
+            // Chains kept from the last rebuild wear the rings picked then; picked again, they start as it made them.
+            for (var i = 0; i < Chains.Count; i++)
+            {
+                Chains[i].Restart();
+            }
+        }
+
         for (var i = 0; i < Chains.Count; i++)
         {
             var chain = Chains[i];
@@ -144,7 +189,11 @@ public sealed class BallChainManager : Component
                 continue;
             }
 
-            PickRing(chain);
+            if (pick)
+            {
+                PickRing(chain);
+            }
+
             var links = chain.ChainLinks;
             for (var j = 0; j < links.Count; j++)
             {
@@ -162,6 +211,9 @@ public sealed class BallChainManager : Component
                 ball.HighLight(chain.HighlightColor);
             }
         }
+
+        ringsHold = true;
+        seenNeighbourChanges = BallConnector.NeighbourChanges;
     }
 
     /// <summary>Counts time without a collapsible chain and declares the game over once it passes the grace period.</summary>
@@ -247,9 +299,86 @@ public sealed class BallChainManager : Component
 
     protected override void LateUpdate()
     {
-        RefreshChains();
+        if (Unchanged(BallSpawnManager.instance?.Balls))
+        {
+            BuiltAgain();
+        }
+        else
+        {
+            RefreshChains();
+        }
+
         RemoveEmptyChains();
         HighlightChains();
+    }
+
+    private static bool AnyGone(List<BallBehaviour> balls)
+    {
+        for (var i = 0; i < balls.Count; i++)
+        {
+            if (!balls[i].Exists())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Notes what the rebuild read of every ball, so the next frame can tell whether it would build the same chains.</summary>
+    private void Remember(List<BallBehaviour>? balls)
+    {
+        seen.Clear();
+        seenConnectedChanges = BallConnector.ConnectedChanges;
+        seenPowerUp = GameplayData.IsPowerUpActive;
+        if (seenPalette.Length != ChainHiglightColors.Count)
+        {
+            seenPalette = new Color[ChainHiglightColors.Count];
+        }
+
+        ChainHiglightColors.CopyTo(seenPalette);
+        if (balls == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < balls.Count; i++)
+        {
+            seen.Add(new SeenBall(balls[i]));
+        }
+    }
+
+    /// <summary>
+    /// True while no sensor's connected list, ball record or flag, chain id, ball-list entry or order, power-up flag,
+    /// log switch or palette colour changed since the last rebuild, which wrote no log and whose chains nothing else
+    /// changed. The touching lists are not read by the rebuild, only by the ring picks.
+    /// </summary>
+    private bool Unchanged(List<BallBehaviour>? balls)
+    {
+        if (mustRebuild || balls == null || balls.Count != seen.Count || seenConnectedChanges != BallConnector.ConnectedChanges
+            || seenPowerUp != GameplayData.IsPowerUpActive || !CollectionsMarshal.AsSpan(ChainHiglightColors).SequenceEqual(seenPalette))
+        {
+            return false;
+        }
+
+        for (var i = 0; i < balls.Count; i++)
+        {
+            if (!seen[i].Matches(balls[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The chains of the last rebuild are the ones a rebuild would make now; the game-over check runs as the rebuild's does.</summary>
+    private void BuiltAgain()
+    {
+        if (!GameplayData.IsPowerUpActive)
+        {
+            CheckForGameover();
+        }
     }
 
     private static string ChainIdFor(int index)
@@ -414,6 +543,7 @@ public sealed class BallChainManager : Component
             {
                 if (n.Log)
                 {
+                    mustRebuild = true;
                     n.AddLog("Ading Ch " + chain.Id + "for p" + ball.Name);
                 }
 
@@ -461,7 +591,7 @@ public sealed class BallChainManager : Component
         var worn = WornRing(links);
         var taken = TakenByTouchingChains(chain);
         var pick = -1;
-        if (worn >= 0 && IsFree(taken, worn) && ChainRings.Contrasts(palette[worn], ballColor))
+        if (worn >= 0 && IsFree(taken, worn) && Contrasts(palette[worn], ballColor))
         {
             pick = worn;
         }
@@ -471,7 +601,7 @@ public sealed class BallChainManager : Component
             for (var k = 0; k < palette.Count; k++)
             {
                 var index = (Math.Max(start, 0) + k) % palette.Count;
-                if ((pass == 1 || IsFree(taken, index)) && ChainRings.Contrasts(palette[index], ballColor))
+                if ((pass == 1 || IsFree(taken, index)) && Contrasts(palette[index], ballColor))
                 {
                     pick = index;
                     break;
@@ -532,6 +662,17 @@ public sealed class BallChainManager : Component
         return taken;
     }
 
+    private bool Contrasts(Color ring, Color ball)
+    {
+        if (!contrasts.TryGetValue((ring, ball), out var stands))
+        {
+            stands = ChainRings.Contrasts(ring, ball);
+            contrasts[(ring, ball)] = stands;
+        }
+
+        return stands;
+    }
+
     private static bool IsFree(ulong taken, int index) => index >= 64 || (taken & (1UL << index)) == 0;
 
     private Color PaletteColor() =>
@@ -559,5 +700,23 @@ public sealed class BallChainManager : Component
 
         rented = 0;
         Chains.Clear();
+    }
+
+    /// <summary>What the rebuild reads of one ball, as the last rebuild left it.</summary>
+    private readonly struct SeenBall(BallBehaviour ball)
+    {
+        private readonly BallBehaviour ball = ball;
+        private readonly SO_Ball record = ball.BallData;
+        private readonly BallConnector? connector = ball.Connector;
+        private readonly string chainId = ball.ChainId;
+        private readonly int value = ball.BallValue;
+        private readonly bool rainbow = ball.IsRainbow;
+        private readonly bool bomb = ball.IsBomb;
+        private readonly bool inPlay = InPlay(ball);
+
+        public bool Matches(BallBehaviour now) =>
+            ReferenceEquals(now, ball) && ReferenceEquals(now.BallData, record) && ReferenceEquals(now.Connector, connector)
+            && ReferenceEquals(now.ChainId, chainId) && now.BallValue == value && now.IsRainbow == rainbow
+            && now.IsBomb == bomb && InPlay(now) == inPlay && !now.Log;
     }
 }

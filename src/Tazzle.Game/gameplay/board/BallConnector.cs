@@ -14,7 +14,16 @@ public sealed class BallConnector : Component
     /// <summary>The touching balls that can chain with this ball, in order of arrival; read by the chain builder.</summary>
     public readonly List<BallBehaviour> ConnectedNeighbours = [];
 
+    // From this physics step on, every contact has been reported in full since the last change of a ball's kind.
+    private static int repeatsFrom;
+
     private BallBehaviour? owner;
+
+    /// <summary>Bumped whenever a sensor's connected list changes: the chain manager rebuilds only after such a change.</summary>
+    public static int ConnectedChanges { get; private set; }
+
+    /// <summary>Bumped whenever a sensor's list of every touching ball changes: highlight rings are picked again then.</summary>
+    public static int NeighbourChanges { get; private set; }
 
     /// <summary>The ball that owns this sensor (the component on the sensor's parent object).</summary>
     public BallBehaviour? behaviour => owner ??= Transform.Parent?.GameObject.GetComponent<BallBehaviour>();
@@ -27,7 +36,29 @@ public sealed class BallConnector : Component
 
     protected override void OnTriggerEnter2D(Collider2D other) => OnContact(other);
 
-    protected override void OnTriggerStay2D(Collider2D other) => OnContact(other);
+    /// <summary>
+    /// A ball's record or special flags changed, or a contact could not be told: the contacts of this step and the
+    /// next are reported in full, so every pair is classified again within one step.
+    /// </summary>
+    public static void KindChanged() => repeatsFrom = Physics2D.StepIndex + 2;
+
+    /// <summary>Puts the statics back for a new run.</summary>
+    public static void Reset()
+    {
+        repeatsFrom = 0;
+        ConnectedChanges = 0;
+        NeighbourChanges = 0;
+    }
+
+    protected override void OnTriggerStay2D(Collider2D other)
+    {
+        // A pair reported in full since the last change of any ball's kind is in the lists as it would be put there
+        // again, and every entry left has the owner's record: a Stay then changes nothing and writes nothing.
+        if (DoLog || Physics2D.StepIndex < repeatsFrom)
+        {
+            OnContact(other);
+        }
+    }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
@@ -43,15 +74,19 @@ public sealed class BallConnector : Component
             if (ball == null)
             {
                 // A sensor that is being destroyed can no longer be asked for its ball; drop every gone ball.
-                Neighbours.RemoveAll(static b => !b.Exists());
-                ConnectedNeighbours.RemoveAll(static b => !b.Exists());
+                NeighbourChanges += Neighbours.RemoveAll(static b => !b.Exists());
+                ConnectedChanges += ConnectedNeighbours.RemoveAll(static b => !b.Exists());
             }
             else
             {
-                Neighbours.Remove(ball);
-                if (!IsPlainNeighbour(self, ball))
+                if (Neighbours.Remove(ball))
                 {
-                    ConnectedNeighbours.Remove(ball);
+                    NeighbourChanges++;
+                }
+
+                if (!IsPlainNeighbour(self, ball) && ConnectedNeighbours.Remove(ball))
+                {
+                    ConnectedChanges++;
                 }
             }
         }
@@ -61,18 +96,29 @@ public sealed class BallConnector : Component
 
     private static BallBehaviour? OtherBall(Collider2D other) => other.GetComponent<BallConnector>()?.behaviour;
 
-    private static void AddOnce(List<BallBehaviour> list, BallBehaviour ball)
+    /// <summary>Adds the ball unless the list holds it; true when it was added.</summary>
+    private static bool AddOnce(List<BallBehaviour> list, BallBehaviour ball)
     {
-        if (!list.Contains(ball))
+        if (list.Contains(ball))
         {
-            list.Add(ball);
+            return false;
         }
+
+        list.Add(ball);
+        return true;
     }
 
     private void OnContact(Collider2D other)
     {
         var self = behaviour;
-        if (self == null || self.IsBomb)
+        if (self == null)
+        {
+            // Without its ball the sensor cannot tell the contact yet; it must be told again once it can.
+            KindChanged();
+            return;
+        }
+
+        if (self.IsBomb)
         {
             return;
         }
@@ -82,21 +128,39 @@ public sealed class BallConnector : Component
             LogLine(" Rainbow " + (self.IsRainbow ? "True" : "False"));
         }
 
-        if (other.Tag == GameTags.BallConnector && OtherBall(other) is { } ball)
+        if (other.Tag == GameTags.BallConnector)
         {
-            AddOnce(Neighbours, ball);
-            if (!IsPlainNeighbour(self, ball))
-            {
-                if (DoLog)
-                {
-                    LogLine("Adding Connected neighbour");
-                }
-
-                AddOnce(ConnectedNeighbours, ball);
-            }
+            AddNeighbour(self, other);
         }
 
         Refresh(self);
+    }
+
+    private void AddNeighbour(BallBehaviour self, Collider2D other)
+    {
+        if (OtherBall(other) is not { } ball)
+        {
+            KindChanged();
+            return;
+        }
+
+        if (AddOnce(Neighbours, ball))
+        {
+            NeighbourChanges++;
+        }
+
+        if (!IsPlainNeighbour(self, ball))
+        {
+            if (DoLog)
+            {
+                LogLine("Adding Connected neighbour");
+            }
+
+            if (AddOnce(ConnectedNeighbours, ball))
+            {
+                ConnectedChanges++;
+            }
+        }
     }
 
     /// <summary>A plain owner keeps only balls of its own record; a rainbow's list is never pruned.</summary>
@@ -118,7 +182,11 @@ public sealed class BallConnector : Component
             }
         }
 
-        ConnectedNeighbours.RemoveRange(kept, ConnectedNeighbours.Count - kept);
+        if (kept < ConnectedNeighbours.Count)
+        {
+            ConnectedNeighbours.RemoveRange(kept, ConnectedNeighbours.Count - kept);
+            ConnectedChanges++;
+        }
     }
 
     private void LogLine(string message) => Logger.Log(GameObject.Name + " " + message);

@@ -26,6 +26,7 @@ public sealed class BallLabel : Component
 
     private SO_Ball? shown;
     private float opacity = 1f;
+    private int uprightAt = -1;
 
     public static float SizeFor(int value)
     {
@@ -67,9 +68,18 @@ public sealed class BallLabel : Component
             Apply();
         }
 
-        if (Transform.EulerAngles.Z != 0f)
+        // Only a move of the label or its ball can turn it; upright, its own angle undoes its parents'.
+        var t = Transform;
+        if (t.Version != uprightAt)
         {
-            Transform.Rotation = Quaternion.Identity;
+            var local = t.LocalEulerAngles;
+            var parents = t.Parent?.EulerAngles.Z ?? 0f;
+            if (local.Z + parents != 0f)
+            {
+                t.LocalEulerAngles = new Vector3(local.X, local.Y, 0f - parents);
+            }
+
+            uprightAt = t.Version;
         }
     }
 

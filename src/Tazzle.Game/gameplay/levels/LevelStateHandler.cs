@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Text;
 using System.Text.Json;
 using Tazzle.Gameplay.Board;
 
@@ -17,13 +16,10 @@ public sealed class LevelStateHandler : Component
 
     public LevelState levelState = new();
 
-    // The save runs about once a second: its entries, text buffer and writer are kept, and an unchanged
-    // board is not written again.
+    // The save runs about once a second: its entries, text buffer and writer are kept, and the text goes to the
+    // store as bytes, which writes nothing when it already holds them.
     private readonly List<LevelBallState> entries = [];
     private readonly ArrayBufferWriter<byte> encoded = new();
-    private byte[] written = [];
-    private int writtenLength;
-    private string? writtenText;
     private Utf8JsonWriter? writer;
 
     /// <summary>True when the stored board holds at least one ball; an empty one counts as no saved level.</summary>
@@ -89,22 +85,7 @@ public sealed class LevelStateHandler : Component
 
         levelState.Write(writer);
         writer.Flush();
-        var text = encoded.WrittenSpan;
-        if (text.SequenceEqual(written.AsSpan(0, writtenLength))
-            && ReferenceEquals(Prefs.GetString(PreferenceKeys.LevelState, ""), writtenText))
-        {
-            return;
-        }
-
-        if (written.Length < text.Length)
-        {
-            written = new byte[text.Length * 2];
-        }
-
-        text.CopyTo(written);
-        writtenLength = text.Length;
-        writtenText = Encoding.UTF8.GetString(text);
-        Prefs.SetString(PreferenceKeys.LevelState, writtenText);
+        Prefs.SetStringUtf8(PreferenceKeys.LevelState, encoded.WrittenSpan);
     }
 
     protected override void Awake() => instance = this;

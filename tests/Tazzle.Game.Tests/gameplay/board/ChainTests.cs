@@ -1,4 +1,5 @@
 using Tazzle.Core;
+using Tazzle.Engine;
 using Tazzle.Gameplay.Board;
 
 namespace Tazzle.Game.Tests.Gameplay.Board;
@@ -89,6 +90,80 @@ public sealed class ChainTests : BoardTest
         Assert.Contains(Balls, b => b.BallValue == 16 && b.Transform.Position.X == 0f);
     }
 
+    public enum BoardChange
+    {
+        None,
+        ListOrder,
+        Record,
+        Destroyed,
+        Moved,
+        NewNeighbour,
+    }
+
+    /// <summary>
+    /// A board at rest keeps the chains of its last rebuild; whatever a rebuild reads changes, the chains, ids and
+    /// highlights are the ones a rebuild from scratch makes.
+    /// </summary>
+    [Theory]
+    [InlineData(BoardChange.None)]
+    [InlineData(BoardChange.ListOrder)]
+    [InlineData(BoardChange.Record)]
+    [InlineData(BoardChange.Destroyed)]
+    [InlineData(BoardChange.Moved)]
+    [InlineData(BoardChange.NewNeighbour)]
+    public void ChainsOfABoardAtRestAreTheOnesARebuildMakes(BoardChange change)
+    {
+        Row(POT.P4, 0, 1, 2);
+        var twos = new[] { Place(POT.P2, 0, Apart), Place(POT.P2, Touching, Apart) };
+        var lone = Place(POT.P65536, 2 * Apart);
+        var eight = Place(POT.P8, -2 * Apart);
+        Step(120);
+        var before = Shape();
+
+        switch (change)
+        {
+            case BoardChange.ListOrder:
+                Balls.Reverse();
+                break;
+            case BoardChange.Record:
+                // The largest ball is in no chain; nothing touches it, so no neighbour list changes.
+                lone.DoublePower();
+                break;
+            case BoardChange.Destroyed:
+                // Still in the list, as a bomb that blew up is until the next collapse.
+                Objects.Destroy(twos[1].GameObject);
+                break;
+            case BoardChange.Moved:
+                twos[1].Transform.Position = new(2 * Apart, Apart, 0);
+                break;
+            case BoardChange.NewNeighbour:
+                // It chains with nobody, so only the touching balls' lists of every neighbour change.
+                eight.Transform.Position = new(Touching, Touching, 0);
+                break;
+        }
+
+        Step(2);
+        var kept = Shape();
+        Chains.RefreshChains();
+        Chains.RemoveEmptyChains();
+        Chains.HighlightChains();
+
+        Assert.Equal(Shape(), kept);
+        Assert.Equal(change is BoardChange.None or BoardChange.NewNeighbour, before == kept);
+    }
+
+    [Fact]
+    public void LogSwitchedOnAtRestBringsBackTheRebuildsLinesEveryFrame()
+    {
+        var (a, _) = (Place(POT.P2, 0), Place(POT.P2, Touching));
+        Step(120);
+
+        a.Log = true;
+        Step(3);
+
+        Assert.Equal(3, a.MyLogs.Split("\nSet Chain Id Chain_").Length - 1);
+    }
+
     [Fact]
     public void GameIsOverOnceAfterTheGracePeriodWithoutACollapsibleChain()
     {
@@ -139,4 +214,9 @@ public sealed class ChainTests : BoardTest
         Assert.Equal(new[] { rainbow, a, b }.ToHashSet(), links.ToHashSet());
         Assert.Equal(2, Chains.Chains.Single(c => c.Id == a.ChainId).ChainLinks.Count);
     }
+
+    /// <summary>The chains, the balls' ids and the highlights shown, as text.</summary>
+    private string Shape() =>
+        string.Join(" | ", Chains.Chains.Select(c => $"{c.Id} [{string.Join(",", c.ChainLinks.Select(b => b.Name))}] {c.HighlightColor} {c.CanHighlight}"))
+        + " / " + string.Join(" ", Balls.Select(b => $"{b.Name}:{b.ChainId}:{b.Highlighter!.ActiveSelf}:{b.HighlightColorSprite!.Color}"));
 }

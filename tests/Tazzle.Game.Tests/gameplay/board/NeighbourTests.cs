@@ -58,6 +58,59 @@ public sealed class NeighbourTests : BoardTest
         Assert.Equal([b], a.Connector.Neighbours);
     }
 
+    public enum Change
+    {
+        Doubled,
+        Converted,
+        Blasted,
+    }
+
+    /// <summary>
+    /// On a board at rest every contact was reported long ago and its Stays change nothing; a ball whose record
+    /// changes, between steps or during a step's reports (a blast area's Enter), is still classified again by
+    /// both sides within one step.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.Doubled, false)]
+    [InlineData(Change.Converted, true)]
+    [InlineData(Change.Blasted, true)]
+    public void RecordChangedOnABoardAtRestIsSeenWithinOneStep(Change change, bool connected)
+    {
+        var a = Place(change == Change.Doubled ? POT.P2 : POT.P4, 0);
+        var b = Place(POT.P2, Touching);
+
+        // A four beyond b: its blast area reaches b's body but not a's.
+        var blaster = change == Change.Blasted ? Place(POT.P4, 2 * Touching) : null;
+        Step(120);
+        Assert.Equal(change == Change.Doubled, a.Connector!.ConnectedNeighbours.Contains(b));
+
+        switch (change)
+        {
+            case Change.Doubled:
+                b.DoublePower();
+                break;
+            case Change.Converted:
+                b.BallData = a.BallData;
+                b.LoadBall();
+                break;
+            case Change.Blasted:
+                blaster!.PlayRainbow();
+                for (var i = 0; i < 60 && b.BallData != a.BallData; i++)
+                {
+                    Step(1);
+                }
+
+                Assert.Equal(a.BallData, b.BallData);
+                break;
+        }
+
+        Step(1);
+
+        Assert.Equal(connected, a.Connector.ConnectedNeighbours.Contains(b));
+        Assert.Equal(connected, b.Connector!.ConnectedNeighbours.Contains(a));
+        Assert.Equal([b], a.Connector.Neighbours);
+    }
+
     [Fact]
     public void RainbowListsEveryValueItTouches()
     {

@@ -81,6 +81,21 @@ public sealed class LevelStateTests : CoreTest
     }
 
     [Fact]
+    public void TheSave_StoresTheBoardInItsStoredForm_AndTheSameBoardAlike()
+    {
+        using var run = Play(LevelsOf(Goal(LevelType.Reach_Score, 1_000_000)));
+        var handler = LevelStateHandler.instance!;
+
+        handler.SaveBallState(Balls);
+        var stored = Prefs.GetString(PreferenceKeys.LevelState);
+        handler.SaveBallState(Balls);
+
+        Assert.Equal(handler.GetLevelState().ToJson(), stored);
+        Assert.Equal(stored, Prefs.GetString(PreferenceKeys.LevelState));
+        Assert.Equal(Balls.Select(b => b.BallPOT), LevelState.FromJson(stored).levelBalls.Select(b => b.BallPOT));
+    }
+
+    [Fact]
     public void TheSave_SkipsBallsDestroyedSinceTheListWasMade_AndRunsUnderPanels()
     {
         using var run = Play(LevelsOf(Goal(LevelType.Reach_Score, 1_000_000)));
