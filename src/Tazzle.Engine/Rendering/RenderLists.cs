@@ -45,6 +45,7 @@ public static class RenderLists
         Particles.Clear();
         SpritesDrawn = 0;
         sequence = 0;
+        Entries.Clear();
     }
 
     private static void Add<T>(RenderList<T> list)
