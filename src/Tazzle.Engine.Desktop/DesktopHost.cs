@@ -57,6 +57,7 @@ public sealed class DesktopHost : Game
     private double passedOver;
     private bool shownFullScreen;
     private WindowShape? asked;
+    private (int Frame, int Width, int Height)? drawnAhead;
 
     /// <summary>
     /// Opens SDL and makes the window, still hidden; it shows at its size once <see cref="Run(DesktopHostOptions)"/>
@@ -204,20 +205,29 @@ public sealed class DesktopHost : Game
             || Frames >= options.Frames
             || seconds >= options.Seconds
             || options.Feed.Ended;
+        // The framework runs the first update before it shows the window.
+        if (Frames == 1)
+        {
+            DrawFirstFrameAhead();
+        }
+
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        ui!.Prepare(batch!);
+        var pp = GraphicsDevice.PresentationParameters;
+        if (drawnAhead != (Frames, pp.BackBufferWidth, pp.BackBufferHeight))
+        {
+            ui!.Prepare(batch!);
+            DrawFrame();
+        }
+
+        drawnAhead = null;
         if (finishing && options.ScreenshotPath != null && !screenshotTaken)
         {
             screenshotTaken = true;
-            DrawWithScreenshot(options.ScreenshotPath);
-        }
-        else
-        {
-            DrawFrame();
+            SaveBackBuffer(options.ScreenshotPath);
         }
 
         // The device counts from one present to the next, so this frame's outlined texts drawn anew count too.
@@ -293,6 +303,25 @@ public sealed class DesktopHost : Game
         return new Color(1, 1, 1, Math.Clamp((1f - d) * 3f, 0f, 1f));
     });
 
+    /// <summary>
+    /// The first step runs before the window shows, and its frame is drawn then, twice. The first time makes what the
+    /// frame needs on the device (textures, glyphs, shaders), which takes longer than a frame, and presents it to the
+    /// hidden window: until its first present a driver may keep its buffers at the size the window was made at
+    /// (800 × 480), and the present makes it take the window's size. The second is left in the back buffer, and the
+    /// first tick presents it as soon as the window is up, unless the window came up at another size. So the window
+    /// never shows an empty or part-drawn frame.
+    /// </summary>
+    private void DrawFirstFrameAhead()
+    {
+        ui!.Prepare(batch!);
+        DrawFrame();
+        GraphicsDevice.Present();
+        ui.Prepare(batch!);
+        DrawFrame();
+        var pp = GraphicsDevice.PresentationParameters;
+        drawnAhead = (Frames, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
     private void DrawFrame()
     {
         var camera = Camera.Main;
@@ -305,16 +334,24 @@ public sealed class DesktopHost : Game
         ui!.Draw(batch!);
     }
 
-    private void DrawWithScreenshot(string path)
+    /// <summary>
+    /// Writes the frame as it is about to be presented, read back from the back buffer, so the picture is what the
+    /// window shows: a buffer the driver made smaller than the window leaves the rest of the picture black.
+    /// </summary>
+    private void SaveBackBuffer(string path)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        using var target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
-        GraphicsDevice.SetRenderTarget(target);
-        DrawFrame();
-        GraphicsDevice.SetRenderTarget(null);
-        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque);
-        batch.Draw(target, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
-        batch.End();
+        var pixels = new Microsoft.Xna.Framework.Color[pp.BackBufferWidth * pp.BackBufferHeight];
+        GraphicsDevice.GetBackBufferData(pixels);
+
+        // The window shows no alpha: what the frame left in the buffer's alpha channel is not part of the picture.
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i].A = 255;
+        }
+
+        using var picture = new Texture2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color);
+        picture.SetData(pixels);
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -324,8 +361,8 @@ public sealed class DesktopHost : Game
             }
 
             using var file = File.Create(path);
-            target.SaveAsPng(file, target.Width, target.Height);
-            Log.Info($"Screenshot written to {path} ({target.Width}x{target.Height}).");
+            picture.SaveAsPng(file, picture.Width, picture.Height);
+            Log.Info($"Screenshot written to {path} ({picture.Width}x{picture.Height}).");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

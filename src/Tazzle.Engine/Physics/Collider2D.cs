@@ -375,6 +375,9 @@ public abstract class Collider2D : Component
         StaticPose = new AetherTransform(target, angle);
         if (staticBody != null && (staticBody.Position != target || staticBody.Rotation != angle))
         {
+            // The library wakes what a moved body meets, not what rested on it: a floor that drops would leave the
+            // bodies on it asleep in the air.
+            Physics2D.WakeTouching(staticBody);
             staticBody.SetTransform(target, angle);
         }
     }

@@ -11,6 +11,24 @@ public static class TextMetrics
     /// <summary>Height of one line, in ems: the faces' ascent plus descent.</summary>
     public const float LineHeight = 2384f / 2048f;
 
+    /// <summary>Height of the capitals, in ems.</summary>
+    public const float CapHeight = 1493f / 2048f;
+
+    /// <summary>Height of the faces' ascent (a line's top to its baseline), in ems.</summary>
+    public const float Ascent = 1901f / 2048f;
+
+    /// <summary>
+    /// Screen pixels of the capitals of a text drawn at <paramref name="pixels"/> (its size times its scale): the
+    /// renderer fits a whole line, ascent to descent, into that size.
+    /// </summary>
+    public static float CapPixels(float pixels) => pixels * CapHeight / LineHeight;
+
+    /// <summary>Pixels from a line's top to the top of its capitals, for a text drawn at <paramref name="pixels"/>.</summary>
+    public static float AboveCapPixels(float pixels) => pixels * (Ascent - CapHeight) / LineHeight;
+
+    /// <summary>The drawn size whose capitals are <paramref name="capPixels"/> high.</summary>
+    public static float PixelsForCaps(float capPixels) => capPixels * LineHeight / CapHeight;
+
     // Advances of the printable ASCII characters (space to '~') in thousandths of an em.
     private static readonly ImmutableArray<short> Regular =
     [

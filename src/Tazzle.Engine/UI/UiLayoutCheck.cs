@@ -156,6 +156,10 @@ public static class UiLayoutCheck
         return smallest;
     }
 
+    /// <summary>Every visible text with its drawn size in screen pixels and where its glyphs are, in drawing order.</summary>
+    public static List<(string Path, float Pixels, Rect Glyphs)> Texts() =>
+        Collect().Where(e => e.Kind == Kind.Text).Select(e => (PathOf(e.Owner), e.Pixels, e.Box)).ToList();
+
     /// <summary>"Canvas/Child/Name" of an object, from its root down.</summary>
     public static string PathOf(Transform t)
     {

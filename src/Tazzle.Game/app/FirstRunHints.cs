@@ -212,16 +212,21 @@ public sealed class FirstRunHints : Component
         var scale = canvas.ScaleFactor;
         var at = new Vector2(screen.X - area.X, screen.Y - area.Y) / scale;
         var size = new Vector2(area.Width, area.Height) / scale;
+        var height = HintBuilder.BubbleHeightFor(view.Line);
+        if (view.Bubble.SizeDelta.Y != height)
+        {
+            view.Bubble.SizeDelta = new Vector2(HintBuilder.BubbleWidth, height);
+        }
         var half = HintBuilder.BubbleWidth / 2f + Margin;
         var pointer = at + new Vector2(0f, Clearance);
         var bubble = new Vector2(Math.Clamp(pointer.X, half, Math.Max(half, size.X - half)), pointer.Y + HintBuilder.PointerSize - 2f);
 
         // Near the top, the bubble goes under the target and the pointer turns up to it.
-        var below = bubble.Y + HintBuilder.BubbleHeight > size.Y - HudBuilder.Bottom;
+        var below = bubble.Y + height > size.Y - HudBuilder.Bottom;
         if (below)
         {
             pointer = at - new Vector2(0f, Clearance);
-            bubble = bubble with { Y = pointer.Y - HintBuilder.PointerSize + 2f - HintBuilder.BubbleHeight };
+            bubble = bubble with { Y = pointer.Y - HintBuilder.PointerSize + 2f - height };
         }
 
         view.Pointer.AnchoredPosition = pointer;

@@ -19,11 +19,24 @@ public static class HintBuilder
     /// <summary>Above the HUD and the gifts' canvas, below the gameplay panels.</summary>
     public const int HintSortingOrder = 50;
 
-    public const float BubbleWidth = 300f;
+    public const float BubbleWidth = 400f;
+
+    /// <summary>The bubble's least height; it grows to hold its line in as many rows as it takes (<see cref="BubbleHeightFor"/>).</summary>
     public const float BubbleHeight = 64f;
     public const float PointerSize = 28f;
     private const float LinePadding = 14f;
     private const int LineFontSize = 20;
+
+    /// <summary>
+    /// The height that holds <paramref name="line"/> at the size it is drawn: a small window draws it larger
+    /// (<see cref="ReadableText"/>), so it may take more rows than at the reference resolution.
+    /// </summary>
+    public static float BubbleHeightFor(Text line)
+    {
+        var size = line.FontSize;
+        var (rows, _) = TextMetrics.Wrap(line.Content, (BubbleWidth - 2f * LinePadding) / size, line.Bold);
+        return MathF.Max(BubbleHeight, rows * TextMetrics.LineHeight * size + 2f * LinePadding);
+    }
 
     public static HintView Build()
     {
