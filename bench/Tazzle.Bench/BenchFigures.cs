@@ -52,12 +52,16 @@ internal static class BenchFigures
         var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         frame(i);
-        var elapsed = Stopwatch.GetTimestamp() - start;
+        var us = MicrosSince(start);
         bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-
-        // Raw timer ticks: a frame at rest lasts about a microsecond, which a TimeSpan's 100 ns ticks blur.
-        return elapsed * 1e6 / Stopwatch.Frequency;
+        return us;
     }
+
+    /// <summary>
+    /// Microseconds from <paramref name="start"/> (a <see cref="Stopwatch.GetTimestamp"/>) until now, in raw timer
+    /// ticks: a frame at rest lasts about a microsecond, which a TimeSpan's 100 ns ticks blur.
+    /// </summary>
+    public static double MicrosSince(long start) => (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency;
 
     /// <summary>One side's frame times and its mean allocation per frame.</summary>
     public sealed record Side(double[] Us, double BytesPerFrame)

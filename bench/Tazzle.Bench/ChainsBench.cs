@@ -111,7 +111,7 @@ public static class ChainsBench
         while (spawner.SpawnCount < target)
         {
             spawner.SpawnCount = Math.Min(target, spawner.SpawnCount + DropBatch);
-            spawner.Ypos = HeapTop(spawner) + 1f;
+            spawner.Ypos = BoardState.HeapTop(spawner) + 1f;
             spawner.SpawnNextFewBalls(false);
             for (var i = 0; i < FramesPerDrop; i++, frames++)
             {
@@ -148,7 +148,7 @@ public static class ChainsBench
         {
             var start = Stopwatch.GetTimestamp();
             Rebuild(chains);
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            samples[i] = MicrosSince(start);
         }
 
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -173,13 +173,13 @@ public static class ChainsBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             Rebuild(chains);
-            samples[f] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            samples[f] = MicrosSince(start);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        if (Asleep(spawner) > spawner.Balls.Count / 10)
+        if (BoardState.Asleep(spawner) > spawner.Balls.Count / 10)
         {
-            Console.WriteLine($"  ({Asleep(spawner)} of {spawner.Balls.Count} balls fell asleep on the moving board)");
+            Console.WriteLine($"  ({BoardState.Asleep(spawner)} of {spawner.Balls.Count} balls fell asleep on the moving board)");
         }
 
         return (Median(samples), (double)bytes / AwakeFrames);
@@ -198,7 +198,7 @@ public static class ChainsBench
     /// </summary>
     private static double MeasureFrames(BallSpawnManager spawner, bool awake)
     {
-        var bare = BareBoard(spawner);
+        var bare = BareWorld.Gameplay(spawner, sensors: true);
         if (!awake)
         {
             bare.Settle();
@@ -232,7 +232,7 @@ public static class ChainsBench
                 bare.Frame();
             });
         var ratio = engine.MedianUs / physics.MedianUs;
-        Console.WriteLine($"frame at {spawner.Balls.Count} balls {(awake ? $"kept moving ({Asleep(spawner)} asleep at the end)" : "at rest")}: gameplay frame {engine.MedianUs:F1} µs ({engine.BytesPerFrame:F1} bytes), bare physics step {physics.MedianUs:F1} µs ({bare.Contacts / MeasuredFrames} sensor contacts), ratio {ratio:F2}");
+        Console.WriteLine($"frame at {spawner.Balls.Count} balls {(awake ? $"kept moving ({BoardState.Asleep(spawner)} asleep at the end)" : "at rest")}: gameplay frame {engine.MedianUs:F1} µs ({engine.BytesPerFrame:F1} bytes), bare physics step {physics.MedianUs:F1} µs ({bare.Contacts / MeasuredFrames} sensor contacts), ratio {ratio:F2}");
         return ratio;
     }
 
@@ -248,20 +248,6 @@ public static class ChainsBench
         return links;
     }
 
-    private static float HeapTop(BallSpawnManager spawner)
-    {
-        var top = spawner.Ypos - 1f;
-        foreach (var ball in spawner.Balls)
-        {
-            top = MathF.Max(top, ball.Transform.Position.Y);
-        }
-
-        return top;
-    }
-
-    private static int Asleep(BallSpawnManager spawner) =>
-        spawner.Balls.Count(static ball => ball.GetComponent<Rigidbody2D>() is { IsSleeping: true });
-
     private static bool Settled(BallSpawnManager spawner)
     {
         foreach (var ball in spawner.Balls)
@@ -273,31 +259,5 @@ public static class ChainsBench
         }
 
         return true;
-    }
-
-    /// <summary>The settled gameplay board rebuilt straight on the physics library.</summary>
-    private static BareWorld BareBoard(BallSpawnManager spawner)
-    {
-        var bare = new BareWorld();
-        var field = Boundries.instance ?? throw new InvalidOperationException("the gameplay scene has no walls");
-        foreach (var wall in new[] { field.Left, field.Right, field.Bottom })
-        {
-            if (wall?.GetComponent<BoxCollider2D>() is { } box)
-            {
-                var p = wall.Transform.Position;
-                bare.AddWall(p.X, p.Y, box.Size.X, box.Size.Y, box.Offset.X, box.Offset.Y, box.Friction);
-            }
-        }
-
-        foreach (var ball in spawner.Balls)
-        {
-            var p = ball.Transform.Position;
-            var rb = ball.GetComponent<Rigidbody2D>()!;
-            var circle = ball.GetComponent<CircleCollider2D>()!;
-            var sensor = ball.Connector!.GetComponent<CircleCollider2D>()!;
-            bare.AddBall(p.X, p.Y, ball.Transform.EulerAngles.Z * MathF.PI / 180f, circle.WorldRadius, rb.Mass, sensor.WorldRadius, circle.Friction, rb.AngularDamping);
-        }
-
-        return bare;
     }
 }

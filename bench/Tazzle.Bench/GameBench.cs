@@ -105,7 +105,7 @@ internal static class GameBench
 
             var (engine, bare) = Interleave(AwakeFrames, f => EngineFrame(WarmFrames + f), f => FloorFrame(floor, WarmFrames + f));
             awake[target] = engine.MedianUs / bare.MedianUs;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{balls,6}{engine.MedianUs,11:F1}{engine.P99Us,9:F1}{bare.MedianUs,10:F1}{bare.P99Us,9:F1}{awake[target],8:F2}{engine.BytesMean,12:F1}{engine.BytesP99,11:F0}{engine.BytesMax,11:F0}{Asleep(spawner),8}{spawner.Balls.Count,13}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{balls,6}{engine.MedianUs,11:F1}{engine.P99Us,9:F1}{bare.MedianUs,10:F1}{bare.P99Us,9:F1}{awake[target],8:F2}{engine.BytesMean,12:F1}{engine.BytesP99,11:F0}{engine.BytesMax,11:F0}{BoardState.Asleep(spawner),8}{spawner.Balls.Count,13}"));
             if (target == Boards[0])
             {
                 awake60 = engine;
@@ -153,7 +153,7 @@ internal static class GameBench
         while (spawner.SpawnCount < target)
         {
             spawner.SpawnCount = Math.Min(target, spawner.SpawnCount + DropBatch);
-            spawner.Ypos = HeapTop(spawner) + 1f;
+            spawner.Ypos = BoardState.HeapTop(spawner) + 1f;
             spawner.SpawnNextFewBalls(false);
             for (var i = 0; i < FramesPerDrop; i++)
             {
@@ -174,7 +174,7 @@ internal static class GameBench
     {
         Physics2D.Gravity = BallBoard.Down;
         floor.Gravity = BallBoard.Down;
-        var settled = Settle(() => EngineLoop.Step(BallBoard.Dt), () => Asleep(spawner) == spawner.Balls.Count);
+        var settled = Settle(() => EngineLoop.Step(BallBoard.Dt), () => BoardState.Asleep(spawner) == spawner.Balls.Count);
         var floorSettled = Settle(floor.Frame, floor.Settled);
         var steps = Physics2D.LibrarySteps;
         var engineStepped = new bool[RestFrames];
@@ -285,20 +285,6 @@ internal static class GameBench
 
         return null;
     }
-
-    private static float HeapTop(BallSpawnManager spawner)
-    {
-        var top = spawner.Ypos - 1f;
-        foreach (var ball in spawner.Balls)
-        {
-            top = MathF.Max(top, ball.Transform.Position.Y);
-        }
-
-        return top;
-    }
-
-    private static int Asleep(BallSpawnManager spawner) =>
-        spawner.Balls.Count(static ball => ball.GetComponent<Rigidbody2D>() is { IsSleeping: true });
 
     /// <summary>One side's frame times and the bytes each frame allocated.</summary>
     private sealed class Frames(int count)

@@ -14,6 +14,8 @@ switch (args.Length > 0 ? args[0] : "")
         return PlayBench.Run();
     case "startup":
         return StartupBench.Run();
+    case "pacing":
+        return PacingBench.Run(args[1..]);
     case "collect":
         CollectBench.Run();
         return 0;
@@ -31,6 +33,7 @@ switch (args.Length > 0 ? args[0] : "")
         Console.Error.WriteLine("  chains  chain rebuild on settled boards of 30 to 240 balls, and a gameplay frame against bare physics");
         Console.Error.WriteLine("  play    ten minutes of headless autoplay: frame times, bytes per frame, collections per game minute");
         Console.Error.WriteLine("  startup the game from its process start to the main menu on the screen, against a bare MonoGame window (Xvfb)");
+        Console.Error.WriteLine("  pacing  the game's window beside a bare MonoGame window drawing as many sprites, in one Xvfb [--seconds S]");
         Console.Error.WriteLine("  collect ShowCollectWithEvent on an open reward SDK");
         Console.Error.WriteLine("  layout  the layout check and the hover raycast on the gameplay screen with a panel open");
         Console.Error.WriteLine("  timed   routines, delayed calls and tweens on 60 to 960 objects among idle ones, and KillAll on one of them");

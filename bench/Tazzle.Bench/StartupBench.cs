@@ -8,15 +8,18 @@ namespace Tazzle.Bench;
 /// <summary>
 /// Start-up in the window: `tazzle` from its process start until the main menu's first frame is on the screen,
 /// against a bare MonoGame window from its process start until its first frame is. Both are timed from outside,
-/// from just before the process starts until it prints its line, and run in turn, after one launch of each that is
-/// not counted; the game keeps one data folder throughout, as a player's launches do. Needs a display: it uses
-/// DISPLAY, or starts Xvfb when that is unset.
+/// from just before the process starts until the game's milestones file holds its first <c>scene MainMenu</c> (the
+/// console is quiet) and the bare window prints its line, and run in turn. Warm launches keep one data folder
+/// throughout, as a player's later launches do, after one launch that is not counted; fresh launches each start on a
+/// new data folder, as a new player's first launch does, after one uncounted launch in a folder of its own. Needs a
+/// display: it uses DISPLAY, or starts Xvfb when that is unset.
 /// </summary>
 internal static class StartupBench
 {
     private const int Runs = 5;
-    private const double RatioTarget = 2;
-    private const string MenuShownLine = "Main menu shown";
+    private const double WarmTarget = 1.5;
+    private const double FreshTarget = 1.7;
+    private const string MenuShownMilestone = " scene MainMenu";
     private const string PeerShownLine = "frame shown";
     private const int Sigterm = 15;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
@@ -27,37 +30,56 @@ internal static class StartupBench
         var tazzle = Path.Combine(root, "src", "Tazzle.Desktop", "bin", configuration, "net10.0", "tazzle.dll");
         var peer = Path.Combine(root, "bench", "Tazzle.BareWindow", "bin", configuration, "net10.0", "bare-window.dll");
         using var display = VirtualDisplay.UseOrStart();
-        var dataDir = Directory.CreateTempSubdirectory("tazzle-startup-").FullName;
+        var folders = Directory.CreateTempSubdirectory("tazzle-startup-").FullName;
         try
         {
-            string[] game = [tazzle, "--data-dir", dataDir];
-            Launch(game, MenuShownLine, display.Name, stopAfter: true);
-            Launch([peer], PeerShownLine, display.Name, stopAfter: false);
-            var menu = new double[Runs];
-            var bare = new double[Runs];
+            var milestones = Path.Combine(folders, "milestones.txt");
+            var warmDir = Path.Combine(folders, "warm");
+            var fresh = 0;
+            double Menu(string dataDir) => Launch([tazzle, "--data-dir", dataDir, "--milestones", milestones], display.Name, milestones);
+            double Warm() => Menu(warmDir);
+            double Fresh() => Menu(Path.Combine(folders, $"fresh{fresh++}"));
+            double Peer() => Launch([peer], display.Name, null);
+            Warm();
+            Fresh();
+            Peer();
+            var warm = new double[Runs];
+            var first = new double[Runs];
+            var bare = new double[2 * Runs];
             for (var i = 0; i < Runs; i++)
             {
-                menu[i] = Launch(game, MenuShownLine, display.Name, stopAfter: true);
-                bare[i] = Launch([peer], PeerShownLine, display.Name, stopAfter: false);
-                Console.WriteLine($"  run {i + 1}: menu {menu[i]:F0} ms, bare window {bare[i]:F0} ms");
+                warm[i] = Warm();
+                bare[2 * i] = Peer();
+                first[i] = Fresh();
+                bare[2 * i + 1] = Peer();
+                Console.WriteLine($"  run {i + 1}: menu warm {warm[i]:F0} ms, fresh {first[i]:F0} ms; bare window {bare[2 * i]:F0} ms, {bare[2 * i + 1]:F0} ms");
             }
 
-            var menuMs = Median(menu);
+            var warmMs = Median(warm);
+            var freshMs = Median(first);
             var peerMs = Median(bare);
-            var ratio = menuMs / peerMs;
-            Console.WriteLine($"startup: {Runs} launches each on display {display.Name} ({configuration} build), medians");
-            Check($"menu {menuMs:F0} ms / bare window {peerMs:F0} ms = {ratio:F2}", ratio <= RatioTarget, $"≤ {RatioTarget}");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"menuMs\":{menuMs:F0},\"peerMs\":{peerMs:F0},\"ratio\":{ratio:F2}}}"));
+            var warmRatio = warmMs / peerMs;
+            var freshRatio = freshMs / peerMs;
+            Console.WriteLine($"startup: {Runs} launches each way on display {display.Name} ({configuration} build), medians");
+            Check($"warm menu {warmMs:F0} ms / bare window {peerMs:F0} ms = {warmRatio:F2}", warmRatio <= WarmTarget, $"≤ {WarmTarget}");
+            Check($"fresh menu {freshMs:F0} ms / bare window {peerMs:F0} ms = {freshRatio:F2}", freshRatio <= FreshTarget, $"≤ {FreshTarget}");
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{{\"menuMs\":{warmMs:F0},\"freshMenuMs\":{freshMs:F0},\"peerMs\":{peerMs:F0},\"warmRatio\":{warmRatio:F2},\"ratio\":{warmRatio:F2},\"freshRatio\":{freshRatio:F2}}}"));
             return 0;
         }
         finally
         {
-            Directory.Delete(dataDir, recursive: true);
+            Directory.Delete(folders, recursive: true);
         }
     }
 
-    /// <summary>Milliseconds from just before the process starts until it prints a line starting with <paramref name="shown"/>.</summary>
-    private static double Launch(string[] args, string shown, string display, bool stopAfter)
+    /// <summary>
+    /// Milliseconds from just before the process starts until it shows its first frame: the game, which is then
+    /// stopped, when its <paramref name="milestones"/> file gains the main menu's line; the bare window, which ends by
+    /// itself, when it prints its line.
+    /// </summary>
+    private static double Launch(string[] args, string display, string? milestones)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -67,11 +89,32 @@ internal static class StartupBench
 
         psi.Environment["DISPLAY"] = display;
         var seen = new TaskCompletionSource<TimeSpan>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var watcher = milestones != null ? new FileSystemWatcher(Path.GetDirectoryName(milestones)!, Path.GetFileName(milestones)) : null;
+        if (milestones != null)
+        {
+            File.Delete(milestones);
+        }
+
         var clock = Stopwatch.StartNew();
+        void LookAtMilestones()
+        {
+            if (MenuShown(milestones!))
+            {
+                seen.TrySetResult(clock.Elapsed);
+            }
+        }
+
+        if (watcher != null)
+        {
+            watcher.Changed += (_, _) => LookAtMilestones();
+            watcher.Created += (_, _) => LookAtMilestones();
+            watcher.EnableRaisingEvents = true;
+        }
+
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");
         process.OutputDataReceived += (_, e) =>
         {
-            if (e.Data != null && e.Data.Contains(shown, StringComparison.Ordinal))
+            if (milestones == null && e.Data != null && e.Data.Contains(PeerShownLine, StringComparison.Ordinal))
             {
                 seen.TrySetResult(clock.Elapsed);
             }
@@ -79,15 +122,16 @@ internal static class StartupBench
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        var what = milestones != null ? $"wrote no \"{MenuShownMilestone.Trim()}\" milestone" : $"printed no \"{PeerShownLine}\"";
         try
         {
             if (!seen.Task.Wait(Limit))
             {
-                throw new TimeoutException($"{Path.GetFileName(args[0])} printed no \"{shown}\" within {Limit.TotalSeconds:0} s");
+                throw new TimeoutException($"{Path.GetFileName(args[0])} {what} within {Limit.TotalSeconds:0} s");
             }
 
             // The game is stopped as a player closes it, so it ends its launch as usual and keeps what it writes at exit.
-            if (stopAfter && Kill(process.Id, Sigterm) != 0)
+            if (milestones != null && Kill(process.Id, Sigterm) != 0)
             {
                 throw new InvalidOperationException("could not stop the game");
             }
@@ -108,8 +152,21 @@ internal static class StartupBench
         }
     }
 
+    private static bool MenuShown(string milestones)
+    {
+        try
+        {
+            using var stream = new FileStream(milestones, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd().Contains(MenuShownMilestone + "\n", StringComparison.Ordinal);
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The repository and the configuration this bench was built in; the two programs are built alongside it.</summary>
-    private static (string Root, string Configuration) FindBuild()
+    internal static (string Root, string Configuration) FindBuild()
     {
         // bench/Tazzle.Bench/bin/CONFIGURATION/net10.0/
         var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -122,7 +179,7 @@ internal static class StartupBench
     private static extern int Kill(int pid, int signal);
 
     /// <summary>The display to open windows on: the one in DISPLAY, else an Xvfb of its own for the bench's length.</summary>
-    private sealed class VirtualDisplay : IDisposable
+    internal sealed class VirtualDisplay : IDisposable
     {
         private readonly Process? xvfb;
 
@@ -137,11 +194,12 @@ internal static class StartupBench
         public static VirtualDisplay UseOrStart()
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(display))
-            {
-                return new VirtualDisplay(display, null);
-            }
+            return !string.IsNullOrEmpty(display) ? new VirtualDisplay(display, null) : Start();
+        }
 
+        /// <summary>An Xvfb of its own, whatever DISPLAY says.</summary>
+        public static VirtualDisplay Start()
+        {
             // Xvfb picks a free display itself and writes its number once it takes connections; it passes over the
             // lock files of servers that were killed.
             var xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1920x1200x24 -nolisten tcp")

@@ -15,6 +15,10 @@ public sealed record LaunchOptions
     public const int MinWindowSide = 200;
     public const int MaxWindowSide = 8192;
 
+    /// <summary>The longest run asked for: a year of game time, in seconds and in frames of 1/60 s.</summary>
+    public const double MaxSeconds = 365 * 24 * 60 * 60;
+    public const int MaxFrames = (int)(MaxSeconds * 60);
+
     public string? DataDir { get; init; }
 
     public string? RewardServiceUrl { get; init; }
@@ -34,6 +38,9 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
 
     public string? ReportPath { get; init; }
+
+    /// <summary>Show every log line on the console, not only the errors and the closing line.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Append a line to this file at each milestone of the run (first frame, scenes, layouts, report, end).</summary>
     public string? MilestonesPath { get; init; }
@@ -102,17 +109,53 @@ public sealed record LaunchOptions
         throw new LaunchException($"--safe-area expects four insets in pixels, left,top,right,bottom, e.g. 0,44,0,34 (got '{text}').");
     }
 
+    /// <summary>Refuses insets that leave less than half of a <paramref name="width"/> × <paramref name="height"/> screen's width or height.</summary>
+    public static void CheckSafeArea((int Left, int Top, int Right, int Bottom)? insets, int width, int height)
+    {
+        if (insets is { } i && (2 * (i.Left + i.Right) > width || 2 * (i.Top + i.Bottom) > height))
+        {
+            throw new LaunchException(
+                $"--safe-area {i.Left},{i.Top},{i.Right},{i.Bottom} leaves less than half of the {width}x{height} window's width or height; the insets left and right, and those top and bottom, may take half of it at most.");
+        }
+    }
+
     public void Validate()
     {
-        if (Frames is <= 0)
+        if (Frames is <= 0 or > MaxFrames)
         {
-            throw new LaunchException("--frames must be a positive number of frames.");
+            throw new LaunchException($"--frames must be a positive number of frames, at most {MaxFrames} (a year of game time).");
         }
 
-        if (Seconds is { } s && (s <= 0 || double.IsNaN(s) || double.IsInfinity(s)))
+        if (Seconds is { } s && !(s > 0 && s <= MaxSeconds))
         {
-            throw new LaunchException("--seconds must be a positive number of seconds.");
+            throw new LaunchException($"--seconds must be a positive number of seconds, at most {MaxSeconds} (a year of game time).");
         }
+
+        if (DataDir is { } dir && string.IsNullOrWhiteSpace(dir))
+        {
+            throw new LaunchException("--data-dir needs a folder; the value given is empty.");
+        }
+
+        if (ReplayPath is { Length: 0 })
+        {
+            throw new LaunchException("--replay needs a file; the value given is empty.");
+        }
+
+        if (Clicks.Any(string.IsNullOrWhiteSpace))
+        {
+            throw new LaunchException("--click needs the path of a UI element; the value given is empty.");
+        }
+
+        // Headless or with --window, the screen's size is known now; a window's remembered size is known once the settings are read.
+        if (Headless || Window != null)
+        {
+            CheckSafeArea(SafeArea, (Window ?? DefaultWindow).Width, (Window ?? DefaultWindow).Height);
+        }
+
+        OutputPath.Check("--report", ReportPath == "-" ? null : ReportPath);
+        OutputPath.Check("--screenshot", ScreenshotPath);
+        OutputPath.Check("--record", RecordPath);
+        OutputPath.Check("--milestones", MilestonesPath);
 
         if (RewardServiceUrl != null && (!Uri.TryCreate(RewardServiceUrl, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https")))
         {
@@ -129,14 +172,14 @@ public sealed record LaunchOptions
             throw new LaunchException("--play-level must be a level number from 1 on.");
         }
 
-        if (PlayLevelSeconds is { } limit && (!(limit > 0) || double.IsInfinity(limit) || PlayLevel == null))
+        if (PlayLevelSeconds is { } limit && (!(limit > 0 && limit <= MaxSeconds) || PlayLevel == null))
         {
-            throw new LaunchException("--level-seconds must be a positive number of game seconds, and goes with --play-level.");
+            throw new LaunchException($"--level-seconds must be a positive number of game seconds, at most {MaxSeconds}, and goes with --play-level.");
         }
 
-        if (Think is { } pause && (!(pause > 0) || double.IsInfinity(pause) || !Autoplay))
+        if (Think is { } pause && (!(pause > 0 && pause <= MaxSeconds) || !Autoplay))
         {
-            throw new LaunchException("--think must be a positive number of game seconds, and goes with --autoplay.");
+            throw new LaunchException($"--think must be a positive number of game seconds, at most {MaxSeconds}, and goes with --autoplay.");
         }
 
         if (ReplayPath != null && ReplayConflict() is { } option)

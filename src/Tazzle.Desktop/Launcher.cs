@@ -24,15 +24,19 @@ public static class Launcher
     /// <summary>The methods a launch compiled, in the data folder, for the next launch to compile ahead.</summary>
     public const string StartupProfileFile = "startup.jitprofile";
 
+    /// <summary>The largest list of compiled methods read back: a launch writes 100 to 150 KiB of it, Debug or Release.</summary>
+    public const int MaxStartupProfileBytes = 4 << 20;
+
+    /// <summary>The embedded reward service's store in the data folder, and its journals.</summary>
+    private static readonly string[] RewardServiceFiles = ["reward-service.db", "reward-service.db-wal", "reward-service.db-shm"];
+
     public static int Run(LaunchOptions options)
     {
-        // First of all: the splash's sounds and pictures take longer to make than the window takes to open.
-        GameBoot.Prepare();
         Milestones.Check(options.MilestonesPath);
         int code;
         try
         {
-            code = options.Headless ? Run(options, null) : WindowThread.Launch(window => Run(options, window));
+            code = HoldAndRun(options);
         }
         catch (LaunchException)
         {
@@ -44,46 +48,96 @@ public static class Launcher
         return code;
     }
 
-    private static int Run(LaunchOptions options, WindowThread? window)
+    private static int HoldAndRun(LaunchOptions options)
+    {
+        // A replay plays in a folder of its own, so the player's data is neither read nor changed. Any other run holds
+        // its data folder before anything else, so a second launch on it opens no window and writes nothing there.
+        var dataDir = options.ReplayPath == null ? DataFolder.Resolve(options.DataDir) : null;
+        if (dataDir != null && !DataFolder.Hold(dataDir))
+        {
+            var line = $"Tazzle is already running on {dataDir}";
+            Console.Error.WriteLine($"tazzle: {line}");
+            if (!options.Headless)
+            {
+                // A player who started it from a menu has no terminal to read.
+                Milestones.Reach(options.MilestonesPath, "message");
+                Tazzle.Engine.Desktop.PlayerMessage.Show("Tazzle", line);
+            }
+
+            return 2;
+        }
+
+        // First of all: the splash's sounds and pictures take longer to make than the window takes to open.
+        GameBoot.Prepare();
+        return options.Headless ? Run(options, dataDir, null) : WindowThread.Launch(window => Run(options, dataDir, window));
+    }
+
+    private static int Run(LaunchOptions options, string? heldDataDir, WindowThread? window)
     {
         using var signals = new QuitSignals();
         var recording = options.ReplayPath is { } replayPath ? LoadRecording(replayPath) : null;
-
-        // A replay plays in a folder of its own, so the player's data is neither read nor changed.
         using var replayFolder = recording != null ? new ReplayFolder() : null;
-        var dataDir = replayFolder?.Path ?? DataFolder.Resolve(options.DataDir);
-        CompileAheadFromLastLaunch(dataDir);
+        var dataDir = replayFolder?.Path ?? heldDataDir!;
 
-        // Without the console sink nothing else shows the log, so a log file that fails hands over to standard error.
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "logs", "tazzle.log"), options.ReportPath == "-" ? Console.Error : null);
-        var console = new ConsoleLogSink();
+        // Quiet by default: the console shows the errors and the closing line, the file every line. Standard output
+        // carrying the report takes no log line, and a log file that fails hands over to standard error unless the
+        // console already shows every line. The console comes first, so what opening the log file finds (a link in
+        // its place) shows somewhere.
+        var console = new ConsoleLogSink(
+            !options.Verbose ? ConsoleInfoLines.Hidden : options.ReportPath == "-" ? ConsoleInfoLines.StandardError : ConsoleInfoLines.StandardOutput);
+        Log.AddSink(console);
+        var logPath = Path.Combine(dataDir, "logs", "tazzle.log");
+        using var fileLog = new FileLogSink(logPath, options.Verbose ? null : Console.Error);
         Log.AddSink(fileLog);
-        if (options.ReportPath != "-")
-        {
-            Log.AddSink(console);
-        }
+        CompileAheadFromLastLaunch(dataDir);
 
         // Which build, and how it shows numbers: the first things to know from a player's log.
         var culture = CultureInfo.CurrentCulture.Name is { Length: > 0 } name ? name : "invariant";
         Log.Info($"Tazzle {Application.Version} on {RuntimeInformation.RuntimeIdentifier}, culture {culture}, numbers shown as {TextUtil.ToString(0.25f)}");
+        int code;
         try
         {
-            return recording != null ? Replay(options, new Replayer(recording, dataDir), window) : Play(options, dataDir, window);
+            code = recording != null ? Replay(options, new Replayer(recording, dataDir), window) : Play(options, dataDir, window);
         }
         finally
         {
             Log.RemoveSink(fileLog);
             Log.RemoveSink(console);
         }
+
+        // A replay that went another way has said so in its own line.
+        if (code == 0)
+        {
+            var closing = ClosingLine(options, recording != null ? null : logPath);
+            (options.ReportPath == "-" ? Console.Error : Console.Out).WriteLine(closing);
+        }
+
+        return code;
+    }
+
+    /// <summary>The run's one line on a quiet console: how it ended, and where its log is (none: a replay's went with its folder).</summary>
+    private static string ClosingLine(LaunchOptions options, string? logPath)
+    {
+        var errors = Log.ErrorCount == 1 ? "1 error" : Log.ErrorCount.ToString(CultureInfo.InvariantCulture) + " errors";
+        var atLimit = Time.FrameCount >= options.Frames || Time.UnscaledNow >= options.Seconds - HeadlessHost.DefaultFrameSeconds;
+        var how = atLimit ? "reached its limit"
+            : !Application.QuitRequested ? "was closed"
+            : options.PlayLevel != null ? "finished its level"
+            : "was stopped";
+        var ran = string.Create(CultureInfo.InvariantCulture, $"{Time.FrameCount} frames, {Time.UnscaledNow:0.#} s of game time");
+        return logPath != null
+            ? $"tazzle: the run {how} after {ran}, {errors}; the log is {logPath}"
+            : $"tazzle: the replay ended as its recording did after {ran}, {errors} (a replay keeps no log; --verbose shows it)";
     }
 
     private static int Play(LaunchOptions options, string dataDir, WindowThread? window)
     {
         var settings = Settings.Load(dataDir);
-        using var service = StartRewardService(options, settings, dataDir);
-        var prefs = Task.Run(() => SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db")));
         // Without a window the screen is the size asked for, so a headless run lays the game out as that window would.
         var (width, height) = options.Window ?? (window != null ? settings.Window : null) ?? LaunchOptions.DefaultWindow;
+        LaunchOptions.CheckSafeArea(options.SafeArea, width, height);
+        using var service = StartRewardService(options, settings, dataDir);
+        var prefs = Task.Run(() => SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db")));
         using var live = new LiveEnvironment
         {
             Clock = new DeviceClock(RealTimeFromProcessStart()),
@@ -178,6 +232,23 @@ public static class Launcher
     /// </summary>
     private static void CompileAheadFromLastLaunch(string dataDir)
     {
+        // The runtime reads the list whole and writes it at exit through whatever is in its place.
+        var path = Path.Combine(dataDir, StartupProfileFile);
+        try
+        {
+            PrivateFile.Claim(path);
+            if (File.Exists(path) && new FileInfo(path).Length > MaxStartupProfileBytes)
+            {
+                File.Delete(path);
+                Log.Error($"{path} was larger than {MaxStartupProfileBytes >> 20} MiB and was removed; this launch compiles without the last one's list.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The list of compiled methods is not used ({e.Message}); this launch compiles without it and keeps none.");
+            return;
+        }
+
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(StartupProfileFile);
     }
@@ -237,6 +308,19 @@ public static class Launcher
             return new EmbeddedService(Task.FromResult<RewardServiceHost?>(null), url.TrimEnd('/'));
         }
 
+        // Its store opens these itself, through links, so they are claimed first.
+        foreach (var name in RewardServiceFiles)
+        {
+            try
+            {
+                PrivateFile.Claim(Path.Combine(dataDir, name));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Something else in its place: the store's own open fails on it and says so.
+            }
+        }
+
         // It starts on a worker while the window opens; the game waits for it only when it boots.
         var service = new RewardServiceOptions { Secret = settings.RewardSecret, DataDir = dataDir, Warnings = Log.Info, Errors = Log.Error };
         return new EmbeddedService(
@@ -289,6 +373,9 @@ public static class Launcher
             Think = options.Think,
             Clicks = options.Clicks,
             CheckLayout = true,
+
+            // A player's run: a bot, a single level (balance runs are those) and a replay get none.
+            Hints = !options.Autoplay && options.PlayLevel == null,
         };
     }
 
@@ -332,7 +419,12 @@ public static class Launcher
             },
         });
         settings?.RememberWindow(desktop.WindowedSize.Width, desktop.WindowedSize.Height);
-        return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with { FramesLate = desktop.FramesLate };
+        return RunFigures.From(desktop.FrameMicros, desktop.FrameBytes, desktop.Frames) with
+        {
+            FramesLate = desktop.FramesLate,
+            FramesShown = desktop.FramesShown,
+            DrawUsMedian = RunFigures.Percentile([.. desktop.DrawMicros.Order()], 0.5),
+        };
     }
 
     private sealed class ReplayFolder : IDisposable

@@ -12,7 +12,8 @@ namespace Tazzle.Desktop;
 /// written once the frame showing it is on the screen: the first frame (<c>shown WxH</c>), each scene's first frame
 /// (<c>scene NAME</c>), the first frame at a new screen size (<c>layout WxH</c>), a level started (<c>level N</c>, as
 /// shown), the game paused and resumed (<c>paused</c>, <c>resumed</c>) and every whole second of the clock
-/// (<c>tick</c>); then <c>report PATH</c> once the report is written, and <c>end CODE</c> last. The log's verbosity
+/// (<c>tick</c>); then <c>report PATH</c> once the report is written, and <c>end CODE</c> last. A launch that finds its
+/// data folder in use writes <c>message</c> as it shows the player a message box, before its end. The log's verbosity
 /// has no part in it.
 /// </summary>
 public static class Milestones

@@ -4,6 +4,8 @@ using Tazzle.Desktop;
 using Tazzle.Desktop.Balance;
 using Tazzle.Engine;
 
+Umask.OwnerOnly();
+
 // The version the build was given (release/build.sh VERSION): shown in the menu and sent to the reward service.
 Application.Version = typeof(LaunchOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? Application.Version;
 
@@ -16,6 +18,7 @@ var autoplay = new Option<int?>("--autoplay") { Arity = ArgumentArity.ZeroOrOne,
 var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator" };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame (window mode)" };
 var report = new Option<string?>("--report") { Description = "Write JSON figures on exit to FILE, or - for standard output" };
+var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the console (by default only errors and how the run ended; the log file keeps every line)" };
 var milestones = new Option<string?>("--milestones") { Description = "Append a line to FILE at each milestone of the run (first frame, each scene, each new window size, report, end), for tests and benchmarks to wait on" };
 var window = new Option<string?>("--window") { Description = "Window size WxH (default: the size it had last time, else 540x960)" };
 var safeArea = new Option<string?>("--safe-area") { Description = "Simulated screen insets in pixels: L,T,R,B" };
@@ -34,7 +37,7 @@ var think = new Option<double?>("--think") { Description = "With --autoplay: the
 
 var root = new RootCommand("Tazzle: a physics ball-merge puzzle")
 {
-    dataDir, rewardService, headless, frames, seconds, autoplay, seed, screenshot, report, milestones, window, safeArea, click,
+    dataDir, rewardService, headless, frames, seconds, autoplay, seed, screenshot, report, verbose, milestones, window, safeArea, click,
     editorMode, shortRedeem, disableCash, fakeTimerError, reset, logPrefs, record, replay, playLevel, levelSeconds, think,
 };
 root.Subcommands.Add(BalanceCommand.Create());
@@ -52,7 +55,8 @@ root.SetAction(parsed =>
     }
 });
 
-return root.Parse(args).Invoke();
+var parsedArgs = root.Parse(args);
+return ParseErrors.Report(parsedArgs, Console.Error) ? 2 : parsedArgs.Invoke();
 
 int Launch(ParseResult parsed)
 {
@@ -68,6 +72,7 @@ int Launch(ParseResult parsed)
         Seed = parsed.GetValue(seed),
         ScreenshotPath = parsed.GetValue(screenshot),
         ReportPath = parsed.GetValue(report),
+        Verbose = parsed.GetValue(verbose),
         MilestonesPath = parsed.GetValue(milestones),
         Window = LaunchOptions.ParseWindow(parsed.GetValue(window)),
         SafeArea = LaunchOptions.ParseSafeArea(parsed.GetValue(safeArea)),

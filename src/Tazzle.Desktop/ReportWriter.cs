@@ -11,6 +11,12 @@ public sealed record RunFigures(int Frames, double FrameUsMedian, double FrameUs
     /// <summary>Window runs only: frames drawn late.</summary>
     public int? FramesLate { get; init; }
 
+    /// <summary>Window runs only: frames drawn and presented.</summary>
+    public int? FramesShown { get; init; }
+
+    /// <summary>Window runs only: microseconds from the start of a frame's drawing to the end of its present, median.</summary>
+    public double? DrawUsMedian { get; init; }
+
     public static RunFigures From(IReadOnlyList<double> micros, IReadOnlyList<long> bytes, int frames)
     {
         var n = Math.Min(frames, Math.Min(micros.Count, bytes.Count));
@@ -46,6 +52,16 @@ public static class ReportWriter
         if (figures.FramesLate is { } late)
         {
             o["framesLate"] = late;
+        }
+
+        if (figures.FramesShown is { } shown)
+        {
+            o["framesShown"] = shown;
+        }
+
+        if (figures.DrawUsMedian is { } draw)
+        {
+            o["drawUsMedian"] = Math.Round(draw, 1);
         }
 
         foreach (var key in RunStats.Counters)
@@ -89,7 +105,15 @@ public static class ReportWriter
         }
         else
         {
-            File.WriteAllText(path, json + "\n");
+            try
+            {
+                File.WriteAllText(path, json + "\n");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Checked at the start; a disk that filled up or a folder removed since still ends in one line.
+                throw new LaunchException($"cannot write the report {path}: {e.Message}", e);
+            }
         }
 
         Milestones.Reach(options.MilestonesPath, "report " + path);

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tazzle.PublishingSdk;
 using Tazzle.Engine;
 
 namespace Tazzle.Desktop;
@@ -13,9 +14,11 @@ namespace Tazzle.Desktop;
 public sealed class Settings
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The largest settings file read; a larger one stops the start as a malformed one does.</summary>
+    public const int MaxBytes = PublishingSettings.MaxFileBytes;
     private const string RewardSection = "rewardService";
     private const string WindowSection = "window";
-    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
     private const UnixFileMode OthersAccess =
         UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
         UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
@@ -48,7 +51,7 @@ public sealed class Settings
     public static Settings Load(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
-        var exists = File.Exists(path);
+        var exists = File.Exists(path) || Directory.Exists(path);
         var root = exists ? Read(path) : [];
         var section = RewardServiceSection(root, path);
         var url = ReadUrl(section, path);
@@ -102,40 +105,14 @@ public sealed class Settings
     }
 
     /// <summary>Writes the file owner-only (it holds the signing secret), aside first and then moved over it.</summary>
-    public void Save()
-    {
-        var tmp = path + ".tmp";
-        try
-        {
-            // A stale aside file would keep its old, possibly wider, mode.
-            File.Delete(tmp);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = OwnerOnly;
-            }
-
-            using (var stream = new FileStream(tmp, options))
-            {
-                stream.Write(JsonSerializer.SerializeToUtf8Bytes(root, Indented));
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(tmp);
-            throw;
-        }
-    }
+    public void Save() => PrivateFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(root, Indented), durable: true);
 
     private static JsonObject Read(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = PrivateFile.ReadText(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -236,18 +213,6 @@ public sealed class Settings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"{path} holds the signing secret but is open to other users and could not be made owner-only: {e.Message}");
-        }
-    }
-
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Only the aside copy is left behind; the next save replaces it.
         }
     }
 

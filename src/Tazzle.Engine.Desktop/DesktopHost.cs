@@ -22,10 +22,15 @@ public sealed class DesktopHost : Game
     public static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(20);
 
     private readonly GraphicsDeviceManager graphics;
+
+    // MonoGame's pause between frames while the window lacks the focus.
+    private readonly TimeSpan inactiveSleep;
+
     // Given by Run before MonoGame calls anything below.
     private DesktopHostOptions options = null!;
     private List<double> frameMicros = [];
     private List<long> frameBytes = [];
+    private List<double> drawMicros = [];
     private InputFeeder input = new(null);
     private MouseEvents? mouseEvents;
 
@@ -35,7 +40,6 @@ public sealed class DesktopHost : Game
     private SpriteBatch? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
-    private Texture2D? white;
     private WorldRenderer? world;
     private UiRenderer? ui;
     private IAudioBackend? audio;
@@ -43,6 +47,7 @@ public sealed class DesktopHost : Game
     private bool finishing;
     private bool screenshotTaken;
     private long lastDrawn;
+    private long drawStart;
     private bool applyingChanges;
     private bool fullScreenKeyHeld;
     private bool fullScreenAsked;
@@ -52,6 +57,7 @@ public sealed class DesktopHost : Game
     private double passedOver;
     private bool shownFullScreen;
     private WindowShape? asked;
+    private (int Frame, int Width, int Height)? drawnAhead;
 
     /// <summary>
     /// Opens SDL and makes the window, still hidden; it shows at its size once <see cref="Run(DesktopHostOptions)"/>
@@ -66,6 +72,7 @@ public sealed class DesktopHost : Game
         // the start in steps; the fixed step follows from the second frame on.
         IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        inactiveSleep = InactiveSleepTime;
     }
 
     /// <summary>Frames stepped so far.</summary>
@@ -80,6 +87,12 @@ public sealed class DesktopHost : Game
     /// <summary>Frames drawn more than <see cref="LateAfter"/> after the frame before them.</summary>
     public int FramesLate { get; private set; }
 
+    /// <summary>Frames drawn and presented.</summary>
+    public int FramesShown { get; private set; }
+
+    /// <summary>Microseconds from the start of each frame's drawing to the end of its present, one entry a frame shown.</summary>
+    public IReadOnlyList<double> DrawMicros => drawMicros;
+
     /// <summary>The window's size when not full screen: the one to start with next time.</summary>
     public (int Width, int Height) WindowedSize => graphics.IsFullScreen ? windowed : (Window.ClientBounds.Width, Window.ClientBounds.Height);
 
@@ -90,6 +103,7 @@ public sealed class DesktopHost : Game
         var expected = Math.Clamp(options.Frames ?? options.ScreenshotAfterFrames ?? 3600, 1, 1 << 20);
         frameMicros = new List<double>(expected);
         frameBytes = new List<long>(expected);
+        drawMicros = new List<double>(expected);
         graphics.PreferredBackBufferWidth = options.Width;
         graphics.PreferredBackBufferHeight = options.Height;
         Window.Title = options.Title;
@@ -123,10 +137,8 @@ public sealed class DesktopHost : Game
         batch = new SpriteBatch(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
         fonts = fontsLoading.GetAwaiter().GetResult();
-        white = new Texture2D(GraphicsDevice, 1, 1);
-        white.SetData([Microsoft.Xna.Framework.Color.White]);
         world = new WorldRenderer(textures, fonts, textures.Get(ParticleDot()));
-        ui = new UiRenderer(GraphicsDevice, textures, fonts, white);
+        ui = new UiRenderer(GraphicsDevice, textures, fonts, textures.Get(Sprite.Solid("white", 1, 1)));
         options.Starting?.Invoke();
 
         // After the start: a game's boot resets the engine, its audio backend with it.
@@ -150,6 +162,9 @@ public sealed class DesktopHost : Game
         }
 
         SyncScreen();
+
+        // A game that runs in the background is not slowed down while another window has the focus.
+        InactiveSleepTime = Application.RunInBackground ? TimeSpan.Zero : inactiveSleep;
         if (Application.TargetFrameRate > 0)
         {
             TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Application.TargetFrameRate);
@@ -190,20 +205,29 @@ public sealed class DesktopHost : Game
             || Frames >= options.Frames
             || seconds >= options.Seconds
             || options.Feed.Ended;
+        // The framework runs the first update before it shows the window.
+        if (Frames == 1)
+        {
+            DrawFirstFrameAhead();
+        }
+
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        ui!.Prepare(batch!);
+        var pp = GraphicsDevice.PresentationParameters;
+        if (drawnAhead != (Frames, pp.BackBufferWidth, pp.BackBufferHeight))
+        {
+            ui!.Prepare(batch!);
+            DrawFrame();
+        }
+
+        drawnAhead = null;
         if (finishing && options.ScreenshotPath != null && !screenshotTaken)
         {
             screenshotTaken = true;
-            DrawWithScreenshot(options.ScreenshotPath);
-        }
-        else
-        {
-            DrawFrame();
+            SaveBackBuffer(options.ScreenshotPath);
         }
 
         // The device counts from one present to the next, so this frame's outlined texts drawn anew count too.
@@ -229,6 +253,7 @@ public sealed class DesktopHost : Game
             return false;
         }
 
+        drawStart = Stopwatch.GetTimestamp();
         return base.BeginDraw();
     }
 
@@ -245,6 +270,8 @@ public sealed class DesktopHost : Game
         }
 
         lastDrawn = now;
+        FramesShown++;
+        drawMicros.Add(Stopwatch.GetElapsedTime(drawStart, now).TotalMicroseconds);
         Application.NotifyFrameShown();
     }
 
@@ -263,7 +290,6 @@ public sealed class DesktopHost : Game
     {
         textures?.Dispose();
         fonts?.Dispose();
-        white?.Dispose();
         batch?.Dispose();
         ui?.Dispose();
         (audio as IDisposable)?.Dispose();
@@ -277,6 +303,25 @@ public sealed class DesktopHost : Game
         return new Color(1, 1, 1, Math.Clamp((1f - d) * 3f, 0f, 1f));
     });
 
+    /// <summary>
+    /// The first step runs before the window shows, and its frame is drawn then, twice. The first time makes what the
+    /// frame needs on the device (textures, glyphs, shaders), which takes longer than a frame, and presents it to the
+    /// hidden window: until its first present a driver may keep its buffers at the size the window was made at
+    /// (800 × 480), and the present makes it take the window's size. The second is left in the back buffer, and the
+    /// first tick presents it as soon as the window is up, unless the window came up at another size. So the window
+    /// never shows an empty or part-drawn frame.
+    /// </summary>
+    private void DrawFirstFrameAhead()
+    {
+        ui!.Prepare(batch!);
+        DrawFrame();
+        GraphicsDevice.Present();
+        ui.Prepare(batch!);
+        DrawFrame();
+        var pp = GraphicsDevice.PresentationParameters;
+        drawnAhead = (Frames, pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
     private void DrawFrame()
     {
         var camera = Camera.Main;
@@ -289,16 +334,24 @@ public sealed class DesktopHost : Game
         ui!.Draw(batch!);
     }
 
-    private void DrawWithScreenshot(string path)
+    /// <summary>
+    /// Writes the frame as it is about to be presented, read back from the back buffer, so the picture is what the
+    /// window shows: a buffer the driver made smaller than the window leaves the rest of the picture black.
+    /// </summary>
+    private void SaveBackBuffer(string path)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        using var target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
-        GraphicsDevice.SetRenderTarget(target);
-        DrawFrame();
-        GraphicsDevice.SetRenderTarget(null);
-        batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque);
-        batch.Draw(target, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
-        batch.End();
+        var pixels = new Microsoft.Xna.Framework.Color[pp.BackBufferWidth * pp.BackBufferHeight];
+        GraphicsDevice.GetBackBufferData(pixels);
+
+        // The window shows no alpha: what the frame left in the buffer's alpha channel is not part of the picture.
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i].A = 255;
+        }
+
+        using var picture = new Texture2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color);
+        picture.SetData(pixels);
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -308,8 +361,8 @@ public sealed class DesktopHost : Game
             }
 
             using var file = File.Create(path);
-            target.SaveAsPng(file, target.Width, target.Height);
-            Log.Info($"Screenshot written to {path} ({target.Width}x{target.Height}).");
+            picture.SaveAsPng(file, picture.Width, picture.Height);
+            Log.Info($"Screenshot written to {path} ({picture.Width}x{picture.Height}).");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

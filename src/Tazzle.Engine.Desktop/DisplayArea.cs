@@ -9,6 +9,7 @@ namespace Tazzle.Engine.Desktop;
 /// </summary>
 internal static class DisplayArea
 {
+    [KeptAcrossResets("a native library's functions, looked up once per process")]
     private static readonly Lazy<Functions?> Sdl = new(Load);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using FontStashSharp;
 
 namespace Tazzle.Engine.Desktop;
@@ -8,7 +9,7 @@ namespace Tazzle.Engine.Desktop;
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
-    private static readonly int[] Sizes = [10, 14, 18, 24, 32, 40, 48, 64, 80, 96, 128];
+    private static readonly ImmutableArray<int> Sizes = [10, 14, 18, 24, 32, 40, 48, 64, 80, 96, 128];
 
     private readonly FontSystem regular = Load("Fonts.DejaVuSans.ttf");
     private readonly FontSystem bold = Load("Fonts.DejaVuSans-Bold.ttf");

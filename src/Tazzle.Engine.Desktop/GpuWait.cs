@@ -9,6 +9,7 @@ namespace Tazzle.Engine.Desktop;
 /// </summary>
 internal static class GpuWait
 {
+    [KeptAcrossResets("a native library's functions, looked up once per process")]
     private static readonly Lazy<GlFinish?> FinishCall = new(Load);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Microsoft.Xna.Framework.Input;
 using NVector2 = System.Numerics.Vector2;
 
@@ -10,7 +11,7 @@ namespace Tazzle.Engine.Desktop;
 /// </summary>
 internal sealed class InputFeeder(MouseEvents? mouseEvents)
 {
-    private static readonly Dictionary<Keys, Key> KeyMap = new()
+    private static readonly FrozenDictionary<Keys, Key> KeyMap = new Dictionary<Keys, Key>
     {
         [Keys.Escape] = Key.Escape,
         [Keys.Enter] = Key.Enter,
@@ -36,7 +37,7 @@ internal sealed class InputFeeder(MouseEvents? mouseEvents)
         [Keys.F10] = Key.F10,
         [Keys.F11] = Key.F11,
         [Keys.F12] = Key.F12,
-    };
+    }.ToFrozenDictionary();
 
     private readonly List<InputEvent> events = [];
     private bool wasDown;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -16,7 +17,7 @@ internal sealed class OutlinedTexts(GraphicsDevice device) : IDisposable
     private const int UnusedFrames = 120;
 
     /// <summary>Directions of the copies drawn under a text to outline it.</summary>
-    private static readonly (float X, float Y)[] Offsets = [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];
+    private static readonly ImmutableArray<(float X, float Y)> Offsets = [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];
 
     private readonly Dictionary<Text, Entry> entries = [];
     private readonly List<Text> stale = [];

@@ -5,6 +5,7 @@ namespace Tazzle.Engine.Desktop;
 /// <summary>The SDL library the framework runs on, for the few calls it does not pass on; the framework's own copy first, as it loads it.</summary>
 internal static class SdlLibrary
 {
+    [KeptAcrossResets("a native library, loaded once per process")]
     private static readonly Lazy<IntPtr> Handle = new(Load);
 
     /// <summary>The function <paramref name="name"/> as a delegate, or null where the library or the function is missing.</summary>

@@ -9,8 +9,12 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Tazzle.Engine.Desktop;
 
 /// <summary>Draws every active canvas's images and texts over the world, canvases bottom first.</summary>
-internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts, Texture2D white) : IDisposable
+internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts, TextureRegion white) : IDisposable
 {
+    // The glyphs of a face share its font's textures.
+    private static readonly object RegularGlyphs = new();
+    private static readonly object BoldGlyphs = new();
+
     /// <summary>Triangles of a full radial fill; a fuller circle keeps the rect's corners close.</summary>
     private const int RadialSegments = 96;
 
@@ -19,6 +23,9 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
 
     private readonly List<Graphic> graphics = [];
     private readonly List<bool> hidden = [];
+    private readonly List<RectangleF> paints = [];
+    private readonly List<int> shown = [];
+    private readonly UiBatchOrder batches = new();
     private readonly UiCover cover = new();
     private readonly OutlinedTexts outlined = new(device);
     private readonly ConditionalWeakTable<Text, WrappedText> wrapped = [];
@@ -43,16 +50,19 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         }
 
         hidden.Clear();
+        paints.Clear();
         cover.Clear();
         for (var i = 0; i < graphics.Count; i++)
         {
             hidden.Add(false);
+            paints.Add(default);
         }
 
         for (var i = graphics.Count - 1; i >= 0; i--)
         {
             var bounds = Bounds(graphics[i]);
             hidden[i] = bounds is not { } b || cover.Hides(b);
+            paints[i] = bounds ?? default;
             if (!hidden[i] && graphics[i] is Image image && OpaquePart(image) is { } opaque)
             {
                 cover.Add(opaque);
@@ -73,22 +83,31 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         {
             GpuWait.Finish();
         }
+
+        shown.Clear();
+        batches.Clear();
+        for (var i = 0; i < graphics.Count; i++)
+        {
+            if (!hidden[i])
+            {
+                shown.Add(i);
+                batches.Add(paints[i], DrawnFrom(graphics[i]));
+            }
+        }
+
+        batches.Sort();
     }
 
-    /// <summary>Draws the graphics <see cref="Prepare"/> collected, leaving out the hidden ones.</summary>
+    /// <summary>Draws the graphics <see cref="Prepare"/> collected, leaving out the hidden ones, a texture's graphics together where none between overlaps them.</summary>
     public void Draw(SpriteBatch batch)
     {
-        if (graphics.Count > 0)
+        if (shown.Count > 0)
         {
             Begin(batch);
-            for (var i = 0; i < graphics.Count; i++)
+            var order = batches.Order;
+            for (var k = 0; k < order.Count; k++)
             {
-                if (hidden[i])
-                {
-                    continue;
-                }
-
-                switch (graphics[i])
+                switch (graphics[shown[order[k]]])
                 {
                     case Image image:
                         DrawImage(batch, image);
@@ -103,6 +122,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         }
 
         graphics.Clear();
+        shown.Clear();
         outlined.EndFrame();
     }
 
@@ -118,14 +138,16 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
     /// <summary>A rect in the batch's pixels (origin top-left).</summary>
     private static RectangleF ToBatch(Rect r) => new(r.X, Screen.Height - r.YMax, r.Width, r.Height);
 
-    private static void Stretch(SpriteBatch batch, Texture2D texture, XnaRect source, RectangleF dest, XnaColor color)
+    /// <summary>Draws <paramref name="source"/>, in the sprite's own pixels, of <paramref name="region"/> over <paramref name="dest"/>.</summary>
+    private static void Stretch(SpriteBatch batch, TextureRegion region, XnaRect source, RectangleF dest, XnaColor color)
     {
         if (source.Width <= 0 || source.Height <= 0 || dest.Width <= 0 || dest.Height <= 0)
         {
             return;
         }
 
-        batch.Draw(texture, new XnaVector2(dest.X, dest.Y), source, color, 0, XnaVector2.Zero,
+        source.Offset(region.Bounds.X, region.Bounds.Y);
+        batch.Draw(region.Texture, new XnaVector2(dest.X, dest.Y), source, color, 0, XnaVector2.Zero,
             new XnaVector2(dest.Width / source.Width, dest.Height / source.Height), SpriteEffects.None, 0);
     }
 
@@ -138,7 +160,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
     }
 
     /// <summary>Where an image is drawn and with what, or null when it draws nothing.</summary>
-    private (Texture2D Texture, RectangleF Dest, XnaColor Color)? Placement(Image image)
+    private (TextureRegion Texture, RectangleF Dest, XnaColor Color)? Placement(Image image)
     {
         var rect = image.RectTransform.ScreenRect;
         var color = XnaColors.Premultiplied(image.DrawColor);
@@ -156,6 +178,24 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         }
 
         return (texture, dest, color);
+    }
+
+    /// <summary>What a graphic is drawn from, for batching: its texture, the font, or the graphic itself when it draws alone.</summary>
+    private object DrawnFrom(Graphic graphic)
+    {
+        switch (graphic)
+        {
+            case Image image when image.ImageType == ImageType.Filled && image.FillMethod == FillMethod.Radial360 && image.FillAmount is > 0 and < 1:
+                return image;
+            case Image image:
+                return Placement(image)?.Texture.Texture ?? (object)image;
+            case Text text when Outlined(text) != null && !(InputField.Focused is { } field && field.TextComponent == text && field.CaretVisible):
+                return text;
+            case Text text:
+                return text.Bold ? BoldGlyphs : RegularGlyphs;
+            default:
+                return graphic;
+        }
     }
 
     private static bool IsSliced(Image image) => image.ImageType == ImageType.Sliced && image.Sprite is { } sprite && sprite.Border != default;
@@ -254,7 +294,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         }
     }
 
-    private static void DrawSliced(SpriteBatch batch, Texture2D texture, Sprite sprite, RectangleF dest, System.Numerics.Vector2 screenScale, XnaColor color)
+    private static void DrawSliced(SpriteBatch batch, TextureRegion texture, Sprite sprite, RectangleF dest, System.Numerics.Vector2 screenScale, XnaColor color)
     {
         var border = sprite.Border;
         var (l, b, r, t) = SliceSizes(sprite, dest, screenScale);
@@ -300,7 +340,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         return (l, b, r, t);
     }
 
-    private static void DrawLinearFill(SpriteBatch batch, Texture2D texture, RectangleF dest, Image image, XnaColor color)
+    private static void DrawLinearFill(SpriteBatch batch, TextureRegion texture, RectangleF dest, Image image, XnaColor color)
     {
         var f = image.FillAmount;
         if (f <= 0)
@@ -328,7 +368,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
     }
 
     /// <summary>A pie from the rect's centre, as a fan of triangles whose outer points run along the rect's edge.</summary>
-    private void DrawRadial(SpriteBatch batch, Texture2D texture, RectangleF dest, Image image, XnaColor color)
+    private void DrawRadial(SpriteBatch batch, TextureRegion texture, RectangleF dest, Image image, XnaColor color)
     {
         var f = image.FillAmount;
         if (f <= 0)
@@ -359,15 +399,15 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         for (var i = 0; i < segments; i++)
         {
             var next = Edge(dest, centre, start + sweep * (i + 1) / segments);
-            fan[i * 3] = Vertex(centre, dest, color);
-            fan[i * 3 + 1] = Vertex(previous, dest, color);
-            fan[i * 3 + 2] = Vertex(next, dest, color);
+            fan[i * 3] = Vertex(centre, dest, texture, color);
+            fan[i * 3 + 1] = Vertex(previous, dest, texture, color);
+            fan[i * 3 + 2] = Vertex(next, dest, texture, color);
             previous = next;
         }
 
         var effect = fanEffect ??= new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, Screen.Width, Screen.Height, 0, 0, 1);
-        effect.Texture = texture;
+        effect.Texture = texture.Texture;
         device.BlendState = BlendState.AlphaBlend;
         device.SamplerStates[0] = SamplerState.LinearClamp;
         device.RasterizerState = RasterizerState.CullNone;
@@ -392,8 +432,14 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
         return centre + d * Math.Min(tx, ty);
     }
 
-    private static VertexPositionColorTexture Vertex(XnaVector2 p, RectangleF rect, XnaColor color) =>
-        new(new Vector3(p.X, p.Y, 0), color, new XnaVector2((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height));
+    /// <summary>A fan vertex at <paramref name="p"/> in <paramref name="rect"/>, sampling the same place in the region's rect.</summary>
+    private static VertexPositionColorTexture Vertex(XnaVector2 p, RectangleF rect, TextureRegion region, XnaColor color)
+    {
+        var b = region.Bounds;
+        var u = (b.X + (p.X - rect.X) / rect.Width * b.Width) / region.Texture.Width;
+        var v = (b.Y + (p.Y - rect.Y) / rect.Height * b.Height) / region.Texture.Height;
+        return new(new Vector3(p.X, p.Y, 0), color, new XnaVector2(u, v));
+    }
 
     /// <summary>How a text is laid out this frame, or null when it draws nothing.</summary>
     private TextLayout? Layout(Text text)
@@ -446,7 +492,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
 
         if (caret)
         {
-            batch.Draw(white, new XnaVector2(end.X + caretWidth, end.Y), null, color, 0, XnaVector2.Zero, new XnaVector2(caretWidth, lineHeight), SpriteEffects.None, 0);
+            batch.Draw(white.Texture, new XnaVector2(end.X + caretWidth, end.Y), white.Bounds, color, 0, XnaVector2.Zero, new XnaVector2(caretWidth, lineHeight), SpriteEffects.None, 0);
         }
     }
 

@@ -4,28 +4,26 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Tazzle.Engine.Desktop;
 
-/// <summary>Draws the enabled sprites, text meshes and particle systems through the main camera, by sorting order.</summary>
-internal sealed class WorldRenderer(TextureCache textures, FontLibrary fonts, Texture2D dot)
+/// <summary>Draws the enabled sprites, text meshes and particle systems through the main camera, in the engine's draw order.</summary>
+internal sealed class WorldRenderer(TextureCache textures, FontLibrary fonts, TextureRegion dot)
 {
     private const float Deg2Rad = MathF.PI / 180f;
 
-    private static readonly EntryOrder Order = new();
-
-    private readonly List<Entry> entries = [];
+    private readonly List<Renderer> drawn = [];
 
     public void Draw(SpriteBatch batch, Camera camera)
     {
-        Collect();
-        if (entries.Count == 0)
+        RenderLists.InDrawOrder(drawn);
+        if (drawn.Count == 0)
         {
             return;
         }
 
         var view = new View(camera, Screen.Height / (2f * camera.OrthographicSize));
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var e in entries)
+        foreach (var r in drawn)
         {
-            switch (e.Renderer)
+            switch (r)
             {
                 case SpriteRenderer s:
                     DrawSprite(batch, view, s);
@@ -40,25 +38,6 @@ internal sealed class WorldRenderer(TextureCache textures, FontLibrary fonts, Te
         }
 
         batch.End();
-    }
-
-    private void Collect()
-    {
-        entries.Clear();
-        Add(RenderLists.Sprites);
-        Add(RenderLists.TextMeshes);
-        Add(RenderLists.Particles);
-        entries.Sort(Order);
-    }
-
-    private void Add<T>(RenderList<T> list)
-        where T : Renderer
-    {
-        for (var i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            entries.Add(new Entry(r.SortingOrder, r.Sequence, r));
-        }
     }
 
     private void DrawSprite(SpriteBatch batch, View view, SpriteRenderer r)
@@ -80,10 +59,11 @@ internal sealed class WorldRenderer(TextureCache textures, FontLibrary fonts, Te
         var ox = sprite.Pivot.X * sprite.Width;
         var oy = (1 - sprite.Pivot.Y) * sprite.Height;
         var origin = new XnaVector2(flipX ? sprite.Width - ox : ox, flipY ? sprite.Height - oy : oy);
+        var region = textures.Get(sprite);
         batch.Draw(
-            textures.Get(sprite),
+            region.Texture,
             view.ToScreen(t.Position),
-            null,
+            region.Bounds,
             XnaColors.Premultiplied(r.Color),
             -t.EulerAngles.Z * Deg2Rad,
             origin,
@@ -142,7 +122,7 @@ internal sealed class WorldRenderer(TextureCache textures, FontLibrary fonts, Te
             }
 
             var at = view.ToScreen(t.TransformPoint(new System.Numerics.Vector3(p.Position, 0)));
-            batch.Draw(texture, at, null, XnaColors.Premultiplied(color), 0, origin, size / span, SpriteEffects.None, 0);
+            batch.Draw(texture.Texture, at, texture.Bounds, XnaColors.Premultiplied(color), 0, origin, size / span, SpriteEffects.None, 0);
         }
     }
 
@@ -171,14 +151,6 @@ internal sealed class WorldRenderer(TextureCache textures, FontLibrary fonts, Te
         }
 
         return new XnaVector2(x, y);
-    }
-
-    private readonly record struct Entry(int SortingOrder, long Sequence, Renderer Renderer);
-
-    private sealed class EntryOrder : IComparer<Entry>
-    {
-        public int Compare(Entry a, Entry b) =>
-            a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Sequence.CompareTo(b.Sequence);
     }
 
     private readonly struct View(Camera camera, float pixelsPerUnit)

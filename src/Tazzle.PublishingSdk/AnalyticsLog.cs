@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text;
 using System.Text.Json;
 using Tazzle.Engine;
@@ -18,10 +19,8 @@ internal sealed class AnalyticsLog(string path)
 {
     public const string FileName = "analytics.jsonl";
 
-    private static readonly IReadOnlyDictionary<string, string> NoData = new Dictionary<string, string>();
+    private static readonly IReadOnlyDictionary<string, string> NoData = FrozenDictionary<string, string>.Empty;
 
-    // No byte-order mark: JSON-lines readers take one for part of the first line.
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private readonly List<AnalyticsEvent> events = [];
     private bool writeFailed;
 
@@ -37,8 +36,8 @@ internal sealed class AnalyticsLog(string path)
         events.Add(e);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.AppendAllText(path, Line(e) + "\n", Utf8);
+            PrivateFile.MakeFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            PrivateFile.AppendText(path, Line(e) + "\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -17,6 +17,9 @@ public sealed class LavrelSdk
     /// <summary>The file in the data folder that keeps the player id.</summary>
     public const string PlayerIdFileName = PlayerId.FileName;
 
+    /// <summary>The largest player id file the SDK reads; a larger one is replaced by a new id.</summary>
+    public const int PlayerIdMaxBytes = PlayerId.MaxFileBytes;
+
     private static LavrelSdk? instance;
 
     private readonly string dataDir;

@@ -7,6 +7,10 @@ namespace Tazzle.PublishingSdk;
 internal static class PlayerId
 {
     public const string FileName = "puid.txt";
+
+    /// <summary>The largest file read as a player id: an id is 32 characters, a line break or a byte-order mark aside.</summary>
+    public const int MaxFileBytes = 1024;
+
     private const int Length = 32;
 
     public static string LoadOrCreate(string dataDir)
@@ -14,9 +18,9 @@ internal static class PlayerId
         var path = Path.Combine(dataDir, FileName);
         try
         {
-            if (File.Exists(path))
+            if (File.Exists(path) || Directory.Exists(path))
             {
-                var stored = File.ReadAllText(path).Trim();
+                var stored = PrivateFile.ReadText(path, MaxFileBytes).Trim();
                 if (IsValid(stored))
                 {
                     return stored;
@@ -27,15 +31,15 @@ internal static class PlayerId
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Player id could not be read from {path}: {e.Message}");
+            Log.Error($"Player id could not be read from {path} ({e.Message}); a new one is made.");
         }
 
         // Not the engine's seeded generator: two installations run with one seed must still differ.
         var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Length / 2));
         try
         {
-            Directory.CreateDirectory(dataDir);
-            File.WriteAllText(path, id);
+            PrivateFile.MakeFolder(dataDir);
+            PrivateFile.Replace(path, id);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,7 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text.Json;
+using Tazzle.Engine;
 
 namespace Tazzle.PublishingSdk;
 
@@ -11,8 +13,11 @@ public sealed record PublishingSettings
 {
     public const string SectionName = "publishing";
 
+    /// <summary>The largest settings file read, as the host reads it.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public static readonly IReadOnlyDictionary<string, string> OrganicAttribution =
-        new Dictionary<string, string> { ["af_status"] = "Organic" };
+        new Dictionary<string, string> { ["af_status"] = "Organic" }.ToFrozenDictionary();
 
     public static PublishingSettings Default { get; } = new();
 
@@ -45,7 +50,7 @@ public sealed record PublishingSettings
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(PrivateFile.ReadText(path, MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new InvalidDataException("the file must hold a JSON object");
@@ -54,6 +59,10 @@ public sealed record PublishingSettings
             return doc.RootElement.TryGetProperty(SectionName, out var section) ? FromJson(section) : Default;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or FormatException)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+        catch (IOException e)
         {
             throw new InvalidDataException($"{path}: {e.Message}", e);
         }

@@ -13,7 +13,9 @@ internal static class SdkUi
     {
         var canvas = UiKit.Canvas(name, sortingOrder);
         Objects.DontDestroyOnLoad(canvas.GameObject);
-        canvas.GameObject.GetComponent<CanvasScaler>()!.ScreenMatchMode = ScreenMatchMode.Expand;
+        var scaler = canvas.GameObject.GetComponent<CanvasScaler>()!;
+        scaler.ScreenMatchMode = ScreenMatchMode.Expand;
+        scaler.KeepTextReadable = true;
         return canvas;
     }
 }

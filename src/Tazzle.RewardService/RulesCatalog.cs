@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.Json;
 
 namespace Tazzle.RewardService;
@@ -17,7 +18,7 @@ internal sealed class RulesCatalog
         AllowTrailingCommas = true,
     };
 
-    private static readonly HashSet<string> EventKinds = ["event_with_interval", "event_with_cooldown", "event_with_rate"];
+    private static readonly FrozenSet<string> EventKinds = FrozenSet.Create("event_with_interval", "event_with_cooldown", "event_with_rate");
 
     private readonly Dictionary<string, Dictionary<string, CashoutItem>> items;
 

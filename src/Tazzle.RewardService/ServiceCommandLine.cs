@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Tazzle.RewardService;
 
 /// <summary>Options of the stand-alone service: --urls, --secret-file or --secret, --data-dir or --db, --rules.</summary>
@@ -11,7 +13,7 @@ internal static class ServiceCommandLine
         $"  without --secret-file or --secret the secret is read from the environment variable {SecretVariable};\n" +
         "  --secret shows it in every process listing, and --db should name no password (use PGPASSWORD or a pgpass file)";
 
-    private static readonly HashSet<string> Names = ["--urls", "--secret", "--secret-file", "--data-dir", "--db", "--rules"];
+    private static readonly FrozenSet<string> Names = FrozenSet.Create("--urls", "--secret", "--secret-file", "--data-dir", "--db", "--rules");
 
     /// <summary>
     /// The options, or null with <paramref name="error"/> set when the arguments are not usable; <paramref name="environment"/>

@@ -174,6 +174,12 @@ public class BalanceTests
     [InlineData("--think", "0", "--think")]
     [InlineData("--runs", "20", "--seeds 1-N")]
     [InlineData("--compare", "/nonexistent", "runs.csv")]
+    [InlineData("--compare", "", "--compare needs a folder")]
+    [InlineData("--out", "", "--out needs a folder")]
+    [InlineData("--out", "/proc/tazzle-balance", "--out /proc/tazzle-balance cannot be used as a folder")]
+    [InlineData("--out", "/proc", "--out /proc cannot be written in")]
+    [InlineData("--jobs", "q", "tazzle balance: --jobs expects a whole number (got 'q')")]
+    [InlineData("--seconds", "1e30", "--seconds")]
     public void BadBalanceOptionsFailWithAClearMessage(string option, string value, string message)
     {
         using var dir = new TempDir();

@@ -75,13 +75,68 @@ public class CommandLineTests
     [InlineData("--think", "1")]
     [InlineData("--safe-area", "0,44,0")]
     [InlineData("--safe-area", "0,-1,0,0")]
-    public void BadOptionsFailWithAClearMessage(string option, string value)
+    [InlineData("--safe-area", "0,300,0,181")]
+    [InlineData("--safe-area", "200,0,71,0")]
+    [InlineData("--seconds", "1e30")]
+    [InlineData("--seconds", "31536001")]
+    [InlineData("--frames", "1892160001")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "99999999999")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seconds", "soon")]
+    [InlineData("--autoplay=x", null)]
+    [InlineData("--report", "")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--record", "")]
+    [InlineData("--replay", "")]
+    [InlineData("--click", "")]
+    public void BadOptionsFailWithAClearMessage(string option, string? value)
     {
         using var dir = new TempDir();
-        var (code, _, stderr) = TazzleProcess.Run(["--headless", option, value, "--data-dir", dir.Path]);
+        string[] given = value == null ? [option] : [option, value];
+        var (code, _, stderr) = TazzleProcess.Run(["--headless", .. given, "--data-dir", dir.Path]);
 
         Assert.Equal(2, code);
-        Assert.Contains(option, stderr);
+        Assert.StartsWith("tazzle: ", stderr);
+        Assert.Contains(option.Split('=')[0], stderr);
+        Assert.DoesNotContain("System.", stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    /// <summary>An empty data folder is refused rather than taken for the default one.</summary>
+    [Fact]
+    public void AnEmptyDataFolderIsRefused()
+    {
+        using var dir = new TempDir();
+        var (code, _, stderr) = TazzleProcess.Run(["--headless", "--frames", "5", "--data-dir", ""], new Dictionary<string, string> { ["XDG_DATA_HOME"] = dir.Path });
+
+        Assert.Equal(2, code);
+        Assert.Equal("tazzle: --data-dir needs a folder; the value given is empty.", stderr.Trim());
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    /// <summary>Where the run's report, screenshot or recording could not go, the run does not start.</summary>
+    [Theory]
+    [InlineData("--report", "missing/report.json", "the folder")]
+    [InlineData("--report", ".", "is a folder")]
+    [InlineData("--screenshot", "missing/shot.png", "the folder")]
+    [InlineData("--screenshot", ".", "is a folder")]
+    [InlineData("--record", "missing/run.jsonl", "the folder")]
+    [InlineData("--record", "/proc/run.jsonl", "no file can be made")]
+    [InlineData("--report", "/proc/report.json", "no file can be made")]
+    public void AnOutputThatCannotBeWritten_IsRefusedBeforeTheRun(string option, string path, string message)
+    {
+        using var dir = new TempDir();
+        var full = path.StartsWith('/') ? path : Path.Combine(dir.Path, path);
+        var data = Path.Combine(dir.Path, "data");
+        string[] window = option == "--screenshot" ? [] : ["--headless"];
+
+        var (code, _, stderr) = TazzleProcess.Run([.. window, "--frames", "60", option, full, "--data-dir", data], timeoutSeconds: 60);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith($"tazzle: {option} {full}", stderr);
+        Assert.Contains(message, stderr);
+        Assert.False(Directory.Exists(data), "the run started");
     }
 
     [Theory]
@@ -102,9 +157,9 @@ public class CommandLineTests
         Assert.DoesNotContain("Unhandled", stderr);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("a file where the logs folder goes")]
-    [InlineData("a log on a full disk")]
+    [InlineData("a FIFO where the log file goes")]
     public void ALogThatCannotBeWrittenNeverEndsTheGame(string fault)
     {
         using var dir = new TempDir();
@@ -115,9 +170,10 @@ public class CommandLineTests
         }
         else
         {
-            Skip.IfNot(File.Exists("/dev/full"), "/dev/full (a device where every write fails with ENOSPC) is missing.");
+            // Opened for writing, a FIFO would wait for a reader; a full disk is the engine's test's.
             Directory.CreateDirectory(logs);
-            File.CreateSymbolicLink(Path.Combine(logs, "tazzle.log"), "/dev/full");
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(logs, "tazzle.log"));
+            mkfifo.WaitForExit();
         }
 
         var (code, stdout, stderr) = TazzleProcess.Run(["--headless", "--frames", "300", "--report", "-", "--data-dir", dir.Path]);

@@ -28,6 +28,19 @@ public sealed class ReplayTests : IDisposable
         AssertSameGame(recorded, replayed);
     }
 
+    /// <summary>A run nobody plays shows a new player's hints, which build objects of their own: the replay shows them too.</summary>
+    [Fact]
+    public void ARecordedRunWithoutTheBot_ReplaysWithItsFirstRunHints()
+    {
+        var file = Path.Combine(dir.Path, "run.jsonl");
+        var recorded = Report(Tazzle("--headless", "--seed", "2", "--frames", "600", "--record", file, "--data-dir", Path.Combine(dir.Path, "data")));
+
+        var replayed = Report(Tazzle("--headless", "--replay", file));
+
+        Assert.Contains("\"hints\":true", File.ReadLines(file).First(), StringComparison.Ordinal);
+        AssertSameGame(recorded, replayed);
+    }
+
     /// <summary>The recording host logged the error and played without the cash layer; the replay's host starts clean.</summary>
     [Fact]
     public void ARunWhoseRewardServiceDidNotStart_ReplaysToTheSameFigures()

@@ -33,7 +33,7 @@ public sealed partial class ReplayedWindowTests : IDisposable
 
         var shot = Path.Combine(dir.Path, "replayed.png");
         var env = new Dictionary<string, string> { ["DISPLAY"] = display.Name };
-        var (code, log, stderr) = TazzleProcess.Run(["--replay", file, "--screenshot", shot, "--report", Path.Combine(dir.Path, "replayed.json")], env, timeoutSeconds: 240);
+        var (code, log, stderr) = TazzleProcess.Run(["--replay", file, "--verbose", "--screenshot", shot, "--report", Path.Combine(dir.Path, "replayed.json")], env, timeoutSeconds: 240);
         var headless = TazzleProcess.Run(["--headless", "--replay", file, "--report", "-"], timeoutSeconds: 240);
 
         Assert.True(code == 0, stderr);

@@ -151,6 +151,82 @@ public sealed class LiveResizeTests
         Assert.True(SameStrip(freshShot, shot, 150), "the HUD after the resizes differs from a fresh start's");
     }
 
+    [SkippableFact]
+    public void AResizeThroughASmallWindow_LeavesThePileOnTheDrawnFloor()
+    {
+        var display = TestDisplay.Shared();
+        display.NeedRoom(540, 960);
+        Skip.IfNot(TestDisplay.XdotoolInstalled, "xdotool is not installed; the live resize test drives the window with it.");
+        using var window = WindowRun.Start(display, WindowScreens.IntoPlay);
+        var started = window.Milestones.WaitFor("level", "1");
+
+        // The level's balls fall for a moment and come to rest before the window changes.
+        window.Milestones.WaitForClock(started.Seconds + 3);
+        var id = window.WindowId(display);
+
+        // Lifted onto the small window's higher floor, the pile settles and falls asleep there; then the floor drops.
+        foreach (var (w, h, settle) in new[] { (300, 300, 6), (400, 900, 2) })
+        {
+            display.Xdotool("windowsize", id, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+            var laid = window.Milestones.WaitFor("layout", WindowScreens.Size(w, h));
+            window.Milestones.WaitForClock(laid.Seconds + settle);
+        }
+
+        window.Finish(terminate: true);
+        var shot = WindowRun.Image(WindowScreens.Keep(window, "resize-small-400x900.png"));
+        Assert.Equal((400, 900), (shot.Width, shot.Height));
+        var (floor, span, touching) = PileOnTheFloor(shot);
+        Assert.True(touching * 10 >= span, $"just above the floor (its top at y {floor}), {touching} of its {span} pixels show a ball: the pile does not rest on it");
+    }
+
+    /// <summary>
+    /// The drawn floor's top row, found up the middle of the window from the bottom as the first band of the wall's
+    /// colour; its width; and how many pixels of the row just above it are a ball's (brighter than the sky and the walls).
+    /// </summary>
+    private static (int Floor, int Span, int Touching) PileOnTheFloor(StbImageSharp.ImageResult shot)
+    {
+        var wall = Tazzle.Content.Art.Palette.Field.Wall;
+        bool IsWall(int x, int y)
+        {
+            var p = (y * shot.Width + x) * 4;
+            return Math.Abs(shot.Data[p] - wall.R * 255) < 10 && Math.Abs(shot.Data[p + 1] - wall.G * 255) < 10 && Math.Abs(shot.Data[p + 2] - wall.B * 255) < 10;
+        }
+
+        bool IsBall(int x, int y)
+        {
+            var p = (y * shot.Width + x) * 4;
+            return Math.Max(shot.Data[p], Math.Max(shot.Data[p + 1], shot.Data[p + 2])) > 140;
+        }
+
+        var middle = shot.Width / 2;
+        var y = shot.Height - 1;
+        while (y > 0 && !(IsWall(middle, y) && IsWall(middle, y - 1) && IsWall(middle, y - 2)))
+        {
+            y--;
+        }
+
+        while (y > 0 && IsWall(middle, y - 1))
+        {
+            y--;
+        }
+
+        Assert.True(y > 0, "no floor found up the middle of the window");
+        // A few rows down, clear of the edges of the balls resting on it.
+        var (left, right) = (middle, middle);
+        while (left > 0 && IsWall(left - 1, y + 3))
+        {
+            left--;
+        }
+
+        while (right < shot.Width - 1 && IsWall(right + 1, y + 3))
+        {
+            right++;
+        }
+
+        var touching = Enumerable.Range(left, right - left + 1).Count(x => IsBall(x, y - 2));
+        return (y, right - left + 1, touching);
+    }
+
     /// <summary>Whether the top <paramref name="rows"/> of two images of one size match, but for a few stray pixels.</summary>
     private static bool SameStrip(StbImageSharp.ImageResult a, StbImageSharp.ImageResult b, int rows)
     {

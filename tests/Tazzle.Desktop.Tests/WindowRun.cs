@@ -41,9 +41,23 @@ internal sealed class WindowRun : IDisposable
             dir,
             ownsDir);
 
-    /// <summary>The run's window on <paramref name="display"/>, as xdotool names it; asked once the run has shown a frame.</summary>
-    public string WindowId(TestDisplay display) =>
-        display.Xdotool("search", "--pid", run.Process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+    /// <summary>
+    /// The run's window on <paramref name="display"/>, as xdotool names it; asked once the run has shown a frame. The
+    /// search walks every window of the display, and one of a run beside this one may go in the middle of it.
+    /// </summary>
+    public string WindowId(TestDisplay display)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return display.Xdotool("search", "--pid", run.Process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+            }
+            catch (InvalidOperationException e) when (attempt < 3 && e.Message.Contains("BadWindow", StringComparison.Ordinal))
+            {
+            }
+        }
+    }
 
     /// <summary>Waits for the run to end on its own, or ends it with SIGTERM when <paramref name="terminate"/>; returns its report.</summary>
     public JsonElement Finish(bool terminate = false)

@@ -24,9 +24,9 @@ public sealed record BalanceOptions(int FirstLevel, int LastLevel, int FirstSeed
 
     public void Validate()
     {
-        if (!(Seconds > 0) || double.IsInfinity(Seconds))
+        if (!(Seconds > 0 && Seconds <= LaunchOptions.MaxSeconds))
         {
-            throw new LaunchException("--seconds must be a positive number of game seconds of the level's own time per run.");
+            throw new LaunchException($"--seconds must be a positive number of game seconds of the level's own time per run, at most {LaunchOptions.MaxSeconds}.");
         }
 
         if (Jobs <= 0)
@@ -34,9 +34,14 @@ public sealed record BalanceOptions(int FirstLevel, int LastLevel, int FirstSeed
             throw new LaunchException("--jobs must be a positive number of runs at a time.");
         }
 
-        if (Think is { } think && (!(think > 0) || double.IsInfinity(think)))
+        if (Think is { } think && !(think > 0 && think <= LaunchOptions.MaxSeconds))
         {
-            throw new LaunchException("--think must be a positive number of game seconds between taps.");
+            throw new LaunchException($"--think must be a positive number of game seconds between taps, at most {LaunchOptions.MaxSeconds}.");
+        }
+
+        if (string.IsNullOrWhiteSpace(OutDir) || CompareDir is { } compare && string.IsNullOrWhiteSpace(compare))
+        {
+            throw new LaunchException($"{(string.IsNullOrWhiteSpace(OutDir) ? "--out" : "--compare")} needs a folder; the value given is empty.");
         }
     }
 

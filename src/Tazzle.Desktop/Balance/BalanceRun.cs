@@ -32,15 +32,7 @@ public static class BalanceRun
 
         // Read before this run's files may overwrite them: the earlier report can be the same folder.
         var earlier = options.CompareDir is { } compareDir ? EarlierReport.Load(Path.GetFullPath(compareDir)) : null;
-        var outDir = Path.GetFullPath(options.OutDir);
-        try
-        {
-            Directory.CreateDirectory(outDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LaunchException($"cannot use the output folder {outDir}: {e.Message}", e);
-        }
+        var outDir = OutputPath.MakeFolder("--out", options.OutDir);
 
         var levels = Enumerable.Range(options.FirstLevel, options.LastLevel - options.FirstLevel + 1).ToArray();
         var jobs = levels.SelectMany(level => Enumerable.Range(options.FirstSeed, options.Seeds).Select(seed => (Level: level, Seed: seed))).ToArray();

@@ -53,6 +53,7 @@ public abstract class Component
             }
 
             enabled = value;
+            UiQuery.Changed();
             if (!GameObject.ActiveInHierarchy || !Awoken || DestroyRequested)
             {
                 return;

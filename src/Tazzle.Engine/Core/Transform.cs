@@ -19,6 +19,11 @@ public class Transform : Component
     /// <summary>Bumped on every change here or in an ancestor's placement, so caches can tell they are stale.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped whenever any transform gains or loses its parent, so caches of what lies above can tell they are stale.</summary>
+    internal static int Reparents { get; private set; }
+
+    internal static void ResetReparents() => Reparents = 0;
+
     /// <summary>Set once a collider or rigidbody was enabled on this object: only then does a move concern physics.</summary>
     internal bool Physical { get; set; }
 
@@ -165,6 +170,7 @@ public class Transform : Component
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Reparents++;
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -240,6 +246,7 @@ public class Transform : Component
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Reparents++;
     }
 
     /// <summary>Derived transforms (UI rects) refresh cached layout here.</summary>
@@ -250,6 +257,11 @@ public class Transform : Component
     protected void Touch()
     {
         Version++;
+        if (this is RectTransform)
+        {
+            UiQuery.Changed();
+        }
+
         if (Physical)
         {
             Physics2D.SyncPending = true;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Tazzle.Engine;
@@ -12,6 +13,7 @@ internal static class World
     private static readonly List<Component> DeferredAwake = [];
     private static readonly List<GameObject> DestroyedObjects = [];
     private static readonly List<Component> DestroyedComponents = [];
+    [KeptAcrossResets("whether a component type overrides Update and LateUpdate, looked up once per type: a fact of the code, alike in every run")]
     private static readonly Dictionary<Type, (bool Update, bool Late)> Overrides = [];
     private static int buildDepth;
     private static bool compactNeeded;
@@ -123,7 +125,8 @@ internal static class World
         }
 
         c.EnabledState = true;
-        Guard(c, "OnEnable", c.OnEnable);
+        UiQuery.Changed();
+        Send(c, Message.OnEnable);
         QueueStart(c);
     }
 
@@ -135,7 +138,8 @@ internal static class World
         }
 
         c.EnabledState = false;
-        Guard(c, "OnDisable", c.OnDisable);
+        UiQuery.Changed();
+        Send(c, Message.OnDisable);
     }
 
     public static void Destroy(GameObject go)
@@ -178,7 +182,7 @@ internal static class World
             }
 
             c.Started = true;
-            Guard(c, "Start", c.Start);
+            Send(c, Message.Start);
         }
 
         StartQueue.Clear();
@@ -230,7 +234,7 @@ internal static class World
         // Teardown callbacks may destroy more; loop until nothing is left.
         while (DestroyedObjects.Count > 0 || DestroyedComponents.Count > 0)
         {
-            var comps = DestroyedComponents.ToArray();
+            var comps = Snapshot(DestroyedComponents);
             DestroyedComponents.Clear();
             foreach (var c in comps)
             {
@@ -240,13 +244,16 @@ internal static class World
                 Change();
             }
 
-            var objs = DestroyedObjects.ToArray();
+            Release(comps);
+            var objs = Snapshot(DestroyedObjects);
             DestroyedObjects.Clear();
             foreach (var go in objs)
             {
                 TeardownTree(go);
                 go.Transform.DetachOnTeardown();
             }
+
+            Release(objs);
 
             compactNeeded = true;
         }
@@ -276,7 +283,7 @@ internal static class World
             {
                 if (c.Awoken && !c.DestroyRequested)
                 {
-                    Guard(c, "OnApplicationQuit", c.OnApplicationQuit);
+                    Send(c, Message.OnApplicationQuit);
                 }
             }
         }
@@ -336,8 +343,10 @@ internal static class World
         compactNeeded = false;
         peakObjectCount = 0;
         Changes = 0;
+        Transform.ResetReparents();
     }
 
+    /// <summary>Calls <paramref name="call"/> for <paramref name="c"/>; a failure is logged and the frame goes on.</summary>
     public static void Guard(Component c, string what, Action call)
     {
         try
@@ -350,13 +359,60 @@ internal static class World
         }
     }
 
+    /// <summary>Calls one lifecycle message; a failure is logged and the frame goes on. A switch, not a delegate: objects come and go every frame.</summary>
+    private static void Send(Component c, Message message)
+    {
+        try
+        {
+            switch (message)
+            {
+                case Message.Awake:
+                    c.Awake();
+                    break;
+                case Message.OnEnable:
+                    c.OnEnable();
+                    break;
+                case Message.Start:
+                    c.Start();
+                    break;
+                case Message.OnDisable:
+                    c.OnDisable();
+                    break;
+                case Message.OnDestroy:
+                    c.OnDestroy();
+                    break;
+                case Message.OnApplicationQuit:
+                    c.OnApplicationQuit();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{message} on {c.GameObject.Name} failed: {e}");
+        }
+    }
+
+    /// <summary>A copy of <paramref name="items"/> to walk while the callbacks it reaches change them, in a pooled array that <see cref="Release{T}"/> hands back.</summary>
+    private static ArraySegment<T> Snapshot<T>(IReadOnlyList<T> items)
+    {
+        var copy = ArrayPool<T>.Shared.Rent(items.Count);
+        for (var i = 0; i < items.Count; i++)
+        {
+            copy[i] = items[i];
+        }
+
+        return new ArraySegment<T>(copy, 0, items.Count);
+    }
+
+    private static void Release<T>(ArraySegment<T> snapshot) => ArrayPool<T>.Shared.Return(snapshot.Array!, clearArray: true);
+
     private static void Activate(Component c)
     {
         if (!c.Awoken)
         {
             c.Awoken = true;
             Change();
-            Guard(c, "Awake", c.Awake);
+            Send(c, Message.Awake);
             if (c.DestroyRequested || !c.GameObject.ActiveInHierarchy)
             {
                 return;
@@ -376,7 +432,8 @@ internal static class World
             return;
         }
 
-        foreach (var c in go.Components.ToArray())
+        var comps = Snapshot(go.Components);
+        foreach (var c in comps)
         {
             if (buildDepth > 0)
             {
@@ -391,16 +448,21 @@ internal static class World
             }
         }
 
-        foreach (var child in go.Transform.Children.ToArray())
+        Release(comps);
+        var children = Snapshot(go.Transform.Children);
+        foreach (var child in children)
         {
             ActivateTree(child.GameObject);
         }
+
+        Release(children);
     }
 
     private static void DeactivateTree(GameObject go)
     {
         // OnDisable may add components; walk a snapshot.
-        foreach (var c in go.Components.ToArray())
+        var comps = Snapshot(go.Components);
+        foreach (var c in comps)
         {
             c.StopAllRoutines();
             if (c.EnabledState)
@@ -409,13 +471,17 @@ internal static class World
             }
         }
 
-        foreach (var child in go.Transform.Children.ToArray())
+        Release(comps);
+        var children = Snapshot(go.Transform.Children);
+        foreach (var child in children)
         {
             if (child.GameObject.ActiveSelf)
             {
                 DeactivateTree(child.GameObject);
             }
         }
+
+        Release(children);
     }
 
     private static void QueueStart(Component c)
@@ -437,23 +503,29 @@ internal static class World
             c.DestroyRequested = true;
         }
 
-        foreach (var child in go.Transform.Children)
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            MarkDestroyed(child.GameObject);
+            MarkDestroyed(children[i].GameObject);
         }
     }
 
     private static void TeardownTree(GameObject go)
     {
-        foreach (var child in go.Transform.Children.ToArray())
+        var children = Snapshot(go.Transform.Children);
+        foreach (var child in children)
         {
             TeardownTree(child.GameObject);
         }
 
-        foreach (var c in go.Components.ToArray())
+        Release(children);
+        var comps = Snapshot(go.Components);
+        foreach (var c in comps)
         {
             TeardownComponent(c);
         }
+
+        Release(comps);
     }
 
     private static void TeardownComponent(Component c)
@@ -472,7 +544,7 @@ internal static class World
 
         if (c.Awoken)
         {
-            Guard(c, "OnDestroy", c.OnDestroy);
+            Send(c, Message.OnDestroy);
         }
 
         compactNeeded = true;
@@ -496,5 +568,15 @@ internal static class World
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
         return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    private enum Message
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
+        OnApplicationQuit,
     }
 }

@@ -39,6 +39,7 @@ public static class EngineLoop
 /// <summary>Whole-engine state, reset between tests and runs.</summary>
 public static class Engine
 {
+    [KeptAcrossResets("the resets of the libraries above the engine, each added once per process as its library loads")]
     private static readonly List<Action> ResetHooks = [];
 
     /// <summary>
@@ -57,8 +58,10 @@ public static class Engine
     }
 
     /// <summary>
-    /// Drops every object, routine, tween, pending load and queued work; resets time, input, prefs and device overrides, then runs the reset hooks.
-    /// The log stays as the host set it up, its error count included: a run's report counts the errors of its host's start.
+    /// Drops every object, routine, tween, pending load, queued work and registration; resets time, input, prefs and device
+    /// overrides, then runs the reset hooks. Every static of the engine is then as a fresh load has it, but those marked
+    /// <see cref="KeptAcrossResetsAttribute"/>. The log stays as the host set it up, its error count included: a run's
+    /// report counts the errors of its host's start.
     /// </summary>
     public static void Reset(IPrefsStore? prefs = null, int seed = 0)
     {
@@ -76,6 +79,8 @@ public static class Engine
         RenderLists.Reset();
         Audio.Reset();
         SystemInfo.Reset();
+        Resources.Reset();
+        ParticleSystem.ResetScatter();
         Prefs.Use(prefs ?? new MemoryPrefsStore());
         Random.Seed(seed);
         Action[] hooks;

@@ -111,7 +111,8 @@ public sealed class HeadlessHost
         Application.NotifyFrameShown();
     }
 
-    private void AwaitBackground()
+    /// <summary>The wait for tracked background work that each frame of a lockstep run begins with; hosts that time their own steps call it outside the timing.</summary>
+    public void AwaitBackground()
     {
         if (Lockstep)
         {

@@ -36,6 +36,9 @@ public abstract class Collider2D : Component
 
     internal long Id { get; } = ++nextId;
 
+    // Pairs order by id: each run numbers its colliders from the start, as the first run of a process does.
+    internal static void ResetIds() => nextId = 0;
+
     internal Fixture? Fixture { get; private set; }
 
     /// <summary>The trigger shape or the fixture as the overlap pass reads it; no shape while there is neither.</summary>
@@ -372,6 +375,9 @@ public abstract class Collider2D : Component
         StaticPose = new AetherTransform(target, angle);
         if (staticBody != null && (staticBody.Position != target || staticBody.Rotation != angle))
         {
+            // The library wakes what a moved body meets, not what rested on it: a floor that drops would leave the
+            // bodies on it asleep in the air.
+            Physics2D.WakeTouching(staticBody);
             staticBody.SetTransform(target, angle);
         }
     }

@@ -154,8 +154,8 @@ public static partial class Physics2D
         StepsLastFrame = 0;
         StepIndex = 0;
         LibrarySteps = 0;
-        BodySetVersion++;
-        LayerVersion++;
+        BodySetVersion = 0;
+        LayerVersion = 0;
         SyncPending = true;
         BodiesPending = true;
         resting = false;
@@ -164,6 +164,7 @@ public static partial class Physics2D
         TriggerContacts.Clear();
         TriggerOverlaps.Clear();
         Physics.Clear();
+        Collider2D.ResetIds();
     }
 
     /// <summary>

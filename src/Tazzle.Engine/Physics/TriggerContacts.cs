@@ -150,8 +150,11 @@ internal static class TriggerContacts
     {
         planReady = false;
         walked = false;
-        Array.Clear(planned);
-        Array.Clear(plannedOthers);
+        planned = [];
+        plannedOthers = [];
+        plannedPairs = [];
+        plannedCount = 0;
+        plannedAt = 0;
         Overlaps.Clear();
         Began.Clear();
         Pool.Clear();

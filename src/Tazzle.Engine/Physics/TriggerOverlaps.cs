@@ -35,13 +35,15 @@ internal static class TriggerOverlaps
     // A covered solid keeps this share of its coverer's radius clear, far beyond rounding.
     private const float CoverSlack = 1e-3f;
 
-    private static Item[] triggers = new Item[64];
-    private static Item[] solids = new Item[64];
+    private const int FirstItems = 64;
+
+    private static Item[] triggers = new Item[FirstItems];
+    private static Item[] solids = new Item[FirstItems];
     private static int[] cellStarts = new int[MinCells + 1];
-    private static int[] entries = new int[64];
+    private static int[] entries = new int[FirstItems];
     private static int[] solidStarts = new int[MinCells + 1];
-    private static int[] solidEntries = new int[64];
-    private static int[] covered = new int[64];
+    private static int[] solidEntries = new int[FirstItems];
+    private static int[] covered = new int[FirstItems];
     private static bool coverStale = true;
     private static int triggerCount;
     private static int solidCount;
@@ -121,13 +123,24 @@ internal static class TriggerOverlaps
         return true;
     }
 
+    /// <summary>Back to the buffers of a fresh start: what one board grew them to is not the next run's.</summary>
     public static void Clear()
     {
-        Array.Clear(triggers);
-        Array.Clear(solids);
+        triggers = new Item[FirstItems];
+        solids = new Item[FirstItems];
+        cellStarts = new int[MinCells + 1];
+        entries = new int[FirstItems];
+        solidStarts = new int[MinCells + 1];
+        solidEntries = new int[FirstItems];
+        covered = new int[FirstItems];
         triggerCount = 0;
         solidCount = 0;
         coverStale = true;
+        originX = 0;
+        originY = 0;
+        cellSize = 0;
+        columns = 0;
+        rows = 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -9,8 +9,8 @@ namespace Tazzle.Engine;
 internal sealed class TriggerReceivers
 {
     private const int Events = 3;
+    [KeptAcrossResets("which trigger messages a component type overrides, looked up once per type: a fact of the code, alike in every run")]
     private static readonly Dictionary<Type, (bool Enter, bool Stay, bool Exit)> Overrides = [];
-    private static readonly Type[] TriggerSignature = [typeof(Collider2D)];
     private readonly Component[][] own = NewLists();
     private readonly Component[][] body = NewLists();
     private readonly int[] ownCount = new int[Events];
@@ -124,9 +124,9 @@ internal sealed class TriggerReceivers
     {
         if (!Overrides.TryGetValue(type, out var handles))
         {
-            handles = (World.IsOverridden(type, nameof(Component.OnTriggerEnter2D), TriggerSignature),
-                World.IsOverridden(type, nameof(Component.OnTriggerStay2D), TriggerSignature),
-                World.IsOverridden(type, nameof(Component.OnTriggerExit2D), TriggerSignature));
+            handles = (World.IsOverridden(type, nameof(Component.OnTriggerEnter2D), [typeof(Collider2D)]),
+                World.IsOverridden(type, nameof(Component.OnTriggerStay2D), [typeof(Collider2D)]),
+                World.IsOverridden(type, nameof(Component.OnTriggerExit2D), [typeof(Collider2D)]));
             Overrides[type] = handles;
         }
 

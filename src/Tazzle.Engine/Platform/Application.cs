@@ -2,11 +2,23 @@ namespace Tazzle.Engine;
 
 public static class Application
 {
-    public static string Version { get; set; } = "1.0.0";
+    private const string FirstVersion = "1.0.0";
+    private const string GameIdentifier = "com.tazzle.game";
+    private static readonly string TempDataPath = Path.Combine(Path.GetTempPath(), "tazzle");
 
-    public static string Identifier { get; set; } = "com.tazzle.game";
+    [KeptAcrossResets("the build's version, which the host sets once as the process starts")]
+    private static string version = FirstVersion;
 
-    public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "tazzle");
+    public static string Version
+    {
+        get => version;
+        set => version = value;
+    }
+
+    public static string Identifier { get; set; } = GameIdentifier;
+
+    /// <summary>The data folder: entering a run sets it after the engine reset, which puts it back to one in the temporary folder.</summary>
+    public static string PersistentDataPath { get; set; } = TempDataPath;
 
     public static bool IsEditor { get; set; }
 
@@ -45,6 +57,8 @@ public static class Application
 
     internal static void Reset()
     {
+        Identifier = GameIdentifier;
+        PersistentDataPath = TempDataPath;
         IsQuitting = false;
         FrameShown = null;
         quitRequested = false;

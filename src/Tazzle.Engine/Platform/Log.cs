@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.RegularExpressions;
 
 namespace Tazzle.Engine;
@@ -17,7 +18,9 @@ public interface ILogSink
 public static class Log
 {
     private static readonly object Gate = new();
+    [KeptAcrossResets("the host's log outputs: whoever adds a sink removes it, and a run's reset is not theirs to drop")]
     private static ILogSink[] sinks = [];
+    [KeptAcrossResets("errors since the process started: a run's report counts those of its host's start too")]
     private static int errorCount;
 
     /// <summary>Error lines logged since the process started.</summary>
@@ -57,8 +60,19 @@ public static class Log
     }
 }
 
+/// <summary>Where a console sink puts the information lines; errors always go to standard error.</summary>
+public enum ConsoleInfoLines
+{
+    /// <summary>Not shown: the console stays quiet but for errors.</summary>
+    Hidden,
+    StandardOutput,
+
+    /// <summary>Shown on standard error, for when standard output carries something else (a report).</summary>
+    StandardError,
+}
+
 /// <summary>
-/// Info lines to standard output, errors to standard error. The game's lines carry rich-text colour tags
+/// Errors to standard error, info lines where <see cref="ConsoleInfoLines"/> says. The game's lines carry rich-text colour tags
 /// ("&lt;color=Red&gt; text&lt;/color&gt;"): on a terminal they become terminal colours, on a redirected
 /// stream (a pipe, a file) they are dropped and the text kept. NO_COLOR in the environment keeps a
 /// terminal plain too.
@@ -67,7 +81,7 @@ public sealed partial class ConsoleLogSink : ILogSink
 {
     private const string Reset = "\u001b[0m";
 
-    private static readonly Dictionary<string, string> Colours = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, string> Colours = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
         ["Red"] = "\u001b[31m",
         ["Green"] = "\u001b[32m",
@@ -77,24 +91,27 @@ public sealed partial class ConsoleLogSink : ILogSink
         ["White"] = "\u001b[97m",
         ["Grey"] = "\u001b[90m",
         ["Gray"] = "\u001b[90m",
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     private readonly TextWriter? output;
     private readonly TextWriter? error;
     private readonly bool outputColours;
     private readonly bool errorColours;
+    private readonly ConsoleInfoLines infoLines;
 
     /// <summary>Writes to the process's console streams as they are at each line, colouring each one that is a terminal.</summary>
-    public ConsoleLogSink()
+    public ConsoleLogSink(ConsoleInfoLines infoLines)
     {
+        this.infoLines = infoLines;
         var plain = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("NO_COLOR"));
         outputColours = !plain && !Console.IsOutputRedirected;
         errorColours = !plain && !Console.IsErrorRedirected;
     }
 
     /// <summary>Tests stand in for the two streams and say which of them is a terminal.</summary>
-    internal ConsoleLogSink(TextWriter output, TextWriter error, bool outputColours, bool errorColours)
+    internal ConsoleLogSink(TextWriter output, TextWriter error, bool outputColours, bool errorColours, ConsoleInfoLines infoLines = ConsoleInfoLines.StandardOutput)
     {
+        this.infoLines = infoLines;
         this.output = output;
         this.error = error;
         this.outputColours = outputColours;
@@ -103,11 +120,11 @@ public sealed partial class ConsoleLogSink : ILogSink
 
     public void Write(LogLevel level, string line)
     {
-        if (level == LogLevel.Error)
+        if (level == LogLevel.Error || infoLines == ConsoleInfoLines.StandardError)
         {
             (error ?? Console.Error).WriteLine(Render(line, errorColours));
         }
-        else
+        else if (infoLines == ConsoleInfoLines.StandardOutput)
         {
             (output ?? Console.Out).WriteLine(Render(line, outputColours));
         }
@@ -153,32 +170,51 @@ public sealed partial class ConsoleLogSink : ILogSink
 }
 
 /// <summary>
-/// Appends every line, with a UTC stamp and level, to a file that is flushed per line. A file that cannot be
-/// opened or written (full disk, read-only folder) never stops the caller: the sink says so once on standard
-/// error and from then on hands its lines to <c>fallback</c> (standard error, or a stand-in in tests), or drops
-/// them when no fallback is given because another sink already shows them on the console.
+/// Appends every line, with a UTC stamp and level, to a file that is flushed per line. A file that would grow past
+/// <see cref="MaxBytes"/> is rotated first: FILE becomes FILE.1, FILE.1 becomes FILE.2, and the FILE.2 before is
+/// dropped, so a long run keeps its latest lines in at most three files. A file that cannot be opened or written
+/// (full disk, read-only folder, a FIFO in its place) never stops the caller: the sink says so once on standard error
+/// and from then on hands its lines to <c>fallback</c> (standard error, or a stand-in in tests), or drops them when no
+/// fallback is given because another sink already shows them on the console. The file and its folder are the game's
+/// own: a link in either place is replaced, never written through.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const long MaxBytes = 10 * 1024 * 1024;
+
+    /// <summary>Files kept besides the one written: FILE.1 and FILE.2.</summary>
+    public const int Kept = 2;
+
     private readonly object gate = new();
     private readonly string path;
     private readonly TextWriter? fallback;
+    private readonly Func<string, Stream> open;
+    private readonly long maxBytes;
     private StreamWriter? writer;
+    private long written;
 
     public FileLogSink(string path, TextWriter? fallback = null)
-        : this(path, fallback, full => new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+        : this(path, fallback, full => PrivateFile.Open(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete), MaxBytes)
     {
     }
 
-    /// <summary>Tests stand in for the file with a stream that fails as a full disk does.</summary>
-    internal FileLogSink(string path, TextWriter? fallback, Func<string, Stream> open)
+    /// <summary>Tests stand in for the file with a stream that fails as a full disk does, or rotate at a few bytes.</summary>
+    internal FileLogSink(string path, TextWriter? fallback, Func<string, Stream> open, long maxBytes = MaxBytes)
     {
         this.path = Path.GetFullPath(path);
         this.fallback = fallback;
+        this.open = open;
+        this.maxBytes = maxBytes;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
-            writer = new StreamWriter(open(this.path)) { AutoFlush = true };
+            PrivateFile.ClaimFolder(Path.GetDirectoryName(this.path)!);
+            var replacedLink = new FileInfo(this.path).LinkTarget != null;
+            Open();
+            if (replacedLink)
+            {
+                // Logged before this sink was added to the log, so the file has it from here.
+                Write(LogLevel.Error, $"{this.path} was a symbolic link; the log is written to a file of its own in its place.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -195,7 +231,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 try
                 {
+                    var bytes = System.Text.Encoding.UTF8.GetByteCount(stamped) + writer.NewLine.Length;
+                    if (written > 0 && written + bytes > maxBytes)
+                    {
+                        Rotate();
+                    }
+
                     writer.WriteLine(stamped);
+                    written += bytes;
                     return;
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -214,6 +257,28 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             Close();
         }
+    }
+
+    private void Open()
+    {
+        var stream = open(path);
+        written = stream.CanSeek ? stream.Length : 0;
+        writer = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private void Rotate()
+    {
+        Close();
+        for (var i = Kept; i > 0; i--)
+        {
+            var from = i == 1 ? path : $"{path}.{i - 1}";
+            if (File.Exists(from))
+            {
+                File.Move(from, $"{path}.{i}", overwrite: true);
+            }
+        }
+
+        Open();
     }
 
     private void GiveUp(Exception e)

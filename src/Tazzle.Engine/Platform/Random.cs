@@ -3,7 +3,8 @@ namespace Tazzle.Engine;
 /// <summary>The shared random generator; seed it for repeatable runs.</summary>
 public static class Random
 {
-    private static System.Random generator = new();
+    // As a reset with no seed leaves it.
+    private static System.Random generator = new(0);
 
     public static void Seed(int seed) => generator = new System.Random(seed);
 

@@ -94,6 +94,15 @@ public static class Resources
         }
     }
 
+    /// <summary>Forgets every registered assembly and asset: a boot registers its content anew, so no run gets another's assets.</summary>
+    internal static void Reset()
+    {
+        Registered.Clear();
+        Texts.Clear();
+        Assets.Clear();
+        Factories.Clear();
+    }
+
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
     private static string? KeyOf(string resourceName)

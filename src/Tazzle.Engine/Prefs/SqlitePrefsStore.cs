@@ -1,36 +1,29 @@
+using System.Collections.Immutable;
 using System.Globalization;
-using System.Text;
 using Microsoft.Data.Sqlite;
-using SQLitePCL;
 
 namespace Tazzle.Engine;
 
 /// <summary>
-/// Preferences in a SQLite file (WAL journal). Every write is its own committed transaction, synced to
-/// disk before it returns, so a crash loses nothing that was set. Reads come from a cache loaded at open.
+/// Preferences in a SQLite file (WAL journal). Every write is its own committed transaction before it returns, so a
+/// crash loses nothing that was set; while another program holds the database locked, writes are kept in order and
+/// written once it lets go (<see cref="PrefsWrites"/>). Reads come from a cache loaded at open, so they see them.
 /// A database that is not SQLite, fails its integrity check or has another schema is moved aside
 /// (with its -wal/-shm) and a fresh one is started; a row that cannot be read costs its key only.
 /// Writes that fail (full disk, read-only file) keep the value in memory. Main thread only.
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore
 {
-    private const string Table = "prefs";
+    internal const string Table = "prefs";
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
-
-    // The upsert below for a text, its parameters bound straight from UTF-8 bytes.
-    private const string TextUpsertSql =
-        $"INSERT INTO {Table} (key, kind, int_value, float_value, text_value) VALUES (?1, 2, NULL, NULL, ?2) " +
-        "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
-        "float_value = excluded.float_value, text_value = excluded.text_value";
-    private static readonly string[] Columns = ["key", "kind", "int_value", "float_value", "text_value"];
-    private static readonly string[] JournalSuffixes = ["-wal", "-shm"];
+    private static readonly ImmutableArray<string> Columns = ["key", "kind", "int_value", "float_value", "text_value"];
+    private static readonly ImmutableArray<string> JournalSuffixes = ["-wal", "-shm"];
 
     private readonly Dictionary<string, PrefValue> cache = new(StringComparer.Ordinal);
 
     // Texts set as UTF-8 bytes, kept apart from the cache until they are read; a key is in one of the two.
     private readonly Utf8Texts utf8 = new();
-    private readonly Dictionary<string, byte[]> keyBytes = new(StringComparer.Ordinal);
 
     // Keys whose stored row may differ from the cache because a write failed; Flush retries them.
     private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
@@ -38,11 +31,8 @@ public sealed class SqlitePrefsStore : IPrefsStore
     // Set from the first failed write until nothing is unsaved, so a full disk is reported once, not per set.
     private bool notSaving;
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
-    private readonly SqliteCommand deleteAll;
     private readonly WalSync walSync;
-    private sqlite3_stmt? textUpsert;
+    private readonly PrefsWrites writes;
     private bool disposed;
 
     public SqlitePrefsStore(string path)
@@ -51,21 +41,28 @@ public sealed class SqlitePrefsStore : IPrefsStore
         var folder = System.IO.Path.GetDirectoryName(Path);
         if (folder != null)
         {
-            Directory.CreateDirectory(folder);
+            PrivateFile.MakeFolder(folder);
+        }
+
+        // SQLite opens and creates these itself, following links; it gives the journals the database's mode.
+        PrivateFile.Claim(Path);
+        foreach (var suffix in JournalSuffixes)
+        {
+            PrivateFile.Claim(Path + suffix);
         }
 
         connection = OpenOrReplace();
-        upsert = Command(
-            $"INSERT INTO {Table} (key, kind, int_value, float_value, text_value) VALUES ($key, $kind, $int, $float, $text) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
-            "float_value = excluded.float_value, text_value = excluded.text_value",
-            "$key", "$kind", "$int", "$float", "$text");
-        delete = Command($"DELETE FROM {Table} WHERE key = $key", "$key");
-        deleteAll = Command($"DELETE FROM {Table}");
         walSync = new WalSync(Path + "-wal");
+        writes = new PrefsWrites(connection, Path, walSync.Request);
     }
 
     public string Path { get; }
+
+    /// <summary>How long closing waits for a lock another program holds before giving up on the changes kept meanwhile.</summary>
+    public TimeSpan ExitWait { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Changes kept in memory because the database is locked, in the order they were made.</summary>
+    public int QueuedChanges => writes.Queued;
 
     /// <summary>
     /// The store for a game run: the database at <paramref name="path"/> or, when it cannot be opened for
@@ -143,8 +140,7 @@ public sealed class SqlitePrefsStore : IPrefsStore
         utf8.Clear();
         try
         {
-            deleteAll.ExecuteNonQuery();
-            walSync.Request();
+            writes.Write(PrefChange.RemoveAll);
             unsaved.Clear();
         }
         catch (SqliteException e)
@@ -154,7 +150,10 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
-    /// <summary>Retries writes that failed earlier and returns once every write is on the disk.</summary>
+    /// <summary>
+    /// Retries writes that failed earlier and returns once every committed write is on the disk; changes waiting for
+    /// a lock stay queued.
+    /// </summary>
     public void Flush()
     {
         ThrowIfDisposed();
@@ -175,10 +174,16 @@ public sealed class SqlitePrefsStore : IPrefsStore
 
         Flush();
         disposed = true;
-        textUpsert?.Dispose();
-        upsert.Dispose();
-        delete.Dispose();
-        deleteAll.Dispose();
+
+        // Writes the disk refused were reported when they failed; the ones a lock held back are reported here.
+        var left = writes.Close(ExitWait);
+        if (left > 0)
+        {
+            Log.Error(
+                $"Preferences database {Path} was still locked by another program after waiting {ExitWait.TotalSeconds:0.#} s " +
+                $"at exit; {left} changes could not be written.");
+        }
+
         connection.Dispose();
         walSync.Dispose();
     }
@@ -187,27 +192,15 @@ public sealed class SqlitePrefsStore : IPrefsStore
     {
         try
         {
-            // A single statement outside an explicit transaction commits on its own.
             if (utf8.TryGetBytes(key, out var text))
             {
-                UpsertText(key, text);
-            }
-            else if (cache.TryGetValue(key, out var value))
-            {
-                upsert.Parameters["$key"].Value = key;
-                upsert.Parameters["$kind"].Value = (int)value.Kind;
-                upsert.Parameters["$int"].Value = value.Kind == PrefKind.Int ? value.Int : DBNull.Value;
-                upsert.Parameters["$float"].Value = value.Kind == PrefKind.Float && !double.IsNaN(value.Float) ? value.Float : DBNull.Value;
-                upsert.Parameters["$text"].Value = value.Kind == PrefKind.String ? value.Text ?? (object)DBNull.Value : DBNull.Value;
-                upsert.ExecuteNonQuery();
+                writes.WriteText(key, text);
             }
             else
             {
-                delete.Parameters["$key"].Value = key;
-                delete.ExecuteNonQuery();
+                writes.Write(new PrefChange(key, cache.TryGetValue(key, out var value) ? value : null));
             }
 
-            walSync.Request();
             unsaved.Remove(key);
             if (notSaving && unsaved.Count == 0)
             {
@@ -222,47 +215,6 @@ public sealed class SqlitePrefsStore : IPrefsStore
         }
     }
 
-    /// <summary>The row <see cref="upsert"/> writes for a text, bound from its bytes: no string, no boxed value, no reader.</summary>
-    private void UpsertText(string key, ReadOnlySpan<byte> text)
-    {
-        var db = connection.Handle!;
-        if (textUpsert == null)
-        {
-            Check(raw.sqlite3_prepare_v2(db, TextUpsertSql, out var statement), db);
-            textUpsert = statement;
-        }
-
-        if (!keyBytes.TryGetValue(key, out var name))
-        {
-            name = Encoding.UTF8.GetBytes(key);
-            keyBytes[key] = name;
-        }
-
-        try
-        {
-            Check(raw.sqlite3_bind_text(textUpsert, 1, name), db);
-
-            Check(raw.sqlite3_bind_text(textUpsert, 2, text), db);
-            var done = raw.sqlite3_step(textUpsert);
-            if (done != raw.SQLITE_DONE)
-            {
-                SqliteException.ThrowExceptionForRC(done, db);
-            }
-        }
-        finally
-        {
-            raw.sqlite3_reset(textUpsert);
-        }
-    }
-
-    private static void Check(int rc, sqlite3 db)
-    {
-        if (rc != raw.SQLITE_OK)
-        {
-            SqliteException.ThrowExceptionForRC(rc, db);
-        }
-    }
-
     private void ReportNotSaving(string what, SqliteException e)
     {
         if (notSaving)
@@ -274,18 +226,6 @@ public sealed class SqlitePrefsStore : IPrefsStore
         Log.Error(
             $"Progress is not being saved: {what} to {Path} failed ({e.Message}). " +
             "Preferences are kept in memory and written again when the disk takes them.");
-    }
-
-    private SqliteCommand Command(string sql, params string[] parameters)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        foreach (var name in parameters)
-        {
-            command.Parameters.Add(new SqliteParameter { ParameterName = name });
-        }
-
-        return command;
     }
 
     private SqliteConnection OpenOrReplace()
@@ -464,7 +404,9 @@ public sealed class SqlitePrefsStore : IPrefsStore
     private static Dictionary<string, PrefValue> ReadWhatIsReadable(string path)
     {
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        if (!File.Exists(path))
+
+        // A FIFO there would hold the open until something writes to it.
+        if (FileKinds.Of(path, followLinks: true) != FileKind.Regular)
         {
             return values;
         }

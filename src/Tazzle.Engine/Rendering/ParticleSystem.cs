@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tazzle.Engine;
@@ -24,17 +25,21 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    private const int InitialCapacity = 16;
+    private const int ScatterSeed = 1;
 
     // Cosmetic randomness kept apart from the shared generator, so effects never shift seeded play.
-    private static readonly System.Random Scatter = new(1);
+    private static System.Random scatter = new(ScatterSeed);
 
-    private Particle[] particles = new Particle[InitialCapacity];
+    // From a pool and back to it when the system goes: effects are made for every ball that pops.
+    private Particle[] particles = [];
     private int count;
     private bool burstQueued;
     private bool hasPlayed;
 
     public int BurstCount { get; set; } = 20;
+
+    /// <summary>Each run scatters its particles as the first run of a process does.</summary>
+    internal static void ResetScatter() => scatter = new(ScatterSeed);
 
     /// <summary>Diameter of a new particle, in the system's local units.</summary>
     public float StartSize { get; set; } = 0.2f;
@@ -96,12 +101,12 @@ public sealed class ParticleSystem : Renderer
         var minSpeed = StartSpeed * (1 - Math.Clamp(SpeedVariation, 0, 1));
         for (var i = 0; i < n; i++)
         {
-            var angle = (float)(Scatter.NextDouble() * Math.PI * 2);
+            var angle = (float)(scatter.NextDouble() * Math.PI * 2);
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            var speed = minSpeed + (StartSpeed - minSpeed) * (float)Scatter.NextDouble();
+            var speed = minSpeed + (StartSpeed - minSpeed) * (float)scatter.NextDouble();
             particles[count++] = new Particle
             {
-                Position = dir * (Radius * (float)Scatter.NextDouble()),
+                Position = dir * (Radius * (float)scatter.NextDouble()),
                 Velocity = dir * speed,
                 Lifetime = StartLifetime,
                 StartSize = StartSize,
@@ -149,6 +154,17 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnDisable();
         ClearSelf();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(particles);
+            particles = [];
+        }
+
+        count = 0;
     }
 
     protected internal override void LateUpdate()
@@ -221,9 +237,18 @@ public sealed class ParticleSystem : Renderer
 
     private void EnsureCapacity(int needed)
     {
-        if (needed > particles.Length)
+        if (needed <= particles.Length)
         {
-            Array.Resize(ref particles, Math.Max(needed, particles.Length * 2));
+            return;
         }
+
+        var grown = ArrayPool<Particle>.Shared.Rent(Math.Max(needed, particles.Length * 2));
+        particles.AsSpan(0, count).CopyTo(grown);
+        if (particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(particles);
+        }
+
+        particles = grown;
     }
 }

@@ -3,6 +3,8 @@ namespace Tazzle.Engine;
 /// <summary>The enabled world renderers, kept up to date on enable and disable so the host walks them without searching.</summary>
 public static class RenderLists
 {
+    private static readonly List<Entry> Entries = [];
+    private static readonly EntryOrder Order = new();
     private static long sequence;
 
     public static RenderList<SpriteRenderer> Sprites { get; } = new();
@@ -14,6 +16,26 @@ public static class RenderLists
     /// <summary>Sprites the window drew for the frame last shown, text glyphs included; 0 headless.</summary>
     public static int SpritesDrawn { get; set; }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the enabled world renderers in the order they are drawn: by sorting order, then
+    /// by when they were enabled, the renderers of a <see cref="SortingGroup"/> together at the group's place.
+    /// </summary>
+    public static void InDrawOrder(List<Renderer> into)
+    {
+        Entries.Clear();
+        Add(Sprites);
+        Add(TextMeshes);
+        Add(Particles);
+        Entries.Sort(Order);
+        into.Clear();
+        foreach (var e in Entries)
+        {
+            into.Add(e.Renderer);
+        }
+
+        Entries.Clear();
+    }
+
     internal static long NextSequence() => ++sequence;
 
     internal static void Reset()
@@ -23,6 +45,31 @@ public static class RenderLists
         Particles.Clear();
         SpritesDrawn = 0;
         sequence = 0;
+        Entries.Clear();
+    }
+
+    private static void Add<T>(RenderList<T> list)
+        where T : Renderer
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            Entries.Add(r.GetComponentInParent<SortingGroup>() is { } g
+                ? new Entry(g.SortingOrder, g.Sequence, r.SortingOrder, r.Sequence, r)
+                : new Entry(r.SortingOrder, r.Sequence, 0, 0, r));
+        }
+    }
+
+    /// <summary>A renderer's place: its group's (or its own) order and sequence, then its own inside the group.</summary>
+    private readonly record struct Entry(int SortingOrder, long Sequence, int InnerOrder, long InnerSequence, Renderer Renderer);
+
+    private sealed class EntryOrder : IComparer<Entry>
+    {
+        public int Compare(Entry a, Entry b) =>
+            a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder)
+            : a.Sequence != b.Sequence ? a.Sequence.CompareTo(b.Sequence)
+            : a.InnerOrder != b.InnerOrder ? a.InnerOrder.CompareTo(b.InnerOrder)
+            : a.InnerSequence.CompareTo(b.InnerSequence);
     }
 }
 
@@ -63,13 +110,6 @@ public sealed class RenderList<T>
         item.ListIndex = -1;
     }
 
-    internal void Clear()
-    {
-        foreach (var item in items)
-        {
-            item.ListIndex = -1;
-        }
-
-        items.Clear();
-    }
+    // The renderers go with their objects at a reset; their places in the list are never read again.
+    internal void Clear() => items.Clear();
 }

@@ -73,11 +73,11 @@ public static class Scenes
         }
     }
 
+    /// <summary>Drops pending loads and the registered builders: a boot registers its scenes anew.</summary>
     internal static void Reset()
     {
         Pending.Clear();
+        Builders.Clear();
         ActiveScene = null;
     }
-
-    internal static void ClearRegistrations() => Builders.Clear();
 }

@@ -9,8 +9,8 @@ namespace Tazzle.Engine;
 /// </summary>
 internal sealed class Scheduler
 {
-    /// <summary>Holds the tweens bound to no object; they end only by finishing or being killed.</summary>
-    internal static readonly Scheduler Unbound = new();
+    /// <summary>Holds the tweens bound to no object; they end only by finishing or being killed. Each run has its own.</summary>
+    internal static Scheduler Unbound { get; private set; } = new();
 
     private static readonly List<Scheduler> Live = [];
     private static Due<Routine> dueRoutines = new();
@@ -90,6 +90,7 @@ internal sealed class Scheduler
         }
 
         Live.Clear();
+        Unbound = new();
         dueRoutines = new();
         dueTweens = new();
         nextOrder = 0;

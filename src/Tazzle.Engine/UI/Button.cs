@@ -14,6 +14,9 @@ public sealed class Button : Component
     public static readonly Color DefaultPressedColor = new(0.78f, 0.78f, 0.78f);
     public static readonly Color DefaultDisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    // The canvas groups above, asked every frame by the tint: kept until a component comes or goes or anything is reparented.
+    private readonly List<CanvasGroup> groupsAbove = [];
+    private (int World, int Reparents)? groupsTakenAt;
     private double clickedAt = double.NegativeInfinity;
 
     public bool Interactable { get; set; } = true;
@@ -41,7 +44,7 @@ public sealed class Button : Component
     public bool IsPressed => (IsHeld && IsHovered) || Time.UnscaledNow - clickedAt < PressedFeedbackSeconds;
 
     /// <summary>Interactable, active, enabled, and no canvas group above turns interaction off.</summary>
-    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.LetsInteract(Transform);
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.LetsInteract(GroupsAbove());
 
     internal void Click()
     {
@@ -60,6 +63,18 @@ public sealed class Button : Component
         {
             g.Tint = NormalColor;
         }
+    }
+
+    private List<CanvasGroup> GroupsAbove()
+    {
+        var now = (World.Changes, Transform.Reparents);
+        if (groupsTakenAt != now)
+        {
+            CanvasGroup.CollectAbove(Transform, groupsAbove);
+            groupsTakenAt = now;
+        }
+
+        return groupsAbove;
     }
 
     private Graphic? Graphic() => TargetGraphic ?? GetComponent<Graphic>();

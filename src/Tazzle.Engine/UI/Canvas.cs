@@ -38,6 +38,7 @@ public sealed partial class Canvas : Component
         {
             sortingOrder = value;
             sortNeeded = true;
+            UiQuery.Changed();
         }
     }
 
@@ -75,6 +76,20 @@ public sealed partial class Canvas : Component
         }
     }
 
+    /// <summary>The least screen pixels a text of this canvas is drawn at: from the root canvas's scaler, 0 without one.</summary>
+    public float MinTextPixels
+    {
+        get
+        {
+            if (Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } outer)
+            {
+                return outer.MinTextPixels;
+            }
+
+            return GetComponent<CanvasScaler>() is { KeepTextReadable: true } ? ReadableText.MinPixels(Screen.Width, Screen.Height) : 0f;
+        }
+    }
+
     public RectTransform? RectTransform => Transform as RectTransform;
 
     /// <summary>
@@ -93,6 +108,7 @@ public sealed partial class Canvas : Component
     {
         Live.Clear();
         sortNeeded = false;
+        nextSerial = 0;
         ResetLayout();
     }
 

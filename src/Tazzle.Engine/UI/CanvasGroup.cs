@@ -4,16 +4,33 @@ namespace Tazzle.Engine;
 public sealed class CanvasGroup : Component
 {
     private float alpha = 1f;
+    private bool blocksRaycasts = true;
 
     public float Alpha
     {
         get => alpha;
-        set => alpha = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var a = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (a != alpha)
+            {
+                alpha = a;
+                UiQuery.Changed();
+            }
+        }
     }
 
     public bool Interactable { get; set; } = true;
 
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => blocksRaycasts;
+        set
+        {
+            blocksRaycasts = value;
+            UiQuery.Changed();
+        }
+    }
 
     /// <summary>The product of the alphas of the enabled groups on <paramref name="from"/> and its ancestors.</summary>
     internal static float AlphaAt(Transform from)
@@ -35,7 +52,7 @@ public sealed class CanvasGroup : Component
     {
         for (var t = from; t != null; t = t.Parent)
         {
-            if (Of(t) is { } g && (!g.BlocksRaycasts || g.alpha <= 0f))
+            if (Of(t) is { } g && (!g.blocksRaycasts || g.alpha <= 0f))
             {
                 return false;
             }
@@ -49,6 +66,32 @@ public sealed class CanvasGroup : Component
         for (var t = from; t != null; t = t.Parent)
         {
             if (Of(t) is { Interactable: false })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The groups that <see cref="LetsInteract(Transform)"/> asks, enabled or not, for a caller to keep.</summary>
+    internal static void CollectAbove(Transform from, List<CanvasGroup> into)
+    {
+        into.Clear();
+        for (var t = from; t != null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<CanvasGroup>() is { } g)
+            {
+                into.Add(g);
+            }
+        }
+    }
+
+    internal static bool LetsInteract(List<CanvasGroup> above)
+    {
+        foreach (var g in above)
+        {
+            if (g is { Enabled: true, Interactable: false })
             {
                 return false;
             }

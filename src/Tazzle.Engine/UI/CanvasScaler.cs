@@ -54,6 +54,12 @@ public sealed class CanvasScaler : Component
         }
     }
 
+    /// <summary>
+    /// Draws the canvas's texts at least at <see cref="ReadableText"/>'s size for the screen, however small the scale
+    /// makes them: a text's size grows to reach it, so it may need more room in its rect than at the reference resolution.
+    /// </summary>
+    public bool KeepTextReadable { get; set; }
+
     /// <summary>Screen pixels per reference unit for the canvas's area; 1 when the reference resolution or the area is unusable.</summary>
     public float ScaleFactor
     {

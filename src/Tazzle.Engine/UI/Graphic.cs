@@ -3,10 +3,20 @@ namespace Tazzle.Engine;
 /// <summary>Something a canvas draws inside its rect: the base of <see cref="Image"/> and <see cref="Text"/>.</summary>
 public abstract class Graphic : Component
 {
+    private bool raycastTarget = true;
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether a press on this graphic's rect lands on it (transparent colour or not).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            raycastTarget = value;
+            UiQuery.Changed();
+        }
+    }
 
     /// <summary>Multiplied into the colour when drawn; a button's press and disabled feedback.</summary>
     public Color Tint { get; internal set; } = Color.White;

@@ -6,6 +6,7 @@ public sealed class Text : Graphic
     public static readonly Color DefaultColor = new(0.196f, 0.196f, 0.196f);
 
     private string content = "";
+    private int fontSize = 14;
 
     public Text()
     {
@@ -18,7 +19,26 @@ public sealed class Text : Graphic
         set => content = value ?? "";
     }
 
-    public int FontSize { get; set; } = 14;
+    /// <summary>
+    /// Size in reference pixels: as set, or larger on a canvas whose scale would draw it below the canvas's
+    /// <see cref="Canvas.MinTextPixels"/>.
+    /// </summary>
+    public int FontSize
+    {
+        get
+        {
+            if (GameObject?.GetComponentInParent<Canvas>() is not { } canvas)
+            {
+                return fontSize;
+            }
+
+            var least = canvas.MinTextPixels;
+            var scale = canvas.ScaleFactor;
+            return least > 0f && scale > 0f ? Math.Max(fontSize, (int)MathF.Ceiling(least / scale - 1e-3f)) : fontSize;
+        }
+
+        set => fontSize = value;
+    }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 

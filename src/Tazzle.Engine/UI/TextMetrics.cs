@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace Tazzle.Engine;
 
 /// <summary>
@@ -9,8 +11,26 @@ public static class TextMetrics
     /// <summary>Height of one line, in ems: the faces' ascent plus descent.</summary>
     public const float LineHeight = 2384f / 2048f;
 
+    /// <summary>Height of the capitals, in ems.</summary>
+    public const float CapHeight = 1493f / 2048f;
+
+    /// <summary>Height of the faces' ascent (a line's top to its baseline), in ems.</summary>
+    public const float Ascent = 1901f / 2048f;
+
+    /// <summary>
+    /// Screen pixels of the capitals of a text drawn at <paramref name="pixels"/> (its size times its scale): the
+    /// renderer fits a whole line, ascent to descent, into that size.
+    /// </summary>
+    public static float CapPixels(float pixels) => pixels * CapHeight / LineHeight;
+
+    /// <summary>Pixels from a line's top to the top of its capitals, for a text drawn at <paramref name="pixels"/>.</summary>
+    public static float AboveCapPixels(float pixels) => pixels * (Ascent - CapHeight) / LineHeight;
+
+    /// <summary>The drawn size whose capitals are <paramref name="capPixels"/> high.</summary>
+    public static float PixelsForCaps(float capPixels) => capPixels * LineHeight / CapHeight;
+
     // Advances of the printable ASCII characters (space to '~') in thousandths of an em.
-    private static readonly short[] Regular =
+    private static readonly ImmutableArray<short> Regular =
     [
         318, 401, 460, 838, 636, 950, 780, 275, 390, 390, 500, 838, 318, 361, 318, 337, 636, 636, 636, 636, 636, 636, 636, 636,
         636, 636, 337, 337, 838, 838, 838, 531, 1000, 684, 686, 698, 770, 632, 575, 775, 752, 295, 295, 656, 557, 863, 748, 787,
@@ -18,7 +38,7 @@ public static class TextMetrics
         634, 278, 278, 579, 278, 974, 634, 612, 635, 635, 411, 521, 392, 634, 592, 818, 592, 592, 525, 636, 337, 636, 838,
     ];
 
-    private static readonly short[] Bold =
+    private static readonly ImmutableArray<short> Bold =
     [
         348, 456, 521, 838, 696, 1002, 872, 306, 457, 457, 523, 838, 380, 415, 380, 365, 696, 696, 696, 696, 696, 696, 696, 696,
         696, 696, 400, 400, 838, 838, 838, 580, 1000, 774, 762, 734, 830, 683, 683, 821, 837, 372, 372, 775, 637, 995, 837, 850,

@@ -16,6 +16,9 @@ internal static class UiInput
     /// <summary>The first button under the pointer this frame, if the pointer is over the window.</summary>
     internal static Button? Hovered { get; private set; }
 
+    // What the last hover raycast saw; a default value (Taken false) matches no frame.
+    private static HoverInputs hoverSeen;
+
     internal static void Process()
     {
         if (Input.PointerDownThisFrame)
@@ -28,7 +31,7 @@ internal static class UiInput
             Release(Input.PointerUpPosition);
         }
 
-        Hovered = Input.PointerPresent ? ButtonAt(Input.PointerPosition) : null;
+        Hover();
 
         if (InputField.Focused is { } field)
         {
@@ -63,6 +66,24 @@ internal static class UiInput
         InputField.ClearFocus();
         Held = null;
         Hovered = null;
+        hoverSeen = default;
+        UiQuery.ResetChanges();
+    }
+
+    /// <summary>
+    /// The raycast again only when the pointer or something a raycast sees changed since the last one: at rest the
+    /// hovered button stays what a fresh raycast would give without walking the canvases.
+    /// </summary>
+    private static void Hover()
+    {
+        var seen = new HoverInputs(Input.PointerPresent, Input.PointerPosition, UiQuery.Changes, World.Changes, Canvas.LayoutVersion, true);
+        if (seen == hoverSeen)
+        {
+            return;
+        }
+
+        Hovered = seen.Present ? ButtonAt(seen.Position) : null;
+        hoverSeen = seen;
     }
 
     private static void Press(Vector2 point)
@@ -84,7 +105,7 @@ internal static class UiInput
         }
     }
 
-    private static Button? ButtonAt(Vector2 point) => UiQuery.Raycast(point) is { } hit ? HandlerOf(hit.GameObject) as Button : null;
+    internal static Button? ButtonAt(Vector2 point) => UiQuery.Raycast(point) is { } hit ? HandlerOf(hit.GameObject) as Button : null;
 
     private static Component? HandlerOf(GameObject go)
     {
@@ -101,4 +122,6 @@ internal static class UiInput
 
         return null;
     }
+
+    private readonly record struct HoverInputs(bool Present, Vector2 Position, int UiChanges, int WorldChanges, int Layout, bool Taken);
 }

@@ -13,7 +13,19 @@ public enum UiFault
 
     /// <summary>A text's glyphs lie under a picture of a canvas drawn above theirs.</summary>
     Covered,
+
+    /// <summary>Buttons of two pop-ups lie over each other where it shows: not hidden under the upper pop-up's card.</summary>
+    PanelsOverlap,
+
+    /// <summary>A toast lies over a button.</summary>
+    ToastOnButton,
 }
+
+/// <summary>
+/// What the game tells the motion check about its screens: the pop-up an element belongs to (none for the screen
+/// itself), whether that pop-up is on its way out, and whether an element is part of a toast that counts now.
+/// </summary>
+public sealed record UiMotionRules(Func<Transform, Transform?> PopUpOf, Func<Transform, bool> IsHiding, Func<Transform, bool> IsToast);
 
 /// <summary>One fault of the layout: the element and, for an overlap, the other one, as "Canvas/Child/Name" paths.</summary>
 public readonly record struct UiFinding(UiFault Fault, string Element, string? Other = null)
@@ -88,6 +100,80 @@ public static class UiLayoutCheck
         return findings;
     }
 
+    /// <summary>
+    /// The faults of this frame as things move: a text or button outside its panel's drawn bounds, buttons of two
+    /// pop-ups over each other, a toast over a button. Visibility is <see cref="Run"/>'s, and nothing of a pop-up
+    /// that is hiding counts.
+    /// </summary>
+    public static List<UiFinding> RunMotion(UiMotionRules rules)
+    {
+        var findings = new List<UiFinding>();
+        var elements = Collect();
+        elements.RemoveAll(e => rules.PopUpOf(e.Owner) is { } popUp && rules.IsHiding(popUp));
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            var toast = rules.IsToast(e.Owner);
+            if (e.Kind != Kind.Picture && !toast && PanelOf(e.Owner) is { } panel && !Inside(e.Box, panel.ScreenRect))
+            {
+                findings.Add(new UiFinding(UiFault.OutOfPanel, PathOf(e.Owner), PathOf(panel)));
+            }
+
+            for (var j = 0; j < elements.Count; j++)
+            {
+                var o = elements[j];
+                if (j == i || o.Kind != Kind.Button || !Overlap(e.Box, o.Box) || Related(e.Owner, o.Owner))
+                {
+                    continue;
+                }
+
+                if (toast && !rules.IsToast(o.Owner))
+                {
+                    findings.Add(new UiFinding(UiFault.ToastOnButton, PathOf(e.Owner), PathOf(o.Owner)));
+                }
+                else if (e.Kind == Kind.Button && j > i && rules.PopUpOf(e.Owner) is { } mine && rules.PopUpOf(o.Owner) is { } theirs && mine != theirs
+                    && Shows(e, o, i, j, elements, theirs, rules))
+                {
+                    findings.Add(new UiFinding(UiFault.PanelsOverlap, PathOf(e.Owner), PathOf(o.Owner)));
+                }
+            }
+        }
+
+        return findings;
+    }
+
+    /// <summary>
+    /// Whether a player sees <paramref name="upper"/> (at <paramref name="upperAt"/>), a button of the pop-up
+    /// <paramref name="popUp"/>, over <paramref name="lower"/>, drawn before it at <paramref name="lowerAt"/>: the upper
+    /// one is opaque enough to be seen, and where they meet the lower one is not hidden under a picture of that pop-up
+    /// drawn between them (a pop-up opening over another is drawn in front of it, its card over the buttons beneath).
+    /// </summary>
+    private static bool Shows(Element lower, Element upper, int lowerAt, int upperAt, List<Element> elements, Transform popUp, UiMotionRules rules)
+    {
+        if (CanvasGroup.AlphaAt(upper.Owner) < CoveringAlpha)
+        {
+            return false;
+        }
+
+        var shared = Shared(lower.Box, upper.Box);
+        for (var k = lowerAt + 1; k < upperAt; k++)
+        {
+            var p = elements[k];
+            if (p.Kind == Kind.Picture && p.Covers && Inside(shared, p.Box) && rules.PopUpOf(p.Owner) == popUp)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static Rect Shared(Rect a, Rect b)
+    {
+        float x = Math.Max(a.X, b.X), y = Math.Max(a.Y, b.Y);
+        return new Rect(x, y, Math.Min(a.XMax, b.XMax) - x, Math.Min(a.YMax, b.YMax) - y);
+    }
+
     /// <summary>The visible text drawn smallest: its path and its size in screen pixels (one em); null without any.</summary>
     public static (string Path, float Pixels)? SmallestText()
     {
@@ -109,6 +195,10 @@ public static class UiLayoutCheck
         var rect = text.RectTransform.ScreenRect;
         return Glyphs(text, rect, text.FontSize * text.RectTransform.ScreenScale.Y);
     }
+
+    /// <summary>Every visible text with its drawn size in screen pixels and where its glyphs are, in drawing order.</summary>
+    public static List<(string Path, float Pixels, Rect Glyphs)> Texts() =>
+        Collect().Where(e => e.Kind == Kind.Text).Select(e => (PathOf(e.Owner), e.Pixels, e.Box)).ToList();
 
     /// <summary>"Canvas/Child/Name" of an object, from its root down.</summary>
     public static string PathOf(Transform t)

@@ -5,7 +5,19 @@ namespace Tazzle.Engine;
 /// <summary>Finding, hit-testing and clicking UI elements: for tests, the bot and hosts.</summary>
 public static class UiQuery
 {
+    [KeptAcrossResets("scratch of one raycast, cleared before each use and empty when it returns")]
     private static readonly List<Graphic> Scratch = [];
+
+    /// <summary>
+    /// Bumped by every change a raycast can see that neither <see cref="World.Changes"/> nor the layout version
+    /// counts: a rect placed anew, a component switched on or off, a graphic's raycast switch, a group's alpha or
+    /// raycast switch, a canvas's order.
+    /// </summary>
+    internal static int Changes { get; private set; }
+
+    internal static void Changed() => Changes++;
+
+    internal static void ResetChanges() => Changes = 0;
 
     /// <summary>
     /// The active object at "Name/Child/Grandchild": the first segment names any active object (a canvas,

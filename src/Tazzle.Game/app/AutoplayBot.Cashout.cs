@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tazzle.CashReward;
 using Tazzle.CashReward.Panels;
 using Tazzle.Content.Builders;
@@ -27,7 +28,7 @@ public sealed partial class AutoplayBot
 
     public static readonly string BalanceCounterPath = CashPanelsBuilder.HudCanvasName + "/PPBalanceCounter";
 
-    private static readonly (RedeemAccount Account, int First, int Last)[] Lists =
+    private static readonly ImmutableArray<(RedeemAccount Account, int First, int Last)> Lists =
     [
         (RedeemAccount.Paypal, PPRedeemPanel.PaypalFirstIndex, PPRedeemPanel.PaypalLastIndex),
         (RedeemAccount.Amazon, PPRedeemPanel.AmazonFirstIndex, PPRedeemPanel.AmazonLastIndex),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tazzle.Content.Builders;
 
 namespace Tazzle.App;
@@ -28,7 +29,7 @@ public sealed partial class AutoplayBot
 
     private const string Window = "/Window/";
 
-    private static readonly string[] DayCollectPaths =
+    private static readonly ImmutableArray<string> DayCollectPaths =
         [.. Enumerable.Range(1, 7).Select(day => DailyRewardPanelName + Window + "Day" + day + "/Collect")];
 
     private const string StartClosePath = GameplayPanelsBuilder.StartClosePath;

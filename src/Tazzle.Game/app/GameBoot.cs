@@ -39,6 +39,9 @@ public sealed record GameBootOptions
     /// <summary>UI paths to click in order, each once it shows; none clicks nothing.</summary>
     public IReadOnlyList<string> Clicks { get; init; } = [];
 
+    /// <summary>Show a new player the first-run hints; hosts leave it off for bots, single levels and replays.</summary>
+    public bool Hints { get; init; }
+
     /// <summary>Watch the UI for clipped and overlapping texts and buttons over the run (the report's "uiOverlaps").</summary>
     public bool CheckLayout { get; init; }
 }
@@ -95,6 +98,11 @@ public static class GameBoot
         if (options.CheckLayout)
         {
             LayoutWatch.Create();
+        }
+
+        if (options.Hints)
+        {
+            FirstRunHints.Create();
         }
 
         if (options.FirstScene is { } scene)

@@ -8,6 +8,7 @@ using Tazzle.Publishing;
 using Tazzle.PublishingSdk;
 using Tazzle.Qzsdk;
 using Tazzle.UI.Gameplay;
+using Tazzle.UI.Panels;
 using Tazzle.UI.Sound;
 
 namespace Tazzle.App;
@@ -36,6 +37,7 @@ public static class GameState
         SceneLoader.IsLoadingScene = false;
         SoundManager.Reset();
         Vibrate.Device = null;
+        PopUpAnimationManager.Reset();
 
         GameplayData.IsPowerUpActive = false;
         GameplayData.CurrentPowerUp = default;
@@ -56,6 +58,7 @@ public static class GameState
         PPConstants.IsLavrelLoggedIn = false;
         PPPanels.instance = null;
         PPPanels.RedeemGroupEnum = default;
+        PPPanels.ResetFlyGift();
         ArePPPanelsActive.instance = null;
         QZManager.CurrentCashout = null;
         QZCashbackTimers.Reset();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tazzle.Gameplay.Board;
 using Tazzle.Gameplay.Levels;
 using Tazzle.PublishingSdk;
@@ -17,7 +18,7 @@ public sealed class LevelPlaythrough : Component
     public const string PanelSecondsKey = "panelSeconds";
     public const string FirstGameOverSecondsKey = "firstGameOverSeconds";
 
-    private static readonly string[] LevelKeys =
+    private static readonly ImmutableArray<string> LevelKeys =
     [
         PreferenceKeys.LevelState, PreferenceKeys.Score, PreferenceKeys.PoppedBallsOfRequiredType,
         PreferenceKeys.MergedBallsOfRequiredType, PreferenceKeys.CurrentLevelGift,

@@ -53,7 +53,14 @@ public sealed class LiveEnvironment : IRunEnvironment, IDisposable
 
     public void Resize(int width, int height, bool fullScreen)
     {
+        var fitted = screen.InsetsFit;
         screen = screen with { Width = width, Height = height };
+        if (fitted && !screen.InsetsFit)
+        {
+            var (left, top, right, bottom) = screen.SafeInsets;
+            Log.Error($"The safe area's insets {left},{top},{right},{bottom} leave less than half of the {width}x{height} window; they are made smaller in proportion while the window is this small.");
+        }
+
         screen.Show();
     }
 

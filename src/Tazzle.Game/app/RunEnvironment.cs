@@ -3,10 +3,10 @@ namespace Tazzle.App;
 /// <summary>The environment the run reads its outside through, and the one step that puts it in place.</summary>
 public static class RunEnvironment
 {
-    // Before any run: the device as it is, with nothing of a run's own.
-    private static readonly LiveEnvironment Unbooted = new();
+    // Before any run: the device as it is, with nothing of a run's own; each reset makes it anew.
+    private static LiveEnvironment unbooted = new();
 
-    public static IRunEnvironment Current { get; private set; } = Unbooted;
+    public static IRunEnvironment Current { get; private set; } = unbooted;
 
     /// <summary>
     /// Resets the engine and the game onto the preferences store of <paramref name="environment"/> (kept open when a
@@ -24,5 +24,5 @@ public static class RunEnvironment
     }
 
     /// <summary>Back to the device as it is; part of the game's reset.</summary>
-    internal static void Reset() => Current = Unbooted;
+    internal static void Reset() => Current = unbooted = new();
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tazzle.CashReward;
 using Tazzle.Qzsdk;
 
@@ -8,8 +9,8 @@ public sealed class SplashProgress : Component
 {
     public const float DotSeconds = 0.4f;
 
-    private static readonly string[] Steps = ["Starting", "Connecting", "Loading rewards", "Almost ready"];
-    private static readonly string[] Dots = ["", ".", "..", "..."];
+    private static readonly ImmutableArray<string> Steps = ["Starting", "Connecting", "Loading rewards", "Almost ready"];
+    private static readonly ImmutableArray<string> Dots = ["", ".", "..", "..."];
 
     public Text? StatusText;
 

@@ -86,7 +86,7 @@ public static class QZCashbackTimers
             Duration = duration,
             StartTime = now.ToString(DateTimeFormat, CultureInfo.InvariantCulture),
         };
-        Prefs.SetString(TimerKeyPrefix + id, JsonSerializer.Serialize(timer));
+        Prefs.SetString(TimerKeyPrefix + id, JsonSerializer.Serialize(timer, GameJson.Default.TimerObject));
         return timer;
     }
 

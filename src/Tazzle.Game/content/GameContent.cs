@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tazzle.Content.Art;
 using Tazzle.Content.Builders;
 using Tazzle.Content.Catalogues;
@@ -14,7 +15,7 @@ public static class GameContent
 
     // Groups of tens of milliseconds each; each returns what it made. Two workers make them in turn, the splash's
     // first: more at once would crowd the main thread while it opens the window.
-    private static readonly Func<object>[][] Lanes =
+    private static readonly ImmutableArray<ImmutableArray<Func<object>>> Lanes =
     [
         [
             static () => GameSounds.Music,
@@ -28,10 +29,14 @@ public static class GameContent
             {
                 ItemIcons.HammerIcon, ItemIcons.BlasterIcon, ItemIcons.MiniBombIcon, ItemIcons.MajorBombIcon, ItemIcons.CoinIcon,
                 ItemIcons.VideoIcon, ItemIcons.Badge, ItemIcons.GiftBoxClosed, ItemIcons.GiftBoxOpen, ItemIcons.TimerGiftBox, ItemIcons.Glow,
+                ItemIcons.X2Icon,
             },
+            static () => ItemsBuilder.FaceArt,
+            static () => HudBuilder.Art,
         ],
         [
             static () => BallCatalogue.Records,
+            static () => SfxButton.Icons,
             static () => new object[]
             {
                 GameSounds.Click, GameSounds.Pops, GameSounds.Merge, GameSounds.Bomb, GameSounds.GiftClick, GameSounds.GiftReceived,
@@ -45,12 +50,14 @@ public static class GameContent
                 GameplayPanelArt.PauseIcon, GameplayPanelArt.CloseIcon, GameplayPanelArt.HomeIcon, GameplayPanelArt.RestartIcon,
                 GameplayPanelArt.VideoIcon, GameplayPanelArt.StarIcon,
             },
+            static () => BallPrefabs.MarkArt,
+            GameJson.Prepare,
         ],
     ];
 
     /// <summary>
-    /// Makes the sounds and pictures of the splash, the menu and their panels on worker threads, so building those
-    /// scenes finds them made. Each is made once, whichever thread asks first: a scene built sooner waits only for
+    /// Makes the sounds and pictures of the splash, the menu and their panels on worker threads, and sets up the JSON
+    /// serializers of the stored records, so building those scenes finds them made. Each is made once, whichever thread asks first: a scene built sooner waits only for
     /// what it uses, and a failure shows where the scene asks for it.
     /// </summary>
     public static void Prepare()
@@ -77,7 +84,7 @@ public static class GameContent
         GameplaySceneBuilder.Register();
     }
 
-    private static void MakeInTurn(Func<object>[] groups)
+    private static void MakeInTurn(ImmutableArray<Func<object>> groups)
     {
         foreach (var make in groups)
         {

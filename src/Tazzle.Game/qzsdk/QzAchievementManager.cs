@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 
 namespace Tazzle.Qzsdk;
@@ -16,12 +17,21 @@ public sealed class QzAchievementManager
     public const string TODAY_GET_CASH_NUMBER = "today_get_cash_number";
     public const string REVIEW_ID = "review_ids";
 
+    /// <summary>
+    /// The latest server date ever seen, kept outside the key list (it is the device's, not a counter the service
+    /// reads): the daily counters of a currency start over only on a date later than it.
+    /// </summary>
+    public const string LatestDateKey = QzStore.keyPrefix + "latest_date";
+
     private const string NoDate = "0000-00-00";
     private const string DateFormat = "yyyy-MM-dd";
-    private static readonly string[] DailyNames = [TODAY_SHOW_AD_NUMBER, TODAY_GET_CASH_NUMBER];
+    private static readonly ImmutableArray<string> DailyNames = [TODAY_SHOW_AD_NUMBER, TODAY_GET_CASH_NUMBER];
 
     /// <summary>Creates the ledger and asks the service for the time, which rolls the day over.</summary>
     public QzAchievementManager(Component runner) => CallWorldTime(runner);
+
+    /// <summary>The time request of the start has been answered, well or not.</summary>
+    public bool TimeAnswered { get; private set; }
 
     /// <summary>The stored name of a counter: with "_" + currency unless the currency is null or empty.</summary>
     public static string NameFor(string name, string? currency) =>
@@ -38,11 +48,13 @@ public sealed class QzAchievementManager
         {
             QzStore.SetInt(ACTIVE_DAY, 1);
             QzStore.SetString(LAST_DATE, activeDate);
+            Prefs.SetString(LatestDateKey, activeDate);
             Save();
             return;
         }
 
-        if (QzStore.GetString(LAST_DATE, NoDate) == activeDate)
+        var lastDate = QzStore.GetString(LAST_DATE, NoDate);
+        if (lastDate == activeDate)
         {
             return;
         }
@@ -50,7 +62,20 @@ public sealed class QzAchievementManager
         QzBase.Log("date has updated and reset some achieve");
         QzStore.AddInt(ACTIVE_DAY, 1);
         QzStore.SetString(LAST_DATE, activeDate);
-        ResetDailyCounters();
+        foreach (var name in DailyNames)
+        {
+            QzStore.SetInt(name, 0);
+        }
+
+        // Any other date is a new day, an earlier one too (a time zone changed), but a currency's daily counters,
+        // which the daily cash limit reads, start over only on a date never reached before: switching zones back
+        // and forth does not lift the limit. "yyyy-MM-dd" texts sort as their dates.
+        if (string.CompareOrdinal(activeDate, Prefs.GetString(LatestDateKey, lastDate)) > 0)
+        {
+            Prefs.SetString(LatestDateKey, activeDate);
+            ResetDailyCountersOfEachCurrency();
+        }
+
         Save();
     }
 
@@ -114,15 +139,10 @@ public sealed class QzAchievementManager
         return TimeZoneInfo.ConvertTimeFromUtc(utc, QzBase.TimeZone).ToString(DateFormat, CultureInfo.InvariantCulture);
     }
 
-    // The daily counters are zeroed without a suffix and for every currency they were written for,
-    // since collecting cash and the daily limit use the per-currency ones.
-    private static void ResetDailyCounters()
+    // Collecting cash and the daily limit use the per-currency counters, so they are zeroed for every currency they
+    // were written for.
+    private static void ResetDailyCountersOfEachCurrency()
     {
-        foreach (var name in DailyNames)
-        {
-            QzStore.SetInt(name, 0);
-        }
-
         foreach (var (key, type) in QzStore.Entries().ToList())
         {
             if (type == QzStore.TypeInt && IsDailyPerCurrency(key))
@@ -148,10 +168,13 @@ public sealed class QzAchievementManager
 
     private void SuccessCall(string result)
     {
+        TimeAnswered = true;
         string date;
         try
         {
-            date = LocalDate(QzJson.Timestamp(result));
+            var timestamp = QzJson.Timestamp(result);
+            date = LocalDate(timestamp);
+            QzBase.ServiceTime(timestamp);
         }
         catch (Exception e)
         {
@@ -163,5 +186,9 @@ public sealed class QzAchievementManager
         ActiveDay(date);
     }
 
-    private void FailCall(long code, string errorMsg) => QzBase.Log("cal timestamp error " + code + " " + errorMsg);
+    private void FailCall(long code, string errorMsg)
+    {
+        TimeAnswered = true;
+        QzBase.Log("cal timestamp error " + code + " " + errorMsg);
+    }
 }

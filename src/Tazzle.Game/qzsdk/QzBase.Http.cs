@@ -94,6 +94,11 @@ public static partial class QzBase
             Log(" http request failed");
             Log(outcome.Error);
             Log(" msg from server: " + outcome.Body);
+            if (RefusedAsStale(outcome))
+            {
+                LogError(" " + url + " refused the request's timestamp as too far from the service's clock: " + ClockDifference());
+            }
+
             fail?.Invoke(outcome.Code, outcome.Error);
             yield break;
         }
@@ -102,6 +107,10 @@ public static partial class QzBase
     }
 
     private static void ResetHttp() => requestsSent = 0;
+
+    /// <summary>The service refuses a stamp far from its clock as unauthorised, saying it was the timestamp.</summary>
+    private static bool RefusedAsStale(QzReply outcome) =>
+        outcome.Code == 401 && outcome.Body.Contains("timestamp", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>A redirect fails on its own terms, with one error whatever the debug switch: the reply was not the service's.</summary>
     private static bool NotFollowed(string url, QzReply outcome, FailDelegate? fail)

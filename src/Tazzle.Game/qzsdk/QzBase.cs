@@ -21,6 +21,26 @@ public static partial class QzBase
     /// <summary>UTC now for request stamps and cool-downs: the game's one UTC clock.</summary>
     public static DateTime UtcNow() => TimeUtil.Now;
 
+    /// <summary>
+    /// The service's time in a time reply of <paramref name="timestampMs"/>; throws when it is no date. The run's clock
+    /// follows it from here on, so request stamps are on the service's clock whatever the device's says.
+    /// </summary>
+    internal static DateTime ServiceTime(long timestampMs)
+    {
+        var time = DateTime.UnixEpoch.AddMilliseconds(timestampMs);
+        var clock = RunEnvironment.Current.Clock;
+        clock.Correct(time - clock.UtcNow);
+        return time;
+    }
+
+    /// <summary>How far the device's clock is from the service's, in words, or that it is not known.</summary>
+    internal static string ClockDifference() => RunEnvironment.Current.Clock.Correction switch
+    {
+        null => "the service's time is not known",
+        var ahead when ahead.Value < TimeSpan.Zero => "the device's clock is " + Span(-ahead.Value) + " ahead of the service's",
+        var ahead => "the device's clock is " + Span(ahead.Value) + " behind the service's",
+    };
+
     public static void Log(string s)
     {
         if (debug)
@@ -42,16 +62,16 @@ public static partial class QzBase
 
     internal static void LogError(string s) => EngineLog.Error("qz:" + s);
 
+    /// <summary>The largest file the SDK reads back: what it keeps is a reply, and no reply it takes is larger.</summary>
+    public const int MaxFileBytes = QzHttp.MaxReplyBytes;
+
     public static void SaveFile(string filename, string data)
     {
         var path = FilePath(filename);
         try
         {
-            Directory.CreateDirectory(Application.PersistentDataPath);
-            // Written aside and moved over, so a crash mid-write never leaves half a cache.
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, data, new UTF8Encoding(false));
-            File.Move(temp, path, overwrite: true);
+            PrivateFile.MakeFolder(Application.PersistentDataPath);
+            PrivateFile.Replace(path, data);
         }
         catch (Exception e)
         {
@@ -62,14 +82,20 @@ public static partial class QzBase
     public static string? LoadFile(string filename)
     {
         var path = FilePath(filename);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             return null;
         }
 
         try
         {
-            return File.ReadAllText(path, Encoding.UTF8);
+            return PrivateFile.ReadText(path, MaxFileBytes);
+        }
+        catch (IOException e)
+        {
+            // Too large or not a file: the SDK goes on as without it.
+            LogError("cached file " + path + " ignored: " + e.Message);
+            return null;
         }
         catch (Exception e)
         {
@@ -179,6 +205,12 @@ public static partial class QzBase
         debug = false;
         ResetHttp();
     }
+
+    private static string Span(TimeSpan span) => span.TotalSeconds < 1
+        ? "less than a second"
+        : string.Join(" ", new[] { (span.Days, "d"), (span.Hours, "h"), (span.Minutes, "min"), (span.Seconds, "s") }
+            .Where(part => part.Item1 > 0)
+            .Select(part => part.Item1.ToString(CultureInfo.InvariantCulture) + " " + part.Item2));
 
     private static string FilePath(string filename) => Application.PersistentDataPath + "/" + filename;
 

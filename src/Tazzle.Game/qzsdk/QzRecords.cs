@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Tazzle.Qzsdk;
 
 public enum QzConfigCode : long
@@ -48,7 +50,7 @@ public readonly record struct CashRule(string name, IReadOnlyList<string> rules)
 /// <summary>Display texts: text id → language code ("zh", "en") → text.</summary>
 public sealed class TextMap(IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> m)
 {
-    public static readonly TextMap Empty = new(new Dictionary<string, IReadOnlyDictionary<string, string>>());
+    public static readonly TextMap Empty = new(FrozenDictionary<string, IReadOnlyDictionary<string, string>>.Empty);
 
     public IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>> m { get; } = m;
 

@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Tazzle.Qzsdk;
 
 public enum QzStatus
@@ -22,6 +24,9 @@ public sealed class QzSdk : Component
 
     /// <summary>The reply code for a currency the service does not serve.</summary>
     private const long CurrencyNotServed = 1001;
+
+    /// <summary>Longest wait of the first rule request for the service's time.</summary>
+    private const double ServiceTimeWaitSeconds = 1;
 
     public bool debug;
 
@@ -186,15 +191,11 @@ public sealed class QzSdk : Component
             TIME_UTL,
             result =>
             {
-                if (success == null)
-                {
-                    return;
-                }
-
                 long timestamp;
                 try
                 {
                     timestamp = QzJson.Timestamp(result);
+                    QzBase.ServiceTime(timestamp);
                 }
                 catch (Exception e)
                 {
@@ -202,7 +203,7 @@ public sealed class QzSdk : Component
                     return;
                 }
 
-                success(timestamp);
+                success?.Invoke(timestamp);
             },
             (code, errMsg) => failure?.Invoke(code, errMsg));
     }
@@ -235,7 +236,15 @@ public sealed class QzSdk : Component
         this.initInfo = initInfo;
         QzBase.Log("init the sdk object!");
         qzStatus = QzStatus.INITING;
-        new QzConfigManager(this, LoadConfigFinish, initInfo).Init();
+        var configs = new QzConfigManager(this, LoadConfigFinish, initInfo);
+        if (achievementManager is { TimeAnswered: false })
+        {
+            StartRoutine(InitOnServiceTime(configs));
+        }
+        else
+        {
+            configs.Init();
+        }
     }
 
     public void LoadConfigFinish(QzConfig? qzConfig)
@@ -264,6 +273,21 @@ public sealed class QzSdk : Component
     }
 
     public void OpenQz() => qzCallbackManager = new QzCallbackManager(this);
+
+    /// <summary>
+    /// The rule request is stamped and the service refuses a stamp far from its clock, so the first one waits a moment
+    /// (real time) for the start's time request, whose reply sets the run's clock to the service's.
+    /// </summary>
+    private IEnumerator InitOnServiceTime(QzConfigManager configs)
+    {
+        var until = Time.RealtimeSinceStartup + ServiceTimeWaitSeconds;
+        while (achievementManager is { TimeAnswered: false } && Time.RealtimeSinceStartup < until)
+        {
+            yield return null;
+        }
+
+        configs.Init();
+    }
 
     /// <summary>Drops the process-wide state between engine runs (tests).</summary>
     internal static void Reset()

@@ -46,6 +46,9 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
 
     public TimeZoneInfo TimeZone => live.Clock.TimeZone;
 
+    /// <summary>The live clock's, which the recorded UTC reads carry.</summary>
+    public TimeSpan? Correction => live.Clock.Correction;
+
     public DateTime UtcNow
     {
         get
@@ -86,6 +89,8 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
         }
     }
 
+    public void Correct(TimeSpan by) => live.Clock.Correct(by);
+
     /// <summary>Opens <paramref name="path"/> for a new recording of a run in <paramref name="live"/>, replacing any file there.</summary>
     public static Recorder Create(string path, IRunEnvironment live)
     {
@@ -95,7 +100,20 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
             Directory.CreateDirectory(dir);
         }
 
-        return new Recorder(live, new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16));
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 1 << 16 };
+        if (!OperatingSystem.IsWindows())
+        {
+            // A recording holds the run's preferences and player id.
+            options.UnixCreateMode = PrivateFile.OwnerOnly;
+        }
+
+        var stream = new FileStream(path, options);
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(stream.SafeFileHandle, PrivateFile.OwnerOnly);
+        }
+
+        return new Recorder(live, stream);
     }
 
     public IPrefsStore OpenPrefs() => live.OpenPrefs();
@@ -123,9 +141,13 @@ public sealed class Recorder : IRunEnvironment, IRunClock, IQzWire, IDisposable
         foreach (var name in Recording.DataFiles)
         {
             var path = Path.Combine(Application.PersistentDataPath, name);
-            if (File.Exists(path))
+            try
             {
-                files[name] = File.ReadAllText(path);
+                files[name] = PrivateFile.ReadText(path, name == LavrelSdk.PlayerIdFileName ? LavrelSdk.PlayerIdMaxBytes : QzBase.MaxFileBytes);
+            }
+            catch (IOException)
+            {
+                // Missing, too large or not a file: the run goes on as without it, and says so when it reads it.
             }
         }
 

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
@@ -25,6 +26,9 @@ public sealed record RecordingHeader
 
     public double? PlayLevelSeconds { get; init; }
 
+    /// <summary>Whether the first-run hints were on: they build objects of their own, so a replay must show them too.</summary>
+    public bool Hints { get; init; }
+
     public MainManagerSwitches Switches { get; init; } = new();
 
     public string RewardServiceUrl { get; init; } = "";
@@ -51,6 +55,7 @@ public sealed record RecordingHeader
         Think = boot.Think,
         PlayLevel = boot.PlayLevel,
         PlayLevelSeconds = boot.PlayLevelSeconds,
+        Hints = boot.Hints,
         Switches = boot.Switches,
         RewardServiceUrl = boot.RewardService.BaseUrl,
         Signed = boot.RewardService.Secret.Length > 0,
@@ -74,6 +79,7 @@ public sealed record RecordingHeader
         Think = Think,
         PlayLevel = PlayLevel,
         PlayLevelSeconds = PlayLevelSeconds,
+        Hints = Hints,
         Switches = Switches,
         RewardService = new QzSettings(RewardServiceUrl, Signed ? ReplaySecret : ""),
         Publishing = Publishing,
@@ -90,6 +96,11 @@ public sealed record RecordingHeader
         WriteOptional(w, "think", Think);
         WriteOptional(w, "playLevel", PlayLevel);
         WriteOptional(w, "playLevelSeconds", PlayLevelSeconds);
+        if (Hints)
+        {
+            w.WriteBoolean("hints", true);
+        }
+
         w.WritePropertyName("switches");
         JsonSerializer.Serialize(w, Switches);
         w.WriteString("rewardService", RewardServiceUrl);
@@ -186,6 +197,7 @@ public sealed record RecordingHeader
             Think = line.OptionalSeconds("think"),
             PlayLevel = line.OptionalInt("playLevel", min: 1),
             PlayLevelSeconds = line.OptionalSeconds("playLevelSeconds"),
+            Hints = line.Has("hints") && line.Bool("hints"),
             Switches = switches,
             RewardServiceUrl = line.Text("rewardService", mayBeEmpty: true),
             Signed = line.Bool("signed"),
@@ -265,12 +277,12 @@ public sealed class Recording
     internal const string End = "end";
 
     /// <summary>The data folder's files the game reads, which the header carries.</summary>
-    internal static readonly string[] DataFiles = [LavrelSdk.PlayerIdFileName, QzConfigManager.fileName];
+    internal static readonly ImmutableArray<string> DataFiles = [LavrelSdk.PlayerIdFileName, QzConfigManager.fileName];
 
     private const int MaxSide = 16384;
-    private static readonly string[] InputKinds = Enum.GetNames<InputEventKind>();
-    private static readonly string[] Keys = Enum.GetNames<Key>();
-    private static readonly string[] Methods = ["GET", "POST"];
+    private static readonly ImmutableArray<string> InputKinds = [.. Enum.GetNames<InputEventKind>()];
+    private static readonly ImmutableArray<string> Keys = [.. Enum.GetNames<Key>()];
+    private static readonly ImmutableArray<string> Methods = ["GET", "POST"];
 
     // The event line with the latest frame, to be checked against the end's.
     private (int Frame, int Line) latest;
@@ -505,7 +517,7 @@ public sealed class Recording
     }
 
     /// <summary>A text that must be one of <paramref name="names"/>: the names themselves, not numbers or other spellings.</summary>
-    private static string OneOf(RecordingLine line, string field, string[] names, string what)
+    private static string OneOf(RecordingLine line, string field, ImmutableArray<string> names, string what)
     {
         var text = line.Text(field, mayBeEmpty: true);
         return names.Contains(text) ? text : throw line.Malformed($"\"{field}\" is \"{text}\", not {what}");

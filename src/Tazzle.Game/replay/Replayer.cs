@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
@@ -17,11 +18,9 @@ namespace Tazzle.Replay;
 public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvironment, IRunClock, IQzWire
 {
     /// <summary>Report figures that measure the machine rather than the game; a replay need not match them.</summary>
-    public static readonly IReadOnlySet<string> CostFigures = new HashSet<string>
-    {
-        "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate",
-        ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey,
-    };
+    public static readonly IReadOnlySet<string> CostFigures = FrozenSet.Create(
+        "frameUsMedian", "frameUsP99", "allocBytesPerFrameMedian", "gcCollections", "framesLate", "framesShown", "drawUsMedian",
+        ScreenSprites.GameplayMedianKey, ScreenSprites.GameplayMaxKey, ScreenSprites.CashoutListMaxKey);
 
     private const string ErrorsKey = "errors";
 
@@ -70,6 +69,9 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
 
     public TimeZoneInfo TimeZone { get; } = TimeZoneInfo.FromSerializedString(recording.Header.TimeZone);
 
+    /// <summary>The game's corrections, added up as the recorded run's clock did; the recorded UTC reads already carry them.</summary>
+    public TimeSpan? Correction { get; private set; }
+
     public DateTime UtcNow
     {
         get
@@ -103,6 +105,8 @@ public sealed class Replayer(Recording recording, string dataFolder) : IRunEnvir
             return lastReal;
         }
     }
+
+    public void Correct(TimeSpan by) => Correction = (Correction ?? TimeSpan.Zero) + by;
 
     public IPrefsStore OpenPrefs() => new MemoryPrefsStore(Recording.Header.Prefs);
 

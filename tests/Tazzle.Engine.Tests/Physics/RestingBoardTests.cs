@@ -101,6 +101,7 @@ public sealed class RestingBoardTests : EngineTest
         FloorDestroyed,
         FloorDeactivated,
         FloorMadeTrigger,
+        FloorMovedDown,
         BallBelowDestroyed,
     }
 
@@ -108,6 +109,7 @@ public sealed class RestingBoardTests : EngineTest
     [InlineData(Support.FloorDestroyed)]
     [InlineData(Support.FloorDeactivated)]
     [InlineData(Support.FloorMadeTrigger)]
+    [InlineData(Support.FloorMovedDown)]
     [InlineData(Support.BallBelowDestroyed)]
     public void BoardAtRestFallsWhenWhatHoldsItUpGoes(Support gone)
     {
@@ -131,6 +133,9 @@ public sealed class RestingBoardTests : EngineTest
             case Support.FloorMadeTrigger:
                 floor.Collider().IsTrigger = true;
                 break;
+            case Support.FloorMovedDown:
+                floor.Transform.Position += new Vector3(0, -3, 0);
+                break;
             case Support.BallBelowDestroyed:
                 Objects.Destroy(below);
                 break;
@@ -139,6 +144,21 @@ public sealed class RestingBoardTests : EngineTest
         Frames(30);
 
         Assert.True(top.Transform.Position.Y < rested - 1, $"the top ball stayed at {top.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void BallAtRestIsPushedOutOfAWallMovedIntoIt()
+    {
+        var ball = Ball("Ball", new(0, 0), log);
+        var wall = StaticBox("Wall", new(3, 0), new(1, 4));
+        Frames(90);
+        Assert.True(ball.Rigidbody().IsSleeping);
+
+        // The wall's face moves from 2.5 to 0.2, into the ball, which touched nothing.
+        wall.Transform.Position = new Vector3(0.7f, 0, 0);
+        Frames(30);
+
+        Assert.True(ball.Transform.Position.X < 0.2f - 0.45f, $"the ball stayed at {ball.Transform.Position.X}, inside the wall");
     }
 
     /// <summary>A trigger body whose one listener logs like the recorder and then calls back.</summary>

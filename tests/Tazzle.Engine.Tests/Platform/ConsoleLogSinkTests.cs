@@ -31,4 +31,21 @@ public sealed class ConsoleLogSinkTests
         Assert.Equal(Esc + "90minfo" + Esc + "0m" + Environment.NewLine, output.ToString());
         Assert.Equal("failed" + Environment.NewLine, error.ToString());
     }
+
+    [Theory]
+    [InlineData(ConsoleInfoLines.Hidden, "", "failed")]
+    [InlineData(ConsoleInfoLines.StandardOutput, "info", "failed")]
+    [InlineData(ConsoleInfoLines.StandardError, "", "info failed")]
+    public void InfoLinesGoWhereTheSinkIsToldAndErrorsAlwaysShow(ConsoleInfoLines infoLines, string shownOnOutput, string shownOnError)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var sink = new ConsoleLogSink(output, error, outputColours: false, errorColours: false, infoLines);
+
+        sink.Write(LogLevel.Info, "<color=Grey> info</color>");
+        sink.Write(LogLevel.Error, "<color=Red> failed</color>");
+
+        Assert.Equal(shownOnOutput, output.ToString().ReplaceLineEndings(" ").Trim());
+        Assert.Equal(shownOnError, error.ToString().ReplaceLineEndings(" ").Trim());
+    }
 }

@@ -28,6 +28,37 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void AFileAboutToPassItsSizeRotates_KeepingTheLatestLinesInThreeFiles()
+    {
+        // Each stamped line is 37 bytes and a line break: four fit in 152 bytes, a fifth does not.
+        using (var sink = new FileLogSink(LogPath, standardError, Open, maxBytes: 152))
+        {
+            for (var i = 0; i < 18; i++)
+            {
+                sink.Write(LogLevel.Info, $"line {i:00}");
+            }
+        }
+
+        // A later run goes on in the file the last one left, and rotates it in its turn.
+        using (var again = new FileLogSink(LogPath, standardError, Open, maxBytes: 152))
+        {
+            again.Write(LogLevel.Info, "line 18");
+            again.Write(LogLevel.Info, "line 19");
+            again.Write(LogLevel.Info, "line 20");
+        }
+
+        string[] Lines(string suffix) => [.. File.ReadAllLines(LogPath + suffix).Select(l => l[^7..])];
+        Assert.Equal(["line 20"], Lines(""));
+        Assert.Equal(["line 16", "line 17", "line 18", "line 19"], Lines(".1"));
+        Assert.Equal(["line 12", "line 13", "line 14", "line 15"], Lines(".2"));
+        Assert.False(File.Exists(LogPath + ".3"));
+        Assert.All(new[] { "", ".1", ".2" }, s => Assert.True(new FileInfo(LogPath + s).Length <= 152));
+        Assert.Equal("", standardError.ToString());
+
+        static Stream Open(string path) => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    }
+
+    [Fact]
     public void AFullDiskMidRunSaysSoOnceAndTheLogGoesOnToStandardError()
     {
         var disk = new FullAfterStream(capacity: 40);

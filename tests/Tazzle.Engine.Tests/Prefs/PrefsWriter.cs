@@ -41,7 +41,7 @@ namespace Tazzle.Engine.Tests.Prefs
 
         public static void Run(string dbPath)
         {
-            Log.AddSink(new ConsoleLogSink());
+            Log.AddSink(new ConsoleLogSink(ConsoleInfoLines.StandardOutput));
             var store = new SqlitePrefsStore(dbPath);
             for (var round = 0; round < MaxRounds; round++)
             {

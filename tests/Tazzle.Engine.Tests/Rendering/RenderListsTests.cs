@@ -60,6 +60,52 @@ public sealed class RenderListsTests : EngineTest
         Assert.True(a.Sequence > c.Sequence, "re-enabling moves a renderer to the back of its ties");
     }
 
+    [Fact]
+    public void DrawOrder_IsBySortingOrderThenByWhenEnabled_AGroupsRenderersTogetherAtTheGroupsPlace()
+    {
+        Sprite("back", null, 0);
+        var ball = new GameObject("ball");
+        ball.AddComponent<SortingGroup>().SortingOrder = 1;
+        var picture = ball.AddComponent<SpriteRenderer>();
+        picture.SortingOrder = 0;
+        Text("number", ball, 2);
+        Sprite("mark", ball, 1);
+        var ring = Sprite("ring", ball, 5);
+        ring.AddComponent<SortingGroup>().SortingOrder = 3;
+        Sprite("between", null, 1);
+        Sprite("front", null, 9);
+        Sprite("low", null, -1);
+
+        Assert.Equal(["low", "back", "ball", "mark", "number", "between", "ring", "front"], DrawOrder());
+
+        // A group enabled again goes behind the others of its sorting order, with all its renderers.
+        ball.SetActive(false);
+        ball.SetActive(true);
+        Assert.Equal(["low", "back", "between", "ball", "mark", "number", "ring", "front"], DrawOrder());
+
+        // Inside it, the sorting order comes before when a renderer was enabled.
+        picture.Enabled = false;
+        picture.Enabled = true;
+        Assert.Equal(["low", "back", "between", "ball", "mark", "number", "ring", "front"], DrawOrder());
+    }
+
+    private static SpriteRenderer Sprite(string name, GameObject? parent, int order)
+    {
+        var s = new GameObject(name, parent?.Transform).AddComponent<SpriteRenderer>();
+        s.SortingOrder = order;
+        return s;
+    }
+
+    private static void Text(string name, GameObject parent, int order) =>
+        new GameObject(name, parent.Transform).AddComponent<TextMesh>().SortingOrder = order;
+
+    private static List<string> DrawOrder()
+    {
+        var drawn = new List<Renderer>();
+        RenderLists.InDrawOrder(drawn);
+        return drawn.Select(r => r.GameObject.Name).ToList();
+    }
+
     private static Renderer Add(GameObject go, string kind) => kind switch
     {
         "sprite" => go.AddComponent<SpriteRenderer>(),

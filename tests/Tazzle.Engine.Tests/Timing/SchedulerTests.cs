@@ -148,6 +148,24 @@ public sealed class SchedulerTests : EngineTest
         Assert.Equal(0, Scheduler.LiveCount);
     }
 
+    [Fact]
+    public void AnObjectHeldAcrossAResetRunsNoneOfItsOldWorkButWhatStartsOnItAfter()
+    {
+        var held = Host("held");
+        held.StartRoutine(Ticks("old"));
+        held.Transform.ScaleTo(2f, 1f);
+        Frames(1);
+        var scale = held.Transform.LocalScale;
+
+        Engine.Reset();
+        held.StartRoutine(Ticks("new"));
+        journal.Clear();
+        Frames(3);
+
+        Assert.Equal(["new", "new", "new"], journal);
+        Assert.Equal(scale, held.Transform.LocalScale);
+    }
+
     private Runner Host(string name) => new GameObject(name).AddComponent<Runner>();
 
     private IEnumerator<object?> Ticks(string name, int count = int.MaxValue)

@@ -88,6 +88,33 @@ public sealed class LayoutCheckTests : UiTest
         Assert.Equal(expected, string.Join("; ", UiLayoutCheck.Run()));
     }
 
+    [Theory]
+    [InlineData("bare", "PanelsOverlap Main/Below/Play / Main/Above/Collect")]
+    [InlineData("under the upper card", "")]
+    [InlineData("upper too faint to see", "")]
+    public void InMotion_TwoPopUpsButtonsOverlap_OnlyWhereThePlayerSeesItOverTheOther(string fixture, string expected)
+    {
+        var main = MakeCanvas("Main").RectTransform!;
+        MakeButton("Play", MakeStretched("Below", main), new Vector2(0, -100), new Vector2(290, 88), clicks);
+        var above = MakeStretched("Above", main);
+        var on = (Transform)above;
+        if (fixture == "under the upper card")
+        {
+            on = MakeRect("Card", above, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 400));
+            on.GameObject.AddComponent<Image>().ImageType = ImageType.Sliced;
+        }
+
+        if (fixture == "upper too faint to see")
+        {
+            above.GameObject.AddComponent<CanvasGroup>().Alpha = 0.2f;
+        }
+
+        MakeButton("Collect", on, new Vector2(0, -60), new Vector2(260, 84), clicks);
+        var rules = new UiMotionRules(t => t.Parent == main ? t : t.Parent == null ? null : PopUp(t, main), _ => false, _ => false);
+
+        Assert.Equal(expected, string.Join("; ", UiLayoutCheck.RunMotion(rules)));
+    }
+
     [Fact]
     public void TheSmallestText_IsMeasuredInScreenPixels()
     {
@@ -107,6 +134,19 @@ public sealed class LayoutCheckTests : UiTest
         Assert.Equal(2, TextMetrics.Wrap("Tap a ball to smash it", TextMetrics.Width("Tap a ball to", true) + 0.01f, true).Lines);
         Assert.Equal((1, TextMetrics.Width("name@example.com", false)), TextMetrics.Wrap("name@example.com", 1, false));
         Assert.Equal(3, TextMetrics.Wrap("one\ntwo\nthree", 100, false).Lines);
+    }
+
+    private static Transform? PopUp(Transform t, Transform canvas)
+    {
+        for (var at = t; at.Parent != null; at = at.Parent)
+        {
+            if (at.Parent == canvas)
+            {
+                return at;
+            }
+        }
+
+        return null;
     }
 
     private static Transform Face(Button button)

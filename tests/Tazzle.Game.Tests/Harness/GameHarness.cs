@@ -66,15 +66,16 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>
     /// Boots with <paramref name="options"/> as given, in their test environment, which the harness disposes; a reward
-    /// service on loopback replaces their reward settings.
+    /// service on loopback, on <paramref name="serviceClock"/> when given, replaces their reward settings.
     /// </summary>
-    public static GameHarness Boot(GameBootOptions options, bool rewardService = false, Action? setup = null)
+    public static GameHarness Boot(GameBootOptions options, bool rewardService = false, Action? setup = null, TimeProvider? serviceClock = null)
     {
         var game = new GameHarness((TestEnvironment)options.Environment);
         var scene = options.FirstScene;
         if (rewardService)
         {
-            game.service = RewardServiceHost.StartAsync(new RewardServiceOptions { Secret = ServiceSecret, DataDir = game.DataDir }).GetAwaiter().GetResult();
+            var service = new RewardServiceOptions { Secret = ServiceSecret, DataDir = game.DataDir, Clock = serviceClock ?? TimeProvider.System };
+            game.service = RewardServiceHost.StartAsync(service).GetAwaiter().GetResult();
             options = options with { RewardService = new QzSettings(game.service.Url, ServiceSecret) };
         }
 
@@ -121,7 +122,7 @@ public sealed class GameHarness : IDisposable
         }
     }
 
-    /// <summary>Clicks the UI element at <paramref name="path"/> (e.g. "PausePanel/Resume") and runs the frame that handles it.</summary>
+    /// <summary>Clicks the UI element at <paramref name="path"/> (e.g. "PausePanel/Card/Resume") and runs the frame that handles it.</summary>
     public void Click(string path)
     {
         if (!UiQuery.Click(path))

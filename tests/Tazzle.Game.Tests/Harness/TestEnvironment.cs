@@ -8,7 +8,7 @@ namespace Tazzle.Game.Tests.Harness;
 
 /// <summary>
 /// The outside of a test's run, each part the test's to set: UTC now and real time (the device's clocks until set, so
-/// a reward service on loopback sees true stamps), the time zone (UTC), the reward service's transport (the network,
+/// a reward service on loopback sees true stamps; the game's UTC follows the service's once it read it), the time zone (UTC), the reward service's transport (the network,
 /// or an in-memory handler) and the device's address, in-memory preferences, a private data folder removed afterwards,
 /// a screen the test sizes as a window host would, and the publishing SDK's answers written down.
 /// </summary>
@@ -32,11 +32,16 @@ public sealed class TestEnvironment : IRunEnvironment, IRunClock, IQzWire, IDisp
     /// <summary>The run's preferences; a run entered again in this environment finds them as the last one left them.</summary>
     public IPrefsStore Prefs { get; init; } = new MemoryPrefsStore();
 
+    /// <summary>The device's UTC clock; the game's is it moved by <see cref="Correction"/>.</summary>
     public DateTime UtcNow
     {
         get => utcNow ?? DateTime.UtcNow;
         set => utcNow = value;
     }
+
+    DateTime IRunClock.UtcNow => UtcNow + (Correction ?? TimeSpan.Zero);
+
+    public TimeSpan? Correction { get; private set; }
 
     public double RealtimeSinceStartup
     {
@@ -82,6 +87,8 @@ public sealed class TestEnvironment : IRunEnvironment, IRunClock, IQzWire, IDisp
     public List<string> SdkAnswers { get; } = [];
 
     public bool Ended => false;
+
+    public void Correct(TimeSpan by) => Correction = (Correction ?? TimeSpan.Zero) + by;
 
     public IPrefsStore OpenPrefs() => Prefs;
 

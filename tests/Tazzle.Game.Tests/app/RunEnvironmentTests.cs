@@ -80,4 +80,33 @@ public sealed class RunEnvironmentTests
             Tazzle.Engine.Engine.Reset();
         }
     }
+
+    [Fact]
+    public void ALiveResize_ThatLeavesLessThanHalfTheWindowInsideTheInsets_MakesThemSmallerInProportion_SayingSoOnceASpell()
+    {
+        var log = new CaptureLogSink();
+        using var live = new LiveEnvironment { Screen = new RunScreen(540, 960) { SafeInsets = (30, 100, 90, 200) } };
+        RunEnvironment.Enter(live);
+        Log.AddSink(log);
+        try
+        {
+            live.Resize(200, 500, false);
+            // Left and right take 120 of 200 pixels, top and bottom 300 of 500: each pair is cut to half its side.
+            var safe = Screen.SafeArea;
+            Assert.Equal([25, 500 / 3.0, 100, 250], new double[] { safe.X, safe.Y, safe.Width, safe.Height }, (a, b) => Math.Abs(a - b) < 1e-3);
+            live.Resize(210, 520, false);
+            Assert.Single(log.Errors);
+            Assert.Contains("30,100,90,200", log.Errors.Single());
+
+            live.Resize(1280, 960, false);
+            Assert.Equal(new Rect(30, 200, 1160, 660), Screen.SafeArea);
+            live.Resize(200, 960, false);
+            Assert.Equal(2, log.Errors.Count());
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+            Tazzle.Engine.Engine.Reset();
+        }
+    }
 }

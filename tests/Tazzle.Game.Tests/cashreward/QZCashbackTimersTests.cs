@@ -96,6 +96,23 @@ public sealed class QZCashbackTimersTests : CashTest
         Assert.Equal(240, timer.TimeLeft);
     }
 
+    [Fact]
+    public void AStoredTimerStartingAfterTheServersNow_IsRestartedFromNowWhenItsClaimIsRead()
+    {
+        OpenCashLayer();
+        Realtime += 10;
+        var now = ServerTime.AddSeconds(10);
+        QZGreenLight.SetCashbackReward("g1", Claim("g1", now.AddDays(40)));
+        QZGreenLight.SetCashbackReward("g2", Claim("g2", now));
+
+        var ahead = QZGreenLight.GetCashbackReward("g1")!.timerObject!;
+        Realtime += 60;
+
+        Assert.Equal(QZTimerDurations.ThreeDays - 60, ahead.TimeLeft);
+        Assert.Equal(Stamp(now), QZGreenLight.GetCashbackReward("g1")!.timerObject!.StartTime);
+        Assert.Equal(Stamp(now), QZGreenLight.GetCashbackReward("g2")!.timerObject!.StartTime);
+    }
+
     [Theory]
     [InlineData(false, QZTimerDurations.ThreeDays, QZTimerDurations.FifteenDays)]
     [InlineData(true, 300, 300)]
@@ -106,6 +123,21 @@ public sealed class QZCashbackTimersTests : CashTest
         Assert.Equal((259200, 1296000), (QZTimerDurations.ThreeDays, QZTimerDurations.FifteenDays));
         Assert.Equal((days3, days15), (QZTimerDurations.Days3, QZTimerDurations.Days15));
     }
+
+    private static CashbackReward Claim(string id, DateTime started) => new()
+    {
+        Success = true,
+        Id = id,
+        rewardStatus = CashBackRewardStatus.Claiming,
+        timerObject = new TimerObject
+        {
+            Id = id,
+            Email = "me@mail.test",
+            StartTime = Stamp(started),
+            rewardStatus = CashBackRewardStatus.Claiming,
+            Duration = QZTimerDurations.ThreeDays,
+        },
+    };
 
     private static string Stamp(DateTime utc) => utc.ToString(QZCashbackTimers.DateTimeFormat, CultureInfo.InvariantCulture);
 

@@ -30,6 +30,7 @@ public sealed class QZManagerTests : CashTest
         QzSdk.Create();
 
         QZManager.StartQzInCallback(Map(attribution));
+        StepUntil(() => Http.To(QzSamples.RulePath).Any(), "the rule request");
 
         using var body = JsonDocument.Parse(Http.To(QzSamples.RulePath).Single().Body);
         Assert.Equal(channel, body.RootElement.GetProperty("channel").GetString());

@@ -107,8 +107,10 @@ public sealed class QzLedgerTests : QzTest
         Assert.Equal(40, QzStore.GetInt("today_get_cash_number_USD"));
     }
 
-    [Fact]
-    public void ANewDateZeroesTheDailyCountersOfEveryCurrency()
+    [Theory]
+    [InlineData("2024-05-02", true)]
+    [InlineData("2024-04-30", false)]
+    public void AnyOtherDateIsANewDay_ButTheDailyCountersOfACurrencyStartOverOnlyOnALaterOne(string next, bool later)
     {
         var ledger = Ledger();
         ledger.ActiveDay("2024-05-01");
@@ -119,30 +121,60 @@ public sealed class QzLedgerTests : QzTest
         ledger.SetAchievement("today_get_cash_number", 70, "EUR");
         ledger.SetAchievement("get_cash_number", 9, "USD");
 
-        ledger.ActiveDay("2024-04-30");
+        ledger.ActiveDay(next);
         Assert.Equal(2, QzStore.GetInt("active_day"));
-        Assert.Equal("2024-04-30", QzStore.GetString("last_date", ""));
+        Assert.Equal(next, QzStore.GetString("last_date", ""));
         Assert.Equal(
-            [0, 0, 0, 0, 0, 9],
+            later ? [0, 0, 0, 0, 0, 9] : new[] { 0, 5, 0, 500, 70, 9 },
             new[]
             {
                 ledger.GetAchievement("today_show_ad_number"), ledger.GetAchievement("today_show_ad_number", "USD"),
                 ledger.GetAchievement("today_get_cash_number"), ledger.GetAchievement("today_get_cash_number", "USD"),
                 ledger.GetAchievement("today_get_cash_number", "EUR"), ledger.GetAchievement("get_cash_number", "USD"),
             });
+        Assert.DoesNotContain("latest_date", Prefs.GetString(QzStore.ALL_KEYS));
+    }
+
+    /// <summary>
+    /// Five launches 27 seconds apart at 11:00 UTC, each in another zone: five dates, so five active days, but the day's
+    /// cash limit lifts only when a date is reached for the first time (UTC+14, the next day there), never on the way back.
+    /// </summary>
+    [Fact]
+    public void SwitchingTimeZonesBackAndForthDoesNotLiftTheDailyCashLimit()
+    {
+        const long May1Eleven = May1Noon - (60 * 60 * 1000);
+        var zones = new[] { 0, 14, -12, 0, 14 };
+        var lifted = new List<bool>();
+        for (var launch = 0; launch < zones.Length; launch++)
+        {
+            if (launch > 0)
+            {
+                RestartEngineKeepingPrefs();
+            }
+
+            var hours = zones[launch];
+            Env.TimeZone = TimeZoneInfo.CreateCustomTimeZone("UTC" + hours, TimeSpan.FromHours(hours), "UTC" + hours, "UTC" + hours);
+            QzSdk.Settings = new QzSettings("http://service.test", QzSamples.Secret);
+            var ms = May1Eleven + (launch * 27_000);
+            UseFakeHttp(_ => FakeHttp.Ok(QzSamples.Time(ms)));
+            QzSdk.Create();
+            Frames(2);
+
+            var pop = DailyLimit(100);
+            lifted.Add(pop.CanShow("E").canShow);
+            QzStore.SetInt("today_get_cash_number_USD", 100);
+        }
+
+        Assert.Equal([true, true, false, false, false], lifted);
+        Assert.Equal(5, QzStore.GetInt("active_day"));
+        Assert.Equal("2024-05-02", Prefs.GetString(QzAchievementManager.LatestDateKey));
     }
 
     [Fact]
     public void TheDailyLimitLiftsOnTheNextDay()
     {
         var ledger = Ledger();
-        var pop = new QzPopManager(
-            new CashRule("cost_total", ["0,0.1,0.3"]),
-            [
-                new PopRule("global_date_limit", PopStyle.direct, PickCondition.direct, "100", "", "", ""),
-                new PopRule("event_with_interval", PopStyle.direct, PickCondition.direct, "0", "E", "", ""),
-            ],
-            "USD");
+        var pop = DailyLimit(100);
         ledger.ActiveDay("2024-05-01");
         ledger.AddAchievement("today_get_cash_number", 100, "USD");
         Assert.False(pop.CanShow("E").canShow);
@@ -195,6 +227,15 @@ public sealed class QzLedgerTests : QzTest
         Assert.Equal(0, QzStore.GetInt("active_day"));
         Assert.Contains(LogCapture.Errors, l => l.StartsWith("qz:time reply is not readable", StringComparison.Ordinal));
     }
+
+    /// <summary>Offers on event "E" every time, up to <paramref name="cents"/> collected a day.</summary>
+    private static QzPopManager DailyLimit(int cents) => new(
+        new CashRule("cost_total", ["0,0.1,0.3"]),
+        [
+            new PopRule("global_date_limit", PopStyle.direct, PickCondition.direct, cents.ToString(System.Globalization.CultureInfo.InvariantCulture), "", "", ""),
+            new PopRule("event_with_interval", PopStyle.direct, PickCondition.direct, "0", "E", "", ""),
+        ],
+        "USD");
 
     private static QzAchievementManager Ledger() => new(new GameObject("runner").AddComponent<Runner>());
 

@@ -13,6 +13,7 @@ public sealed class QzSdkTests : QzTest
     private readonly List<(string Event, Dictionary<string, string> Param)> uploads = [];
     private Func<FakeHttp.Request, FakeHttp.Reply> rules = _ => FakeHttp.Ok(QzSamples.Rules);
     private Func<FakeHttp.Request, FakeHttp.Reply> reviews = _ => FakeHttp.Ok(QzSamples.ReviewAccepted("r-1"));
+    private Func<FakeHttp.Request, FakeHttp.Reply> time = _ => FakeHttp.Ok(QzSamples.Time(ServerMs));
     private FakeHttp http;
 
     public QzSdkTests()
@@ -45,6 +46,7 @@ public sealed class QzSdkTests : QzTest
         QzSdk.Create();
         QzSdk.instance!.SetAndroidIdfa("ad-id-7", false, "ignored");
         QzSdk.Init(QzSamples.Info(), null, null);
+        StepUntil(() => http.To(QzSamples.RulePath).Any());
         var request = http.To(QzSamples.RulePath).Single();
 
         Assert.Equal(QzBase.MD5(request.Body + QzSamples.Secret), request.Headers["sign"]);
@@ -65,6 +67,56 @@ public sealed class QzSdkTests : QzTest
         Assert.Equal("com.dazadu.tazzle", root.GetProperty("package_info").GetProperty("game_id").GetString());
         Assert.Equal("noui-v2.0.5", root.GetProperty("sdk_version").GetString());
         Assert.Equal("1714564800000", root.GetProperty("timestamp").GetString());
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(-11)]
+    public void TheFirstRuleRequestWaitsForTheServiceTime_AndIsStampedOnItsClock(int minutes)
+    {
+        var off = TimeSpan.FromMinutes(minutes);
+        time = _ => FakeHttp.Ok(QzSamples.Time(ServerMs + (long)off.TotalMilliseconds));
+
+        StartSdk();
+        Assert.Single(http.To(QzSamples.TimePath));
+        Assert.Empty(http.To(QzSamples.RulePath));
+        StepUntil(() => http.To(QzSamples.RulePath).Any());
+
+        Assert.Equal(off, Env.Correction);
+        Assert.Equal(ServerMs + (long)off.TotalMilliseconds, Stamp(http.To(QzSamples.RulePath).Single()));
+        Assert.Equal(Now, DateTime.UnixEpoch.AddMilliseconds(ServerMs));
+    }
+
+    [Fact]
+    public void WithoutAnAnswerToTheTimeRequest_TheFirstRuleRequestGoesASecondLaterOnTheDevicesClock()
+    {
+        Env.Http = new HoldingTime(http);
+        Env.RealtimeSinceStartup = 40;
+        StartSdk();
+        Frames(10);
+        Assert.Empty(http.To(QzSamples.RulePath));
+
+        Env.RealtimeSinceStartup = 41;
+        Frames(1);
+
+        Assert.Null(Env.Correction);
+        Assert.Equal(ServerMs, Stamp(http.To(QzSamples.RulePath).Single()));
+    }
+
+    [Theory]
+    [InlineData(true, "the device's clock is 11 min behind the service's")]
+    [InlineData(false, "the service's time is not known")]
+    public void ARuleRequestRefusedAsStale_LogsAnErrorNamingTheClockDifference(bool timeKnown, string difference)
+    {
+        time = _ => timeKnown ? FakeHttp.Ok(QzSamples.Time(ServerMs + (11 * 60_000))) : FakeHttp.Status(HttpStatusCode.InternalServerError);
+        rules = _ => FakeHttp.Status(HttpStatusCode.Unauthorized, "the request timestamp is more than 10 minutes from the server clock");
+
+        StartSdk();
+        StepUntil(() => LogCapture.Errors.Any(e => e.Contains("timestamp", StringComparison.Ordinal)));
+
+        var error = Assert.Single(LogCapture.Errors, e => e.Contains("timestamp", StringComparison.Ordinal));
+        Assert.Contains(QzSdk.RUlE_URL, error);
+        Assert.EndsWith(difference, error);
     }
 
     [Theory]
@@ -392,7 +444,7 @@ public sealed class QzSdkTests : QzTest
 
     private FakeHttp.Reply Serve(FakeHttp.Request request) => request.Path switch
     {
-        QzSamples.TimePath => FakeHttp.Ok(QzSamples.Time(ServerMs)),
+        QzSamples.TimePath => time(request),
         QzSamples.RulePath => rules(request),
         QzSamples.ReviewPath => reviews(request),
         _ => FakeHttp.Status(HttpStatusCode.NotFound),
@@ -419,10 +471,25 @@ public sealed class QzSdkTests : QzTest
         StepUntil(() => outcomes.Count > before);
     }
 
+    private static long Stamp(FakeHttp.Request request)
+    {
+        using var body = JsonDocument.Parse(request.Body);
+        return long.Parse(body.RootElement.GetProperty("timestamp").GetString()!, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     private void Restart()
     {
         RestartKeepingPrefs();
         QzSdk.Settings = new QzSettings("http://service.test/", QzSamples.Secret);
         http = UseFakeHttp(Serve);
+    }
+
+    /// <summary>A service whose time request is never answered; the rest goes to <paramref name="service"/>.</summary>
+    private sealed class HoldingTime(FakeHttp service) : DelegatingHandler(service)
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            request.RequestUri!.AbsolutePath == QzSamples.TimePath
+                ? new TaskCompletionSource<HttpResponseMessage>().Task
+                : base.SendAsync(request, cancellationToken);
     }
 }

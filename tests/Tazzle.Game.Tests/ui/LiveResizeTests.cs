@@ -42,20 +42,47 @@ public sealed class LiveResizeTests
             game.Environment.Resize(w, h);
             game.Step(3);
             var floor = Boundries.instance!.Bottom!.Transform.Position.Y;
-            Assert.All(Tazzle.Gameplay.Board.GameplayData.Balls, b => Assert.True(b.Transform.Position.Y > floor, $"{b.Name} at {b.Transform.Position.Y} fell below the floor at {floor} ({w}x{h})"));
+            Assert.All(GameplayData.Balls, b => Assert.True(b.Transform.Position.Y > floor, $"{b.Name} at {b.Transform.Position.Y} fell below the floor at {floor} ({w}x{h})"));
+        }
+    }
+
+    [Fact]
+    public void AfterAnyResize_ThePileRestsOnTheFloorWhereItIsDrawn_BetweenTheWalls()
+    {
+        using var game = GameplayRun.Start(screen: (540, 960));
+        game.Step(6);
+
+        // Through a small window and back up, each class's floor higher and lower than the one before, down to a few pixels.
+        foreach (var (w, h) in new[] { (300, 300), (400, 900), (540, 960), (200, 1000), (120, 120), (1280, 720), (40, 40), (540, 1170) })
+        {
+            game.Environment.Resize(w, h);
+            game.Step(4);
+            var walls = Boundries.instance!;
+            var floor = walls.Bottom!.Transform.Position.Y;
+            var drawn = walls.Bottom.Transform.Find("Visual")!.GetComponent<SpriteRenderer>()!;
+            var drawnTop = drawn.Transform.Position.Y + drawn.Sprite!.WorldSize.Y * drawn.Transform.LossyScale.Y / 2f;
+            Assert.Equal(floor, drawnTop, 1e-4f);
+
+            var balls = GameplayData.Balls;
+            var lowest = balls.Min(b => b.Transform.Position.Y - BodyRadius(b));
+            Assert.True(Math.Abs(lowest - floor) < 0.02f, $"{w}x{h}: the pile's lowest ball rests at {lowest}, the floor at {floor}");
+            var side = walls.CurrentHorizontalValue;
+            Assert.All(balls, b => Assert.True(
+                Math.Abs(b.Transform.Position.X) + BodyRadius(b) < side + 0.02f && b.Transform.Position.Y - BodyRadius(b) > floor - 0.02f,
+                $"{w}x{h}: {b.Name} at {b.Transform.Position} is outside the field (walls at ±{side}, floor at {floor})"));
         }
     }
 
     [Fact]
     public void TheResizeFramesOwnUpdates_AlreadyMeetTheWallsViewAndSafeAreaOfTheNewShape()
     {
-        using var game = GameplayRun.Start(beforeLoad: () => Tazzle.Engine.Screen.SetSize(540, 960));
+        using var game = GameplayRun.Start(screen: (540, 960));
         game.Step(2);
         var watcher = new GameObject("Watcher").AddComponent<FitWatcher>();
         foreach (var (w, h, top, device) in new[] { (540, 1170, 44, Boundries.IphoneX), (768, 1024, 0, Boundries.Ipad), (540, 960, 30, Boundries.Normal), (1280, 720, 0, Boundries.Ipad) })
         {
-            Tazzle.Engine.Screen.SetSize(w, h);
-            Tazzle.Engine.Screen.SetSafeInsets(0, top, 0, 0);
+            game.Environment.Resize(w, h);
+            game.Environment.SetSafeInsets(0, top, 0, 0);
             game.Frames(1);
 
             var frame = ScreenFrame.Current;
@@ -65,6 +92,8 @@ public sealed class LiveResizeTests
             watcher.Seen.Clear();
         }
     }
+
+    private static float BodyRadius(BallBehaviour ball) => ball.GetComponent<CircleCollider2D>()!.WorldRadius;
 
     /// <summary>The walls, the view and the HUD's safe area, as the resize frame's own updates find them.</summary>
     private static string Fitted()

@@ -44,6 +44,8 @@ public sealed class PPPanels : Component
     /// <summary>The offer behind the flying gift while it is visible.</summary>
     public static CanShowResult FlyGift { get; private set; } = CanShowResult.Fail(InitialFlyGiftReason);
 
+    internal static void ResetFlyGift() => FlyGift = CanShowResult.Fail(InitialFlyGiftReason);
+
     public static RedeemPanelGroup? CurrentRedeemPanels =>
         Live() is not { } panels ? null
         : RedeemGroupEnum == RedeemAccount.Paypal ? panels.PaypalRedeemPanels : panels.AmazonRedeemPanels;

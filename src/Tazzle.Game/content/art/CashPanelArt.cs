@@ -4,6 +4,7 @@ using static Tazzle.Content.Art.Shapes;
 namespace Tazzle.Content.Art;
 
 /// <summary>The cash screens' pictures, drawn once from distance fields with anti-aliased edges.</summary>
+[KeptAcrossResets("its pictures drawn once per process; every run draws the same")]
 public static class CashPanelArt
 {
     /// <summary>Corner radius of windows (cards use <see cref="CardRadius"/>); the sprite's border, so corners keep their size when stretched.</summary>

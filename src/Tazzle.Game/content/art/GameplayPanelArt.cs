@@ -8,6 +8,7 @@ namespace Tazzle.Content.Art;
 /// level-complete ribbon, icons, a glow and confetti, in the dark blue and violet of the HUD. Buttons and
 /// icons are white or grey so that an image colour tints them; the card and ribbon carry their own colours.
 /// </summary>
+[KeptAcrossResets("its pictures drawn once per process; every run draws the same")]
 public static class GameplayPanelArt
 {
     private const int SlicedPixels = 96;

@@ -7,6 +7,7 @@ namespace Tazzle.Content.Art;
 /// The level HUD's pictures, generated once: the goal plate, the progress track and its fill, the level
 /// badges and the gift marker, in the dark blue and violet of the gameplay screen.
 /// </summary>
+[KeptAcrossResets("its pictures drawn once per process; every run draws the same")]
 public static class HudArt
 {
     private const int BadgePixels = 120;
@@ -21,7 +22,17 @@ public static class HudArt
     private static readonly Lazy<Sprite> NextBadgeSprite = new(static () => Badge("hud-badge-next", Palette.Hud.NextBadgeTop, Palette.Hud.NextBadgeBottom, Palette.Hud.NextBadgeRim));
     private static readonly Lazy<Sprite> GiftSprite = new(static () => DrawGift("hud-gift", 96));
 
+    private static readonly Lazy<Sprite> HintPointerSprite = new(static () => Sprite.Generate("hint-pointer", 48, 48, static (u, v) =>
+    {
+        // A rounded triangle pointing down, light with the plate's rim, so it stands out on any ball.
+        var d = Polygon(new Vector2(u * 48f, v * 48f), new Vector2(4f, 46f), new Vector2(24f, 4f), new Vector2(44f, 46f)) - 1.5f;
+        var c = Color.Lerp(Palette.Hud.PlateRim, Color.White, Math.Clamp(-d - 3f, 0f, 1f));
+        return c.WithAlpha(Coverage(d));
+    }));
+
     public static Sprite Plate => PlateSprite.Value;
+
+    public static Sprite HintPointer => HintPointerSprite.Value;
 
     public static Sprite Track => TrackSprite.Value;
 

@@ -7,6 +7,7 @@ namespace Tazzle.Content.Art;
 /// the video sign, the power-up buttons' faces and the gift boxes. Icons carry a dark outline so they read
 /// on any face colour; sizes are in sprite pixels around the centre, y up.
 /// </summary>
+[KeptAcrossResets("its pictures drawn once per process; every run draws the same")]
 public static class ItemIcons
 {
     public const int IconPixels = 128;

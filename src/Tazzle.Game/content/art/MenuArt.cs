@@ -7,6 +7,7 @@ namespace Tazzle.Content.Art;
 /// The pictures of the splash and menu screens, generated once: white shapes tinted where they are used,
 /// and the coloured gift boxes.
 /// </summary>
+[KeptAcrossResets("its pictures drawn once per process; every run draws the same")]
 public static class MenuArt
 {
     public const int IconPixels = 96;

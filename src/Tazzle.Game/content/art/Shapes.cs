@@ -47,8 +47,8 @@ public static class Shapes
         return MathF.Max(ring, outside * radius);
     }
 
-    /// <summary>A convex polygon with its corners in counter-clockwise order.</summary>
-    public static float Polygon(Vector2 p, params Vector2[] corners)
+    /// <summary>A convex polygon with its corners in counter-clockwise order; called for every pixel, so the corners stay off the heap.</summary>
+    public static float Polygon(Vector2 p, params ReadOnlySpan<Vector2> corners)
     {
         var d = float.NegativeInfinity;
         for (var i = 0; i < corners.Length; i++)

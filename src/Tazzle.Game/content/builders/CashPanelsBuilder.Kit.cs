@@ -8,6 +8,13 @@ namespace Tazzle.Content.Builders;
 /// <summary>Small builders for the cash screens' elements; sizes and positions are reference units of the 540 × 960 layout.</summary>
 public static partial class CashPanelsBuilder
 {
+    private const float CloseSize = 56f;
+    private const float CloseCentreInset = 38f;
+
+    // A title keeps clear of the close button on the right, and as far from the left edge so it stays centred.
+    private const float TitleInset = CloseCentreInset + CloseSize / 2f + 10f;
+    private const int TitleFontSize = 30;
+
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     private static RectTransform Element(string name, Transform parent, Vector2 position, Vector2 size) =>
@@ -60,7 +67,7 @@ public static partial class CashPanelsBuilder
     /// <summary>A round close button in a window's upper right corner, on the header.</summary>
     private static Button CloseButton(RectTransform window, Action onClick)
     {
-        var rect = UiKit.Element("Close", window, Vector2.One, Vector2.One, new Vector2(56, 56), new Vector2(-38, -HeaderHeight / 2f));
+        var rect = UiKit.Element("Close", window, Vector2.One, Vector2.One, new Vector2(CloseSize, CloseSize), new Vector2(-CloseCentreInset, -HeaderHeight / 2f));
         var disc = Picture(rect, CashPanelArt.Disc, Palette.Cash.CloseRed);
         disc.RaycastTarget = true;
         var button = BackButton.On(UiKit.Button(disc, onClick));
@@ -107,7 +114,7 @@ public static partial class CashPanelsBuilder
         // Squares off the header's lower corners where it meets the paper.
         var seam = UiKit.Element("Seam", header, Vector2.Zero, new Vector2(1, 0), new Vector2(0, CashPanelArt.WindowRadius), new Vector2(0, CashPanelArt.WindowRadius / 2f));
         Picture(seam, null, headerColor);
-        UiKit.Label(UiKit.Element("Title", header, Vector2.Zero, Vector2.One, new Vector2(-120, 0), new Vector2(0, 2)), title, 34, Color.White, bold: true, outline: Palette.Cash.ForestInk.WithAlpha(0.4f));
+        UiKit.Label(UiKit.Element("Title", header, Vector2.Zero, Vector2.One, new Vector2(-2f * TitleInset, 0), new Vector2(0, 2)), title, TitleFontSize, Color.White, bold: true, outline: Palette.Cash.ForestInk.WithAlpha(0.4f));
         return (panel, window);
     }
 

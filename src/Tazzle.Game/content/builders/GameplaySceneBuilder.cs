@@ -33,7 +33,9 @@ public static class GameplaySceneBuilder
     private const int BackgroundOrder = -10;
     private const int WallOrder = -1;
 
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> WallSprite = new(static () => Sprite.Solid("field-wall"));
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> SkySprite = new(static () => BallSprites.Gradient("field-sky", Palette.Sky.Bottom, Palette.Sky.Top));
 
     public static void Register() => Scenes.Register(SceneNames.Gameplay, static _ => Build());

@@ -48,21 +48,21 @@ public static class HudBuilder
     private const float PlatePadding = 14f;
     private const float HeadingWidth = 70f;
     private const float BallSize = 44f;
-    private const float ScoreHeadingTop = 5f;
-    private const float ScoreHeadingHeight = 19f;
-
-    // The score sits a little into the heading's strip, so the pair looks centred on the plate.
-    private const float ScoreTextRaise = 6f;
+    private const float ScoreHeadingGap = 7f;
 
     private const int BadgeFontSize = 27;
     private const int HeadingFontSize = 15;
     private const int TargetFontSize = 26;
     private const int ScoreFontSize = 24;
-    private const int ScoreHeadingFontSize = 12;
+    private const int ScoreHeadingFontSize = 20;
     private const int StartPanelTargetFontSize = 24;
     private const int BallNumberFontSize = 18;
 
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> FillSprite = new(static () => HudArt.Fill("hud-fill", (int)(FillWidth * 2f), (int)(FillHeight * 2f)));
+
+    /// <summary>The pictures of the level bar and the goal plates, for making them ahead.</summary>
+    internal static IReadOnlyList<Sprite> Art => [FillSprite.Value, HudArt.Plate, HudArt.Track, HudArt.CurrentBadge, HudArt.NextBadge, HudArt.Gift];
 
     /// <summary>Builds the HUD canvas with its <see cref="LevelViewer"/>, which refreshes itself at scene start.</summary>
     public static LevelViewer Build()
@@ -124,21 +124,21 @@ public static class HudBuilder
         var target = UiKit.Stretched("Target", rect);
         if (plate is ScoreLevel_GoalPlate)
         {
-            var top = 0f;
+            target.OffsetMin = new Vector2(PlatePadding, 0f);
+            target.OffsetMax = new Vector2(-PlatePadding, 0f);
+            var size = isForLevelStartPanel ? StartPanelTargetFontSize : ScoreFontSize;
+            plate.TargetText = UiKit.Label(target, "", size, Color.White, bold: true, outline: Palette.Hud.TextInk);
             if (heading != null)
             {
                 var headingRect = UiKit.Stretched("Heading", rect);
-                headingRect.AnchorMin = new Vector2(0f, 1f);
-                headingRect.OffsetMin = new Vector2(PlatePadding, -ScoreHeadingHeight);
-                headingRect.OffsetMax = new Vector2(-PlatePadding, -ScoreHeadingTop);
+                headingRect.OffsetMin = new Vector2(PlatePadding, 0f);
+                headingRect.OffsetMax = new Vector2(-PlatePadding, 0f);
                 plate.HeadingText = UiKit.Label(headingRect, heading, ScoreHeadingFontSize, Palette.Hud.Heading, bold: true);
-                top = ScoreHeadingHeight - ScoreTextRaise;
+                var pair = rect.GameObject.AddComponent<StackedTexts>();
+                pair.Upper = plate.HeadingText;
+                pair.Lower = plate.TargetText;
+                pair.Gap = ScoreHeadingGap;
             }
-
-            target.OffsetMin = new Vector2(PlatePadding, 0f);
-            target.OffsetMax = new Vector2(-PlatePadding, -top);
-            var size = isForLevelStartPanel ? StartPanelTargetFontSize : ScoreFontSize;
-            plate.TargetText = UiKit.Label(target, "", size, Color.White, bold: true, outline: Palette.Hud.TextInk);
         }
         else
         {

@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+using System.Collections.Immutable;
 using System.Numerics;
 using Tazzle.Content.Art;
 using Tazzle.Content.Catalogues;
@@ -61,21 +63,25 @@ public static class ItemsBuilder
     private const int TimerTextOrder = 12;
     private static readonly Vector3 TimerOffset = new(0.36f, 0.34f, 0f);
 
-    private static readonly PowerUp[] BarOrder = [PowerUp.Hammer, PowerUp.Blaster, PowerUp.MiniBomb, PowerUp.MajorBomb, PowerUp.X2];
+    private static readonly ImmutableArray<PowerUp> BarOrder = [PowerUp.Hammer, PowerUp.Blaster, PowerUp.MiniBomb, PowerUp.MajorBomb, PowerUp.X2];
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
 
-    private static readonly Dictionary<PowerUp, (Color Top, Color Bottom)> FaceColors = new()
+    private static readonly FrozenDictionary<PowerUp, (Color Top, Color Bottom)> FaceColors = new Dictionary<PowerUp, (Color Top, Color Bottom)>
     {
         [PowerUp.Hammer] = (Palette.Items.HammerFaceTop, Palette.Items.HammerFaceBottom),
         [PowerUp.Blaster] = (Palette.Items.BlasterFaceTop, Palette.Items.BlasterFaceBottom),
         [PowerUp.MiniBomb] = (Palette.Items.MiniBombFaceTop, Palette.Items.MiniBombFaceBottom),
         [PowerUp.MajorBomb] = (Palette.Items.MajorBombFaceTop, Palette.Items.MajorBombFaceBottom),
         [PowerUp.X2] = (Palette.Items.X2FaceTop, Palette.Items.X2FaceBottom),
-    };
+    }.ToFrozenDictionary();
 
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Dictionary<PowerUp, Sprite>> Faces = new(static () =>
         FaceColors.ToDictionary(static f => f.Key, static f => ItemIcons.Face("item-face-" + f.Key, f.Value.Top, f.Value.Bottom)));
+
+    /// <summary>The faces of the power-up buttons, for making them ahead.</summary>
+    internal static IReadOnlyCollection<Sprite> FaceArt => Faces.Value.Values;
 
     /// <summary>A gift on the board: its picture over a glow, the tap sphere, and the countdown of a timer gift.</summary>
     public static readonly Prefab GiftTemplate = new("Gift", BuildGift);

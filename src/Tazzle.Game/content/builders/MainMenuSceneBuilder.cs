@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Tazzle.App;
 using Tazzle.Content.Art;
@@ -23,10 +24,10 @@ public static class MainMenuSceneBuilder
     public const int PanelsOrder = GameplayPanelsBuilder.PanelsSortingOrder;
 
     /// <summary>Title letters sit on balls of these values, left to right.</summary>
-    private static readonly POT[] TitleBalls = [POT.P4, POT.P8, POT.P16, POT.P64, POT.P256, POT.P2048];
+    private static readonly ImmutableArray<POT> TitleBalls = [POT.P4, POT.P8, POT.P16, POT.P64, POT.P256, POT.P2048];
 
     // Faint balls drifting behind the menu: value, position and size in reference units.
-    private static readonly (POT Pot, Vector2 At, float Size)[] BackdropBalls =
+    private static readonly ImmutableArray<(POT Pot, Vector2 At, float Size)> BackdropBalls =
     [
         (POT.P2, new(-235, 140), 60), (POT.P32, new(232, 120), 74), (POT.P128, new(-215, -330), 100),
         (POT.P512, new(200, -300), 76), (POT.P1024, new(-60, -400), 56), (POT.P8, new(-120, 370), 44),

@@ -18,6 +18,7 @@ public static class BallCatalogue
     /// <summary>A 2 ball weighs 1; heavier balls weigh as their area grows.</summary>
     public const float SmallestMass = 1f;
 
+    [KeptAcrossResets("the ball records, made once per process; they cannot change")]
     private static readonly Lazy<IReadOnlyList<SO_Ball>> Built = new(Build);
 
     /// <summary>Index = <see cref="POT"/> number: 17 numbered records (2 … 131072), then Rainbow and PPBomb.</summary>

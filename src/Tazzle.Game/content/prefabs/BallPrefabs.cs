@@ -23,16 +23,31 @@ public static class BallPrefabs
     private const float TouchRadiusPerSize = 0.36f / 0.13f;
     private const float RainbowBodyRadius = 3.4f;
 
+    // A ball draws as one unit with its bomb mark and number, balls in the order they came (a later ball in front
+    // hides the number of one behind). Bubbles lie behind every ball and chain rings above every ball, each a unit of
+    // its own, so a neighbour in front never covers a ring; a ring hugs its ball's rim, clear of the numbers, which
+    // sit well inside their balls.
     private const int BubbleOrder = 0;
     private const int BallOrder = 1;
     private const int HighlightOrder = 2;
-    private const int BombMarkOrder = 3;
-    private const int TextOrder = 4;
+
+    // Inside a ball's unit.
+    private const int PictureOrder = 0;
+    private const int BombMarkOrder = 1;
+    private const int TextOrder = 2;
     private const float PPBombSignSize = 3f;
 
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> RingSprite = new(static () => BallSprites.Ring("ball-highlight"));
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> BombMarkSprite = new(static () => BallSprites.BombMark("ball-bomb"));
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> BubbleSprite = new(static () => BallSprites.Bubble("ball-bubble"));
+
+    /// <summary>The highlight ring, bomb mark and bubble every board shows, for making them ahead.</summary>
+    internal static IReadOnlyList<Sprite> MarkArt => [RingSprite.Value, BombMarkSprite.Value, BubbleSprite.Value];
+
+    [KeptAcrossResets("the ball templates, made once per process from the fixed catalogue")]
     private static readonly Lazy<IReadOnlyList<Prefab>> Built = new(static () =>
         BallCatalogue.Records.Select(static r => new Prefab("Ball_" + r.Id, () => Build(r))).ToList());
 
@@ -45,9 +60,10 @@ public static class BallPrefabs
         var root = new GameObject("Ball_" + record.Id);
         root.AddComponent<Rigidbody2D>().Mass = record.BallMass;
         root.AddComponent<CircleCollider2D>().Radius = BallSprites.BallRadius;
+        root.AddComponent<SortingGroup>().SortingOrder = BallOrder;
         var picture = root.AddComponent<SpriteRenderer>();
         picture.Sprite = record.BallSprite;
-        picture.SortingOrder = BallOrder;
+        picture.SortingOrder = PictureOrder;
 
         var ball = root.AddComponent<BallBehaviour>();
         ball.BallData = record;
@@ -67,7 +83,9 @@ public static class BallPrefabs
         ball.BallTouchCollider = touch.AddComponent<TouchCollider>();
 
         ball.BubbleImage = Picture(root, "Bubble", BubbleSprite.Value, BubbleOrder, active: false);
+        ball.BubbleImage.AddComponent<SortingGroup>().SortingOrder = BubbleOrder;
         ball.Highlighter = Picture(root, "Highlighter", RingSprite.Value, HighlightOrder, active: false);
+        ball.Highlighter.AddComponent<SortingGroup>().SortingOrder = HighlightOrder;
         ball.HighlightColorSprite = ball.Highlighter.GetComponent<SpriteRenderer>();
         ball.BallBombImage = Picture(root, "Bomb", BombMarkSprite.Value, BombMarkOrder, active: false);
 

@@ -17,6 +17,7 @@ public sealed class BallChainManager : Component
 {
     public const string ChainIdPrefix = "Chain_";
 
+    [KeptAcrossResets("the chain ids \"Chain_0\", \"Chain_1\", … made once each: alike in every run")]
     private static readonly List<string> ChainIds = [];
 
     public static BallChainManager? instance;

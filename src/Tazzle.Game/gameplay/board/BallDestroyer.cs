@@ -184,6 +184,7 @@ public sealed class BallDestroyer : Component
             ball.SetCollider(false);
             var merged = ball.GameObject;
             ball.Transform.MoveTo(MovePosition, MergeMoveSeconds).OnComplete(() => Objects.Destroy(merged));
+            ball.BallText?.GetComponent<BallLabel>()?.FadeOut(MergeMoveSeconds);
         }
 
         yield return new WaitForSeconds(MergeWaitSeconds);

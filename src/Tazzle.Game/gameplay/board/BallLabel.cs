@@ -6,7 +6,7 @@ namespace Tazzle.Gameplay.Board;
 /// <summary>
 /// Keeps a ball's number readable whatever record it shows: the text shrinks with more digits, is dark on
 /// light balls and light on dark ones, and stays upright while the ball rolls. Records change in play
-/// (doubling, a rainbow blast).
+/// (doubling, a rainbow blast). A ball flying into a merge fades its number out on the way.
 /// </summary>
 public sealed class BallLabel : Component
 {
@@ -25,6 +25,7 @@ public sealed class BallLabel : Component
     public TextMesh? Text;
 
     private SO_Ball? shown;
+    private float opacity = 1f;
     private int uprightAt = -1;
 
     public static float SizeFor(int value)
@@ -47,6 +48,16 @@ public sealed class BallLabel : Component
     private static float RelativeLuminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
 
     private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+
+    /// <summary>Fades the number out over <paramref name="seconds"/>.</summary>
+    public void FadeOut(float seconds) => Tween.Float(1f, 0f, seconds, a =>
+    {
+        opacity = a;
+        if (Text != null)
+        {
+            Text.Color = Text.Color.WithAlpha(a);
+        }
+    }).SetTarget(GameObject);
 
     protected override void OnEnable() => Apply();
 
@@ -81,6 +92,6 @@ public sealed class BallLabel : Component
 
         shown = Ball.BallData;
         Text.CharacterSize = SizeFor(shown.BallValue);
-        Text.Color = ColorOn(shown.EffectColor);
+        Text.Color = ColorOn(shown.EffectColor).WithAlpha(opacity);
     }
 }

@@ -8,7 +8,8 @@ namespace Tazzle.Gameplay.Board;
 /// rule (<see cref="ScreenRatios.ClassWideAtLimit"/>): up to 1.5 "Ipad", up to 1.8 "Normal", above that "IphoneX".
 /// Placed when the field becomes active, and again when a change of the layout changed the ratio. Placed again with
 /// a higher floor (the window changed class), it lifts the balls on the board by as much, so none is left inside or
-/// under the floor.
+/// under the floor; on a lower floor they fall to it. The side walls leave the balls to physics and the out-of-bounds
+/// check.
 /// </summary>
 public sealed class Boundries : Component, ILayoutFitter
 {

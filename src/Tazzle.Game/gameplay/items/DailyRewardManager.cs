@@ -27,9 +27,7 @@ public static class DailyRewardManager
             InitialiseReward();
         }
 
-        // An unreadable time parses as the smallest date, which makes the reward due at once.
-        var claimableFrom = TimeUtil.ParseTime(RewardTime.Value);
-        return TimeUtil.SecondsBetween(claimableFrom, TimeUtil.Now) >= 1 ? RewardDay.Value : -1;
+        return TimeUtil.SecondsBetween(ClaimableFrom(), TimeUtil.Now) >= 1 ? RewardDay.Value : -1;
     }
 
     /// <summary>Whole seconds until the due day's reward may be claimed; 0 once it may.</summary>
@@ -40,7 +38,7 @@ public static class DailyRewardManager
             InitialiseReward();
         }
 
-        return Math.Max(0, TimeUtil.SecondsBetween(TimeUtil.Now, TimeUtil.ParseTime(RewardTime.Value)) + 1);
+        return Math.Max(0, TimeUtil.SecondsBetween(TimeUtil.Now, ClaimableFrom()) + 1);
     }
 
     /// <summary>The next day becomes due 24 hours from now (not at midnight); day 7 is followed by day 1.</summary>
@@ -56,6 +54,27 @@ public static class DailyRewardManager
     {
         RewardDay.Value = 1;
         RewardTime.Value = Stamp(TimeUtil.Now.AddSeconds(-InitialBacklogSeconds));
+    }
+
+    /// <summary>
+    /// The stored time from which the due reward may be claimed. A claim stores a day from its moment, so a time
+    /// further ahead only comes from a clock that was set back since: it is stored as a day from now, and the reward
+    /// waits a day, not as long as the clock was wrong. An unreadable time parses as the smallest date, which makes the
+    /// reward due at once.
+    /// </summary>
+    private static DateTime ClaimableFrom()
+    {
+        var stored = RewardTime.Value;
+        var from = TimeUtil.ParseTime(stored);
+        var latest = TimeUtil.Now.AddDays(1);
+        if (from <= latest)
+        {
+            return from;
+        }
+
+        RewardTime.Value = Stamp(latest);
+        Log.Info("Daily reward: its time " + stored + " lay more than a day ahead of the clock; it is now " + RewardTime.Value);
+        return TimeUtil.ParseTime(RewardTime.Value);
     }
 
     private static string Stamp(DateTime time) => time.ToString(TimeUtil.DateStringFormat, CultureInfo.InvariantCulture);

@@ -100,7 +100,7 @@ public static class LevelData
             {
                 try
                 {
-                    if (JsonSerializer.Deserialize<Gift>(text) is { } stored)
+                    if (JsonSerializer.Deserialize(text, GameJson.Default.Gift) is { } stored)
                     {
                         return stored;
                     }
@@ -114,7 +114,7 @@ public static class LevelData
             return GameplayGiftManager.GenerateGift(GiftTypes.General, GameplayGiftManager.instance?.GiftData ?? new SO_GiftData());
         }
 
-        set => Prefs.SetString(PreferenceKeys.CurrentLevelGift, JsonSerializer.Serialize(value));
+        set => Prefs.SetString(PreferenceKeys.CurrentLevelGift, JsonSerializer.Serialize(value, GameJson.Default.Gift));
     }
 
     /// <summary>The progress number compared with the current level's target.</summary>

@@ -23,6 +23,7 @@ public sealed class LevelState
     private static readonly JsonEncodedText IsBombName = JsonEncodedText.Encode(nameof(LevelBallState.IsBomb));
     private static readonly JsonEncodedText PotName = JsonEncodedText.Encode(nameof(LevelBallState.BallPOT));
 
+    [KeptAcrossResets("fixed settings, in which the serializer caches what it learns of a type on first use: alike in every run")]
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,

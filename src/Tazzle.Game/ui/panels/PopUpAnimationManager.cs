@@ -16,6 +16,9 @@ public static class PopUpAnimationManager
     /// <summary>The hide currently responsible for each panel; a later show takes that responsibility away.</summary>
     private static readonly ConditionalWeakTable<GameObject, Tween> PendingHides = new();
 
+    /// <summary>A run's pending hides go with its panels.</summary>
+    internal static void Reset() => PendingHides.Clear();
+
     public static Tween ShowPanel(GameObject panel, bool HasBackgroundFade = true, float BackGroundPanelOpacity = DefaultBackgroundOpacity, float customScale = 1f)
     {
         // A show that overlaps a running hide must not be deactivated by that hide's completion.

@@ -7,7 +7,8 @@ namespace Tazzle.UI.Screen;
 /// Retunes the canvas scaler of its object for the screen class and lays the canvas out in the
 /// <see cref="ScreenFrame"/>; again whenever the screen's size or safe area changes, each time from the values
 /// the scaler was authored with, so a window that changes class and back ends as it started. Build it after the
-/// scaler, inside one build, so the authored values are in place when it wakes.
+/// scaler, inside one build, so the authored values are in place when it wakes. Its texts stay readable however
+/// small the window makes them (<see cref="ReadableText"/>).
 /// </summary>
 public sealed class ScaleCanvas : Component, ILayoutFitter
 {
@@ -36,6 +37,7 @@ public sealed class ScaleCanvas : Component, ILayoutFitter
             return;
         }
 
+        scaler.KeepTextReadable = true;
         var start = authored ??= new Authored(scaler.ReferenceResolution, scaler.ScreenMatchMode, scaler.MatchWidthOrHeight);
         scaler.ReferenceResolution = start.Reference;
         scaler.ScreenMatchMode = start.Mode;

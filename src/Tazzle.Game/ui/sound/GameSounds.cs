@@ -1,9 +1,12 @@
+using System.Collections.Immutable;
+
 namespace Tazzle.UI.Sound;
 
 /// <summary>
 /// The game's sounds, synthesised once per process: short, soft effects and a quiet looping music track.
 /// Pitches are notes of equal temperament given as MIDI numbers (60 is middle C).
 /// </summary>
+[KeptAcrossResets("its sounds, synthesised once per process; every run makes the same")]
 public static class GameSounds
 {
     public const int PopVariations = 5;
@@ -14,10 +17,10 @@ public static class GameSounds
     private const int StepsPerChord = 8;
 
     // C, Am, F, G: root, third and fifth of each chord, around middle C.
-    private static readonly int[][] Chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
+    private static readonly ImmutableArray<ImmutableArray<int>> Chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
 
     // Which chord tone each eighth plays (3 is the root an octave up, 4 the third an octave up).
-    private static readonly int[] Arpeggio = [0, 2, 3, 4, 3, 2, 1, 2];
+    private static readonly ImmutableArray<int> Arpeggio = [0, 2, 3, 4, 3, 2, 1, 2];
 
     private static readonly Lazy<AudioClip> ClickClip = new(() =>
         SoundSynth.Tone("sfx-click", 1400f, 900f, 0.05f, Waveform.Triangle, 0.35f, attack: 0.002f, decay: 45f));

@@ -9,8 +9,13 @@ public sealed class SfxButton : Component
 {
     public const float DefaultSize = 76f;
 
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> OnSprite = new(() => Draw("icon-sfx-on", MenuArt.IconPixels, p => Speaker(p, on: true)));
+    [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
     private static readonly Lazy<Sprite> OffSprite = new(() => Draw("icon-sfx-off", MenuArt.IconPixels, p => Speaker(p, on: false)));
+
+    /// <summary>The two icons, for making them ahead.</summary>
+    internal static IReadOnlyList<Sprite> Icons => [OnSprite.Value, OffSprite.Value];
 
     public GameObject? SfxOn;
     public GameObject? SfxOff;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Tazzle.App;
 
 namespace Tazzle.UI.Sound;
@@ -21,7 +22,7 @@ public static class Vibrate
 {
     public const long PopMilliseconds = 50;
 
-    private static readonly long[] NopePattern = [0, 50, 50, 50];
+    private static readonly ImmutableArray<long> NopePattern = [0, 50, 50, 50];
 
     /// <summary>The platform's haptics service; none on a device that is not a mobile platform.</summary>
     public static IHaptics? Device { get; set; }

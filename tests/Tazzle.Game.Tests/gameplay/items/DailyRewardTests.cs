@@ -46,6 +46,23 @@ public sealed class DailyRewardTests : CoreTest
         Assert.Equal(2, DailyRewardManager.IsRewardAvailable());
     }
 
+    [Fact]
+    public void AClaimUnderAClockFortyDaysAhead_LeavesTheNextRewardADayAwayOnceTheClockIsBack()
+    {
+        var today = Env.UtcNow;
+        DailyRewardManager.IsRewardAvailable();
+        Env.UtcNow = today.AddDays(40);
+        DailyRewardManager.ClaimDailyReward();
+
+        Env.UtcNow = today;
+        Assert.Equal(-1, DailyRewardManager.IsRewardAvailable());
+        Assert.Equal(today.AddDays(1), TimeUtil.ParseTime(Prefs.GetString(PersistantDataKeys.DailyRewardTime)));
+        Assert.Equal((24 * 60 * 60) + 1, DailyRewardManager.SecondsUntilReward());
+
+        Env.UtcNow = today.AddDays(1).AddSeconds(1);
+        Assert.Equal(2, DailyRewardManager.IsRewardAvailable());
+    }
+
     [Theory]
     [InlineData(1, 2)]
     [InlineData(6, 7)]

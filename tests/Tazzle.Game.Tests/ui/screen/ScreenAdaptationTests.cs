@@ -108,7 +108,7 @@ public sealed class ScreenAdaptationTests : UiTest
     [Fact]
     public void FittersInactiveThroughAResize_FitTheMomentTheyBecomeActive()
     {
-        EngineScreen.SetSize(540, 960);
+        Env.Resize(540, 960);
         var (canvas, pinned, filled, scaled) = Objects.Build(() =>
         {
             var c = BuildCanvas(new Vector2(540, 960));
@@ -132,8 +132,8 @@ public sealed class ScreenAdaptationTests : UiTest
             go.SetActive(false);
         }
 
-        EngineScreen.SetSize(1280, 720);
-        EngineScreen.SetSafeInsets(0, 40, 0, 0);
+        Env.Resize(1280, 720);
+        Env.SetSafeInsets(0, 40, 0, 0);
         Frames(1);
         Assert.Equal(new Rect(385, 0, 510, 680), canvas.GetComponent<Canvas>()!.ScreenArea);
         foreach (var go in hidden)

@@ -1,0 +1,94 @@
+using Tazzle.Content.Builders;
+using Tazzle.Core;
+using Tazzle.Engine;
+using Tazzle.Game.Tests.CashReward.Panels;
+
+namespace Tazzle.Game.Tests.UI;
+
+/// <summary>
+/// Every visible text of the real screens, as the window draws it: the height of its capitals on screen, from the rect
+/// tree and the canvas scaler, is at least the window's least (12 pixels from 540 × 960 up, 11 on a window of at least
+/// 400 × 600, less on a lower one), nothing is clipped or overlaps, and a panel's title keeps clear of its close button.
+/// </summary>
+public sealed class ReadableTextTests : CashPanelsTest
+{
+    /// <summary>Screen pixels a title keeps between its glyphs and its panel's close button.</summary>
+    private const float TitleClearance = 4f;
+
+    [Theory]
+    [InlineData(400, 700, 11f)]
+    [InlineData(900, 600, 11f)]
+    [InlineData(540, 960, 12f)]
+    [InlineData(1920, 1080, 12f)]
+    [InlineData(400, 400, 7.3f)]
+    public void EveryText_IsDrawnReadable_AndFits(int width, int height, float leastCaps)
+    {
+        Env.Resize(width, height);
+        var faults = new List<string>();
+
+        OpenCashLayer();
+        Game.Step(2);
+        Check("gameplay", leastCaps, faults);
+        ClickAndSettle(GameplayPanelsBuilder.ScreenButtonsName + "/Pause");
+        Check("pause panel", leastCaps, faults);
+        ClickAndSettle(GameplayPanelsBuilder.PauseRestartPath);
+        Game.Step(1);
+        Check("level start panel", leastCaps, faults);
+        ClickAndSettle(GameplayPanelsBuilder.PlayPath);
+        ClickAndSettle(ItemsBuilder.ButtonPath(PowerUp.MiniBomb));
+        Check("power-up hint", leastCaps, faults);
+        ClickAndSettle(ItemsBuilder.ButtonPath(PowerUp.MiniBomb));
+
+        ClickAndSettle("PPHudCanvas/PPBalanceCounter");
+        Check("balance panel", leastCaps, faults);
+        ClickAndSettle("PPTotalBalancePanel/Window/Help");
+        Check("instructions", leastCaps, faults);
+        ClickAndSettle("PPInstructionsPanel/Window/Close");
+        ClickAndSettle("PPTotalBalancePanel/Window/Paypal");
+        Check("cash-out list", leastCaps, faults);
+        ClickAndSettle("PPRedeemPanelPaypal/Window/List/g0/CashOut");
+        Check("not enough cash", leastCaps, faults);
+        ClickAndSettle("PPCashoutPanel/Window/Close");
+        ClickAndSettle("PPRedeemPanelPaypal/Window/Close");
+        ClickAndSettle("PPTotalBalancePanel/Window/Close");
+
+        Scenes.LoadAsync(SceneNames.MainMenu);
+        Game.Step(3);
+        Check("menu", leastCaps, faults);
+
+        Assert.Empty(faults);
+    }
+
+    private static void Check(string screen, float leastCaps, List<string> faults)
+    {
+        var texts = UiLayoutCheck.Texts();
+        Assert.NotEmpty(texts);
+        foreach (var (path, pixels, _) in texts)
+        {
+            var caps = TextMetrics.CapPixels(pixels);
+            if (caps < leastCaps - 0.05f)
+            {
+                faults.Add($"{screen}: {path} has capitals {caps:F1} px high");
+            }
+        }
+
+        foreach (var f in UiLayoutCheck.Run())
+        {
+            faults.Add($"{screen}: {f}");
+        }
+
+        foreach (var (path, _, glyphs) in texts.Where(t => t.Path.EndsWith("/Title", StringComparison.Ordinal)))
+        {
+            var panel = path[..path.LastIndexOf("/Header/Title", StringComparison.Ordinal)];
+            var close = (UiQuery.Find(panel + "/Close")?.Transform as RectTransform)?.ScreenRect;
+            if (close is { } c && Gap(glyphs, c) < TitleClearance)
+            {
+                faults.Add($"{screen}: {path} comes within {Gap(glyphs, c):F1} px of its close button");
+            }
+        }
+    }
+
+    /// <summary>The distance between two rects, 0 or less where they meet.</summary>
+    private static float Gap(Rect a, Rect b) =>
+        MathF.Max(MathF.Max(a.X - b.XMax, b.X - a.XMax), MathF.Max(a.Y - b.YMax, b.Y - a.YMax));
+}
