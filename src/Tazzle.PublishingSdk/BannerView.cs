@@ -4,10 +4,11 @@ using Tazzle.Engine;
 namespace Tazzle.PublishingSdk;
 
 /// <summary>
-/// A strip across the bottom (or top) of the window while the banner is shown. It is drawn only and takes
-/// no presses, so it never hides the game's own buttons.
+/// A strip across the bottom (or top) of the window while the banner is shown, at the edge of the safe area, so no
+/// notch or rounded corner of the device cuts it. It is drawn only and takes no presses, so it never hides the game's
+/// own buttons.
 /// </summary>
-public sealed class BannerView : Component
+public sealed class BannerView : Component, ILayoutFitter
 {
     public const string ObjectName = "PublishingBanner";
     public const float Height = 60;
@@ -27,11 +28,26 @@ public sealed class BannerView : Component
             strip.AnchorMin = new Vector2(0, y);
             strip.AnchorMax = new Vector2(1, y);
             strip.Pivot = new Vector2(0.5f, y);
+            Fit();
         }
     }
 
     /// <summary>The strip's rect, for checks of where it is drawn.</summary>
     public RectTransform Strip => strip;
+
+    /// <summary>Moves the strip in from its edge by that edge's safe-area inset.</summary>
+    public void Fit()
+    {
+        if (strip.Parent is not RectTransform canvas)
+        {
+            return;
+        }
+
+        var safe = Screen.SafeArea;
+        var k = canvas.UnitsPerPixel.Y;
+        var inset = position == BannerPosition.TopCenter ? -(Screen.Height - safe.YMax) : safe.Y;
+        strip.AnchoredPosition = new Vector2(0, k * inset);
+    }
 
     internal static BannerView Create(BannerPosition position)
     {
@@ -43,4 +59,8 @@ public sealed class BannerView : Component
         view.Position = position;
         return view;
     }
+
+    protected override void OnEnable() => Canvas.AddFitter(this);
+
+    protected override void OnDisable() => Canvas.RemoveFitter(this);
 }

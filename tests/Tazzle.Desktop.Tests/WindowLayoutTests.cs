@@ -14,7 +14,7 @@ namespace Tazzle.Desktop.Tests;
 internal static class WindowScreens
 {
     public const string MenuPlay = "MainMenuCanvas/Buttons/Play";
-    public const string LevelPlay = "StartLevelPanel/Play";
+    public const string LevelPlay = "StartLevelPanel/Card/Play";
 
     /// <summary>Game seconds a screen stays up for the layout watch: its panel's entrance, the watch's second and a check more.</summary>
     public const double WatchSeconds = 2.5;

@@ -4,7 +4,8 @@ namespace Tazzle.Engine;
 /// Runs <see cref="OnClick"/> when a press that began on it is released on it while it is interactable; a press
 /// dragged off and let go elsewhere does nothing. Feedback is a tint of <see cref="TargetGraphic"/> (the graphic on
 /// its own object when unset): highlighted under the pointer, pressed while held over it and for a moment after a
-/// click, dimmed while not interactable.
+/// click, dimmed while its own <see cref="Interactable"/> is off. A canvas group that turns interaction off (a panel
+/// on its way out) takes the presses away but leaves the look alone.
 /// </summary>
 public sealed class Button : Component
 {
@@ -85,7 +86,8 @@ public sealed class Button : Component
             return;
         }
 
-        g.Tint = !IsInteractable() ? DisabledColor
+        g.Tint = !Interactable ? DisabledColor
+            : !IsInteractable() ? NormalColor
             : IsPressed ? PressedColor
             : IsHovered && UiInput.Held == null ? HighlightedColor
             : NormalColor;

@@ -32,12 +32,12 @@ public sealed partial class AutoplayBot
     private static readonly ImmutableArray<string> DayCollectPaths =
         [.. Enumerable.Range(1, 7).Select(day => DailyRewardPanelName + Window + "Day" + day + "/Collect")];
 
-    private static readonly string StartClosePath = GameplayPanelsBuilder.StartPanelName + "/Close";
-    private static readonly string CompleteClosePath = GameplayPanelsBuilder.CompletePanelName + "/Close";
-    private static readonly string PauseResumePath = GameplayPanelsBuilder.PausePanelName + "/Resume";
-    private static readonly string PauseRestartPath = GameplayPanelsBuilder.PausePanelName + "/Restart";
-    private static readonly string PauseHomePath = GameplayPanelsBuilder.PausePanelName + "/Home";
-    private static readonly string GiftCollectPath = ItemsBuilder.GiftPanelName + "/" + ItemsBuilder.CollectName;
+    private const string StartClosePath = GameplayPanelsBuilder.StartClosePath;
+    private const string CompleteClosePath = GameplayPanelsBuilder.CompleteClosePath;
+    private const string PauseResumePath = GameplayPanelsBuilder.PauseResumePath;
+    private const string PauseRestartPath = GameplayPanelsBuilder.PauseRestartPath;
+    private const string PauseHomePath = GameplayPanelsBuilder.PauseHomePath;
+    private static readonly string GiftCollectPath = ItemsBuilder.GiftPanelName + "/" + GameplayPanelsBuilder.CardName + "/" + ItemsBuilder.CollectName;
 
     private readonly Dictionary<string, Func<bool>> answers;
 

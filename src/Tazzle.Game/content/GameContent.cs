@@ -22,7 +22,7 @@ public static class GameContent
             static () => new[]
             {
                 CashPanelArt.Window, CashPanelArt.Card, CashPanelArt.Pill, CashPanelArt.Button, CashPanelArt.Shadow, CashPanelArt.Disc,
-                CashPanelArt.Bar, CashPanelArt.Check, CashPanelArt.Cross, CashPanelArt.Play, CashPanelArt.Clock, CashPanelArt.Envelope,
+                CashPanelArt.Bar, CashPanelArt.Check, CashPanelArt.Cross, CashPanelArt.Play, CashPanelArt.Chevron, CashPanelArt.Clock, CashPanelArt.Envelope,
                 CashPanelArt.CardIcon, CashPanelArt.Bill, CashPanelArt.Coin, CashPanelArt.Gift, CashPanelArt.Rays, CashPanelArt.Sparkle,
             },
             static () => new[]

@@ -203,7 +203,7 @@ public sealed class HitTestTests : UiTest
     }
 
     [Fact]
-    public void ButtonsTintTheirGraphic_Hovered_Held_Clicked_AndDisabled()
+    public void ButtonsTintTheirGraphic_Hovered_Held_Clicked_AndDisabled_ButAGroupTurnedOffLeavesTheirLook()
     {
         var canvas = MakeCanvas("Main");
         var button = MakeButton("Play", canvas.Transform, Vector2.Zero, new Vector2(200, 80), clicks);
@@ -240,6 +240,12 @@ public sealed class HitTestTests : UiTest
         button.Interactable = false;
         Frames(1);
         Assert.Equal(button.DisabledColor, image.Tint);
+
+        button.Interactable = true;
+        button.AddComponent<CanvasGroup>().Interactable = false;
+        Input.FeedPointerMove(Middle);
+        Frames(1);
+        Assert.Equal((true, Color.White), (button.IsHovered, image.Tint));
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class LevelPlaythroughTests : IDisposable
         run.Step(2);
         GameplayScreenPanels.instance!.ShowPausePanel();
         run.Step(3);
-        run.Click(GameplayPanelsBuilder.PausePanelName + "/Resume");
+        run.Click(GameplayPanelsBuilder.PauseResumePath);
         run.Step(1);
         LevelManager.instance!.DoGameover();
         run.Step(4);

@@ -57,7 +57,7 @@ public sealed class ShellRunTests : ShellTest
         Assert.Equal(SceneNames.Gameplay, Scenes.ActiveScene);
         Assert.False(SceneLoader.IsLoadingScene);
         game.Step(1);
-        game.Click(GameplayPanelsBuilder.StartPanelName + "/Play");
+        game.Click(GameplayPanelsBuilder.PlayPath);
         game.Step(3);
         Assert.NotEmpty(GameplayData.Balls);
         Assert.Null(LavrelSdk.GetInstance().Banner);
@@ -203,7 +203,7 @@ public sealed class ShellRunTests : ShellTest
         game.Step(0.6);
         Assert.NotNull(UiQuery.Find(GameplayPanelsBuilder.PausePanelName));
         Assert.True(GameplayData.IsPaused);
-        game.Click(GameplayPanelsBuilder.PausePanelName + "/Resume");
+        game.Click(GameplayPanelsBuilder.PauseResumePath);
         game.Step(0.6);
         Assert.Null(UiQuery.Find(GameplayPanelsBuilder.PausePanelName));
 

@@ -313,4 +313,20 @@ public sealed class LavrelSdkAdTests : PublishingTest
         Assert.Null(sdk.Banner);
         Assert.Null(Objects.FindFirst<BannerView>());
     }
+
+    [Fact]
+    public void Banner_SitsAtTheSafeAreasEdge_AndFollowsItWhenItChanges()
+    {
+        var sdk = Start();
+        Screen.SetSafeInsets(0, 80, 0, 60);
+        sdk.ShowBanner(BannerPosition.BottomCenter);
+        Assert.Equal(60, Objects.FindFirst<BannerView>()!.Strip.ScreenRect.Y, 3);
+
+        sdk.ShowBanner(BannerPosition.TopCenter);
+        Assert.Equal(Screen.Height - 80, Objects.FindFirst<BannerView>()!.Strip.ScreenRect.YMax, 3);
+
+        Screen.SetSafeInsets(0, 30, 0, 0);
+        Frames(1);
+        Assert.Equal(Screen.Height - 30, Objects.FindFirst<BannerView>()!.Strip.ScreenRect.YMax, 3);
+    }
 }

@@ -47,7 +47,7 @@ public sealed class EscapeKeyTests : CashPanelsTest
     {
         OpenCashLayer();
         ClickAndSettle(GameplayPanelsBuilder.ScreenButtonsName + "/Pause");
-        ClickAndSettle(GameplayPanelsBuilder.PausePanelName + "/Restart");
+        ClickAndSettle(GameplayPanelsBuilder.PauseRestartPath);
         Game.Step(1);
 
         Game.Click(GameplayPanelsBuilder.PlayPath);
@@ -64,7 +64,7 @@ public sealed class EscapeKeyTests : CashPanelsTest
         OpenCashLayer();
         GameplayScreenPanels.instance!.ShowGameoverPanel();
         Game.Step(PopSeconds);
-        UiQuery.Find(GameplayPanelsBuilder.GameoverPanelName + "/Close")!.SetActive(false);
+        UiQuery.Find(GameplayPanelsBuilder.GameoverClosePath)!.SetActive(false);
 
         Escape();
 

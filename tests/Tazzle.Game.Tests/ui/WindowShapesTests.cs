@@ -27,7 +27,7 @@ public sealed class WindowShapesTests(ITestOutputHelper output) : CashPanelsTest
 
         ClickAndSettle(GameplayPanelsBuilder.ScreenButtonsName + "/Pause");
         Check("pause panel", faults, width, height);
-        ClickAndSettle(GameplayPanelsBuilder.PausePanelName + "/Restart");
+        ClickAndSettle(GameplayPanelsBuilder.PauseRestartPath);
         Game.Step(1);
         Check("level start panel", faults, width, height);
         ClickAndSettle(GameplayPanelsBuilder.PlayPath);

@@ -36,6 +36,8 @@ public static class CashPanelArt
         Coverage(MathF.Min(Segment(p, new Vector2(17, 17), new Vector2(47, 47)), Segment(p, new Vector2(17, 47), new Vector2(47, 17))) - 5f)));
     private static readonly Lazy<Sprite> PlaySprite = new(static () => Icon("pp-play", 64, 64, static p =>
         Coverage(Triangle(p, new Vector2(20, 12), new Vector2(20, 52), new Vector2(52, 32)) - 1f)));
+    private static readonly Lazy<Sprite> ChevronSprite = new(static () => Icon("pp-chevron", 64, 64, static p =>
+        Coverage(MathF.Min(Segment(p, new Vector2(24, 14), new Vector2(42, 32)), Segment(p, new Vector2(42, 32), new Vector2(24, 50))) - 6f)));
     private static readonly Lazy<Sprite> ClockSprite = new(static () => Icon("pp-clock", 64, 64, static p =>
     {
         var c = new Vector2(32, 32);
@@ -86,6 +88,9 @@ public static class CashPanelArt
     public static Sprite Cross => CrossSprite.Value;
 
     public static Sprite Play => PlaySprite.Value;
+
+    /// <summary>"More": an open angle, so only what starts a video carries the play sign.</summary>
+    public static Sprite Chevron => ChevronSprite.Value;
 
     public static Sprite Clock => ClockSprite.Value;
 

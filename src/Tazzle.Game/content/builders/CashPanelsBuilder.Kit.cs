@@ -98,6 +98,7 @@ public static partial class CashPanelsBuilder
         shade.RaycastTarget = true;
         root.GameObject.AddComponent<FillWindow>();
         root.GameObject.AddComponent<CanvasGroup>();
+        PanelLayer.Add(root);
         var panel = root.GameObject.AddComponent<T>();
         cashScreens.Add(root.GameObject);
 

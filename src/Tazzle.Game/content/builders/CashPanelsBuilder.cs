@@ -81,15 +81,19 @@ public static partial class CashPanelsBuilder
         DollarCoin("Coin", pill, new Vector2(-41, 0), 40);
         var counter = pill.GameObject.AddComponent<PPBalancerCounter>();
         counter.PPBalanceTxt = Label("Balance", pill, "0", 24, Color.White, new Vector2(8, 1), new Vector2(66, 40), bold: true, outline: Palette.Cash.DeepGreen);
-        Picture("More", pill, CashPanelArt.Play, Color.White.WithAlpha(0.9f), new Vector2(49, 0), new Vector2(16, 16));
+        Picture("More", pill, CashPanelArt.Chevron, Color.White.WithAlpha(0.9f), new Vector2(49, 0), new Vector2(16, 16));
         pill.GameObject.AddComponent<PPObjectActivator>();
         return counter;
     }
 
-    /// <summary>The "+$" pill of a credit, on the cash canvas over every pop-up; built hidden after the panels, so it draws over them.</summary>
+    /// <summary>
+    /// The "+$" pill of a credit, on the cash canvas over every pop-up: a canvas of its own in that canvas's order, built
+    /// hidden after the panels (each of which is one too), so it draws over them.
+    /// </summary>
     private static PPCreditFly CreditFly(RectTransform canvas)
     {
         var pill = Element(CreditFlyName, canvas, Vector2.Zero, new Vector2(170, 64));
+        pill.GameObject.AddComponent<Canvas>().SortingOrder = CanvasSortingOrder;
         Picture(pill, CashPanelArt.Pill, Palette.Cash.Green, sliced: true);
         var fly = pill.GameObject.AddComponent<PPCreditFly>();
         fly.AmountText = UiKit.Label(UiKit.Stretched("Amount", pill, 4f), "", 36, Color.White, bold: true, outline: Palette.Cash.DeepGreen);

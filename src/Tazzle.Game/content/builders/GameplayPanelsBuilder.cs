@@ -12,8 +12,8 @@ namespace Tazzle.Content.Builders;
 /// <summary>
 /// Builds the level flow's objects into the gameplay scene: the board store, the canvas of pop-ups (level
 /// start, level complete with its ribbon, game over, pause) with the screen's pause and home buttons, and
-/// the kept toast canvas when none is alive yet. Laid out for the 540 × 960 reference screen. Buttons are
-/// direct children of their panel, so a click path reads "PausePanel/Resume".
+/// the kept toast canvas when none is alive yet. Laid out for the 540 × 960 reference screen. Everything a panel
+/// shows sits on its card, so it scales, moves and fades with it; a click path reads "PausePanel/Card/Resume".
 /// </summary>
 public static class GameplayPanelsBuilder
 {
@@ -24,6 +24,9 @@ public static class GameplayPanelsBuilder
 
     public const int QuickMessageSortingOrder = 1000;
 
+    /// <summary>The screen's home and pause buttons: over the board's HUDs, under every pop-up, even one on its way out.</summary>
+    public const int ScreenButtonsSortingOrder = 10;
+
     public const string StartPanelName = "StartLevelPanel";
     public const string CompletePanelName = "LevelCompletePanel";
     public const string GameoverPanelName = "GameoverPanel";
@@ -31,10 +34,18 @@ public static class GameplayPanelsBuilder
     public const string RibbonName = "LevelCompleteRibbon";
     public const string ScreenButtonsName = "GameplayUIButtons";
 
-    public const string PlayPath = StartPanelName + "/Play";
-    public const string CollectPath = CompletePanelName + "/Collect";
-    public const string ResumePath = GameoverPanelName + "/Resume";
-    public const string RestartPath = GameoverPanelName + "/Restart";
+    public const string CardName = "Card";
+
+    public const string PlayPath = StartPanelName + "/" + CardName + "/Play";
+    public const string StartClosePath = StartPanelName + "/" + CardName + "/Close";
+    public const string CollectPath = CompletePanelName + "/" + CardName + "/Collect";
+    public const string CompleteClosePath = CompletePanelName + "/" + CardName + "/Close";
+    public const string ResumePath = GameoverPanelName + "/" + CardName + "/Resume";
+    public const string RestartPath = GameoverPanelName + "/" + CardName + "/Restart";
+    public const string GameoverClosePath = GameoverPanelName + "/" + CardName + "/Close";
+    public const string PauseResumePath = PausePanelName + "/" + CardName + "/Resume";
+    public const string PauseRestartPath = PausePanelName + "/" + CardName + "/Restart";
+    public const string PauseHomePath = PausePanelName + "/" + CardName + "/Home";
 
     /// <summary>Seconds the toast stays readable before it fades.</summary>
     public const float QuickMessageHold = 1.8f;
@@ -55,9 +66,16 @@ public static class GameplayPanelsBuilder
     private static readonly Vector2 CardPosition = new(0f, 10f);
     private static readonly Vector2 WideButton = new(290f, 88f);
     private static readonly Vector2 HeaderSize = new(300f, 80f);
-    private static readonly Vector2 CloseSize = new(66f, 66f);
-    private static readonly Vector2 ClosePosition = new(CardSize.X / 2f - 16f, CardPosition.Y + CardSize.Y / 2f - 16f);
-    private static readonly Vector2 ButtonSlide = new(0f, -90f);
+    private static readonly Vector2 CloseSize = new(62f, 62f);
+
+    /// <summary>In the card's upper right corner, inside its edge and clear of the header.</summary>
+    private static readonly Vector2 ClosePosition = (CardSize - CloseSize) / 2f - new Vector2(8f);
+
+    /// <summary>
+    /// The buttons slide in sideways along their row: there is room for it inside the card, while a slide from below
+    /// would cross the card's edge or the button under them.
+    /// </summary>
+    private static readonly Vector2 ButtonSlide = new(-40f, 0f);
     private static readonly Vector2 ConfettiOrigin = new(0f, 110f);
 
     /// <summary>Builds the level flow's objects; the spawn manager's start then restores the board or opens the start panel.</summary>
@@ -86,16 +104,17 @@ public static class GameplayPanelsBuilder
         var (root, card) = PanelRoot(PausePanelName, canvas, new Vector2(400f, height));
         var panel = root.GameObject.AddComponent<PausePanel>();
         Header(card, inGameplay ? "PAUSED" : "OPTIONS", Palette.Panels.Blue);
-        var top = CardPosition.Y + height / 2f;
-        BackButton.On(WideButtonAt(root, "Resume", inGameplay ? "RESUME" : "CLOSE", PlayIcon, Palette.Panels.Green, new Vector2(0f, top - 130f), panel.OnResumeClick));
+
+        // Closing the options starts nothing, so it carries no play sign.
+        BackButton.On(WideButtonAt(card, "Resume", inGameplay ? "RESUME" : "CLOSE", inGameplay ? PlayIcon : null, Palette.Panels.Green, 130f, 0, panel.OnResumeClick));
         if (inGameplay)
         {
-            WideButtonAt(root, "Restart", "RESTART", RestartIcon, Palette.Panels.Orange, new Vector2(0f, top - 235f), panel.OnRestartClick);
-            WideButtonAt(root, "Home", "HOME", HomeIcon, Palette.Panels.Purple, new Vector2(0f, top - 340f), panel.OnHomeClick);
+            WideButtonAt(card, "Restart", "RESTART", RestartIcon, Palette.Panels.Orange, 235f, 1, panel.OnRestartClick);
+            WideButtonAt(card, "Home", "HOME", HomeIcon, Palette.Panels.Purple, 340f, 2, panel.OnHomeClick);
         }
 
-        var sound = SfxButton.Create(root, Centre, 72f);
-        ((RectTransform)sound.Transform).AnchoredPosition = new Vector2(0f, top - height + 66f);
+        var sound = SfxButton.Create(card, Centre, 72f);
+        ((RectTransform)sound.Transform).AnchoredPosition = new Vector2(0f, 66f - height / 2f);
         return panel;
     }
 
@@ -109,23 +128,25 @@ public static class GameplayPanelsBuilder
 
         var canvas = UiKit.Canvas<ScaleCanvas>("QuickMessageCanvas", QuickMessageSortingOrder).ForEveryScreen();
         var quick = canvas.GameObject.AddComponent<QuickMessageCanvas>();
+        // The message rests where the canvas places it; its body rises into that place.
         var rect = UiKit.Element("Message", canvas, new Vector2(0.5f, 0.3f), new Vector2(440f, 70f));
-        var pill = UiKit.Picture(rect, MessagePill, Palette.Panels.NavyInk.WithAlpha(0.92f), sliced: true);
+        var body = UiKit.Stretched("Body", rect);
+        var pill = UiKit.Picture(body, MessagePill, Palette.Panels.NavyInk.WithAlpha(0.92f), sliced: true);
         pill.RaycastTarget = false;
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var text = UiKit.Label(UiKit.Stretched("Text", rect, 12f), "", 28, Color.White, bold: true);
+        var text = UiKit.Label(UiKit.Stretched("Text", body, 12f), "", 28, Color.White, bold: true);
         var animator = rect.GameObject.AddComponent<Animator>();
         animator.UnscaledTime = true;
         var message = rect.GameObject.AddComponent<QuickMessageText>();
-        var rest = rect.AnchoredPosition;
+        quick.Rise = ToastRise;
         animator.AddState(QuickMessageCanvas.StartState)
             .Step(0f, _ =>
             {
                 group.Alpha = 0f;
                 return Fade(group, 0f, 1f, ToastFade);
             })
-            .Step(0f, _ => Slide(rect, rest - new Vector2(0f, ToastRise), rest, ToastFade).SetEase(Ease.OutBack))
+            .Step(0f, _ => Slide(body, new Vector2(0f, -ToastRise), Vector2.Zero, ToastFade).SetEase(Ease.OutBack))
             .Step(ToastFade + QuickMessageHold, _ => Fade(group, 1f, 0f, ToastFade))
             .Event(2f * ToastFade + QuickMessageHold, message.Disable);
         quick.MessageText = text;
@@ -137,6 +158,7 @@ public static class GameplayPanelsBuilder
     private static void BuildScreenButtons(RectTransform canvas)
     {
         var area = UiKit.Stretched(ScreenButtonsName, canvas);
+        area.GameObject.AddComponent<Canvas>().SortingOrder = ScreenButtonsSortingOrder;
         area.GameObject.AddComponent<PinToSafeArea>();
         var buttons = area.GameObject.AddComponent<GameplayUIButtons>();
         var pause = RoundButton(area, "Pause", PauseIcon, Palette.Panels.Blue, new Vector2(1f, 1f), new Vector2(-46f, -46f), new Vector2(64f), buttons.OnPauseClick);
@@ -149,6 +171,7 @@ public static class GameplayPanelsBuilder
     {
         var rect = UiKit.Element(RibbonName, canvas, Centre, new Vector2(520f, 146f), new Vector2(0f, 150f));
         rect.GameObject.SetActive(false);
+        PanelLayer.Add(rect);
         var banner = UiKit.Picture(rect, RibbonBanner, Color.White.WithAlpha(0f));
         banner.PreserveAspect = false;
         banner.RaycastTarget = false;
@@ -170,10 +193,9 @@ public static class GameplayPanelsBuilder
         var ball = CardPicture(card, "BiggestBall", Halo, Palette.Panels.Gold.WithAlpha(0.55f), 230f, new Vector2(190f));
         panel.BiggestBallImage = UiKit.Picture(UiKit.Element("Ball", ball, Centre, new Vector2(118f)), null, Color.White);
         panel.BiggestBallText = UiKit.Label(UiKit.Element("Number", ball, Centre, new Vector2(118f)), "", 34, Color.White, bold: true, outline: Palette.Panels.NavyInk);
-        var top = CardPosition.Y + CardSize.Y / 2f;
-        panel.ResumeButton = WideButtonAt(root, "Resume", "CONTINUE", VideoIcon, Palette.Panels.Green, new Vector2(0f, top - 385f), panel.OnResumeClick);
-        WideButtonAt(root, "Restart", "RESTART", RestartIcon, Palette.Panels.Orange, new Vector2(0f, top - 490f), panel.OnRestartClick);
-        CloseButton(root, panel.OnCloseClick);
+        panel.ResumeButton = WideButtonAt(card, "Resume", "CONTINUE", VideoIcon, Palette.Panels.Green, 385f, 0, panel.OnResumeClick);
+        WideButtonAt(card, "Restart", "RESTART", RestartIcon, Palette.Panels.Orange, 490f, 1, panel.OnRestartClick);
+        CloseButton(card, panel.OnCloseClick);
         return panel;
     }
 
@@ -191,9 +213,8 @@ public static class GameplayPanelsBuilder
         CardLabel(card, "RewardTitle", "REWARD", 22, Palette.Panels.Label, 280f);
         var reward = CardPicture(card, "Reward", Halo, Palette.Panels.Gold.WithAlpha(0.6f), 360f, new Vector2(170f));
         panel.RewardPowerUpImage = UiKit.Picture(UiKit.Element("Item", reward, Centre, new Vector2(92f)), null, Color.White);
-        var top = CardPosition.Y + CardSize.Y / 2f;
-        WideButtonAt(root, "Collect", "COLLECT", PlayIcon, Palette.Panels.Green, new Vector2(0f, top - 490f), panel.OnCollectClick);
-        CloseButton(root, panel.OnCloseClick);
+        WideButtonAt(card, "Collect", "COLLECT", null, Palette.Panels.Green, 490f, 0, panel.OnCollectClick);
+        CloseButton(card, panel.OnCloseClick);
         panel.ParticlesObject = Confetti(card);
         Entrance(root, card, reward, panel.StartParticles);
         return panel;
@@ -213,9 +234,8 @@ public static class GameplayPanelsBuilder
         CardLabel(card, "RewardTitle", "LEVEL REWARD", 22, Palette.Panels.Label, 215f);
         var reward = CardPicture(card, "Reward", Halo, Palette.Panels.Gold.WithAlpha(0.6f), 310f, new Vector2(180f));
         panel.RewardPowerUpImage = UiKit.Picture(UiKit.Element("Item", reward, Centre, new Vector2(96f)), null, Color.White);
-        var top = CardPosition.Y + CardSize.Y / 2f;
-        WideButtonAt(root, "Play", "PLAY", PlayIcon, Palette.Panels.Green, new Vector2(0f, top - 470f), panel.OnPlayClick);
-        CloseButton(root, panel.OnCloseClick);
+        WideButtonAt(card, "Play", "PLAY", PlayIcon, Palette.Panels.Green, 470f, 0, panel.OnPlayClick);
+        CloseButton(card, panel.OnCloseClick);
         panel.ParticlesObject = Confetti(card);
         Entrance(root, card, reward, panel.StartParticles);
         return panel;
@@ -229,7 +249,8 @@ public static class GameplayPanelsBuilder
         root.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
         root.GameObject.AddComponent<FillWindow>();
         root.GameObject.AddComponent<CanvasGroup>();
-        var card = UiKit.Element("Card", root, Centre, cardSize, CardPosition);
+        PanelLayer.Add(root);
+        var card = UiKit.Element(CardName, root, Centre, cardSize, CardPosition);
         UiKit.Picture(card, Card, Color.White, sliced: true);
         return (root, card);
     }
@@ -255,16 +276,28 @@ public static class GameplayPanelsBuilder
         return rect;
     }
 
-    private static Button WideButtonAt(RectTransform root, string name, string label, Sprite icon, Color color, Vector2 position, Action onClick)
+    /// <summary>
+    /// A wide button centred <paramref name="fromTop"/> below the card's top edge, in <paramref name="row"/> of the card's
+    /// column of them, with an icon before its label when given.
+    /// </summary>
+    private static Button WideButtonAt(RectTransform card, string name, string label, Sprite? icon, Color color, float fromTop, int row, Action onClick)
     {
-        var rect = UiKit.Element(name, root, Centre, WideButton, position);
+        var rect = UiKit.Element(name, card, Centre, WideButton, new Vector2(0f, card.SizeDelta.Y / 2f - fromTop));
         var button = UiKit.Button(UiKit.Picture(rect, ButtonFace, color, sliced: true), onClick);
-        var iconRect = UiKit.Element("Icon", rect, new Vector2(0f, 0.5f), new Vector2(46f), new Vector2(48f, 3f));
-        UiKit.Picture(iconRect, icon, Color.White).RaycastTarget = false;
-        UiKit.Label(UiKit.Element("Label", rect, Centre, new Vector2(WideButton.X - 90f, 60f), new Vector2(26f, 3f)), label, 32, Color.White, bold: true, outline: Palette.Panels.NavyInk);
+        var labelShift = 0f;
+        if (icon != null)
+        {
+            var iconRect = UiKit.Element("Icon", rect, new Vector2(0f, 0.5f), new Vector2(46f), new Vector2(48f, 3f));
+            UiKit.Picture(iconRect, icon, Color.White).RaycastTarget = false;
+            labelShift = 26f;
+        }
+
+        UiKit.Label(UiKit.Element("Label", rect, Centre, new Vector2(WideButton.X - 90f, 60f), new Vector2(labelShift, 3f)), label, 32, Color.White, bold: true, outline: Palette.Panels.NavyInk);
         var slide = rect.GameObject.AddComponent<ButtonAnimation>();
         slide.InitialDelta = new Vector3(ButtonSlide, 0f);
-        slide.useIndexforDelay = true;
+
+        // The stagger the rows had as the panel root's own children, the card coming first.
+        slide.delay = (row + 1) * ButtonAnimation.IndexDelayStep;
         return button;
     }
 
@@ -276,8 +309,8 @@ public static class GameplayPanelsBuilder
         return button;
     }
 
-    private static void CloseButton(RectTransform root, Action onClick) =>
-        BackButton.On(RoundButton(root, "Close", CloseIcon, Palette.Panels.Red, Centre, ClosePosition, CloseSize, onClick));
+    private static void CloseButton(RectTransform card, Action onClick) =>
+        BackButton.On(RoundButton(card, "Close", CloseIcon, Palette.Panels.Red, Centre, ClosePosition, CloseSize, onClick));
 
     private static void Star(RectTransform parent, Vector2 position, float size) =>
         UiKit.Picture(UiKit.Element("Star", parent, Centre, new Vector2(size), position), StarIcon, Palette.Panels.Gold).RaycastTarget = false;

@@ -4,6 +4,7 @@ using System.Numerics;
 using Tazzle.Content.Art;
 using Tazzle.Content.Catalogues;
 using Tazzle.Gameplay.Items;
+using Tazzle.UI.Gameplay;
 using Tazzle.UI.Panels;
 using Tazzle.UI.Screen;
 using static Tazzle.Content.Art.GameplayPanelArt;
@@ -27,7 +28,7 @@ public static class ItemsBuilder
     public const string UseName = "Use";
 
     /// <summary>The gift panel's collect button in the gameplay scene.</summary>
-    public const string CollectPath = GiftCanvasName + "/" + GiftPanelName + "/" + CollectName;
+    public const string CollectPath = GiftCanvasName + "/" + GiftPanelName + "/" + GameplayPanelsBuilder.CardName + "/" + CollectName;
 
     /// <summary>Over the HUD, under the level flow's pop-ups.</summary>
     public const int ItemsSortingOrder = 0;
@@ -101,6 +102,7 @@ public static class ItemsBuilder
         var bar = BuildBar(canvas, powers);
         BuildCoinCounter(canvas);
         BuildBanners(canvas, powers);
+        BuildQuickMessageSpot(canvas);
 
         var gifts = new GameObject("GameplayGiftManager").AddComponent<GameplayGiftManager>();
         gifts.GiftData = ItemAssets.GiftData;
@@ -118,9 +120,10 @@ public static class ItemsBuilder
         root.GameObject.AddComponent<Image>().Color = Color.Black.WithAlpha(0f);
         root.GameObject.AddComponent<FillWindow>();
         root.GameObject.AddComponent<CanvasGroup>();
+        PanelLayer.Add(root);
         var panel = root.GameObject.AddComponent<GeneralGiftPanel>();
 
-        var card = UiKit.Element("Card", root, Centre, new Vector2(400f, 470f), new Vector2(0f, 10f));
+        var card = UiKit.Element(GameplayPanelsBuilder.CardName, root, Centre, new Vector2(400f, 470f), new Vector2(0f, 10f));
         UiKit.Picture(card, Card, Color.White, sliced: true);
         var header = UiKit.Element("Header", card, Top, new Vector2(300f, 80f));
         UiKit.Picture(header, ButtonFace, Palette.Panels.Purple, sliced: true).RaycastTarget = false;
@@ -139,7 +142,7 @@ public static class ItemsBuilder
         panel.RewardPowerImage.RaycastTarget = false;
         panel.RewardNameText = UiKit.Label(UiKit.Element("Name", card, Top, new Vector2(340f, 44f), new Vector2(0f, -340f)), "", 30, Color.White, bold: true, outline: Palette.Panels.NavyInk);
 
-        var collect = UiKit.Element(CollectName, root, Centre, new Vector2(260f, 84f), new Vector2(0f, -160f));
+        var collect = UiKit.Element(CollectName, card, Centre, new Vector2(260f, 84f), new Vector2(0f, -170f));
         BackButton.On(UiKit.Button(UiKit.Picture(collect, ButtonFace, Palette.Panels.Green, sliced: true), panel.OnCollectButtonClick));
         UiKit.Label(UiKit.Stretched("Label", collect, 6f), "COLLECT", 32, Color.White, bold: true, outline: Palette.Panels.NavyInk);
 
@@ -215,6 +218,14 @@ public static class ItemsBuilder
     }
 
     private static string InfoPanelName(PowerUp power) => power + "InfoPanel";
+
+    /// <summary>Toasts go where the hint banners sit, between the HUD and the board, when no banner is up.</summary>
+    private static void BuildQuickMessageSpot(RectTransform canvas)
+    {
+        var rect = UiKit.Element("QuickMessageSpot", canvas, Top, new Vector2(512f, BannerHeight), BannerPosition(HudBuilder.Bottom));
+        ScreenFit.TabletLayout(rect, 1f, BannerPosition(HudBuilder.TabletBottom));
+        rect.GameObject.AddComponent<QuickMessageSpot>();
+    }
 
     private static Vector2 BannerPosition(float hudBottom) => new(0f, -hudBottom - BannerGap - BannerHeight / 2f);
 

@@ -29,6 +29,7 @@ public abstract class GamePopUpPanel<T> : Component
     /// <summary>Shows the panel at full size and opacity and leaves its entrance to the authored animation state.</summary>
     protected void Enter(string animatorState)
     {
+        PanelLayer.Arrive(GameObject);
         GameObject.SetActive(true);
         Transform.LocalScale = Vector3.One;
         if (GetComponent<CanvasGroup>() is { } group)

@@ -5,7 +5,8 @@ namespace Tazzle.UI.Panels;
 
 /// <summary>
 /// Shows a panel by popping it out of nothing and hides it by shrinking it back. Shade, group fade and
-/// scale run in parallel; the scale animation is returned.
+/// scale run in parallel; the scale animation is returned. A panel on its way out is drawn under the others and
+/// takes no presses (<see cref="PanelLayer"/>).
 /// </summary>
 public static class PopUpAnimationManager
 {
@@ -30,6 +31,7 @@ public static class PopUpAnimationManager
             group.Alpha = 0f;
         }
 
+        PanelLayer.Arrive(panel);
         panel.SetActive(true);
         if (HasBackgroundFade && panel.GetComponent<Image>() is { } image)
         {
@@ -51,6 +53,7 @@ public static class PopUpAnimationManager
     public static Tween HidePanel(GameObject panel, bool HasBackgroundFade = true, bool groupFade = true, Action? OnComplete = null)
     {
         const float duration = GameConstants.DefaultPanelShowPopDuration;
+        PanelLayer.Leave(panel);
         panel.Transform.LocalScale = Vector3.One;
         var group = panel.GetComponent<CanvasGroup>();
         if (group != null)

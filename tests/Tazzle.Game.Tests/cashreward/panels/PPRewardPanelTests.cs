@@ -72,6 +72,7 @@ public sealed class PPRewardPanelTests : CashPanelsTest
         Assert.Equal("+$0.23", TextAt(Fly + "/Amount"));
         Assert.Equal("0.1", TextAt(Balance));
         var counter = UiQuery.Find(Balance)!.GetComponent<RectTransform>()!;
+        Game.Frames(1);
         var startsAt = Distance(Fly, "PPHudCanvas/PPBalanceCounter");
 
         Game.Step(PPCreditFly.PopSeconds + PPCreditFly.HoldSeconds + (PPCreditFly.FlySeconds * 0.7));

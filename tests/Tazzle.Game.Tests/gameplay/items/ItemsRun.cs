@@ -14,7 +14,7 @@ public static class ItemsRun
     {
         var game = GameHarness.Start(SceneNames.Gameplay, seed, publishing);
         game.Step(1.5);
-        game.Click("StartLevelPanel/Play");
+        game.Click(GameplayPanelsBuilder.PlayPath);
         game.Step(2);
         return game;
     }

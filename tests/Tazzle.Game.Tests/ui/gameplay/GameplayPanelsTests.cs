@@ -1,4 +1,5 @@
 using Tazzle.App;
+using Tazzle.Content.Art;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
@@ -50,7 +51,7 @@ public sealed class GameplayPanelsTests
         var panel = Panel<StartLevelPanel>(GameplayPanelsBuilder.StartPanelName);
         Assert.True(panel.ParticlesObject!.ActiveInHierarchy);
         var drawn = new List<Graphic>();
-        UiQuery.Find(GameplayPanelsBuilder.CanvasName)!.GetComponent<Canvas>()!.CollectGraphics(drawn);
+        panel.GetComponent<Canvas>()!.CollectGraphics(drawn);
         var pieces = panel.ParticlesObject.GetComponent<PanelConfetti>()!.Pieces;
         var lastPiece = pieces.Max(drawn.IndexOf);
         var card = UiQuery.Find(GameplayPanelsBuilder.StartPanelName + "/Card")!.GetComponent<Image>()!;
@@ -71,7 +72,7 @@ public sealed class GameplayPanelsTests
             run.Game.Click(PausePath);
             Assert.True(GameplayData.IsPaused);
             run.Game.Step(0.6);
-            run.Game.Click("PausePanel/Resume");
+            run.Game.Click(GameplayPanelsBuilder.PauseResumePath);
             Assert.False(GameplayData.IsPaused);
             run.Game.Step(0.6);
             Assert.False(IsOpen(GameplayPanelsBuilder.PausePanelName));
@@ -86,7 +87,7 @@ public sealed class GameplayPanelsTests
         run.Game.Step(0.6);
         var draws = run.Game.LogCapture.Infos.Count(l => l.Contains(GiftDrawn));
 
-        run.Game.Click("PausePanel/Restart");
+        run.Game.Click(GameplayPanelsBuilder.PauseRestartPath);
         run.Game.Step(0.3);
         Assert.True(GameplayData.IsPaused);
         Assert.False(IsOpen(GameplayPanelsBuilder.PlayPath));
@@ -113,7 +114,7 @@ public sealed class GameplayPanelsTests
         run.Game.Step(0.6);
 
         var panel = Panel<LevelCompletePanel>(GameplayPanelsBuilder.CompletePanelName);
-        run.Game.Click(GameplayPanelsBuilder.CompletePanelName + "/" + button);
+        run.Game.Click(GameplayPanelsBuilder.CompletePanelName + "/" + GameplayPanelsBuilder.CardName + "/" + button);
         panel.OnCollectClick();
         panel.OnCloseClick();
         run.Game.Step(0.6);
@@ -171,6 +172,21 @@ public sealed class GameplayPanelsTests
             Objects.Destroy(manager.GameObject);
             run.Game.Frames(1);
         }
+    }
+
+    [Fact]
+    public void ThePlaySign_IsOnNoButtonThatCollectsOrCloses_AndTheVideoSignOnTheOneThatStartsAVideo()
+    {
+        using var run = Load(OneLevel());
+        var panels = GameplayScreenPanels.instance!;
+        static Sprite?[] Signs(GameObject panel, string button) =>
+            [.. panel.Transform.Find("Card/" + button)!.GameObject.GetComponentsInChildren<Image>(true).Select(i => i.Sprite)];
+
+        Assert.DoesNotContain(GameplayPanelArt.PlayIcon, Signs(panels.levelCompletePanel!.GameObject, "Collect"));
+        Assert.Contains(GameplayPanelArt.VideoIcon, Signs(panels.gameoverPanel!.GameObject, "Resume"));
+        var options = GameplayPanelsBuilder.BuildPausePanel(UiQuery.Find(GameplayPanelsBuilder.CanvasName)!.Transform, inGameplay: false);
+        Assert.DoesNotContain(GameplayPanelArt.PlayIcon, Signs(options.GameObject, "Resume"));
+        Assert.Contains(GameplayPanelArt.PlayIcon, Signs(panels.pausePanel!.GameObject, "Resume"));
     }
 
     [Fact]
