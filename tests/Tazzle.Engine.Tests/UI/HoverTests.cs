@@ -99,7 +99,8 @@ public sealed class HoverTests : UiTest
             var fresh = button.Interactable && button.IsActiveAndEnabled && CanvasGroup.LetsInteract(button.Transform);
             Assert.Equal((change, interactable, interactable), (change, button.IsInteractable(), fresh));
             Frames(1);
-            Assert.Equal((change, interactable ? button.NormalColor : button.DisabledColor), (change, image.Tint));
+            // A group that takes the presses away leaves the look alone: only the button's own switch dims it.
+            Assert.Equal((change, button.NormalColor), (change, image.Tint));
         }
     }
 

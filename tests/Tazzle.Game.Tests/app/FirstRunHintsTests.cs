@@ -10,7 +10,7 @@ namespace Tazzle.Game.Tests.App;
 
 public sealed class FirstRunHintsTests
 {
-    private const string LevelPlay = GameplayPanelsBuilder.StartPanelName + "/Play";
+    private const string LevelPlay = GameplayPanelsBuilder.PlayPath;
 
     [Fact]
     public void TheChainLine_WaitsForTheStartPanel_AndTheTapThatDismissesItCollapsesTheChainBeneath()

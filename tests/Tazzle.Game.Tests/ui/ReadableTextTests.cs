@@ -31,7 +31,7 @@ public sealed class ReadableTextTests : CashPanelsTest
         Check("gameplay", leastCaps, faults);
         ClickAndSettle(GameplayPanelsBuilder.ScreenButtonsName + "/Pause");
         Check("pause panel", leastCaps, faults);
-        ClickAndSettle(GameplayPanelsBuilder.PausePanelName + "/Restart");
+        ClickAndSettle(GameplayPanelsBuilder.PauseRestartPath);
         Game.Step(1);
         Check("level start panel", leastCaps, faults);
         ClickAndSettle(GameplayPanelsBuilder.PlayPath);
