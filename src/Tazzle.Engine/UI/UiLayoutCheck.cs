@@ -189,16 +189,16 @@ public static class UiLayoutCheck
         return smallest;
     }
 
+    /// <summary>Every visible text with its drawn size in screen pixels and where its glyphs are, in drawing order.</summary>
+    public static List<(string Path, float Pixels, Rect Glyphs)> Texts() =>
+        Collect().Where(e => e.Kind == Kind.Text).Select(e => (PathOf(e.Owner), e.Pixels, e.Box)).ToList();
+
     /// <summary>Where the glyphs of <paramref name="text"/> are on screen, as the renderer breaks and aligns its lines.</summary>
     public static Rect GlyphBox(Text text)
     {
         var rect = text.RectTransform.ScreenRect;
         return Glyphs(text, rect, text.FontSize * text.RectTransform.ScreenScale.Y);
     }
-
-    /// <summary>Every visible text with its drawn size in screen pixels and where its glyphs are, in drawing order.</summary>
-    public static List<(string Path, float Pixels, Rect Glyphs)> Texts() =>
-        Collect().Where(e => e.Kind == Kind.Text).Select(e => (PathOf(e.Owner), e.Pixels, e.Box)).ToList();
 
     /// <summary>"Canvas/Child/Name" of an object, from its root down.</summary>
     public static string PathOf(Transform t)

@@ -98,8 +98,8 @@ public sealed class HoverTests : UiTest
             make();
             var fresh = button.Interactable && button.IsActiveAndEnabled && CanvasGroup.LetsInteract(button.Transform);
             Assert.Equal((change, interactable, interactable), (change, button.IsInteractable(), fresh));
-            // A group takes the presses away and leaves the look as it was.
             Frames(1);
+            // A group that takes the presses away leaves the look alone: only the button's own switch dims it.
             Assert.Equal((change, button.NormalColor), (change, image.Tint));
         }
     }
