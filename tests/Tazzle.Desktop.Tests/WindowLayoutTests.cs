@@ -175,15 +175,16 @@ public sealed class LiveResizeTests
         window.Finish(terminate: true);
         var shot = WindowRun.Image(WindowScreens.Keep(window, "resize-small-400x900.png"));
         Assert.Equal((400, 900), (shot.Width, shot.Height));
-        var (floor, span, touching) = PileOnTheFloor(shot);
-        Assert.True(touching * 10 >= span, $"just above the floor (its top at y {floor}), {touching} of its {span} pixels show a ball: the pile does not rest on it");
+        var (floor, gap) = PileOnTheFloor(shot);
+        Assert.True(gap <= 3, $"the lowest ball ends {gap} pixels above the floor (its top at y {floor}): the pile does not rest on it");
     }
 
     /// <summary>
-    /// The drawn floor's top row, found up the middle of the window from the bottom as the first band of the wall's
-    /// colour; its width; and how many pixels of the row just above it are a ball's (brighter than the sky and the walls).
+    /// The drawn floor's top row and how far above it the lowest ball ends. In each column the floor is the lowest band of
+    /// the wall's colour; a ball drawn over its edge hides its top rows there, and a side wall's band runs up the window,
+    /// so the floor's top is the highest of the short bands. A ball is what is brighter than the sky and the walls.
     /// </summary>
-    private static (int Floor, int Span, int Touching) PileOnTheFloor(StbImageSharp.ImageResult shot)
+    private static (int Floor, int Gap) PileOnTheFloor(StbImageSharp.ImageResult shot)
     {
         var wall = Tazzle.Content.Art.Palette.Field.Wall;
         bool IsWall(int x, int y)
@@ -198,33 +199,39 @@ public sealed class LiveResizeTests
             return Math.Max(shot.Data[p], Math.Max(shot.Data[p + 1], shot.Data[p + 2])) > 140;
         }
 
-        var middle = shot.Width / 2;
-        var y = shot.Height - 1;
-        while (y > 0 && !(IsWall(middle, y) && IsWall(middle, y - 1) && IsWall(middle, y - 2)))
+        const int FloorAtMost = 40;
+        var floor = int.MaxValue;
+        var (left, right) = (shot.Width, 0);
+        for (var x = 0; x < shot.Width; x++)
         {
-            y--;
+            var y = shot.Height - 1;
+            while (y > 0 && !(IsWall(x, y) && IsWall(x, y - 1) && IsWall(x, y - 2)))
+            {
+                y--;
+            }
+
+            var bottom = y;
+            while (y > 0 && IsWall(x, y - 1))
+            {
+                y--;
+            }
+
+            if (y > 0 && bottom - y < FloorAtMost)
+            {
+                floor = Math.Min(floor, y);
+                (left, right) = (Math.Min(left, x), Math.Max(right, x));
+            }
         }
 
-        while (y > 0 && IsWall(middle, y - 1))
+        Assert.True(floor < shot.Height, "no floor found across the window");
+        // Balls drawn a little over the floor's edge rest on it too.
+        var lowest = floor + 2;
+        while (lowest > 0 && Enumerable.Range(left, right - left + 1).Count(x => IsBall(x, lowest)) < 3)
         {
-            y--;
+            lowest--;
         }
 
-        Assert.True(y > 0, "no floor found up the middle of the window");
-        // A few rows down, clear of the edges of the balls resting on it.
-        var (left, right) = (middle, middle);
-        while (left > 0 && IsWall(left - 1, y + 3))
-        {
-            left--;
-        }
-
-        while (right < shot.Width - 1 && IsWall(right + 1, y + 3))
-        {
-            right++;
-        }
-
-        var touching = Enumerable.Range(left, right - left + 1).Count(x => IsBall(x, y - 2));
-        return (y, right - left + 1, touching);
+        return (floor, floor - 1 - lowest);
     }
 
     /// <summary>Whether the top <paramref name="rows"/> of two images of one size match, but for a few stray pixels.</summary>
