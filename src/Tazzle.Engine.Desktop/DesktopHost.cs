@@ -385,9 +385,7 @@ public sealed class DesktopHost : Game
     /// <summary>Shrinks the window, keeping its shape, until it and its frame fit the display's usable area, and centres it there.</summary>
     private void FitToDisplay()
     {
-        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var room = DisplayArea.Usable(Window.Handle) ?? (0, 0, mode.Width, mode.Height);
-        var frame = DisplayArea.Borders(Window.Handle);
+        var (room, frame) = Room();
         var (w, h) = DisplayArea.Fit(options.Width, options.Height, room.Width - frame.Width, room.Height - frame.Height);
         if ((w, h) == (options.Width, options.Height))
         {
@@ -405,8 +403,7 @@ public sealed class DesktopHost : Game
     private void RefuseWindowsThatDoNotFit()
     {
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var room = DisplayArea.Usable(Window.Handle) ?? (0, 0, mode.Width, mode.Height);
-        var frame = DisplayArea.Borders(Window.Handle);
+        var (room, frame) = Room();
         var (roomWidth, roomHeight) = (room.Width - frame.Width, room.Height - frame.Height);
         foreach (var (at, window) in options.Windows)
         {
@@ -449,11 +446,16 @@ public sealed class DesktopHost : Game
         return window.FullScreen && (window.Width, window.Height) == (mode.Width, mode.Height);
     }
 
-    private void SizeAndCentre(int width, int height)
+    /// <summary>The display's usable area (the whole display where it cannot be told) and the window's frame.</summary>
+    private ((int X, int Y, int Width, int Height) Usable, (int Width, int Height, int Top) Frame) Room()
     {
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var room = DisplayArea.Usable(Window.Handle) ?? (0, 0, mode.Width, mode.Height);
-        var frame = DisplayArea.Borders(Window.Handle);
+        return (DisplayArea.Usable(Window.Handle) ?? (0, 0, mode.Width, mode.Height), DisplayArea.Borders(Window.Handle));
+    }
+
+    private void SizeAndCentre(int width, int height)
+    {
+        var (room, frame) = Room();
         graphics.PreferredBackBufferWidth = width;
         graphics.PreferredBackBufferHeight = height;
         ApplyChanges();
