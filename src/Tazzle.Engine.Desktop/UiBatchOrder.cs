@@ -13,7 +13,6 @@ internal sealed class UiBatchOrder
     private const float Margin = 1f;
 
     private readonly List<RectangleF> bounds = [];
-    private readonly List<object> keys = [];
     private readonly List<int> layers = [];
     private readonly List<int> keyIds = [];
     private readonly List<int> order = [];
@@ -28,7 +27,6 @@ internal sealed class UiBatchOrder
     public void Clear()
     {
         bounds.Clear();
-        keys.Clear();
         layers.Clear();
         keyIds.Clear();
         order.Clear();
@@ -38,24 +36,23 @@ internal sealed class UiBatchOrder
     /// <summary>Adds the next graphic in tree order: what it may paint, and what it is drawn from (graphics with equal keys batch together).</summary>
     public void Add(RectangleF paints, object texture)
     {
-        var layer = 0;
-        for (var i = 0; i < bounds.Count; i++)
-        {
-            if (Overlap(bounds[i], paints))
-            {
-                layer = Math.Max(layer, ReferenceEquals(keys[i], texture) ? layers[i] : layers[i] + 1);
-            }
-        }
-
         if (!ids.TryGetValue(texture, out var id))
         {
             id = ids.Count;
             ids[texture] = id;
         }
 
+        var layer = 0;
+        for (var i = 0; i < bounds.Count; i++)
+        {
+            if (Overlap(bounds[i], paints))
+            {
+                layer = Math.Max(layer, keyIds[i] == id ? layers[i] : layers[i] + 1);
+            }
+        }
+
         order.Add(bounds.Count);
         bounds.Add(paints);
-        keys.Add(texture);
         layers.Add(layer);
         keyIds.Add(id);
     }
