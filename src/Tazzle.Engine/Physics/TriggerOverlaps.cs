@@ -112,11 +112,7 @@ internal static class TriggerOverlaps
 
             for (var e = solidStarts[cell]; e < solidStarts[cell + 1]; e++)
             {
-                ref var solid = ref solids[solidEntries[e]];
-                if (!a.Still || !solid.Still)
-                {
-                    Test(ref a, ref solid, step);
-                }
+                TestUnlessStill(ref a, ref solids[solidEntries[e]], step);
             }
         }
 
