@@ -78,6 +78,7 @@ public sealed class Routine
         return r;
     }
 
+    /// <summary>Resumes it, gathered by its pass as <see cref="MayBeDue"/>, if what ran before it left it due.</summary>
     internal void ResumeIfDue()
     {
         if (IsRunning && IsDue())
@@ -97,24 +98,14 @@ public sealed class Routine
         _ => true,
     };
 
-    private bool IsDue()
+    /// <summary>The waits that work run earlier in the pass can end; <see cref="MayBeDue"/> has passed the rest.</summary>
+    private bool IsDue() => waitingOn switch
     {
-        if (Time.FrameCount <= yieldedFrame)
-        {
-            return false;
-        }
-
-        return waitingOn switch
-        {
-            null => true,
-            WaitForSeconds => Time.Now >= resumeAt,
-            WaitForSecondsRealtime => Time.UnscaledNow >= resumeAt,
-            WaitUntil w => w.Condition(),
-            Routine other => !other.IsRunning,
-            Tween t => !t.IsActive,
-            _ => true,
-        };
-    }
+        WaitUntil w => w.Condition(),
+        Routine other => !other.IsRunning,
+        Tween t => !t.IsActive,
+        _ => true,
+    };
 
     private void Advance()
     {
