@@ -25,13 +25,7 @@ public static class PrivateFile
     /// </summary>
     public static string ReadText(string path, int maxBytes)
     {
-        var kind = FileKinds.Of(path, followLinks: true);
-        if (kind is not (FileKind.Regular or FileKind.Missing))
-        {
-            throw new IOException($"it is {FileKinds.Describe(kind)}, not a regular file");
-        }
-
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        using var stream = RegularFile.OpenRead(path, "it", bufferSize: 1);
         if (stream.Length > maxBytes)
         {
             throw TooLarge(maxBytes, stream.Length);
