@@ -29,7 +29,6 @@ internal sealed class PrefsWrites
     private readonly string path;
     private readonly Action committed;
     private readonly sqlite3_stmt upsert;
-    private readonly sqlite3_stmt textUpsert;
     private readonly sqlite3_stmt delete;
     private readonly sqlite3_stmt deleteAll;
 
@@ -57,10 +56,6 @@ internal sealed class PrefsWrites
         raw.sqlite3_busy_timeout(db, 0);
         upsert = Prepare(
             $"INSERT INTO {SqlitePrefsStore.Table} (key, kind, int_value, float_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
-            "float_value = excluded.float_value, text_value = excluded.text_value");
-        textUpsert = Prepare(
-            $"INSERT INTO {SqlitePrefsStore.Table} (key, kind, int_value, float_value, text_value) VALUES (?1, 2, NULL, NULL, ?2) " +
             "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, " +
             "float_value = excluded.float_value, text_value = excluded.text_value");
         delete = Prepare($"DELETE FROM {SqlitePrefsStore.Table} WHERE key = ?1");
@@ -166,7 +161,6 @@ internal sealed class PrefsWrites
 
         worker.Join();
         upsert.Dispose();
-        textUpsert.Dispose();
         delete.Dispose();
         deleteAll.Dispose();
         return left;
@@ -338,8 +332,9 @@ internal sealed class PrefsWrites
         return Step(statement, bound);
     }
 
+    /// <summary>The upsert of a text; the numbers' columns are left unbound, so NULL, as <see cref="Run"/> stores a text.</summary>
     private int RunText(byte[] key, ReadOnlySpan<byte> text) =>
-        Step(textUpsert, First(raw.sqlite3_bind_text(textUpsert, 1, key), raw.sqlite3_bind_text(textUpsert, 2, text)));
+        Step(upsert, First(raw.sqlite3_bind_text(upsert, 1, key), raw.sqlite3_bind_int(upsert, 2, (int)PrefKind.String), raw.sqlite3_bind_text(upsert, 5, text)));
 
     private static int First(params ReadOnlySpan<int> codes)
     {
