@@ -51,12 +51,7 @@ internal sealed class TestDisplay : IDisposable
     }
 
     /// <summary>A display of the test's own with a window manager, for tests that press keys or move the pointer.</summary>
-    public static TestDisplay Own()
-    {
-        Skip.IfNot(File.Exists(Xvfb), "Xvfb is not installed; a test that drives the pointer or the keys needs a display of its own.");
-        Skip.IfNot(XdotoolInstalled, "xdotool is not installed; the test drives the window with it.");
-        return Start(Width, Height);
-    }
+    public static TestDisplay Own() => Own(Width, Height);
 
     /// <summary>A display of the test's own of the given size, for tests whose windows must meet the display's edges.</summary>
     public static TestDisplay Own(int width, int height)
