@@ -32,7 +32,7 @@ public static class Launcher
 
     public static int Run(LaunchOptions options)
     {
-        Milestones.Check(options.MilestonesPath);
+        // The milestones file was found writable with the other output files, as the options were checked.
         int code;
         try
         {

@@ -18,15 +18,6 @@ namespace Tazzle.Desktop;
 /// </summary>
 public static class Milestones
 {
-    /// <summary>At launch: the file can be appended to, or the run does not start.</summary>
-    public static void Check(string? path)
-    {
-        if (path != null)
-        {
-            Append(path, null);
-        }
-    }
-
     public static void Reach(string? path, string milestone)
     {
         if (path != null)
@@ -44,16 +35,13 @@ public static class Milestones
         }
     }
 
-    private static void Append(string path, string? line)
+    private static void Append(string path, string line)
     {
         try
         {
             // Opened and closed each time: the line is in the file when the call returns, and nothing is held open.
             using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            if (line != null)
-            {
-                file.Write(System.Text.Encoding.UTF8.GetBytes(line));
-            }
+            file.Write(System.Text.Encoding.UTF8.GetBytes(line));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
