@@ -169,19 +169,12 @@ public sealed class QzAchievementManager
     private void SuccessCall(string result)
     {
         TimeAnswered = true;
-        string date;
-        try
+        if (QzBase.ServiceTime(result) is not { } timestamp)
         {
-            var timestamp = QzJson.Timestamp(result);
-            date = LocalDate(timestamp);
-            QzBase.ServiceTime(timestamp);
-        }
-        catch (Exception e)
-        {
-            QzBase.LogError("time reply is not readable: " + e.Message);
             return;
         }
 
+        var date = LocalDate(timestamp);
         QzBase.Log("call timestamp succes and get " + date);
         ActiveDay(date);
     }

@@ -22,15 +22,25 @@ public static partial class QzBase
     public static DateTime UtcNow() => TimeUtil.Now;
 
     /// <summary>
-    /// The service's time in a time reply of <paramref name="timestampMs"/>; throws when it is no date. The run's clock
-    /// follows it from here on, so request stamps are on the service's clock whatever the device's says.
+    /// The service's time in milliseconds in the time reply <paramref name="reply"/>, or null (logged) when it holds no
+    /// date. The run's clock follows it from here on, so request stamps are on the service's clock whatever the
+    /// device's says.
     /// </summary>
-    internal static DateTime ServiceTime(long timestampMs)
+    internal static long? ServiceTime(string reply)
     {
-        var time = DateTime.UnixEpoch.AddMilliseconds(timestampMs);
-        var clock = RunEnvironment.Current.Clock;
-        clock.Correct(time - clock.UtcNow);
-        return time;
+        try
+        {
+            var timestampMs = QzJson.Timestamp(reply);
+            var time = DateTime.UnixEpoch.AddMilliseconds(timestampMs);
+            var clock = RunEnvironment.Current.Clock;
+            clock.Correct(time - clock.UtcNow);
+            return timestampMs;
+        }
+        catch (Exception e)
+        {
+            LogError("time reply is not readable: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>How far the device's clock is from the service's, in words, or that it is not known.</summary>

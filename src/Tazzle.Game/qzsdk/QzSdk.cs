@@ -191,19 +191,10 @@ public sealed class QzSdk : Component
             TIME_UTL,
             result =>
             {
-                long timestamp;
-                try
+                if (QzBase.ServiceTime(result) is { } timestamp)
                 {
-                    timestamp = QzJson.Timestamp(result);
-                    QzBase.ServiceTime(timestamp);
+                    success?.Invoke(timestamp);
                 }
-                catch (Exception e)
-                {
-                    QzBase.LogError("time reply is not readable: " + e.Message);
-                    return;
-                }
-
-                success?.Invoke(timestamp);
             },
             (code, errMsg) => failure?.Invoke(code, errMsg));
     }
