@@ -18,10 +18,10 @@ public sealed class LayoutWatch : Component
     public const double CheckEvery = 0.25;
     public const double SteadySeconds = 1;
 
-    private readonly Dictionary<Transform, (float Alpha, float Scale)> popUpsBefore = [];
-    private readonly Dictionary<Transform, (float Alpha, float Scale)> popUpsNow = [];
-    private readonly Dictionary<Transform, Vector3> fliesBefore = [];
-    private readonly Dictionary<Transform, Vector3> fliesNow = [];
+    private Dictionary<Transform, (float Alpha, float Scale)> popUpsBefore = [];
+    private Dictionary<Transform, (float Alpha, float Scale)> popUpsNow = [];
+    private Dictionary<Transform, Vector3> fliesBefore = [];
+    private Dictionary<Transform, Vector3> fliesNow = [];
     private readonly HashSet<UiFinding> motionLogged = [];
     private readonly UiMotionRules motionRules;
     private int motionFrames;
@@ -96,19 +96,9 @@ public sealed class LayoutWatch : Component
         }
 
         // What this frame saw is what the next compares with.
-        popUpsBefore.Clear();
-        foreach (var (popUp, state) in popUpsNow)
-        {
-            popUpsBefore[popUp] = state;
-        }
-
+        (popUpsBefore, popUpsNow) = (popUpsNow, popUpsBefore);
         popUpsNow.Clear();
-        fliesBefore.Clear();
-        foreach (var (fly, at) in fliesNow)
-        {
-            fliesBefore[fly] = at;
-        }
-
+        (fliesBefore, fliesNow) = (fliesNow, fliesBefore);
         fliesNow.Clear();
     }
 
