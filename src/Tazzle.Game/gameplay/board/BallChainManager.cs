@@ -85,8 +85,7 @@ public sealed class BallChainManager : Component
         {
             Chains.Remove(done);
             done.Listed = false;
-            mustRebuild = true;
-            ringsHold = false;
+            ChainsChanged();
         }
 
         spawner?.UpgradeBall(position, newType, withRainbow);
@@ -147,8 +146,7 @@ public sealed class BallChainManager : Component
             var chain = Chains[i];
             if (AnyGone(chain.ChainLinks) && chain.ChainLinks.RemoveAll(static b => !b.Exists()) > 0)
             {
-                mustRebuild = true;
-                ringsHold = false;
+                ChainsChanged();
             }
 
             if (chain.ChainLinks.Count > 0)
@@ -163,8 +161,7 @@ public sealed class BallChainManager : Component
 
         if (kept < Chains.Count)
         {
-            mustRebuild = true;
-            ringsHold = false;
+            ChainsChanged();
             Chains.RemoveRange(kept, Chains.Count - kept);
         }
     }
@@ -310,6 +307,13 @@ public sealed class BallChainManager : Component
 
         RemoveEmptyChains();
         HighlightChains();
+    }
+
+    /// <summary>The chains are no longer the ones the last rebuild made: the next frame builds them and picks their rings again.</summary>
+    private void ChainsChanged()
+    {
+        mustRebuild = true;
+        ringsHold = false;
     }
 
     private static bool AnyGone(List<BallBehaviour> balls)
