@@ -12,14 +12,10 @@ public sealed record LevelComparison(int Level, string? OldGoal, LevelRow? Old, 
         + "old_game_over_share,new_game_over_share,old_game_over_ci90_low,old_game_over_ci90_high,new_game_over_ci90_low,new_game_over_ci90_high,game_over_change";
 
     /// <summary>"slower" or "faster" when the medians' intervals are apart, else empty.</summary>
-    public string MedianChange =>
-        Old == null || !Intervals.Apart(Old.MedianInterval, New.MedianInterval) ? ""
-        : New.MedianInterval!.Value.Low > Old.MedianInterval!.Value.High ? "slower" : "faster";
+    public string MedianChange => Change(Old?.MedianInterval, New.MedianInterval, "slower", "faster");
 
     /// <summary>"more" or "fewer" when the game-over shares' intervals are apart, else empty.</summary>
-    public string GameOverChange =>
-        Old == null || !Intervals.Apart(Old.GameOverInterval, New.GameOverInterval) ? ""
-        : New.GameOverInterval!.Value.Low > Old.GameOverInterval!.Value.High ? "more" : "fewer";
+    public string GameOverChange => Change(Old?.GameOverInterval, New.GameOverInterval, "more", "fewer");
 
     /// <summary>
     /// Each level of <paramref name="current"/> beside the same level in the runs of the earlier report; a level the
@@ -32,6 +28,10 @@ public sealed record LevelComparison(int Level, string? OldGoal, LevelRow? Old, 
             var old = runs.Length == 0 ? null : LevelRow.Of(row.Level, row.Definition, runs);
             return new LevelComparison(row.Level, earlier.Goals.GetValueOrDefault(row.Level), old, row);
         }).ToArray();
+
+    /// <summary><paramref name="higher"/> or <paramref name="lower"/> when the intervals share no point, else empty.</summary>
+    private static string Change((double Low, double High)? old, (double Low, double High)? now, string higher, string lower) =>
+        !Intervals.Apart(old, now) ? "" : now!.Value.Low > old!.Value.High ? higher : lower;
 
     public static void WriteCsv(string path, IEnumerable<LevelComparison> rows) => Csv.Write(path, CsvHeader, rows.Select(r => r.CsvLine()));
 
