@@ -218,11 +218,13 @@ public class CommandLineTests
         Assert.Contains(Path.GetFileName(aside), error);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(2)]
     [InlineData(15)]
     public void InterruptAndTerminate_EndTheRunAsClosingTheWindowDoes(int signal)
     {
+        // A shell starts a background job with Ctrl+C ignored, the run inherits that and rightly keeps ignoring it.
+        Skip.If(IgnoredHere(signal), $"signal {signal} is ignored by this test run (it was started in the background), so the game rightly ignores it too.");
         using var dir = new TempDir();
 
         // The run is in play once the bot has pressed the level's start button.
@@ -234,6 +236,13 @@ public class CommandLineTests
         Assert.InRange(report.RootElement.GetProperty("frames").GetInt32(), 1, 1_000_000 * 60 - 1);
         Assert.Equal(0, report.RootElement.GetProperty("errors").GetInt32());
         Assert.True(afterSignal < TimeSpan.FromSeconds(30), $"the run took {afterSignal} to end");
+    }
+
+    /// <summary>Whether this process ignores <paramref name="signal"/>, as its children then do from birth.</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        var mask = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal))["SigIgn:".Length..].Trim();
+        return (ulong.Parse(mask, NumberStyles.HexNumber, CultureInfo.InvariantCulture) & (1UL << (signal - 1))) != 0;
     }
 
     [Fact]
