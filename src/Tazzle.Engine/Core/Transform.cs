@@ -29,7 +29,19 @@ public class Transform : Component
     public int ChildCount => children.Count;
 
     /// <summary>Grows on every change here or in an ancestor's placement, so caches can tell they are stale.</summary>
-    public int Version => Parent == null ? ownVersion : ownVersion + Parent.Version;
+    public int Version
+    {
+        get
+        {
+            var version = ownVersion;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                version += p.ownVersion;
+            }
+
+            return version;
+        }
+    }
 
     /// <summary>Bumped whenever any transform gains or loses its parent, so caches of what lies above can tell they are stale.</summary>
     internal static int Reparents { get; private set; }

@@ -251,7 +251,7 @@ internal static class TriggerOverlaps
         }
 
         // Nearly every hit is a known pair, marked here without a call.
-        var known = a.Pairs.With(b.Collider);
+        var known = a.Pairs.With(b.Collider, step);
         if (known != null)
         {
             known.SeenAt = step;
