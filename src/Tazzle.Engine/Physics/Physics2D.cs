@@ -116,6 +116,9 @@ public static partial class Physics2D
         SyncPending = true;
     }
 
+    /// <summary>Some component's <see cref="Component.WantsTriggerStay"/> may have turned: who hears a Stay is looked up again.</summary>
+    public static void TriggerListenersChanged() => Tazzle.Engine.World.Change();
+
     public static bool GetIgnoreLayerCollision(int a, int b) =>
         IsLayer(a) && IsLayer(b) && (LayerMasks[a] & (1u << b)) == 0;
 
