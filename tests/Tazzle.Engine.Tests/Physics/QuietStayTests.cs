@@ -53,15 +53,66 @@ public sealed class QuietStayTests : EngineTest
         Assert.Equal(["A exit B"], log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ListenersWokenByAHandlerAreHeardLaterInTheSameStep(bool moving)
+    {
+        var hook = Trigger("X", new(0, 0), moving);
+        var y = Trigger("Y", new(1.1f, 0), moving);
+        var q = Trigger("Q", new(2.2f, 0), moving);
+        y.Wants = false;
+        q.Wants = false;
+        Physics2D.TriggerListenersChanged();
+        Frames(moving ? 3 : 92);
+        Assert.Equal(["X stay Y", "X stay Y"], log[^2..]);
+        log.Clear();
+
+        // Y and Q are quiet on both sides of their pair, which comes after the hook's.
+        hook.OnStay = () =>
+        {
+            y.Wants = true;
+            q.Wants = true;
+            Physics2D.TriggerListenersChanged();
+        };
+        Frames(1);
+
+        Assert.Equal(["X stay Y", "Y stay X", "Y stay Q", "Q stay Y"], log);
+    }
+
+    private QuietListener Trigger(string name, Vector2 position, bool moving)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = new Vector3(position, 0);
+        var rb = go.AddComponent<Rigidbody2D>();
+        var circle = go.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.6f;
+        circle.IsTrigger = true;
+        if (moving)
+        {
+            rb.Velocity = new Vector2(0, 0.5f);
+        }
+
+        var listener = go.AddComponent<QuietListener>();
+        listener.Log = log;
+        return listener;
+    }
+
     private sealed class QuietListener : Component
     {
         public List<string> Log { get; set; } = [];
 
         public bool Wants { get; set; } = true;
 
+        public Action? OnStay { get; set; }
+
         protected internal override bool WantsTriggerStay => Wants;
 
-        protected internal override void OnTriggerStay2D(Collider2D other) => Log.Add($"{Name} stay {other.Name}");
+        protected internal override void OnTriggerStay2D(Collider2D other)
+        {
+            Log.Add($"{Name} stay {other.Name}");
+            OnStay?.Invoke();
+        }
 
         protected internal override void OnTriggerExit2D(Collider2D other) => Log.Add($"{Name} exit {other.Name}");
     }
