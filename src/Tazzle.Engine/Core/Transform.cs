@@ -219,6 +219,7 @@ public class Transform : Component
         {
             MarkAbove(static t => t.physicalBelow, static t => t.physicalBelow = true);
         }
+
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;

@@ -6,7 +6,6 @@ namespace Tazzle.Gameplay.Board;
 /// </summary>
 public sealed class BallConnector : Component
 {
-
     /// <summary>Every ball whose sensor touches this one; kept for inspection.</summary>
     public readonly List<BallBehaviour> Neighbours = [];
 
