@@ -54,24 +54,24 @@ internal sealed class TriggerReceivers
         var found = 0;
         if (go.ActiveInHierarchy)
         {
-            found += Hearing(own[i], ownCount[i], ref sole);
+            found += Hearing(e, own[i], ownCount[i], ref sole);
         }
 
         if (bodyGo is { ActiveInHierarchy: true })
         {
-            found += Hearing(body[i], bodyCount[i], ref sole);
+            found += Hearing(e, body[i], bodyCount[i], ref sole);
         }
 
         return found <= 1;
     }
 
-    private static int Hearing(Component[] receivers, int count, ref Component? last)
+    private static int Hearing(TriggerEvent e, Component[] receivers, int count, ref Component? last)
     {
         var found = 0;
         for (var i = 0; i < count; i++)
         {
             var c = receivers[i];
-            if (!c.DestroyRequested && c.Awoken)
+            if (!c.DestroyRequested && c.Awoken && (e != TriggerEvent.Stay || c.WantsTriggerStay))
             {
                 last = c;
                 found++;
@@ -106,7 +106,11 @@ internal sealed class TriggerReceivers
                         c.OnTriggerEnter2D(other);
                         break;
                     case TriggerEvent.Stay:
-                        c.OnTriggerStay2D(other);
+                        if (c.WantsTriggerStay)
+                        {
+                            c.OnTriggerStay2D(other);
+                        }
+
                         break;
                     default:
                         c.OnTriggerExit2D(other);
