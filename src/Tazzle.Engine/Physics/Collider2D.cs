@@ -335,8 +335,9 @@ public abstract class Collider2D : Component
             return;
         }
 
+        // The fixture carries no tag back to the collider: the library keeps removed fixtures in its free tree nodes,
+        // and a tag there would keep a destroyed ball alive.
         var fixture = body.CreateFixture(shape);
-        fixture.Tag = this;
         fixture.Friction = friction;
         fixture.Restitution = bounciness;
         Fixture = fixture;

@@ -63,6 +63,7 @@ internal static class TriggerContacts
             {
                 // Its Exit went out with the last delivery.
                 p.Exiting = false;
+                p.Forget();
                 Pool.Push(p);
                 continue;
             }
@@ -75,6 +76,7 @@ internal static class TriggerContacts
 
             if (!p.Alive && !p.Exiting)
             {
+                p.Forget();
                 Pool.Push(p);
                 continue;
             }
