@@ -190,6 +190,8 @@ public static class ClearSpot
             }
         }
 
+        // Holds no graphic past the call, so a scene that goes is not kept by it.
+        graphics.Clear();
         return shown;
     }
 
