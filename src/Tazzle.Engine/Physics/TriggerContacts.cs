@@ -78,6 +78,7 @@ internal static class TriggerContacts
             {
                 // Its Exit went out with the last delivery.
                 p.Exiting = false;
+                p.Forget();
                 Pool.Push(p);
                 continue;
             }
@@ -90,6 +91,7 @@ internal static class TriggerContacts
 
             if (!p.Alive && !p.Exiting)
             {
+                p.Forget();
                 Pool.Push(p);
                 continue;
             }

@@ -42,6 +42,17 @@ internal sealed class TriggerPair
 
     public Component? StayToB { get; set; }
 
+    /// <summary>Lets go of both sides as the pair goes back to the pool: a pooled pair must not keep a destroyed ball alive.</summary>
+    public void Forget()
+    {
+        A = null!;
+        B = null!;
+        ExitBodyA = null;
+        ExitBodyB = null;
+        StayToA = null;
+        StayToB = null;
+    }
+
     public void Begin(Collider2D a, Collider2D b, int step)
     {
         A = a;

@@ -10,7 +10,7 @@ internal sealed class TriggerReceivers
 {
     private const int Events = 3;
     [KeptAcrossResets("which trigger messages a component type overrides, looked up once per type: a fact of the code, alike in every run")]
-    private static readonly Dictionary<Type, (bool Enter, bool Stay, bool Exit)> Overrides = [];
+    private static readonly Dictionary<Type, Heard> Overrides = [];
     private readonly Component[][] own = NewLists();
     private readonly Component[][] body = NewLists();
     private readonly int[] ownCount = new int[Events];
@@ -124,11 +124,11 @@ internal sealed class TriggerReceivers
         }
     }
 
-    private static (bool Enter, bool Stay, bool Exit) Handles(Type type)
+    private static Heard Handles(Type type)
     {
         if (!Overrides.TryGetValue(type, out var handles))
         {
-            handles = (World.IsOverridden(type, nameof(Component.OnTriggerEnter2D), [typeof(Collider2D)]),
+            handles = new Heard(World.IsOverridden(type, nameof(Component.OnTriggerEnter2D), [typeof(Collider2D)]),
                 World.IsOverridden(type, nameof(Component.OnTriggerStay2D), [typeof(Collider2D)]),
                 World.IsOverridden(type, nameof(Component.OnTriggerExit2D), [typeof(Collider2D)]));
             Overrides[type] = handles;
@@ -193,4 +193,7 @@ internal sealed class TriggerReceivers
         Fill(go, own, ownCount);
         Fill(bodyGo, body, bodyCount);
     }
+
+    /// <summary>Which trigger messages a component type overrides; a class, so the table is one the runtime has compiled ahead.</summary>
+    private sealed record Heard(bool Enter, bool Stay, bool Exit);
 }
