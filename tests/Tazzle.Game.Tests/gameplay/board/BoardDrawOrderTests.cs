@@ -81,12 +81,12 @@ public sealed class BoardDrawOrderTests : BoardTest
                     faults.Add($"the fixture's {x.BallValue} and {y.BallValue} overlap");
                 }
 
-                // A number may lie anywhere inside its ball: a ring reaching a ball reaches where its number may be.
                 if (drawn.IndexOf(Picture(y)) > ring)
                 {
                     faults.Add($"the {y.BallValue} beside it covers {x.BallValue}'s ring");
                 }
 
+                // A number may lie anywhere inside its ball: a ring reaching a ball reaches where its number may be.
                 if (drawn.IndexOf(y.BallText!) < ring)
                 {
                     faults.Add($"{x.BallValue}'s ring lies over the number of the {y.BallValue} beside it");
