@@ -164,6 +164,13 @@ public static class Launcher
             settings,
             window);
         var report = Report(figures, collectionsAtStart);
+        if (!options.WatchLayout)
+        {
+            // Not measured, which a 0 would not say.
+            report[LayoutWatch.ReportKey] = null;
+            report[LayoutWatch.MotionReportKey] = null;
+        }
+
         recorder?.Finish(report);
         ReportWriter.Write(options, report);
         return 0;
@@ -372,7 +379,7 @@ public static class Launcher
             PlayLevelSeconds = options.PlayLevelSeconds,
             Think = options.Think,
             Clicks = options.Clicks,
-            CheckLayout = true,
+            CheckLayout = options.WatchLayout,
 
             // A player's run: a bot, a single level (balance runs are those) and a replay get none.
             Hints = !options.Autoplay && options.PlayLevel == null,

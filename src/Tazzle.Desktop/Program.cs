@@ -34,11 +34,12 @@ var replay = new Option<string?>("--replay") { Description = "Play the run recor
 var playLevel = new Option<int?>("--play-level") { Description = "Play level N from a fresh start at it and stop once it is passed" };
 var levelSeconds = new Option<double?>("--level-seconds") { Description = "With --play-level: stop unpassed after S game seconds of the level's own time" };
 var think = new Option<double?>("--think") { Description = "With --autoplay: the bot waits S game seconds after each tap of a ball (human pace)" };
+var noLayoutWatch = new Option<bool>("--no-layout-watch") { Description = "Run without the layout watch (benchmarks); the report's uiOverlaps and motionFaults are then null, not measured" };
 
 var root = new RootCommand("Tazzle: a physics ball-merge puzzle")
 {
     dataDir, rewardService, headless, frames, seconds, autoplay, seed, screenshot, report, verbose, milestones, window, safeArea, click,
-    editorMode, shortRedeem, disableCash, fakeTimerError, reset, logPrefs, record, replay, playLevel, levelSeconds, think,
+    editorMode, shortRedeem, disableCash, fakeTimerError, reset, logPrefs, record, replay, playLevel, levelSeconds, think, noLayoutWatch,
 };
 root.Subcommands.Add(BalanceCommand.Create());
 
@@ -89,6 +90,7 @@ int Launch(ParseResult parsed)
         PlayLevel = parsed.GetValue(playLevel),
         PlayLevelSeconds = parsed.GetValue(levelSeconds),
         Think = parsed.GetValue(think),
+        WatchLayout = !parsed.GetValue(noLayoutWatch),
     };
     options.Validate();
     return Launcher.Run(options);
