@@ -132,7 +132,19 @@ public static class Launcher
 
     private static int Play(LaunchOptions options, string dataDir, WindowThread? window)
     {
-        var settings = Settings.Load(dataDir);
+        var settings = Settings.Load(dataDir, secretOnWorker: true);
+        try
+        {
+            return Play(options, dataDir, settings, window);
+        }
+        finally
+        {
+            settings.Flush();
+        }
+    }
+
+    private static int Play(LaunchOptions options, string dataDir, Settings settings, WindowThread? window)
+    {
         // Without a window the screen is the size asked for, so a headless run lays the game out as that window would.
         var (width, height) = options.Window ?? (window != null ? settings.Window : null) ?? LaunchOptions.DefaultWindow;
         LaunchOptions.CheckSafeArea(options.SafeArea, width, height);
@@ -156,10 +168,13 @@ public static class Launcher
         };
         using var recorder = options.RecordPath is { } recordPath ? CreateRecorder(recordPath, live) : null;
         var environment = (IRunEnvironment?)recorder ?? live;
+
+        // Read here, not as the game boots: in the window the boot runs on the thread that draws the first frame.
+        var publishing = LoadPublishing(dataDir);
         var collectionsAtStart = GC.CollectionCount(0);
         var figures = RunGame(
             options with { Window = (width, height) },
-            () => GameBoot.Start(BootOptions(options, settings, service.Url, dataDir, environment)),
+            () => GameBoot.Start(BootOptions(options, settings, service.Url, publishing, environment)),
             environment,
             settings,
             window);
@@ -350,7 +365,7 @@ public static class Launcher
         }
     }
 
-    private static GameBootOptions BootOptions(LaunchOptions options, Settings settings, string rewardUrl, string dataDir, IRunEnvironment environment)
+    private static GameBootOptions BootOptions(LaunchOptions options, Settings settings, string rewardUrl, PublishingSettings publishing, IRunEnvironment environment)
     {
         var dev = options.DeveloperSwitches;
         return new GameBootOptions
@@ -364,7 +379,7 @@ public static class Launcher
                 ForceDisablePP: dev.DisableCash,
                 ForceFakeTimerError: dev.FakeTimerError),
             RewardService = new QzSettings(rewardUrl, settings.RewardSecret),
-            Publishing = LoadPublishing(dataDir),
+            Publishing = publishing,
             // An autoplay seed alone makes the whole run repeatable, board included.
             Seed = options.Seed ?? options.AutoplaySeed ?? Environment.TickCount,
             Autoplay = options.Autoplay ? options.AutoplaySeed ?? options.Seed ?? 1 : null,
