@@ -72,7 +72,9 @@ public sealed class RewardServiceHost : IAsyncDisposable
         {
             var log = new ServiceLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tazzle.RewardService"), options.Warnings, options.Errors);
             store = await ReviewStores.OpenAsync(options, log, ct);
-            new ServiceEndpoints(rules, store, new Signature(options.Secret), new ReplayGuard(store, options.Clock), faults, options.Clock, log, stopping.Token).Map(app);
+            var replays = new ReplayGuard(store, options.Clock);
+            await replays.SweepAsync(ct);
+            new ServiceEndpoints(rules, store, new Signature(options.Secret), replays, faults, options.Clock, log, stopping.Token).Map(app);
             await app.StartAsync(ct);
         }
         catch
