@@ -376,7 +376,7 @@ public static class Launcher
         }
     }
 
-    private static GameBootOptions BootOptions(LaunchOptions options, Settings settings, string rewardUrl, PublishingSettings publishing, IRunEnvironment environment)
+    private static GameBootOptions BootOptions(LaunchOptions options, Settings settings, Task<string> rewardUrl, PublishingSettings publishing, IRunEnvironment environment)
     {
         var dev = options.DeveloperSwitches;
         return new GameBootOptions
@@ -469,27 +469,33 @@ public static class Launcher
     }
 
     /// <summary>The embedded reward service, started in the background, or the address of another one.</summary>
-    private sealed class EmbeddedService(Task<RewardServiceHost?> starting, string? remoteUrl) : IDisposable
+    private sealed class EmbeddedService : IDisposable
     {
-        private string? url = remoteUrl;
+        private readonly Task<RewardServiceHost?> starting;
+
+        public EmbeddedService(Task<RewardServiceHost?> starting, string? remoteUrl)
+        {
+            this.starting = starting;
+            Url = remoteUrl != null ? Task.FromResult(remoteUrl) : AddressOnceStarted(starting);
+        }
 
         /// <summary>The service's address, once it has started; empty when it failed to.</summary>
-        public string Url => url ??= WaitForStart();
+        public Task<string> Url { get; }
 
         public void Dispose()
         {
-            _ = Url;
+            Url.GetAwaiter().GetResult();
             if (starting.IsCompletedSuccessfully)
             {
                 starting.Result?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
 
-        private string WaitForStart()
+        private static async Task<string> AddressOnceStarted(Task<RewardServiceHost?> starting)
         {
             try
             {
-                return starting.GetAwaiter().GetResult()!.Url;
+                return (await starting)!.Url;
             }
             catch (Exception e)
             {

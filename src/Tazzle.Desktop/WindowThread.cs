@@ -20,11 +20,13 @@ internal sealed class WindowThread
 
     /// <summary>
     /// Whether a launch with <paramref name="args"/> is likely to open a window, judged from the words alone before
-    /// the command line is read: a headless run, a subcommand, help and the version open none. A wrong guess costs
-    /// time only: a window made for nothing is never shown, and one not made ahead is made when asked for.
+    /// the command line is read: a headless run, a subcommand, help and the version open none, and none opens where
+    /// Linux has no display to open it on (SDL would say so on standard error). A wrong guess costs time only: a
+    /// window made for nothing is never shown, and one not made ahead is made when asked for.
     /// </summary>
     public static bool MayOpen(string[] args) =>
-        !(args.Length > 0 && args[0] == "balance")
+        !(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        && !(args.Length > 0 && args[0] == "balance")
         && !args.Any(a => a.StartsWith("--headless", StringComparison.Ordinal) || a is "-h" or "--help" or "-?" or "/?" or "/h" or "--version");
 
     /// <summary>
