@@ -65,14 +65,26 @@ internal static class World
             return;
         }
 
-        var pending = DeferredAwake.ToArray();
+        // Activating may build again and defer more, so the batch is taken out first, into a rented array.
+        var count = DeferredAwake.Count;
+        var pending = ArrayPool<Component>.Shared.Rent(count);
+        DeferredAwake.CopyTo(pending);
         DeferredAwake.Clear();
-        foreach (var c in pending)
+        try
         {
-            if (!c.DestroyRequested && c.GameObject.ActiveInHierarchy)
+            for (var i = 0; i < count; i++)
             {
-                Activate(c);
+                var c = pending[i];
+                if (!c.DestroyRequested && c.GameObject.ActiveInHierarchy)
+                {
+                    Activate(c);
+                }
             }
+        }
+        finally
+        {
+            // Cleared, so the pool keeps no scene alive.
+            ArrayPool<Component>.Shared.Return(pending, clearArray: true);
         }
     }
 
