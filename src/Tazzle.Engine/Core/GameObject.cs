@@ -2,7 +2,7 @@ namespace Tazzle.Engine;
 
 public sealed class GameObject
 {
-    internal readonly List<Component> Components = new(4);
+    internal ComponentList Components;
 
     /// <summary>Bumped whenever <see cref="Components"/> gains or loses a component.</summary>
     internal int ComponentsVersion;

@@ -405,6 +405,14 @@ internal static class World
     }
 
     /// <summary>A copy of <paramref name="items"/> to walk while the callbacks it reaches change them, in a pooled array that <see cref="Release{T}"/> hands back.</summary>
+    private static ArraySegment<T> Snapshot<T>(ReadOnlySpan<T> items)
+    {
+        var copy = ArrayPool<T>.Shared.Rent(items.Length);
+        items.CopyTo(copy);
+        return new ArraySegment<T>(copy, 0, items.Length);
+    }
+
+    /// <inheritdoc cref="Snapshot{T}(ReadOnlySpan{T})"/>
     private static ArraySegment<T> Snapshot<T>(IReadOnlyList<T> items)
     {
         var copy = ArrayPool<T>.Shared.Rent(items.Count);
@@ -444,7 +452,7 @@ internal static class World
             return;
         }
 
-        var comps = Snapshot(go.Components);
+        var comps = Snapshot(go.Components.AsSpan());
         foreach (var c in comps)
         {
             if (buildDepth > 0)
@@ -473,7 +481,7 @@ internal static class World
     private static void DeactivateTree(GameObject go)
     {
         // OnDisable may add components; walk a snapshot.
-        var comps = Snapshot(go.Components);
+        var comps = Snapshot(go.Components.AsSpan());
         foreach (var c in comps)
         {
             c.StopAllRoutines();
@@ -531,7 +539,7 @@ internal static class World
         }
 
         Release(children);
-        var comps = Snapshot(go.Components);
+        var comps = Snapshot(go.Components.AsSpan());
         foreach (var c in comps)
         {
             TeardownComponent(c);
