@@ -16,7 +16,8 @@ internal struct ComponentList
     {
         if (items == null || Count == items.Length)
         {
-            Array.Resize(ref items, items == null ? 4 : items.Length * 2);
+            // Room for three at first: most objects are a transform with one or two components.
+            Array.Resize(ref items, items == null ? 3 : items.Length * 2);
         }
 
         items[Count++] = c;
