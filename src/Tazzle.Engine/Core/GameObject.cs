@@ -2,7 +2,7 @@ namespace Tazzle.Engine;
 
 public sealed class GameObject
 {
-    internal readonly List<Component> Components = new(4);
+    internal ComponentList Components;
 
     /// <summary>Bumped whenever <see cref="Components"/> gains or loses a component.</summary>
     internal int ComponentsVersion;
@@ -184,9 +184,11 @@ public sealed class GameObject
             }
         }
 
-        foreach (var child in go.Transform.Children)
+        // By index: a foreach over the read-only view would box its enumerator at every level.
+        var transform = go.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            Collect(child.GameObject, includeInactive, result);
+            Collect(transform.GetChild(i).GameObject, includeInactive, result);
         }
     }
 }

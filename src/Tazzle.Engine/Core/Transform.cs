@@ -5,7 +5,8 @@ namespace Tazzle.Engine;
 /// <summary>Position, rotation (degrees about z) and scale of an object, relative to its parent.</summary>
 public class Transform : Component
 {
-    private readonly List<Transform> children = [];
+    // Made with the first child: most transforms are leaves.
+    private List<Transform>? children;
     private Vector3 localPosition;
     private Vector3 localEulerAngles;
     private Vector3 localScale = Vector3.One;
@@ -24,9 +25,9 @@ public class Transform : Component
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)children ?? [];
 
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
 
     /// <summary>Grows on every change here or in an ancestor's placement, so caches can tell they are stale.</summary>
     public int Version
@@ -203,9 +204,13 @@ public class Transform : Component
         var worldPos = Position;
         var worldZ = WorldZDegrees;
         var worldScale = LossyScale;
-        Parent?.children.Remove(this);
+        Parent?.children!.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent != null)
+        {
+            (parent.children ??= []).Add(this);
+        }
+
         Reparents++;
 
         // Under the new parent the subtree's versions go on from where they were, so no cache sees an old value again.
@@ -244,7 +249,7 @@ public class Transform : Component
         }
     }
 
-    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? World.RootIndex(this);
+    public int GetSiblingIndex() => Parent?.children!.IndexOf(this) ?? World.RootIndex(this);
 
     public void SetSiblingIndex(int index)
     {
@@ -253,8 +258,9 @@ public class Transform : Component
             return;
         }
 
-        Parent.children.Remove(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        var siblings = Parent.children!;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
         Parent.Touch();
     }
 
@@ -262,7 +268,7 @@ public class Transform : Component
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => (children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
 
     /// <summary>Finds a descendant by a slash-separated path of names.</summary>
     public Transform? Find(string path)
@@ -271,8 +277,10 @@ public class Transform : Component
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             Transform? next = null;
-            foreach (var c in current.children)
+            var kids = current.children;
+            for (var i = 0; kids != null && i < kids.Count; i++)
             {
+                var c = kids[i];
                 if (c.Name == part)
                 {
                     next = c;
@@ -294,7 +302,7 @@ public class Transform : Component
     internal void DetachOnTeardown()
     {
         var version = Version;
-        Parent?.children.Remove(this);
+        Parent?.children!.Remove(this);
         Parent = null;
         ownVersion = version;
         Reparents++;

@@ -65,14 +65,26 @@ internal static class World
             return;
         }
 
-        var pending = DeferredAwake.ToArray();
+        // Activating may build again and defer more, so the batch is taken out first, into a rented array.
+        var count = DeferredAwake.Count;
+        var pending = ArrayPool<Component>.Shared.Rent(count);
+        DeferredAwake.CopyTo(pending);
         DeferredAwake.Clear();
-        foreach (var c in pending)
+        try
         {
-            if (!c.DestroyRequested && c.GameObject.ActiveInHierarchy)
+            for (var i = 0; i < count; i++)
             {
-                Activate(c);
+                var c = pending[i];
+                if (!c.DestroyRequested && c.GameObject.ActiveInHierarchy)
+                {
+                    Activate(c);
+                }
             }
+        }
+        finally
+        {
+            // Cleared, so the pool keeps no scene alive.
+            ArrayPool<Component>.Shared.Return(pending, clearArray: true);
         }
     }
 
@@ -393,6 +405,14 @@ internal static class World
     }
 
     /// <summary>A copy of <paramref name="items"/> to walk while the callbacks it reaches change them, in a pooled array that <see cref="Release{T}"/> hands back.</summary>
+    private static ArraySegment<T> Snapshot<T>(ReadOnlySpan<T> items)
+    {
+        var copy = ArrayPool<T>.Shared.Rent(items.Length);
+        items.CopyTo(copy);
+        return new ArraySegment<T>(copy, 0, items.Length);
+    }
+
+    /// <inheritdoc cref="Snapshot{T}(ReadOnlySpan{T})"/>
     private static ArraySegment<T> Snapshot<T>(IReadOnlyList<T> items)
     {
         var copy = ArrayPool<T>.Shared.Rent(items.Count);
@@ -432,7 +452,7 @@ internal static class World
             return;
         }
 
-        var comps = Snapshot(go.Components);
+        var comps = Snapshot(go.Components.AsSpan());
         foreach (var c in comps)
         {
             if (buildDepth > 0)
@@ -461,7 +481,7 @@ internal static class World
     private static void DeactivateTree(GameObject go)
     {
         // OnDisable may add components; walk a snapshot.
-        var comps = Snapshot(go.Components);
+        var comps = Snapshot(go.Components.AsSpan());
         foreach (var c in comps)
         {
             c.StopAllRoutines();
@@ -519,7 +539,7 @@ internal static class World
         }
 
         Release(children);
-        var comps = Snapshot(go.Components);
+        var comps = Snapshot(go.Components.AsSpan());
         foreach (var c in comps)
         {
             TeardownComponent(c);

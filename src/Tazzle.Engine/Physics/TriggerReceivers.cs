@@ -1,20 +1,20 @@
 namespace Tazzle.Engine;
 
 /// <summary>
-/// The components that hear one collider's trigger messages, per message: those of its own object that
-/// override it, then those of its rigidbody's object when that is another object. Kept in flat arrays and
-/// rebuilt when either object's component list changed since the last use, so a collider that nobody
-/// listens to costs one check.
+/// The components that hear one collider's trigger messages: those of its own object that override one,
+/// then those of its rigidbody's object when that is another object, each with the messages it hears. Kept
+/// in one flat array per object (a ball's collider makes one of these, so it stays small) and rebuilt when
+/// either object's component list changed since the last use, so a collider that nobody listens to costs
+/// one check.
 /// </summary>
 internal sealed class TriggerReceivers
 {
-    private const int Events = 3;
     [KeptAcrossResets("which trigger messages a component type overrides, looked up once per type: a fact of the code, alike in every run")]
     private static readonly Dictionary<Type, Heard> Overrides = [];
-    private readonly Component[][] own = NewLists();
-    private readonly Component[][] body = NewLists();
-    private readonly int[] ownCount = new int[Events];
-    private readonly int[] bodyCount = new int[Events];
+    private Hearer[] own = [];
+    private Hearer[] body = [];
+    private int ownCount;
+    private int bodyCount;
     private GameObject? ownObject;
     private GameObject? bodyObject;
     private int ownVersion;
@@ -28,16 +28,14 @@ internal sealed class TriggerReceivers
     public void Send(TriggerEvent e, GameObject go, GameObject? bodyGo, Collider2D other)
     {
         Refresh(go, bodyGo);
-
-        var i = (int)e;
-        if (ownCount[i] > 0)
+        if (ownCount > 0)
         {
-            SendTo(e, go, own[i], ownCount[i], other);
+            SendTo(e, go, own, ownCount, other);
         }
 
-        if (bodyGo != null && bodyCount[i] > 0)
+        if (bodyGo != null && bodyCount > 0)
         {
-            SendTo(e, bodyGo, body[i], bodyCount[i], other);
+            SendTo(e, bodyGo, body, bodyCount, other);
         }
     }
 
@@ -48,30 +46,28 @@ internal sealed class TriggerReceivers
     public bool Sole(TriggerEvent e, GameObject go, GameObject? bodyGo, out Component? sole)
     {
         Refresh(go, bodyGo);
-
-        var i = (int)e;
         sole = null;
         var found = 0;
         if (go.ActiveInHierarchy)
         {
-            found += Hearing(e, own[i], ownCount[i], ref sole);
+            found += Hearing(e, own, ownCount, ref sole);
         }
 
         if (bodyGo is { ActiveInHierarchy: true })
         {
-            found += Hearing(e, body[i], bodyCount[i], ref sole);
+            found += Hearing(e, body, bodyCount, ref sole);
         }
 
         return found <= 1;
     }
 
-    private static int Hearing(TriggerEvent e, Component[] receivers, int count, ref Component? last)
+    private static int Hearing(TriggerEvent e, Hearer[] receivers, int count, ref Component? last)
     {
         var found = 0;
         for (var i = 0; i < count; i++)
         {
-            var c = receivers[i];
-            if (!c.DestroyRequested && c.Awoken && (e != TriggerEvent.Stay || c.WantsTriggerStay))
+            var (c, heard) = receivers[i];
+            if (heard.Hears(e) && !c.DestroyRequested && c.Awoken && (e != TriggerEvent.Stay || c.WantsTriggerStay))
             {
                 last = c;
                 found++;
@@ -81,18 +77,21 @@ internal sealed class TriggerReceivers
         return found;
     }
 
-    private static Component[][] NewLists() => [[], [], []];
-
-    private static void SendTo(TriggerEvent e, GameObject go, Component[] receivers, int count, Collider2D other)
+    private static void SendTo(TriggerEvent e, GameObject go, Hearer[] receivers, int count, Collider2D other)
     {
         for (var i = 0; i < count; i++)
         {
+            var (c, heard) = receivers[i];
+            if (!heard.Hears(e))
+            {
+                continue;
+            }
+
             if (!go.ActiveInHierarchy)
             {
                 return;
             }
 
-            var c = receivers[i];
             if (c.DestroyRequested || !c.Awoken)
             {
                 continue;
@@ -137,42 +136,44 @@ internal sealed class TriggerReceivers
         return handles;
     }
 
-    private static void Fill(GameObject? go, Component[][] lists, int[] counts)
+    /// <summary>Lists the components of <paramref name="go"/> that hear any trigger message into <paramref name="list"/>, in their order, and returns how many.</summary>
+    private static int Fill(GameObject? go, ref Hearer[] list)
     {
-        Array.Clear(counts);
-        foreach (var list in lists)
+        var count = 0;
+        if (go != null)
         {
-            Array.Clear(list);
+            foreach (var c in go.Components)
+            {
+                if (Handles(c.GetType()).Any)
+                {
+                    count++;
+                }
+            }
         }
 
-        if (go == null)
+        if (count > list.Length)
         {
-            return;
+            list = new Hearer[count];
         }
 
-        foreach (var c in go.Components)
+        // Cleared past the end too, so a component that left is not kept alive here.
+        Array.Clear(list);
+        if (count == 0)
         {
-            var (onEnter, onStay, onExit) = Handles(c.GetType());
-            Add(lists, counts, TriggerEvent.Enter, onEnter, c);
-            Add(lists, counts, TriggerEvent.Stay, onStay, c);
-            Add(lists, counts, TriggerEvent.Exit, onExit, c);
-        }
-    }
-
-    private static void Add(Component[][] lists, int[] counts, TriggerEvent e, bool handles, Component c)
-    {
-        if (!handles)
-        {
-            return;
+            return 0;
         }
 
-        var i = (int)e;
-        if (counts[i] == lists[i].Length)
+        var at = 0;
+        foreach (var c in go!.Components)
         {
-            Array.Resize(ref lists[i], Math.Max(2, counts[i] * 2));
+            var heard = Handles(c.GetType());
+            if (heard.Any)
+            {
+                list[at++] = new Hearer(c, heard);
+            }
         }
 
-        lists[i][counts[i]++] = c;
+        return count;
     }
 
     private void Refresh(GameObject go, GameObject? bodyGo)
@@ -190,10 +191,23 @@ internal sealed class TriggerReceivers
         ownVersion = go.ComponentsVersion;
         bodyObject = bodyGo;
         bodyVersion = bodyGo?.ComponentsVersion ?? 0;
-        Fill(go, own, ownCount);
-        Fill(bodyGo, body, bodyCount);
+        ownCount = Fill(go, ref own);
+        bodyCount = Fill(bodyGo, ref body);
     }
 
+    /// <summary>A component that hears trigger messages, with those it hears.</summary>
+    private readonly record struct Hearer(Component Component, Heard Heard);
+
     /// <summary>Which trigger messages a component type overrides; a class, so the table is one the runtime has compiled ahead.</summary>
-    private sealed record Heard(bool Enter, bool Stay, bool Exit);
+    private sealed record Heard(bool Enter, bool Stay, bool Exit)
+    {
+        public bool Any => Enter || Stay || Exit;
+
+        public bool Hears(TriggerEvent e) => e switch
+        {
+            TriggerEvent.Enter => Enter,
+            TriggerEvent.Stay => Stay,
+            _ => Exit,
+        };
+    }
 }

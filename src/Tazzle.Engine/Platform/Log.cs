@@ -26,6 +26,9 @@ public static class Log
     /// <summary>Error lines logged since the process started.</summary>
     public static int ErrorCount => Volatile.Read(ref errorCount);
 
+    /// <summary>Whether any sink takes lines: a caller can skip building a line nobody would read.</summary>
+    public static bool Listening => Volatile.Read(ref sinks).Length > 0;
+
     public static void Info(string line) => Write(LogLevel.Info, line);
 
     public static void Error(string line)

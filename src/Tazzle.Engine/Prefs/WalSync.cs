@@ -11,12 +11,15 @@ internal sealed class WalSync(string logPath) : IDisposable
     private int running;
     private Task worker = Task.CompletedTask;
 
+    // Made once: a commit asks for a sync every time.
+    private Action? drain;
+
     public void Request()
     {
         Volatile.Write(ref requested, 1);
         if (Interlocked.CompareExchange(ref running, 1, 0) == 0)
         {
-            worker = Task.Run(Drain);
+            worker = Task.Run(drain ??= Drain);
         }
     }
 

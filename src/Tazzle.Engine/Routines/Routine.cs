@@ -26,7 +26,9 @@ public sealed class WaitUntil(Func<bool> condition)
 /// </summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    // The body running now, and those it was nested in (made at the first nesting: most routines never nest).
+    private IEnumerator? current;
+    private Stack<IEnumerator>? outer;
     private object? waitingOn;
     private double resumeAt;
     private int yieldedFrame;
@@ -35,7 +37,7 @@ public sealed class Routine
     {
         Host = host;
         IsInvoke = invoke;
-        stack.Push(body);
+        current = body;
     }
 
     public Component Host { get; }
@@ -58,7 +60,8 @@ public sealed class Routine
         }
 
         IsRunning = false;
-        stack.Clear();
+        current = null;
+        outer?.Clear();
         waitingOn = null;
     }
 
@@ -110,9 +113,9 @@ public sealed class Routine
     private void Advance()
     {
         waitingOn = null;
-        while (IsRunning && stack.Count > 0)
+        while (IsRunning && current != null)
         {
-            var top = stack.Peek();
+            var top = current;
             bool moved;
             try
             {
@@ -132,14 +135,15 @@ public sealed class Routine
 
             if (!moved)
             {
-                stack.Pop();
+                current = outer is { Count: > 0 } ? outer.Pop() : null;
                 continue;
             }
 
             var y = top.Current;
             if (y is IEnumerator nested)
             {
-                stack.Push(nested);
+                (outer ??= new()).Push(top);
+                current = nested;
                 continue;
             }
 

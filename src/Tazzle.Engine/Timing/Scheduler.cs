@@ -17,9 +17,10 @@ internal sealed class Scheduler
     private static Due<Tween> dueTweens = new();
     private static long nextOrder;
 
-    // Each in start order; finished work stays until the next pass gathers.
-    private readonly List<Routine> routines = [];
-    private readonly List<Tween> tweens = [];
+    // Each in start order; finished work stays until the next pass gathers. Made with the first of its kind:
+    // most objects only ever have routines (a ball's delayed calls) or only tweens.
+    private List<Routine>? routines;
+    private List<Tween>? tweens;
     private bool live;
 
     internal static int LiveCount => Live.Count;
@@ -52,7 +53,7 @@ internal sealed class Scheduler
         {
             var s = Live[i];
             s.GatherTweens();
-            if (s.routines.Count > 0 || s.tweens.Count > 0)
+            if (s.routines is { Count: > 0 } || s.tweens is { Count: > 0 })
             {
                 Live[kept++] = s;
             }
@@ -79,13 +80,17 @@ internal sealed class Scheduler
     {
         foreach (var s in Live)
         {
-            foreach (var t in s.tweens)
+            if (s.tweens != null)
             {
-                t.Owner = null;
+                foreach (var t in s.tweens)
+                {
+                    t.Owner = null;
+                }
+
+                s.tweens.Clear();
             }
 
-            s.routines.Clear();
-            s.tweens.Clear();
+            s.routines?.Clear();
             s.live = false;
         }
 
@@ -99,7 +104,7 @@ internal sealed class Scheduler
     internal void Add(Routine routine)
     {
         routine.Order = nextOrder++;
-        routines.Add(routine);
+        (routines ??= []).Add(routine);
         GoLive();
     }
 
@@ -107,7 +112,7 @@ internal sealed class Scheduler
     {
         tween.Order = nextOrder++;
         tween.Owner = this;
-        tweens.Add(tween);
+        (tweens ??= []).Add(tween);
         GoLive();
     }
 
@@ -115,19 +120,20 @@ internal sealed class Scheduler
     internal void Move(Tween tween, Scheduler to)
     {
         // Almost always the tween just made, so the last one here and the newest there.
-        var i = tweens.LastIndexOf(tween);
+        var i = tweens?.LastIndexOf(tween) ?? -1;
         if (i >= 0)
         {
-            tweens.RemoveAt(i);
+            tweens!.RemoveAt(i);
         }
 
-        var at = to.tweens.Count;
-        while (at > 0 && to.tweens[at - 1].Order > tween.Order)
+        var there = to.tweens ??= [];
+        var at = there.Count;
+        while (at > 0 && there[at - 1].Order > tween.Order)
         {
             at--;
         }
 
-        to.tweens.Insert(at, tween);
+        there.Insert(at, tween);
         tween.Owner = to;
         to.GoLive();
     }
@@ -135,6 +141,11 @@ internal sealed class Scheduler
     /// <summary>Stops the routines (or only the delayed calls) that <paramref name="host"/> hosts.</summary>
     internal void StopRoutines(Component host, bool invokesOnly)
     {
+        if (routines == null)
+        {
+            return;
+        }
+
         foreach (var r in routines)
         {
             if (r.Host == host && (!invokesOnly || r.IsInvoke))
@@ -146,6 +157,11 @@ internal sealed class Scheduler
 
     internal bool IsInvoking(Component host)
     {
+        if (routines == null)
+        {
+            return false;
+        }
+
         foreach (var r in routines)
         {
             if (r.Host == host && r.IsInvoke && r.IsRunning)
@@ -159,6 +175,11 @@ internal sealed class Scheduler
 
     internal void KillTweens(GameObject target, bool complete)
     {
+        if (tweens == null)
+        {
+            return;
+        }
+
         // Completions may start or retarget tweens; walk the ones there were.
         foreach (var t in tweens.ToArray())
         {
@@ -172,6 +193,11 @@ internal sealed class Scheduler
     /// <summary>Drops the stopped routines and gathers those that may be due.</summary>
     private void GatherRoutines()
     {
+        if (routines == null)
+        {
+            return;
+        }
+
         var kept = 0;
         for (var i = 0; i < routines.Count; i++)
         {
@@ -194,6 +220,11 @@ internal sealed class Scheduler
     /// <summary>Drops the ended tweens and gathers the others, which all step.</summary>
     private void GatherTweens()
     {
+        if (tweens == null)
+        {
+            return;
+        }
+
         var kept = 0;
         for (var i = 0; i < tweens.Count; i++)
         {

@@ -11,7 +11,9 @@ public sealed class Tween
 {
     private readonly Action? begin;
     private readonly Action<float> apply;
-    private List<Action>? onComplete;
+    // The first completion apart: most tweens have one, and a list for it would cost two objects more.
+    private Action? onComplete;
+    private List<Action>? moreOnComplete;
     private Action? onUpdate;
     private float elapsed;
     private float delay;
@@ -68,6 +70,9 @@ public sealed class Tween
         return new Tween(duration, () => from = getter(), t => setter(Color.Lerp(from, to, t)));
     }
 
+    /// <summary>A tween that runs <paramref name="begin"/> when it starts and <paramref name="apply"/> with each eased step.</summary>
+    internal static Tween Of(float duration, Action? begin, Action<float> apply) => new(duration, begin, apply);
+
     public static Tween Float(float from, float to, float duration, Action<float> onValue) =>
         new(duration, null, t => onValue(from + (to - from) * t));
 
@@ -111,7 +116,15 @@ public sealed class Tween
 
     public Tween OnComplete(Action action)
     {
-        (onComplete ??= []).Add(action);
+        if (onComplete == null)
+        {
+            onComplete = action;
+        }
+        else
+        {
+            (moreOnComplete ??= []).Add(action);
+        }
+
         return this;
     }
 
@@ -184,7 +197,13 @@ public sealed class Tween
             return;
         }
 
-        foreach (var a in onComplete)
+        Invoke("completion", onComplete);
+        if (moreOnComplete == null)
+        {
+            return;
+        }
+
+        foreach (var a in moreOnComplete)
         {
             Invoke("completion", a);
         }
@@ -231,16 +250,29 @@ public sealed class Tween
     }
 }
 
+/// <summary>
+/// Tweens of a transform's placement. Each reads and writes the transform itself, as <see cref="Tween.To(Func{Vector3}, Action{Vector3}, Vector3, float)"/>
+/// would through a getter and setter, without making them: a merge starts several of these every collapse.
+/// </summary>
 public static class TransformTweens
 {
-    public static Tween MoveTo(this Transform t, Vector3 to, float duration) =>
-        Tween.To(() => t.Position, v => t.Position = v, to, duration).SetTarget(t.GameObject);
+    public static Tween MoveTo(this Transform t, Vector3 to, float duration)
+    {
+        var from = Vector3.Zero;
+        return Tween.Of(duration, () => from = t.Position, x => t.Position = from + (to - from) * x).SetTarget(t.GameObject);
+    }
 
-    public static Tween LocalMoveTo(this Transform t, Vector3 to, float duration) =>
-        Tween.To(() => t.LocalPosition, v => t.LocalPosition = v, to, duration).SetTarget(t.GameObject);
+    public static Tween LocalMoveTo(this Transform t, Vector3 to, float duration)
+    {
+        var from = Vector3.Zero;
+        return Tween.Of(duration, () => from = t.LocalPosition, x => t.LocalPosition = from + (to - from) * x).SetTarget(t.GameObject);
+    }
 
-    public static Tween ScaleTo(this Transform t, Vector3 to, float duration) =>
-        Tween.To(() => t.LocalScale, v => t.LocalScale = v, to, duration).SetTarget(t.GameObject);
+    public static Tween ScaleTo(this Transform t, Vector3 to, float duration)
+    {
+        var from = Vector3.Zero;
+        return Tween.Of(duration, () => from = t.LocalScale, x => t.LocalScale = from + (to - from) * x).SetTarget(t.GameObject);
+    }
 
     public static Tween ScaleTo(this Transform t, float to, float duration) => t.ScaleTo(new Vector3(to, to, to), duration);
 

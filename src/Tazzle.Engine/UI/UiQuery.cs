@@ -31,8 +31,11 @@ public static class UiQuery
             return null;
         }
 
-        foreach (var go in World.AllObjects)
+        // By index: a foreach over the read-only views would box their enumerators, and the bot asks often.
+        var all = World.AllObjects;
+        for (var g = 0; g < all.Count; g++)
         {
+            var go = all[g];
             if (go.Name == parts[0] && go.ActiveInHierarchy && Descend(go, parts) is { } found)
             {
                 return found;
@@ -129,8 +132,10 @@ public static class UiQuery
         for (var i = 1; i < parts.Length; i++)
         {
             GameObject? next = null;
-            foreach (var child in current.Transform.Children)
+            var t = current.Transform;
+            for (var c = 0; c < t.ChildCount; c++)
             {
+                var child = t.GetChild(c);
                 if (child.Name == parts[i] && child.GameObject.ActiveSelf && child.GameObject.Exists())
                 {
                     next = child.GameObject;

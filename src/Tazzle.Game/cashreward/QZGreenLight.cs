@@ -21,7 +21,11 @@ public static class QZGreenLight
         try
         {
             var reward = JsonSerializer.Deserialize(json, GameJson.Default.CashbackReward);
-            Logger.Log("Getting Item " + id + " cashback to " + ForLog(reward), LogColor.Cyan, LogType.QZRewards);
+            if (Logger.Listening)
+            {
+                Logger.Log("Getting Item " + id + " cashback to " + ForLog(reward), LogColor.Cyan, LogType.QZRewards);
+            }
+
             RestartTimerFromTheFuture(id, reward);
             return reward;
         }
@@ -36,7 +40,11 @@ public static class QZGreenLight
     public static void SetCashbackReward(string id, CashbackReward reward)
     {
         var json = JsonSerializer.Serialize(reward, GameJson.Default.CashbackReward);
-        Logger.Log("Setting Item " + id + " cashback to " + ForLog(reward), LogColor.Cyan, LogType.QZRewards);
+        if (Logger.Listening)
+        {
+            Logger.Log("Setting Item " + id + " cashback to " + ForLog(reward), LogColor.Cyan, LogType.QZRewards);
+        }
+
         Prefs.SetString(KeyPrefix + id, json);
     }
 

@@ -90,12 +90,22 @@ public sealed class QZManager : Component
     /// <summary>The reward SDK's answer for occasion <paramref name="key"/>, with its reason when it refuses; counts as the occasion.</summary>
     public static CanShowResult Check(string key)
     {
-        EngineLog.Info("Cashback: Checking for key " + key);
-        EngineLog.Info("<color=yellow> Checking Result</Color>");
+        // Asked on every collapse: the lines and the answer's JSON are made only for a log that keeps them.
+        var listening = EngineLog.Listening;
+        if (listening)
+        {
+            EngineLog.Info("Cashback: Checking for key " + key);
+            EngineLog.Info("<color=yellow> Checking Result</Color>");
+        }
+
         var result = QzSdk.ShowCollectWithEvent(key, Currency);
-        var json = Json(result);
-        EngineLog.Info("<color=cyan> " + json + "</Color>");
-        EngineLog.Info("Cashback: Checking for key" + key + " RESULT: " + json);
+        if (listening)
+        {
+            var json = Json(result);
+            EngineLog.Info("<color=cyan> " + json + "</Color>");
+            EngineLog.Info("Cashback: Checking for key" + key + " RESULT: " + json);
+        }
+
         return result;
     }
 

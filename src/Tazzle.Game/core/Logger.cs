@@ -8,8 +8,16 @@ namespace Tazzle.Core;
 /// </summary>
 public static class Logger
 {
-    public static void Log(string message, LogColor logColor = LogColor.Grey, LogType logType = LogType.General) =>
-        EngineLog.Info(Line(message, logColor));
+    /// <summary>Whether a logged line is read anywhere: a caller can skip building one nobody would read.</summary>
+    public static bool Listening => EngineLog.Listening;
+
+    public static void Log(string message, LogColor logColor = LogColor.Grey, LogType logType = LogType.General)
+    {
+        if (EngineLog.Listening)
+        {
+            EngineLog.Info(Line(message, logColor));
+        }
+    }
 
     public static void LogError(string message, LogColor logColor = LogColor.Grey, LogType logType = LogType.General) =>
         EngineLog.Error(Line(message, logColor));

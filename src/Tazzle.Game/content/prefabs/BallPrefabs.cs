@@ -49,15 +49,19 @@ public static class BallPrefabs
 
     [KeptAcrossResets("the ball templates, made once per process from the fixed catalogue")]
     private static readonly Lazy<IReadOnlyList<Prefab>> Built = new(static () =>
-        BallCatalogue.Records.Select(static r => new Prefab("Ball_" + r.Id, () => Build(r))).ToList());
+        BallCatalogue.Records.Select(static r =>
+        {
+            var name = "Ball_" + r.Id;
+            return new Prefab(name, () => Build(r, name));
+        }).ToList());
 
     public static IReadOnlyList<Prefab> Templates => Built.Value;
 
     public static Prefab Of(POT pot) => Templates[(int)pot];
 
-    private static GameObject Build(SO_Ball record)
+    private static GameObject Build(SO_Ball record, string name)
     {
-        var root = new GameObject("Ball_" + record.Id);
+        var root = new GameObject(name);
         root.AddComponent<Rigidbody2D>().Mass = record.BallMass;
         root.AddComponent<CircleCollider2D>().Radius = BallSprites.BallRadius;
         root.AddComponent<SortingGroup>().SortingOrder = BallOrder;

@@ -100,7 +100,10 @@ public sealed class BallBehaviour : Component
     public Routine? RainbowRoutine;
     public bool IsQuitting;
 
-    private SO_Ball ballData = new();
+    [KeptAcrossResets("a blank record, read only: what a ball holds until it is given its own")]
+    private static readonly SO_Ball NoRecord = new();
+
+    private SO_Ball ballData = NoRecord;
     private bool isBomb;
     private bool isRainbow;
     private bool isPPBomb;

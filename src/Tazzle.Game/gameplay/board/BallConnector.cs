@@ -6,8 +6,8 @@ namespace Tazzle.Gameplay.Board;
 /// </summary>
 public sealed class BallConnector : Component
 {
-    /// <summary>Every ball whose sensor touches this one; kept for inspection.</summary>
-    public readonly List<BallBehaviour> Neighbours = [];
+    /// <summary>Every ball whose sensor touches this one; kept for inspection. Room for a packed ball's ring of neighbours from the start.</summary>
+    public readonly List<BallBehaviour> Neighbours = new(8);
 
     /// <summary>The touching balls that can chain with this ball, in order of arrival; read by the chain builder.</summary>
     public readonly List<BallBehaviour> ConnectedNeighbours = [];

@@ -46,21 +46,22 @@ public static class SpawnController
     public static List<POT> GetBallsToSpawnForReplacement(int Count)
     {
         var range = CurrentRange();
-        var text = new StringBuilder("Requesting Replacement Spawn for " + Count + " Balls");
         var result = new List<POT>(Math.Max(Count, 0));
         var shared = range.Random;
         var sharedCount = 2 * Count / 3;
         AddMany(result, shared, sharedCount);
-
-        text.AppendFormat(" +  +  Adding {0} Balls of type {1}", sharedCount, shared);
         var rest = Count - sharedCount;
         for (var i = 0; i < rest; i++)
         {
             result.Add(range.Random);
         }
 
-        text.AppendFormat(" +  +  Adding {0} Balls of type Random", rest);
-        Logger.Log(text.ToString(), LogColor.Cyan);
+        // Asked on every collapse: the line is made only for a log that keeps it.
+        if (Logger.Listening)
+        {
+            Logger.Log($"Requesting Replacement Spawn for {Count} Balls +  +  Adding {sharedCount} Balls of type {shared} +  +  Adding {rest} Balls of type Random", LogColor.Cyan);
+        }
+
         return result;
     }
 

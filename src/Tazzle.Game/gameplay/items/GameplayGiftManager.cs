@@ -156,12 +156,13 @@ public sealed class GameplayGiftManager : Component
     private IEnumerator<object?> DropTimeGifts()
     {
         var tracker = 0f;
+        var tick = new WaitForSeconds(TimeGiftTick);
         while (true)
         {
             while (tracker < TimeGiftDropGap)
             {
                 tracker += TimeGiftTick;
-                yield return new WaitForSeconds(TimeGiftTick);
+                yield return tick;
             }
 
             DropGift(GiftTypes.Timer);
