@@ -14,7 +14,7 @@ public static class ReadableText
 
     public static float MinCapPixels(int width, int height) =>
         width >= 540 && height >= 960 ? LargeWindowCapPixels
-        : width >= 400 && height >= 400 ? SmallWindowCapPixels * Math.Min(1f, (float)height / FullHeight)
+        : width >= 400 && height >= 400 ? SmallWindowCapPixels
         : 0f;
 
     /// <summary>The least drawn size (size times scale) of a text on a window of <paramref name="width"/> × <paramref name="height"/>.</summary>

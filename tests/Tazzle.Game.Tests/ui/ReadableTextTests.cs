@@ -1,14 +1,18 @@
+using Tazzle.CashReward.Panels;
 using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.CashReward.Panels;
+using Tazzle.Gameplay.Levels;
+using Tazzle.Qzsdk;
+using Tazzle.UI.Gameplay;
 
 namespace Tazzle.Game.Tests.UI;
 
 /// <summary>
 /// Every visible text of the real screens, as the window draws it: the height of its capitals on screen, from the rect
 /// tree and the canvas scaler, is at least the window's least (12 pixels from 540 × 960 up, 11 on a window of at least
-/// 400 × 600, less on a lower one), nothing is clipped or overlaps, and a panel's title keeps clear of its close button.
+/// 400 pixels each way), nothing is clipped or overlaps, and a panel's title keeps clear of its close button.
 /// </summary>
 public sealed class ReadableTextTests : CashPanelsTest
 {
@@ -16,11 +20,15 @@ public sealed class ReadableTextTests : CashPanelsTest
     private const float TitleClearance = 4f;
 
     [Theory]
+    [InlineData(400, 400, 11f)]
+    [InlineData(400, 600, 11f)]
     [InlineData(400, 700, 11f)]
+    [InlineData(600, 400, 11f)]
     [InlineData(900, 600, 11f)]
+    [InlineData(1280, 720, 11f)]
     [InlineData(540, 960, 12f)]
     [InlineData(1920, 1080, 12f)]
-    [InlineData(400, 400, 7.3f)]
+    [InlineData(2560, 1080, 12f)]
     public void EveryText_IsDrawnReadable_AndFits(int width, int height, float leastCaps)
     {
         Env.Resize(width, height);
@@ -29,6 +37,11 @@ public sealed class ReadableTextTests : CashPanelsTest
         OpenCashLayer();
         Game.Step(2);
         Check("gameplay", leastCaps, faults);
+        GameEvents.ShowQuickMessage?.Invoke("Watch the whole video to get the reward");
+        Game.Step(PopSeconds);
+        Check("toast", leastCaps, faults);
+        Game.Step(GameplayPanelsBuilder.QuickMessageHold);
+
         ClickAndSettle(GameplayPanelsBuilder.ScreenButtonsName + "/Pause");
         Check("pause panel", leastCaps, faults);
         ClickAndSettle(GameplayPanelsBuilder.PauseRestartPath);
@@ -52,11 +65,32 @@ public sealed class ReadableTextTests : CashPanelsTest
         ClickAndSettle("PPRedeemPanelPaypal/Window/Close");
         ClickAndSettle("PPTotalBalancePanel/Window/Close");
 
+        PPPanels.ShowRewardPanel(OfferCents, CashType.fixType, PPKeys.Merge, PickCondition.ad);
+        Game.Step(PopSeconds);
+        Check("cash offer", leastCaps, faults);
+        ClickAndSettle(CashPanelsBuilder.DeclinePath);
+        Game.Step(VideoSeconds);
+        PPPanels.ShowDailyReward();
+        Game.Step(PopSeconds);
+        Check("daily cash", leastCaps, faults);
+        ClickAndSettle("PPDailyRewardPanel/Window/Close");
+
+        LevelManager.instance!.DoGameover();
+        Game.Step(PopSeconds);
+        Check("game over panel", leastCaps, faults);
+        ClickAndSettle(GameplayPanelsBuilder.RestartPath);
+        ClickAndSettle(GameplayPanelsBuilder.PlayPath);
+        GameplayScreenPanels.instance!.ShowLevelCompletePanel();
+        Game.Step(2 * PopSeconds);
+        Check("level complete panel", leastCaps, faults);
+
         Scenes.LoadAsync(SceneNames.MainMenu);
         Game.Step(3);
         Check("menu", leastCaps, faults);
+        ClickAndSettle(MainMenuSceneBuilder.CanvasName + "/Buttons/Options");
+        Check("options panel", leastCaps, faults);
 
-        Assert.Empty(faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     private static void Check(string screen, float leastCaps, List<string> faults)
@@ -77,7 +111,7 @@ public sealed class ReadableTextTests : CashPanelsTest
             faults.Add($"{screen}: {f}");
         }
 
-        foreach (var (path, _, glyphs) in texts.Where(t => t.Path.EndsWith("/Title", StringComparison.Ordinal)))
+        foreach (var (path, _, glyphs) in texts.Where(t => t.Path.EndsWith("/Header/Title", StringComparison.Ordinal)))
         {
             var panel = path[..path.LastIndexOf("/Header/Title", StringComparison.Ordinal)];
             var close = (UiQuery.Find(panel + "/Close")?.Transform as RectTransform)?.ScreenRect;
