@@ -284,7 +284,7 @@ public static partial class CashPanelsBuilder
         var row = root.GameObject.AddComponent<RedeemDefaultObject>();
         DollarCoin("Coin", root, new Vector2(-178, 0), 66);
         row.RedeemAmountText = Label("Amount", root, "", 46, Palette.Cash.DeepGreen, new Vector2(-58, 8), new Vector2(160, 56), bold: true, alignment: TextAnchor.MiddleLeft);
-        Label("Caption", root, "US dollars", 19, Palette.Cash.Muted, new Vector2(-58, -30), new Vector2(160, 26), alignment: TextAnchor.MiddleLeft);
+        Label("Caption", root, "US dollars", 19, Palette.Cash.Muted, new Vector2(-38, -30), new Vector2(200, 26), alignment: TextAnchor.MiddleLeft);
         CaptionButton("CashOut", root, new Vector2(128, 0), new Vector2(168, 66), Palette.Cash.Green, "CASH OUT", row.OnRedeemClick, fontSize: 22);
         return root.GameObject;
     }

@@ -239,6 +239,7 @@ public static class ItemsBuilder
         var hasUse = hint.Length == 0;
         var textWidth = hasUse ? 280f : 400f;
         var text = UiKit.Label(UiKit.Element("Text", rect, new Vector2(0f, 0.5f), new Vector2(textWidth, 60f), new Vector2(84f + textWidth / 2f, 0f)), hint, 21, Color.White, bold: true, alignment: TextAnchor.MiddleLeft);
+        rect.GameObject.AddComponent<GrowWithText>().Text = text;
         rect.GameObject.SetActive(false);
         return (rect.GameObject, text);
     }

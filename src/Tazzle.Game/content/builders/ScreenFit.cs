@@ -32,6 +32,13 @@ public static class ScreenFit
         return scaling;
     }
 
+    /// <summary>Keeps <paramref name="rect"/>, placed above or below its parent's middle as built, in its column on a compact layout.</summary>
+    public static RectTransform InCompactColumn(this RectTransform rect)
+    {
+        rect.GameObject.AddComponent<CompactSpacing>().Offset = rect.AnchoredPosition;
+        return rect;
+    }
+
     private static ObjectScreenDependentProperties Record(RectTransform rect, float scale, Vector2 position)
     {
         // The offsets are applied after the position, so they must place the rect where the position does.

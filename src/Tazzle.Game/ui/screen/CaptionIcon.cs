@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Tazzle.UI.Screen;
+
+/// <summary>
+/// Keeps a button's icon before its one-line caption, the two centred as a pair on the button, at whatever size the
+/// window draws the caption (<see cref="ReadableText"/>); where the pair would not fit, the icon moves onto the button's
+/// upper left corner and the caption takes the whole face. At the caption's authored size both stay where built.
+/// </summary>
+public sealed class CaptionIcon : Component, ILayoutFitter
+{
+    public Text? Caption;
+    public RectTransform? Icon;
+
+    /// <summary>The caption's size as built, at which the builder's placement stands.</summary>
+    public int AuthoredSize;
+
+    /// <summary>Reference units between the icon and the caption, and kept clear inside the face's edges.</summary>
+    public float Gap = 4f;
+
+    private (Vector2 TextMin, Vector2 TextMax, Vector2 Icon)? authored;
+    private (int Size, float Width) placedFor;
+
+    public void Fit()
+    {
+        if (Caption == null || Icon == null || Transform is not RectTransform face)
+        {
+            return;
+        }
+
+        var text = Caption.RectTransform;
+        authored ??= (text.OffsetMin, text.OffsetMax, Icon.AnchoredPosition);
+        var size = Caption.FontSize;
+        var faceRect = face.Rect;
+        if (placedFor == (size, faceRect.Width))
+        {
+            return;
+        }
+
+        placedFor = (size, faceRect.Width);
+        var (min, max, icon) = authored.Value;
+        if (size <= AuthoredSize)
+        {
+            Place(text, min.X, max.X, icon);
+            return;
+        }
+
+        var iconWidth = Icon.SizeDelta.X;
+        var pair = iconWidth + Gap + TextMetrics.Width(Caption.Content, Caption.Bold) * size;
+        if (pair <= faceRect.Width - 2f * Gap)
+        {
+            var shift = (iconWidth + Gap) / 2f;
+            Place(text, shift, shift, new Vector2((iconWidth - pair) / 2f, icon.Y));
+        }
+        else
+        {
+            Place(text, 0f, 0f, new Vector2(faceRect.X, faceRect.YMax));
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        Fit();
+        Canvas.AddFitter(this);
+    }
+
+    protected override void OnDisable() => Canvas.RemoveFitter(this);
+
+    private void Place(RectTransform text, float left, float right, Vector2 icon)
+    {
+        text.OffsetMin = new Vector2(left, text.OffsetMin.Y);
+        text.OffsetMax = new Vector2(right, text.OffsetMax.Y);
+        Icon!.AnchoredPosition = icon;
+    }
+}
