@@ -36,6 +36,9 @@ public static class MainMenuSceneBuilder
 
     private static readonly Vector2 RowButtonSize = new(124, 124);
     private const float RowSpacing = 158f;
+
+    // A compact layout is lower and wider: the row spreads so its captions, drawn larger there, keep apart.
+    private const float CompactRowSpacing = 190f;
     private const float SlideDistance = 700f;
 
     public static void Register() => Scenes.Register(SceneNames.MainMenu, static _ => Build());
@@ -83,8 +86,8 @@ public static class MainMenuSceneBuilder
         var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasOrder).ForEveryScreen();
         Sky(canvas);
         Backdrop(canvas);
-        Title(canvas, new Vector2(0, 250)).InCompactColumn();
-        UiKit.Label(UiKit.Element("Subtitle", canvas, new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(0, 180)).InCompactColumn(), "Merge the numbers!", 28, Palette.Menu.Lavender, bold: true);
+        Title(canvas, new Vector2(0, 250)).Compact(new Vector2(0, 174));
+        UiKit.Label(UiKit.Element("Subtitle", canvas, new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(0, 180)).Compact(new Vector2(0, 110)), "Merge the numbers!", 28, Palette.Menu.Lavender, bold: true);
 
         var buttons = UiKit.Stretched("Buttons", canvas);
         PlayButton(buttons, menu);
@@ -122,7 +125,7 @@ public static class MainMenuSceneBuilder
         {
             var (pot, at, size) = BackdropBalls[i];
             var record = BallCatalogue.Of(pot);
-            var ball = UiKit.Element("Ball" + record.BallValue, backdrop, new Vector2(0.5f, 0.5f), new Vector2(size), at).InCompactColumn();
+            var ball = UiKit.Element("Ball" + record.BallValue, backdrop, new Vector2(0.5f, 0.5f), new Vector2(size), at).Compact(at * new Vector2(1f, 0.75f));
             UiKit.Picture(ball, record.BallSprite, Color.White.WithAlpha(0.35f)).RaycastTarget = false;
             var bob = ball.GameObject.AddComponent<FloatingBob>();
             bob.Amplitude = 10f;
@@ -133,7 +136,7 @@ public static class MainMenuSceneBuilder
 
     private static void PlayButton(Transform buttons, MainMenuScene menu)
     {
-        var rect = UiKit.Element("Play", buttons, new Vector2(0.5f, 0.5f), new Vector2(320, 108), new Vector2(0, 30)).InCompactColumn();
+        var rect = UiKit.Element("Play", buttons, new Vector2(0.5f, 0.5f), new Vector2(320, 108), new Vector2(0, 30)).Compact(new Vector2(0, 28));
         UiKit.Button(UiKit.Picture(rect, MenuArt.Button, Palette.Menu.PlayGreen, sliced: true), menu.OnPlayButtonClick);
         var icon = UiKit.Element("Icon", rect, new Vector2(0, 0.5f), new Vector2(52), new Vector2(66, 4));
         UiKit.Picture(icon, MenuArt.Play, Color.White);
@@ -156,7 +159,7 @@ public static class MainMenuSceneBuilder
     /// <summary>A button with its caption under it, sliding in together; returns the button, whose centre is the slot's.</summary>
     private static RectTransform RowButton(Transform buttons, string name, int column, string caption, Action onClick)
     {
-        var slot = UiKit.Element(name, buttons, new Vector2(0.5f, 0.5f), RowButtonSize, new Vector2(column * RowSpacing, -140)).InCompactColumn();
+        var slot = UiKit.Element(name, buttons, new Vector2(0.5f, 0.5f), RowButtonSize, new Vector2(column * RowSpacing, -140)).Compact(new Vector2(column * CompactRowSpacing, -108));
         var face = UiKit.Stretched("Face", slot);
         UiKit.Button(UiKit.Picture(face, MenuArt.Button, Palette.Menu.ButtonViolet, sliced: true), onClick);
         var label = UiKit.Element("Caption", slot, new Vector2(0.5f, 0), new Vector2(RowSpacing + 24, 34), new Vector2(0, -26));

@@ -32,10 +32,12 @@ public static class ScreenFit
         return scaling;
     }
 
-    /// <summary>Keeps <paramref name="rect"/>, placed above or below its parent's middle as built, in its column on a compact layout.</summary>
-    public static RectTransform InCompactColumn(this RectTransform rect)
+    /// <summary>Gives <paramref name="rect"/>, placed from its parent's middle as built, its place on the lowest compact layout.</summary>
+    public static RectTransform Compact(this RectTransform rect, Vector2 place)
     {
-        rect.GameObject.AddComponent<CompactSpacing>().Offset = rect.AnchoredPosition;
+        var spacing = rect.GameObject.AddComponent<CompactSpacing>();
+        spacing.Offset = rect.AnchoredPosition;
+        spacing.Compact = place;
         return rect;
     }
 

@@ -3,18 +3,21 @@ using System.Numerics;
 namespace Tazzle.UI.Screen;
 
 /// <summary>
-/// Keeps a screen laid out around its parent's middle in order when the parent is lower than the layout it was made
-/// for (a compact layout, <see cref="ScaleCanvas"/>, which is wider instead): the element's height above the middle
-/// shrinks with the parent's height, and its distance to the side grows as much, so a row's captions keep their room.
-/// It moves the anchors, not the position, so a slide on the position still ends where the layout puts it.
+/// Gives an element placed around its parent's middle a second place for a compact layout (<see cref="ScaleCanvas"/>):
+/// as built on a parent of <see cref="LaidOutFor"/> units or more, at <see cref="Compact"/> on one of
+/// <see cref="ScaleCanvas.CompactHeight"/>, and between the two on a parent between. It moves the anchors, not the
+/// position, so a slide on the position still ends where the layout puts it.
 /// </summary>
 public sealed class CompactSpacing : Component, ILayoutFitter
 {
-    /// <summary>The element's authored place from its parent's middle, in reference units.</summary>
+    /// <summary>The element's place from its parent's middle as built, in reference units.</summary>
     public Vector2 Offset;
 
-    /// <summary>The parent height the column was laid out for; a taller parent leaves it as authored.</summary>
-    public float LaidOutFor = 960f;
+    /// <summary>Its place on the lowest compact layout.</summary>
+    public Vector2 Compact;
+
+    /// <summary>The parent height the element was laid out for.</summary>
+    public float LaidOutFor = CanvasScaler.DefaultReferenceResolution.Y;
 
     private RectTransform? element;
     private Rect appliedFor;
@@ -27,11 +30,9 @@ public sealed class CompactSpacing : Component, ILayoutFitter
         }
 
         appliedFor = parent.Rect;
-        var size = new Vector2(appliedFor.Width, appliedFor.Height);
-        var shrink = size.Y > 0f && size.Y < LaidOutFor ? size.Y / LaidOutFor : 1f;
-        var anchor = new Vector2(
-            0.5f + (1f / shrink - 1f) * Offset.X / Math.Max(1f, size.X),
-            0.5f + (shrink - 1f) * Offset.Y / Math.Max(1f, size.Y));
+        var t = Math.Clamp((LaidOutFor - appliedFor.Height) / (LaidOutFor - ScaleCanvas.CompactHeight), 0f, 1f);
+        var shift = (Compact - Offset) * t;
+        var anchor = new Vector2(0.5f + shift.X / Math.Max(1f, appliedFor.Width), 0.5f + shift.Y / Math.Max(1f, appliedFor.Height));
         element.AnchorMin = anchor;
         element.AnchorMax = anchor;
     }
