@@ -64,6 +64,7 @@ public static partial class CashPanelsBuilder
             pair.Caption = label;
             pair.Icon = Picture("Icon", face, icon, Color.White, new Vector2(-width / 2f - iconSize * 0.1f, 0), new Vector2(iconSize, iconSize)).RectTransform;
             pair.AuthoredSize = fontSize;
+            pair.CornerColor = Palette.Cash.DeepGreen;
         }
     }
 

@@ -5,7 +5,8 @@ namespace Tazzle.UI.Screen;
 /// <summary>
 /// Keeps a button's icon before its one-line caption, the two centred as a pair on the button, at whatever size the
 /// window draws the caption (<see cref="ReadableText"/>); where the pair would not fit, the icon moves onto the button's
-/// upper left corner and the caption takes the whole face. At the caption's authored size both stay where built.
+/// upper edge at its left end, in <see cref="CornerColor"/>, to show on the button's rim and what lies behind it, and the caption
+/// takes the whole face. At the caption's authored size both stay where built.
 /// </summary>
 public sealed class CaptionIcon : Component, ILayoutFitter
 {
@@ -15,10 +16,13 @@ public sealed class CaptionIcon : Component, ILayoutFitter
     /// <summary>The caption's size as built, at which the builder's placement stands.</summary>
     public int AuthoredSize;
 
+    /// <summary>The icon's colour on the corner.</summary>
+    public Color CornerColor = Color.White;
+
     /// <summary>Reference units between the icon and the caption, and kept clear inside the face's edges.</summary>
     public float Gap = 4f;
 
-    private (Vector2 TextMin, Vector2 TextMax, Vector2 Icon)? authored;
+    private (Vector2 TextMin, Vector2 TextMax, Vector2 Icon, Color Color)? authored;
     private (int Size, float Width) placedFor;
 
     public void Fit()
@@ -29,7 +33,8 @@ public sealed class CaptionIcon : Component, ILayoutFitter
         }
 
         var text = Caption.RectTransform;
-        authored ??= (text.OffsetMin, text.OffsetMax, Icon.AnchoredPosition);
+        var image = Icon.GameObject.GetComponent<Image>();
+        authored ??= (text.OffsetMin, text.OffsetMax, Icon.AnchoredPosition, image?.Color ?? Color.White);
         var size = Caption.FontSize;
         var faceRect = face.Rect;
         if (placedFor == (size, faceRect.Width))
@@ -38,7 +43,12 @@ public sealed class CaptionIcon : Component, ILayoutFitter
         }
 
         placedFor = (size, faceRect.Width);
-        var (min, max, icon) = authored.Value;
+        var (min, max, icon, color) = authored.Value;
+        if (image != null)
+        {
+            image.Color = color;
+        }
+
         if (size <= AuthoredSize)
         {
             Place(text, min.X, max.X, icon);
@@ -54,7 +64,11 @@ public sealed class CaptionIcon : Component, ILayoutFitter
         }
         else
         {
-            Place(text, 0f, 0f, new Vector2(faceRect.X, faceRect.YMax));
+            Place(text, 0f, 0f, new Vector2(faceRect.X + iconWidth / 2f, faceRect.YMax));
+            if (image != null)
+            {
+                image.Color = CornerColor;
+            }
         }
     }
 
