@@ -32,12 +32,17 @@ public static class ScreenFit
         return scaling;
     }
 
-    /// <summary>Gives <paramref name="rect"/>, placed from its parent's middle as built, its place on the lowest compact layout.</summary>
-    public static RectTransform Compact(this RectTransform rect, Vector2 place)
+    /// <summary>
+    /// Gives <paramref name="rect"/>, placed from its parent's middle as built, its place on the lowest compact layout,
+    /// and its size there when given.
+    /// </summary>
+    public static RectTransform Compact(this RectTransform rect, Vector2 place, Vector2? size = null)
     {
         var spacing = rect.GameObject.AddComponent<CompactSpacing>();
         spacing.Offset = rect.AnchoredPosition;
         spacing.Compact = place;
+        spacing.Size = rect.SizeDelta;
+        spacing.CompactSize = size ?? rect.SizeDelta;
         return rect;
     }
 

@@ -4,8 +4,8 @@ namespace Tazzle.UI.Screen;
 
 /// <summary>
 /// Gives an element placed around its parent's middle a second place for a compact layout (<see cref="ScaleCanvas"/>):
-/// as built on a parent of <see cref="LaidOutFor"/> units or more, at <see cref="Compact"/> on one of
-/// <see cref="ScaleCanvas.CompactHeight"/>, and between the two on a parent between. It moves the anchors, not the
+/// as built on a canvas of <see cref="LaidOutFor"/> units or more, at <see cref="Compact"/> on one of
+/// <see cref="ScaleCanvas.CompactHeight"/>, and between the two on a canvas between. It moves the anchors, not the
 /// position, so a slide on the position still ends where the layout puts it.
 /// </summary>
 public sealed class CompactSpacing : Component, ILayoutFitter
@@ -16,11 +16,15 @@ public sealed class CompactSpacing : Component, ILayoutFitter
     /// <summary>Its place on the lowest compact layout.</summary>
     public Vector2 Compact;
 
-    /// <summary>The parent height the element was laid out for.</summary>
+    /// <summary>Its size as built, and on the lowest compact layout: the same unless the builder gives it room there.</summary>
+    public Vector2 Size;
+    public Vector2 CompactSize;
+
+    /// <summary>The canvas height the element was laid out for.</summary>
     public float LaidOutFor = CanvasScaler.DefaultReferenceResolution.Y;
 
     private RectTransform? element;
-    private Rect appliedFor;
+    private (Rect Parent, float Canvas) appliedFor;
 
     public void Apply()
     {
@@ -29,20 +33,36 @@ public sealed class CompactSpacing : Component, ILayoutFitter
             return;
         }
 
-        appliedFor = parent.Rect;
-        var t = Math.Clamp((LaidOutFor - appliedFor.Height) / (LaidOutFor - ScaleCanvas.CompactHeight), 0f, 1f);
+        appliedFor = Situation(parent);
+        var (area, canvas) = appliedFor;
+        var t = Math.Clamp((LaidOutFor - canvas) / (LaidOutFor - ScaleCanvas.CompactHeight), 0f, 1f);
         var shift = (Compact - Offset) * t;
-        var anchor = new Vector2(0.5f + shift.X / Math.Max(1f, appliedFor.Width), 0.5f + shift.Y / Math.Max(1f, appliedFor.Height));
+        var anchor = new Vector2(0.5f + shift.X / Math.Max(1f, area.Width), 0.5f + shift.Y / Math.Max(1f, area.Height));
         element.AnchorMin = anchor;
         element.AnchorMax = anchor;
+        if (CompactSize != Size)
+        {
+            element.SizeDelta = Vector2.Lerp(Size, CompactSize, t);
+        }
     }
 
     public void Fit()
     {
-        if (element?.Parent is RectTransform parent && parent.Rect != appliedFor)
+        if (element?.Parent is RectTransform parent && Situation(parent) != appliedFor)
         {
             Apply();
         }
+    }
+
+    private static (Rect, float) Situation(RectTransform parent)
+    {
+        var root = parent;
+        while (root.Parent is RectTransform up)
+        {
+            root = up;
+        }
+
+        return (parent.Rect, root.Rect.Height);
     }
 
     protected override void Awake()
