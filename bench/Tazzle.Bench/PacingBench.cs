@@ -44,7 +44,7 @@ internal static class PacingBench
             var bare = Start(display.Name, peer, "--seconds", Invariant(seconds), "--sprites", Invariant(sprites));
             var gameReport = ReportOf(game, seconds);
             var peerReport = JsonNode.Parse(LastLine(OutputOf(bare, seconds)))!.AsObject();
-            var headless = Start(null, tazzle, "--headless", $"--autoplay={Autoplay}", "--seconds", Invariant(seconds), "--report", "-", "--data-dir", Path.Combine(folders, "headless"));
+            var headless = Start(null, tazzle, "--headless", "--no-layout-watch", $"--autoplay={Autoplay}", "--seconds", Invariant(seconds), "--report", "-", "--data-dir", Path.Combine(folders, "headless"));
             var headlessReport = JsonNode.Parse(LastLine(OutputOf(headless, seconds)))!.AsObject();
 
             var lateGame = Percent(Value(gameReport, "framesLate"), Value(gameReport, "framesShown"));
@@ -92,7 +92,7 @@ internal static class PacingBench
     {
         var dataDir = Path.Combine(folders, name);
         var report = Path.Combine(folders, name + ".json");
-        return Start(display, tazzle, $"--autoplay={Autoplay}", "--seconds", Invariant(seconds), "--window", Window, "--report", report, "--data-dir", dataDir) with { ReportPath = report };
+        return Start(display, tazzle, "--no-layout-watch", $"--autoplay={Autoplay}", "--seconds", Invariant(seconds), "--window", Window, "--report", report, "--data-dir", dataDir) with { ReportPath = report };
     }
 
     private static JsonObject ReportOf(Running game, double seconds) =>

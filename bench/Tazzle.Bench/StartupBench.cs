@@ -36,7 +36,7 @@ internal static class StartupBench
             var milestones = Path.Combine(folders, "milestones.txt");
             var warmDir = Path.Combine(folders, "warm");
             var fresh = 0;
-            double Menu(string dataDir) => Launch([tazzle, "--data-dir", dataDir, "--milestones", milestones], display.Name, milestones);
+            double Menu(string dataDir) => Launch([tazzle, "--no-layout-watch", "--data-dir", dataDir, "--milestones", milestones], display.Name, milestones);
             double Warm() => Menu(warmDir);
             double Fresh() => Menu(Path.Combine(folders, $"fresh{fresh++}"));
             double Peer() => Launch([peer], display.Name, null);

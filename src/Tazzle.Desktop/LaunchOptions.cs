@@ -71,6 +71,9 @@ public sealed record LaunchOptions
     /// <summary>With <see cref="Autoplay"/>: game seconds the bot waits after each tap of a ball.</summary>
     public double? Think { get; init; }
 
+    /// <summary>Watch the layout over the run for the report; benchmarks turn it off, and its figures are then not measured.</summary>
+    public bool WatchLayout { get; init; } = true;
+
     public static bool IsWindowSide(int pixels) => pixels is >= MinWindowSide and <= MaxWindowSide;
 
     public static (int Width, int Height)? ParseWindow(string? text)
@@ -182,6 +185,12 @@ public sealed record LaunchOptions
             throw new LaunchException($"--think must be a positive number of game seconds, at most {MaxSeconds}, and goes with --autoplay.");
         }
 
+        // A recording's report carries the watch's counts, which its replay compares.
+        if (!WatchLayout && RecordPath != null)
+        {
+            throw new LaunchException("--no-layout-watch does not go with --record: a recording's report carries the layout watch's counts, which its replay compares.");
+        }
+
         if (ReplayPath != null && ReplayConflict() is { } option)
         {
             throw new LaunchException($"a replay takes {option} from its recording; drop {option} (--headless, --report and --screenshot go with --replay).");
@@ -199,6 +208,7 @@ public sealed record LaunchOptions
         : PlayLevel != null ? "--play-level"
         : PlayLevelSeconds != null ? "--level-seconds"
         : Think != null ? "--think"
+        : !WatchLayout ? "--no-layout-watch"
         : Window != null ? "--window"
         : SafeArea != null ? "--safe-area"
         : Clicks.Count > 0 ? "--click"

@@ -30,13 +30,14 @@ public static class Launcher
     /// <summary>The embedded reward service's store in the data folder, and its journals.</summary>
     private static readonly string[] RewardServiceFiles = ["reward-service.db", "reward-service.db-wal", "reward-service.db-shm"];
 
-    public static int Run(LaunchOptions options)
+    /// <summary>Runs the launch <paramref name="options"/> ask for; a window run shows its window through <paramref name="window"/>, or through one of its own if none is given.</summary>
+    internal static int Run(LaunchOptions options, WindowThread? window)
     {
         // The milestones file was found writable with the other output files, as the options were checked.
         int code;
         try
         {
-            code = HoldAndRun(options);
+            code = HoldAndRun(options, window);
         }
         catch (LaunchException)
         {
@@ -48,7 +49,7 @@ public static class Launcher
         return code;
     }
 
-    private static int HoldAndRun(LaunchOptions options)
+    private static int HoldAndRun(LaunchOptions options, WindowThread? window)
     {
         // A replay plays in a folder of its own, so the player's data is neither read nor changed. Any other run holds
         // its data folder before anything else, so a second launch on it opens no window and writes nothing there.
@@ -59,7 +60,9 @@ public static class Launcher
             Console.Error.WriteLine($"tazzle: {line}");
             if (!options.Headless)
             {
-                // A player who started it from a menu has no terminal to read.
+                // A player who started it from a menu has no terminal to read. The box is SDL's, shown once the window
+                // made ahead has let SDL go.
+                window?.Drop();
                 Milestones.Reach(options.MilestonesPath, "message");
                 Tazzle.Engine.Desktop.PlayerMessage.Show("Tazzle", line);
             }
@@ -69,7 +72,9 @@ public static class Launcher
 
         // First of all: the splash's sounds and pictures take longer to make than the window takes to open.
         GameBoot.Prepare();
-        return options.Headless ? Run(options, dataDir, null) : WindowThread.Launch(window => Run(options, dataDir, window));
+        return options.Headless ? Run(options, dataDir, null)
+            : window != null ? Run(options, dataDir, window)
+            : WindowThread.Launch(w => Run(options, dataDir, w));
     }
 
     private static int Run(LaunchOptions options, string? heldDataDir, WindowThread? window)
@@ -132,10 +137,25 @@ public static class Launcher
 
     private static int Play(LaunchOptions options, string dataDir, WindowThread? window)
     {
-        var settings = Settings.Load(dataDir);
+        var settings = Settings.Load(dataDir, secretOnWorker: true);
+        try
+        {
+            return Play(options, dataDir, settings, window);
+        }
+        finally
+        {
+            settings.Flush();
+        }
+    }
+
+    private static int Play(LaunchOptions options, string dataDir, Settings settings, WindowThread? window)
+    {
         // Without a window the screen is the size asked for, so a headless run lays the game out as that window would.
         var (width, height) = options.Window ?? (window != null ? settings.Window : null) ?? LaunchOptions.DefaultWindow;
         LaunchOptions.CheckSafeArea(options.SafeArea, width, height);
+
+        // The graphics device is made for the window while the rest of the launch goes on.
+        window?.Open(width, height);
         using var service = StartRewardService(options, settings, dataDir);
         var prefs = Task.Run(() => SqlitePrefsStore.OpenOrInMemory(Path.Combine(dataDir, "prefs.db")));
         using var live = new LiveEnvironment
@@ -156,14 +176,24 @@ public static class Launcher
         };
         using var recorder = options.RecordPath is { } recordPath ? CreateRecorder(recordPath, live) : null;
         var environment = (IRunEnvironment?)recorder ?? live;
+
+        // Read here, not as the game boots: in the window the boot runs on the thread that draws the first frame.
+        var publishing = LoadPublishing(dataDir);
         var collectionsAtStart = GC.CollectionCount(0);
         var figures = RunGame(
             options with { Window = (width, height) },
-            () => GameBoot.Start(BootOptions(options, settings, service.Url, dataDir, environment)),
+            () => GameBoot.Start(BootOptions(options, settings, service.Url, publishing, environment)),
             environment,
             settings,
             window);
         var report = Report(figures, collectionsAtStart);
+        if (!options.WatchLayout)
+        {
+            // Not measured, which a 0 would not say.
+            report[LayoutWatch.ReportKey] = null;
+            report[LayoutWatch.MotionReportKey] = null;
+        }
+
         recorder?.Finish(report);
         ReportWriter.Write(options, report);
         return 0;
@@ -327,7 +357,10 @@ public static class Launcher
             Task.Run(async () =>
             {
                 var host = await RewardServiceHost.StartAsync(service);
-                _ = AskTheTimeOnce(host.Url);
+
+                // On a worker of its own: making the first client and connection takes a while, and the game's boot
+                // waits for this task.
+                _ = Task.Run(() => AskTheTimeOnce(host.Url));
                 return (RewardServiceHost?)host;
             }),
             null);
@@ -350,7 +383,7 @@ public static class Launcher
         }
     }
 
-    private static GameBootOptions BootOptions(LaunchOptions options, Settings settings, string rewardUrl, string dataDir, IRunEnvironment environment)
+    private static GameBootOptions BootOptions(LaunchOptions options, Settings settings, Task<string> rewardUrl, PublishingSettings publishing, IRunEnvironment environment)
     {
         var dev = options.DeveloperSwitches;
         return new GameBootOptions
@@ -364,7 +397,7 @@ public static class Launcher
                 ForceDisablePP: dev.DisableCash,
                 ForceFakeTimerError: dev.FakeTimerError),
             RewardService = new QzSettings(rewardUrl, settings.RewardSecret),
-            Publishing = LoadPublishing(dataDir),
+            Publishing = publishing,
             // An autoplay seed alone makes the whole run repeatable, board included.
             Seed = options.Seed ?? options.AutoplaySeed ?? Environment.TickCount,
             Autoplay = options.Autoplay ? options.AutoplaySeed ?? options.Seed ?? 1 : null,
@@ -372,7 +405,7 @@ public static class Launcher
             PlayLevelSeconds = options.PlayLevelSeconds,
             Think = options.Think,
             Clicks = options.Clicks,
-            CheckLayout = true,
+            CheckLayout = options.WatchLayout,
 
             // A player's run: a bot, a single level (balance runs are those) and a replay get none.
             Hints = !options.Autoplay && options.PlayLevel == null,
@@ -403,10 +436,8 @@ public static class Launcher
         }
 
         var (width, height) = options.Window ?? LaunchOptions.DefaultWindow;
-        var desktop = window.Run(new Tazzle.Engine.Desktop.DesktopHostOptions
+        var desktop = window.Run(width, height, new Tazzle.Engine.Desktop.DesktopHostOptions
         {
-            Width = width,
-            Height = height,
             Frames = options.Frames,
             Seconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
@@ -445,27 +476,33 @@ public static class Launcher
     }
 
     /// <summary>The embedded reward service, started in the background, or the address of another one.</summary>
-    private sealed class EmbeddedService(Task<RewardServiceHost?> starting, string? remoteUrl) : IDisposable
+    private sealed class EmbeddedService : IDisposable
     {
-        private string? url = remoteUrl;
+        private readonly Task<RewardServiceHost?> starting;
+
+        public EmbeddedService(Task<RewardServiceHost?> starting, string? remoteUrl)
+        {
+            this.starting = starting;
+            Url = remoteUrl != null ? Task.FromResult(remoteUrl) : AddressOnceStarted(starting);
+        }
 
         /// <summary>The service's address, once it has started; empty when it failed to.</summary>
-        public string Url => url ??= WaitForStart();
+        public Task<string> Url { get; }
 
         public void Dispose()
         {
-            _ = Url;
+            Url.GetAwaiter().GetResult();
             if (starting.IsCompletedSuccessfully)
             {
                 starting.Result?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
 
-        private string WaitForStart()
+        private static async Task<string> AddressOnceStarted(Task<RewardServiceHost?> starting)
         {
             try
             {
-                return starting.GetAwaiter().GetResult()!.Url;
+                return (await starting)!.Url;
             }
             catch (Exception e)
             {

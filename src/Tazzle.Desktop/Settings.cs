@@ -31,6 +31,9 @@ public sealed class Settings
     private readonly string path;
     private readonly JsonObject root;
 
+    // The write of a secret made at launch, when it runs on a worker.
+    private Task writing = Task.CompletedTask;
+
     private Settings(string path, JsonObject root, string secret, string? url, (int Width, int Height)? window)
     {
         this.path = path;
@@ -48,7 +51,12 @@ public sealed class Settings
     /// <summary>The window's size when the last window run ended; none before the first.</summary>
     public (int Width, int Height)? Window { get; private set; }
 
-    public static Settings Load(string dataDir)
+    /// <summary>
+    /// Reads the file, making the signing secret when it holds none. A secret made now is written at once, or, with
+    /// <paramref name="secretOnWorker"/>, on a worker while the launch goes on: the disk's sync takes longer than the
+    /// rest of the launch before the window opens. Later saves wait for that write, and so does <see cref="Flush"/>.
+    /// </summary>
+    public static Settings Load(string dataDir, bool secretOnWorker = false)
     {
         var path = Path.Combine(dataDir, FileName);
         var exists = File.Exists(path) || Directory.Exists(path);
@@ -66,7 +74,14 @@ public sealed class Settings
         if (secret == null)
         {
             section["secret"] = settings.RewardSecret;
-            settings.SaveOrWarn();
+            if (secretOnWorker)
+            {
+                settings.writing = Task.Run(settings.WriteOrWarn);
+            }
+            else
+            {
+                settings.WriteOrWarn();
+            }
         }
 
         return settings;
@@ -105,7 +120,16 @@ public sealed class Settings
     }
 
     /// <summary>Writes the file owner-only (it holds the signing secret), aside first and then moved over it.</summary>
-    public void Save() => PrivateFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(root, Indented), durable: true);
+    public void Save()
+    {
+        Flush();
+        Write();
+    }
+
+    /// <summary>Returns once a secret made at launch is written (or has failed to be, with its error logged).</summary>
+    public void Flush() => writing.GetAwaiter().GetResult();
+
+    private void Write() => PrivateFile.Replace(path, JsonSerializer.SerializeToUtf8Bytes(root, Indented), durable: true);
 
     private static JsonObject Read(string path)
     {
@@ -216,11 +240,11 @@ public sealed class Settings
         }
     }
 
-    private void SaveOrWarn()
+    private void WriteOrWarn()
     {
         try
         {
-            Save();
+            Write();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

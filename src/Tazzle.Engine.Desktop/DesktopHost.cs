@@ -26,7 +26,9 @@ public sealed class DesktopHost : Game
     // MonoGame's pause between frames while the window lacks the focus.
     private readonly TimeSpan inactiveSleep;
 
-    // Given by Run before MonoGame calls anything below.
+    // Given by Run before MonoGame calls anything below; the options are waited for as it initialises.
+    private Task<DesktopHostOptions> optionsComing = null!;
+    private (int Width, int Height) size;
     private DesktopHostOptions options = null!;
     private List<double> frameMicros = [];
     private List<long> frameBytes = [];
@@ -34,9 +36,10 @@ public sealed class DesktopHost : Game
     private InputFeeder input = new(null);
     private MouseEvents? mouseEvents;
 
-    // Opened on workers while the window opens, the first thing the host does.
-    private readonly Task<(IAudioBackend Backend, string? Silence)> audioOpening = Task.Run(MonoGameAudioBackend.CreateOrSilent);
-    private readonly Task<FontLibrary> fontsLoading = Task.Run(() => new FontLibrary());
+    // Opened on workers while the graphics device is made, the first thing a run does: a window made and then let go
+    // opens no sound device.
+    private Task<(IAudioBackend Backend, string? Silence)> audioOpening = null!;
+    private Task<FontLibrary> fontsLoading = null!;
     private SpriteBatch? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
@@ -60,7 +63,7 @@ public sealed class DesktopHost : Game
     private (int Frame, int Width, int Height)? drawnAhead;
 
     /// <summary>
-    /// Opens SDL and makes the window, still hidden; it shows at its size once <see cref="Run(DesktopHostOptions)"/>
+    /// Opens SDL and makes the window, still hidden; it shows at its size once <see cref="Run(int, int, Task{DesktopHostOptions})"/>
     /// gives it, so the caller can work its options out while this runs.
     /// </summary>
     public DesktopHost()
@@ -96,22 +99,30 @@ public sealed class DesktopHost : Game
     /// <summary>The window's size when not full screen: the one to start with next time.</summary>
     public (int Width, int Height) WindowedSize => graphics.IsFullScreen ? windowed : (Window.ClientBounds.Width, Window.ClientBounds.Height);
 
-    /// <summary>Runs the window with <paramref name="options"/> until it closes.</summary>
-    public void Run(DesktopHostOptions options)
+    /// <summary>
+    /// Runs the window at <paramref name="width"/> × <paramref name="height"/> until it closes. The graphics device is
+    /// made at once, while the caller is still working out the rest of <paramref name="options"/>; the run waits for
+    /// them once the device is there, before anything else.
+    /// </summary>
+    public void Run(int width, int height, Task<DesktopHostOptions> options)
     {
-        this.options = options;
-        var expected = Math.Clamp(options.Frames ?? options.ScreenshotAfterFrames ?? 3600, 1, 1 << 20);
-        frameMicros = new List<double>(expected);
-        frameBytes = new List<long>(expected);
-        drawMicros = new List<double>(expected);
-        graphics.PreferredBackBufferWidth = options.Width;
-        graphics.PreferredBackBufferHeight = options.Height;
-        Window.Title = options.Title;
+        audioOpening = Task.Run(MonoGameAudioBackend.CreateOrSilent);
+        fontsLoading = Task.Run(() => new FontLibrary());
+        optionsComing = options;
+        size = (width, height);
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
         Run();
     }
 
     protected override void Initialize()
     {
+        options = optionsComing.GetAwaiter().GetResult();
+        var expected = Math.Clamp(options.Frames ?? options.ScreenshotAfterFrames ?? 3600, 1, 1 << 20);
+        frameMicros = new List<double>(expected);
+        frameBytes = new List<long>(expected);
+        drawMicros = new List<double>(expected);
+        Window.Title = options.Title;
         Window.TextInput += (_, e) => input.Typed(e.Character);
         Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => fullScreenKeyHeld &= e.Key != Keys.F11;
@@ -386,13 +397,13 @@ public sealed class DesktopHost : Game
     private void FitToDisplay()
     {
         var (room, frame) = Room();
-        var (w, h) = DisplayArea.Fit(options.Width, options.Height, room.Width - frame.Width, room.Height - frame.Height);
-        if ((w, h) == (options.Width, options.Height))
+        var (w, h) = DisplayArea.Fit(size.Width, size.Height, room.Width - frame.Width, room.Height - frame.Height);
+        if ((w, h) == size)
         {
             return;
         }
 
-        Log.Info($"Window {w}x{h}: {options.Width}x{options.Height} does not fit the display's usable {room.Width}x{room.Height}.");
+        Log.Info($"Window {w}x{h}: {size.Width}x{size.Height} does not fit the display's usable {room.Width}x{room.Height}.");
         SizeAndCentre(w, h);
     }
 

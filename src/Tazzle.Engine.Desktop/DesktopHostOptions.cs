@@ -2,13 +2,6 @@ namespace Tazzle.Engine.Desktop;
 
 public sealed class DesktopHostOptions
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
-
-    public int Width { get; init; } = DefaultWidth;
-
-    public int Height { get; init; } = DefaultHeight;
-
     public string Title { get; init; } = "Tazzle";
 
     /// <summary>Stop after this many frames.</summary>

@@ -41,6 +41,17 @@ internal sealed class ReplayGuard(IReviewStore store, TimeProvider clock)
         return await store.TryRememberRequestAsync(signature, until, now, ct) ? Verdict.Admitted : Verdict.Replayed;
     }
 
+    /// <summary>
+    /// Forgets the bodies whose window has passed, and puts the next sweep a minute on: a starting service sweeps
+    /// once, so its first request, which a player's launch waits for, does not.
+    /// </summary>
+    public Task SweepAsync(CancellationToken ct)
+    {
+        var now = clock.GetUtcNow();
+        Interlocked.Exchange(ref nextSweepTicks, (now + SweepInterval).UtcTicks);
+        return store.ForgetExpiredRequestsAsync(now, ct);
+    }
+
     /// <summary>Lets the same body in again, after the service failed to answer it.</summary>
     public Task ForgetAsync(string signature) => store.ForgetRequestAsync(signature, CancellationToken.None);
 }

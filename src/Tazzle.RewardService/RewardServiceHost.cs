@@ -48,7 +48,9 @@ public sealed class RewardServiceHost : IAsyncDisposable
             throw new ArgumentException("the reward service needs either a data folder or a database, not both", nameof(options));
         }
 
-        var rules = RulesCatalog.Load(options.RulesFile);
+        // Read and checked on a worker while the web host is built, which takes longer; rules that cannot be used still
+        // stop the start.
+        var rulesLoading = Task.Run(() => RulesCatalog.Load(options.RulesFile), ct);
         var faults = new FaultSwitches();
         var stopping = new CancellationTokenSource();
 
@@ -70,9 +72,12 @@ public sealed class RewardServiceHost : IAsyncDisposable
         IReviewStore? store = null;
         try
         {
+            var rules = await rulesLoading;
             var log = new ServiceLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tazzle.RewardService"), options.Warnings, options.Errors);
             store = await ReviewStores.OpenAsync(options, log, ct);
-            new ServiceEndpoints(rules, store, new Signature(options.Secret), new ReplayGuard(store, options.Clock), faults, options.Clock, log, stopping.Token).Map(app);
+            var replays = new ReplayGuard(store, options.Clock);
+            await replays.SweepAsync(ct);
+            new ServiceEndpoints(rules, store, new Signature(options.Secret), replays, faults, options.Clock, log, stopping.Token).Map(app);
             await app.StartAsync(ct);
         }
         catch

@@ -18,8 +18,9 @@ internal sealed class SqliteReviewStore : IReviewStore
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
+    // One transaction, so a new file costs one sync of the log rather than one per table.
     private const string Schema = """
-        PRAGMA journal_mode = WAL;
+        BEGIN;
         CREATE TABLE IF NOT EXISTS reviews (
             id TEXT PRIMARY KEY,
             puid TEXT NOT NULL,
@@ -45,6 +46,7 @@ internal sealed class SqliteReviewStore : IReviewStore
             sign TEXT PRIMARY KEY,
             until_ms INTEGER NOT NULL
         ) WITHOUT ROWID;
+        COMMIT;
         """;
 
     // A review accepted costs one statement; the reason for storing none is looked up after. A request sent
@@ -330,6 +332,7 @@ internal sealed class SqliteReviewStore : IReviewStore
             throw new DamagedStoreException($"its reviews table lacks the columns {string.Join(", ", missing)}");
         }
 
+        Execute(db, "PRAGMA journal_mode = WAL");
         Execute(db, Schema);
         if (columns.Count > 0 && !columns.Contains("request_hash"))
         {

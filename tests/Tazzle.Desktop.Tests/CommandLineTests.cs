@@ -42,6 +42,40 @@ public class CommandLineTests
         Assert.True(report.RootElement.GetProperty("collapses").GetInt32() > 0, stdout);
     }
 
+    /// <summary>Off, the layout watch reports its figures as not measured, and the same seed plays the same game as with it on.</summary>
+    [Fact]
+    public void WithoutTheLayoutWatch_ItsFiguresAreNull_AndTheGameIsTheSame()
+    {
+        using var dir = new TempDir();
+        JsonElement Run(string name, params string[] extra)
+        {
+            var (code, stdout, stderr) = TazzleProcess.Run(["--headless", "--autoplay=2", "--frames", "2400", "--report", "-", "--data-dir", Path.Combine(dir.Path, name), .. extra]);
+            Assert.True(code == 0, stderr);
+            using var report = JsonDocument.Parse(stdout.Trim());
+            return report.RootElement.Clone();
+        }
+
+        var watched = Run("watched");
+        var unwatched = Run("unwatched", "--no-layout-watch");
+
+        Assert.True(watched.GetProperty("collapses").GetInt32() > 0, "the bot collapsed nothing");
+        foreach (var key in new[] { "uiOverlaps", "motionFaults" })
+        {
+            Assert.Equal(JsonValueKind.Number, watched.GetProperty(key).ValueKind);
+            Assert.Equal(JsonValueKind.Null, unwatched.GetProperty(key).ValueKind);
+        }
+
+        foreach (var key in new[] { "taps", "collapses", "maxValue", "boardHash", "errors" })
+        {
+            Assert.Equal(watched.GetProperty(key).ToString(), unwatched.GetProperty(key).ToString());
+        }
+
+        var (recordCode, _, recordError) = TazzleProcess.Run(["--headless", "--no-layout-watch", "--record", Path.Combine(dir.Path, "run.jsonl"), "--data-dir", Path.Combine(dir.Path, "recorded")]);
+        Assert.Equal(2, recordCode);
+        Assert.StartsWith("tazzle: --no-layout-watch does not go with --record", recordError);
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "recorded")), "the recorded run started");
+    }
+
     /// <summary>Headless, a frame is on the screen once it is stepped; the bot reaches the first level in about eleven game seconds.</summary>
     [Fact]
     public void AHeadlessRun_WritesItsMilestonesInOrder_TheReportAndItsEndLast()
@@ -218,11 +252,13 @@ public class CommandLineTests
         Assert.Contains(Path.GetFileName(aside), error);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(2)]
     [InlineData(15)]
     public void InterruptAndTerminate_EndTheRunAsClosingTheWindowDoes(int signal)
     {
+        // A shell starts a background job with Ctrl+C ignored, the run inherits that and rightly keeps ignoring it.
+        Skip.If(IgnoredHere(signal), $"signal {signal} is ignored by this test run (it was started in the background), so the game rightly ignores it too.");
         using var dir = new TempDir();
 
         // The run is in play once the bot has pressed the level's start button.
@@ -234,6 +270,13 @@ public class CommandLineTests
         Assert.InRange(report.RootElement.GetProperty("frames").GetInt32(), 1, 1_000_000 * 60 - 1);
         Assert.Equal(0, report.RootElement.GetProperty("errors").GetInt32());
         Assert.True(afterSignal < TimeSpan.FromSeconds(30), $"the run took {afterSignal} to end");
+    }
+
+    /// <summary>Whether this process ignores <paramref name="signal"/>, as its children then do from birth.</summary>
+    private static bool IgnoredHere(int signal)
+    {
+        var mask = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal))["SigIgn:".Length..].Trim();
+        return (ulong.Parse(mask, NumberStyles.HexNumber, CultureInfo.InvariantCulture) & (1UL << (signal - 1))) != 0;
     }
 
     [Fact]

@@ -119,9 +119,10 @@ public sealed class ReplayTests : IDisposable
     [InlineData("--seed", "3")]
     [InlineData("--data-dir", "/tmp")]
     [InlineData("--record", "again.jsonl")]
-    public void AReplayRefusesOptionsItTakesFromItsRecording(string option, string value)
+    [InlineData("--no-layout-watch", null)]
+    public void AReplayRefusesOptionsItTakesFromItsRecording(string option, string? value)
     {
-        var (code, _, stderr) = Tazzle("--headless", "--replay", "run.jsonl", option, value);
+        var (code, _, stderr) = Tazzle(["--headless", "--replay", "run.jsonl", option, .. value == null ? Array.Empty<string>() : [value]]);
 
         Assert.Equal(2, code);
         Assert.Contains($"drop {option}", stderr);

@@ -26,6 +26,25 @@ public class SettingsTests
     }
 
     [Fact]
+    public void ASecretWrittenOnAWorkerIsInTheFileOnceFlushed_AndASaveWaitsForIt()
+    {
+        using var dir = new TempDir();
+        using var otherDir = new TempDir();
+        var first = Settings.Load(dir.Path, secretOnWorker: true);
+        first.Flush();
+        var again = Settings.Load(dir.Path);
+
+        var other = Settings.Load(otherDir.Path, secretOnWorker: true);
+        other.Section("publishing")["videoSeconds"] = 3;
+        other.Save();
+        var otherAgain = Settings.Load(otherDir.Path);
+
+        Assert.Equal(first.RewardSecret, again.RewardSecret);
+        Assert.Equal(other.RewardSecret, otherAgain.RewardSecret);
+        Assert.Equal(3, otherAgain.Section("publishing")["videoSeconds"]!.GetValue<int>());
+    }
+
+    [Fact]
     public void DifferentInstallationsGetDifferentSecrets()
     {
         using var a = new TempDir();

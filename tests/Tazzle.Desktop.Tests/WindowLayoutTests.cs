@@ -172,11 +172,14 @@ public sealed class LiveResizeTests
             window.Milestones.WaitForClock(laid.Seconds + settle);
         }
 
-        window.Finish(terminate: true);
+        var report = window.Finish(terminate: true);
         var shot = WindowRun.Image(WindowScreens.Keep(window, "resize-small-400x900.png"));
         Assert.Equal((400, 900), (shot.Width, shot.Height));
         var (floor, gap) = PileOnTheFloor(shot);
         Assert.True(gap <= 3, $"the lowest ball ends {gap} pixels above the floor (its top at y {floor}): the pile does not rest on it");
+
+        // Every frame through the resizes, each laid out anew, keeps its texts and buttons in their panels.
+        Assert.True(report.GetProperty("motionFaults").GetInt32() == 0, $"{report.GetProperty("motionFaults").GetInt32()} frames with a motion fault: {window.MotionFaults()}");
     }
 
     /// <summary>

@@ -30,6 +30,23 @@ internal sealed class WindowRun : IDisposable
 
     public static WindowRun Start(TestDisplay display, params string[] args) => Start(display, new TempDir(), true, args);
 
+    /// <summary>A run in a fresh data folder that <paramref name="prepare"/> has filled first, as an installation that has played before.</summary>
+    public static WindowRun Start(TestDisplay display, Action<string> prepare, params string[] args)
+    {
+        var dir = new TempDir();
+        try
+        {
+            prepare(dir.Path);
+        }
+        catch
+        {
+            dir.Dispose();
+            throw;
+        }
+
+        return Start(display, dir, true, args);
+    }
+
     /// <summary>A run in the data folder of <paramref name="earlier"/>, as the next start of the same installation.</summary>
     public static WindowRun After(WindowRun earlier, TestDisplay display, params string[] args) => Start(display, earlier.Dir, false, args);
 
@@ -82,6 +99,11 @@ internal sealed class WindowRun : IDisposable
     /// <summary>The layout faults the run logged, for a failure's message.</summary>
     public string Faults() =>
         string.Join("; ", Log().Split('\n').Where(l => l.Contains("Layout fault", StringComparison.Ordinal)).Select(l => l[l.IndexOf("Layout fault", StringComparison.Ordinal)..].Trim()));
+
+    /// <summary>The motion faults the run logged, each once, for a failure's message.</summary>
+    public string MotionFaults() =>
+        string.Join("; ", Log().Split('\n').Where(l => l.Contains("Motion fault", StringComparison.Ordinal))
+            .Select(l => l[l.IndexOf("Motion fault", StringComparison.Ordinal)..].Replace("</color>", "", StringComparison.Ordinal).Trim()).Take(8));
 
     public void Dispose()
     {

@@ -86,6 +86,19 @@ public sealed class ReplayGuardTests : IAsyncLifetime
         Assert.Equal(ReplayGuard.Verdict.Replayed, await guard.AdmitAsync("young", Wire.Epoch.AddMinutes(9).ToUnixTimeMilliseconds(), default));
     }
 
+    [Fact]
+    public async Task AStartingServiceSweepsOnce_SoItsFirstRequestFindsTheExpiredBodiesGone()
+    {
+        await new ReplayGuard(store, clock).AdmitAsync("old", Wire.EpochMs, default);
+        clock.Now = Wire.Epoch.AddMinutes(11);
+        var restarted = new ReplayGuard(store, clock);
+
+        await restarted.SweepAsync(default);
+
+        Assert.Empty(RememberedSignatures());
+        Assert.Equal(ReplayGuard.Verdict.Admitted, await restarted.AdmitAsync("new", clock.Now.ToUnixTimeMilliseconds(), default));
+    }
+
     private SqliteReviewStore Open() => new(dataDir, clock, new ServiceLog(NullLogger.Instance, null, null));
 
     private string[] RememberedSignatures()

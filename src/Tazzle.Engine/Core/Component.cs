@@ -139,6 +139,13 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// False while <see cref="OnTriggerStay2D"/> would do nothing, so the physics may leave the call out. The physics
+    /// may keep an answer until <see cref="Physics2D.TriggerListenersChanged"/>: a component whose answer can turn
+    /// true calls that first.
+    /// </summary>
+    protected internal virtual bool WantsTriggerStay => true;
+
     protected internal virtual void OnTriggerExit2D(Collider2D other)
     {
     }

@@ -160,6 +160,13 @@ public sealed class GameObject
         return result;
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="into"/> (cleared first), for callers that keep a list.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        Collect(this, includeInactive, into);
+    }
+
     public override string ToString() => Name;
 
     private static void Collect<T>(GameObject go, bool includeInactive, List<T> result) where T : class

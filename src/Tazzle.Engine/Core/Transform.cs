@@ -10,14 +10,38 @@ public class Transform : Component
     private Vector3 localEulerAngles;
     private Vector3 localScale = Vector3.One;
 
+    // Changes of this transform alone; Version adds those of its ancestors, so a change reaches a whole subtree
+    // without a visit to every child (a moving ball has eight).
+    private int ownVersion;
+
+    // Whether this transform or one below it is a UI rect, or has physics: a change here concerns the UI or physics.
+    // Set once and kept, so a child that moved away at worst costs a spare notice.
+    private bool rectBelow;
+    private bool physicalBelow;
+    private bool physical;
+
+    public Transform() => rectBelow = this is RectTransform;
+
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => children;
 
     public int ChildCount => children.Count;
 
-    /// <summary>Bumped on every change here or in an ancestor's placement, so caches can tell they are stale.</summary>
-    public int Version { get; private set; }
+    /// <summary>Grows on every change here or in an ancestor's placement, so caches can tell they are stale.</summary>
+    public int Version
+    {
+        get
+        {
+            var version = ownVersion;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                version += p.ownVersion;
+            }
+
+            return version;
+        }
+    }
 
     /// <summary>Bumped whenever any transform gains or loses its parent, so caches of what lies above can tell they are stale.</summary>
     internal static int Reparents { get; private set; }
@@ -25,7 +49,18 @@ public class Transform : Component
     internal static void ResetReparents() => Reparents = 0;
 
     /// <summary>Set once a collider or rigidbody was enabled on this object: only then does a move concern physics.</summary>
-    internal bool Physical { get; set; }
+    internal bool Physical
+    {
+        get => physical;
+        set
+        {
+            physical = value;
+            if (value)
+            {
+                MarkAbove(static t => t.physicalBelow, static t => t.physicalBelow = true);
+            }
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -164,6 +199,7 @@ public class Transform : Component
         }
 
         var wasActive = GameObject.ActiveInHierarchy;
+        var version = Version;
         var worldPos = Position;
         var worldZ = WorldZDegrees;
         var worldScale = LossyScale;
@@ -171,6 +207,19 @@ public class Transform : Component
         Parent = parent;
         parent?.children.Add(this);
         Reparents++;
+
+        // Under the new parent the subtree's versions go on from where they were, so no cache sees an old value again.
+        ownVersion = version - (parent?.Version ?? 0);
+        if (rectBelow)
+        {
+            MarkAbove(static t => t.rectBelow, static t => t.rectBelow = true);
+        }
+
+        if (physicalBelow)
+        {
+            MarkAbove(static t => t.physicalBelow, static t => t.physicalBelow = true);
+        }
+
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -244,8 +293,10 @@ public class Transform : Component
 
     internal void DetachOnTeardown()
     {
+        var version = Version;
         Parent?.children.Remove(this);
         Parent = null;
+        ownVersion = version;
         Reparents++;
     }
 
@@ -256,20 +307,25 @@ public class Transform : Component
 
     protected void Touch()
     {
-        Version++;
-        if (this is RectTransform)
+        ownVersion++;
+        if (rectBelow)
         {
             UiQuery.Changed();
         }
 
-        if (Physical)
+        if (physicalBelow)
         {
             Physics2D.SyncPending = true;
         }
+    }
 
-        for (var i = 0; i < children.Count; i++)
+    /// <summary>Sets a flag on this transform and the ancestors that lack it; an ancestor that has it has it above too.</summary>
+    private void MarkAbove(Func<Transform, bool> has, Action<Transform> set)
+    {
+        set(this);
+        for (var p = Parent; p != null && !has(p); p = p.Parent)
         {
-            children[i].Touch();
+            set(p);
         }
     }
 

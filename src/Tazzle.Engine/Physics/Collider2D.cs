@@ -33,6 +33,7 @@ public abstract class Collider2D : Component
     private int syncedBodySet;
     private int syncedLayers;
     private int syncedLayer;
+    private TriggerReceivers? receivers;
 
     internal long Id { get; } = ++nextId;
 
@@ -72,7 +73,8 @@ public abstract class Collider2D : Component
     /// <summary>The rigidbody that receives this collider's trigger messages besides its own object.</summary>
     internal Rigidbody2D? MessageBody => attached;
 
-    internal TriggerReceivers Receivers { get; } = new();
+    // Made when the collider first has a message to send: a ball's rainbow area, say, mostly never does.
+    internal TriggerReceivers Receivers => receivers ??= new();
 
     public bool IsTrigger
     {
@@ -333,8 +335,9 @@ public abstract class Collider2D : Component
             return;
         }
 
+        // The fixture carries no tag back to the collider: the library keeps removed fixtures in its free tree nodes,
+        // and a tag there would keep a destroyed ball alive.
         var fixture = body.CreateFixture(shape);
-        fixture.Tag = this;
         fixture.Friction = friction;
         fixture.Restitution = bounciness;
         Fixture = fixture;

@@ -35,6 +35,10 @@ public static partial class Physics2D
     // The step length the physics library last ran with; it scales the next step's warm start.
     private static float steppedDt;
 
+    // Whether a body's object lies below another body's, as of these body set and reparent counts.
+    private static bool bodyOnBody;
+    private static (int Bodies, int Reparents) bodyOnBodyAt = (-1, -1);
+
     static Physics2D()
     {
         // Collisions are found at the end of each step, as the 2D bodies of the component model this engine follows
@@ -112,6 +116,9 @@ public static partial class Physics2D
         SyncPending = true;
     }
 
+    /// <summary>Some component's <see cref="Component.WantsTriggerStay"/> may have turned: who hears a Stay is looked up again.</summary>
+    public static void TriggerListenersChanged() => Tazzle.Engine.World.Change();
+
     public static bool GetIgnoreLayerCollision(int a, int b) =>
         IsLayer(a) && IsLayer(b) && (LayerMasks[a] & (1u << b)) == 0;
 
@@ -160,6 +167,8 @@ public static partial class Physics2D
         BodiesPending = true;
         resting = false;
         steppedDt = 0;
+        bodyOnBody = false;
+        bodyOnBodyAt = (-1, -1);
         GeometryChanged = false;
         TriggerContacts.Clear();
         TriggerOverlaps.Clear();
@@ -253,10 +262,18 @@ public static partial class Physics2D
 
         if (!still)
         {
+            var pending = SyncPending;
             var awakeAfter = false;
             for (var i = 0; i < Bodies.Count; i++)
             {
                 awakeAfter |= Bodies[i].AfterStep();
+            }
+
+            // A written pose flags a sync, but it marked the colliders it moved synced; only a body riding on
+            // another (whose transform the write moved under it) needs one then.
+            if (!pending && !AnyBodyOnBody())
+            {
+                SyncPending = false;
             }
 
             anyAwake |= awakeAfter;
@@ -299,6 +316,36 @@ public static partial class Physics2D
     }
 
     private static bool IsLayer(int layer) => (uint)layer < LayerCount;
+
+    /// <summary>Whether any body in the world has another above it; looked for again once a body or a parent changed.</summary>
+    private static bool AnyBodyOnBody()
+    {
+        var now = (BodySetVersion, Transform.Reparents);
+        if (now == bodyOnBodyAt)
+        {
+            return bodyOnBody;
+        }
+
+        bodyOnBodyAt = now;
+        bodyOnBody = false;
+        for (var i = 0; i < Bodies.Count && !bodyOnBody; i++)
+        {
+            for (var t = Bodies[i].Transform.Parent; t != null && !bodyOnBody; t = t.Parent)
+            {
+                var components = t.GameObject.Components;
+                for (var k = 0; k < components.Count; k++)
+                {
+                    if (components[k] is Rigidbody2D { Body: not null })
+                    {
+                        bodyOnBody = true;
+                        break;
+                    }
+                }
+            }
+        }
+
+        return bodyOnBody;
+    }
 
     private static uint[] NewLayerMasks()
     {

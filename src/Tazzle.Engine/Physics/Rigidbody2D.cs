@@ -222,8 +222,8 @@ public sealed class Rigidbody2D : Component
         var t = Transform;
         t.Physical = true;
         var position = t.Position;
+        // No tag back to this component: the library's islands keep removed bodies, and a tag would keep their balls alive.
         var body = Physics2D.World.CreateBody(new AetherVector2(position.X, position.Y), t.EulerAngles.Z / DegreesPerRadian, ToAether(bodyType));
-        body.Tag = this;
         body.LinearVelocity = Physics2D.ToAether(velocity);
         body.AngularVelocity = angularVelocity / DegreesPerRadian;
         body.LinearDamping = linearDamping;

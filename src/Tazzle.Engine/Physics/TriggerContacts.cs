@@ -36,6 +36,13 @@ internal static class TriggerContacts
     // Whether this step's collection went over the pairs: a plan made now would not outlive the next one.
     private static bool walked;
 
+    // The places of the pairs this step's delivery must visit, as the collection that went over the pairs left them
+    // while World.Changes was visitsAt; every other pair is a planned Stay that reaches no one.
+    private static int[] visits = [];
+    private static int visitCount;
+    private static int visitsAt;
+    private static bool visitsReady;
+
     /// <summary>
     /// Readies this step's delivery once its overlaps were reported; with <paramref name="found"/> false no
     /// pass ran and every overlap carries on.
@@ -43,12 +50,20 @@ internal static class TriggerContacts
     public static void Collect(int step, bool found)
     {
         walked = !steady || found;
+        visitsReady = false;
         if (!walked)
         {
             return;
         }
 
         planReady = false;
+        if (visits.Length < Overlaps.Count + Began.Count)
+        {
+            visits = new int[Math.Max(Overlaps.Count + Began.Count, visits.Length * 2)];
+        }
+
+        var changes = World.Changes;
+        visitCount = 0;
         var kept = 0;
         var exiting = false;
         for (var i = 0; i < Overlaps.Count; i++)
@@ -63,6 +78,7 @@ internal static class TriggerContacts
             {
                 // Its Exit went out with the last delivery.
                 p.Exiting = false;
+                p.Forget();
                 Pool.Push(p);
                 continue;
             }
@@ -75,6 +91,7 @@ internal static class TriggerContacts
 
             if (!p.Alive && !p.Exiting)
             {
+                p.Forget();
                 Pool.Push(p);
                 continue;
             }
@@ -83,6 +100,11 @@ internal static class TriggerContacts
             if (kept != i)
             {
                 Overlaps[kept] = p;
+            }
+
+            if (p.Exiting || !p.Planned || p.PlannedAt != changes || p.StayToA != null || p.StayToB != null)
+            {
+                visits[visitCount++] = kept;
             }
 
             kept++;
@@ -94,7 +116,14 @@ internal static class TriggerContacts
             Began.Sort(ByAge);
         }
 
+        for (var i = 0; i < Began.Count; i++)
+        {
+            visits[visitCount++] = kept + i;
+        }
+
         Overlaps.AddRange(Began);
+        visitsAt = changes;
+        visitsReady = true;
         steady = Began.Count == 0 && !exiting;
         Began.Clear();
     }
@@ -131,7 +160,15 @@ internal static class TriggerContacts
             }
 
             var changes = World.Changes;
-            Walk(0);
+            if (visitsReady && visitsAt == changes)
+            {
+                VisitListed();
+            }
+            else
+            {
+                Walk(0);
+            }
+
             if (!walked && queued == 0 && steady && World.Changes == changes)
             {
                 MakePlan();
@@ -144,12 +181,17 @@ internal static class TriggerContacts
         }
 
         Exits.Clear();
+        visitsReady = false;
     }
 
     public static void Clear()
     {
         planReady = false;
         walked = false;
+        visits = [];
+        visitCount = 0;
+        visitsAt = 0;
+        visitsReady = false;
         planned = [];
         plannedOthers = [];
         plannedPairs = [];
@@ -211,46 +253,67 @@ internal static class TriggerContacts
     {
         for (var i = from; i < Overlaps.Count; i++)
         {
-            var p = Overlaps[i];
-            if (p.Exiting)
-            {
-                Send(new Exit(p.A, p.B, p.ExitBodyA, p.ExitBodyB, p.HeardA, p.HeardB));
-                continue;
-            }
-
-            if (!p.Entering && p.Alive && (p.PlannedAt == World.Changes || Plan(p)))
-            {
-                if (p.Planned)
-                {
-                    Stay(p);
-                    continue;
-                }
-            }
-
-            if (!Current(p))
-            {
-                continue;
-            }
-
-            var e = p.Entering ? TriggerEvent.Enter : TriggerEvent.Stay;
-            if (p.Entering)
-            {
-                p.HeardA = true;
-            }
-
-            Send(e, p.A, p.B, p.A.MessageBody);
-            if (!Current(p))
-            {
-                continue;
-            }
-
-            if (p.Entering)
-            {
-                p.HeardB = true;
-            }
-
-            Send(e, p.B, p.A, p.B.MessageBody);
+            Visit(Overlaps[i]);
         }
+    }
+
+    /// <summary>
+    /// Visits only the pairs the collection listed; once a handler changes anything, the pairs after its own go the
+    /// long way, as a quiet pair may be heard again.
+    /// </summary>
+    private static void VisitListed()
+    {
+        var at = visitsAt;
+        for (var k = 0; k < visitCount; k++)
+        {
+            var i = visits[k];
+            Visit(Overlaps[i]);
+            if (World.Changes != at)
+            {
+                Walk(i + 1);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Sends one pair's message in its place.</summary>
+    private static void Visit(TriggerPair p)
+    {
+        if (p.Exiting)
+        {
+            Send(new Exit(p.A, p.B, p.ExitBodyA, p.ExitBodyB, p.HeardA, p.HeardB));
+            return;
+        }
+
+        if (!p.Entering && p.Alive && (p.PlannedAt == World.Changes || Plan(p)) && p.Planned)
+        {
+            Stay(p);
+            return;
+        }
+
+        if (!Current(p))
+        {
+            return;
+        }
+
+        var e = p.Entering ? TriggerEvent.Enter : TriggerEvent.Stay;
+        if (p.Entering)
+        {
+            p.HeardA = true;
+        }
+
+        Send(e, p.A, p.B, p.A.MessageBody);
+        if (!Current(p))
+        {
+            return;
+        }
+
+        if (p.Entering)
+        {
+            p.HeardB = true;
+        }
+
+        Send(e, p.B, p.A, p.B.MessageBody);
     }
 
     /// <summary>

@@ -41,6 +41,9 @@ internal static class TriggerOverlaps
     private static Item[] solids = new Item[FirstItems];
     private static int[] cellStarts = new int[MinCells + 1];
     private static int[] entries = new int[FirstItems];
+
+    // One trigger's candidates whose circles meet (or that are polygons), in the order the grid yields them.
+    private static int[] near = new int[FirstItems];
     private static int[] solidStarts = new int[MinCells + 1];
     private static int[] solidEntries = new int[FirstItems];
     private static int[] covered = new int[FirstItems];
@@ -86,16 +89,21 @@ internal static class TriggerOverlaps
             var x = a.X0;
             var y = a.Y0;
             var cell = y * columns + x;
+            var polygon = a.Polygon != null;
+            var n = 0;
 
             // A cell lists its triggers in ascending order: the later ones sit at its end.
             for (var e = cellStarts[cell + 1] - 1; e >= cellStarts[cell] && entries[e] > i; e--)
             {
-                TestTriggers(ref a, ref items[entries[e]], step);
+                n = Near(ref a, polygon, entries[e], n);
             }
 
             if (x + 1 < columns)
             {
-                TestCell(ref a, cell + 1, step);
+                for (var e = cellStarts[cell + 1]; e < cellStarts[cell + 2]; e++)
+                {
+                    n = Near(ref a, polygon, entries[e], n);
+                }
             }
 
             if (y + 1 < rows)
@@ -106,8 +114,13 @@ internal static class TriggerOverlaps
                 var last = x + 1 < columns ? above + 1 : above;
                 for (var e = cellStarts[first]; e < cellStarts[last + 1]; e++)
                 {
-                    TestTriggers(ref a, ref items[entries[e]], step);
+                    n = Near(ref a, polygon, entries[e], n);
                 }
+            }
+
+            for (var k = 0; k < n; k++)
+            {
+                TestTriggers(ref a, ref items[near[k]], step);
             }
 
             for (var e = solidStarts[cell]; e < solidStarts[cell + 1]; e++)
@@ -126,6 +139,7 @@ internal static class TriggerOverlaps
         solids = new Item[FirstItems];
         cellStarts = new int[MinCells + 1];
         entries = new int[FirstItems];
+        near = new int[FirstItems];
         solidStarts = new int[MinCells + 1];
         solidEntries = new int[FirstItems];
         covered = new int[FirstItems];
@@ -139,13 +153,19 @@ internal static class TriggerOverlaps
         rows = 0;
     }
 
+    /// <summary>
+    /// Keeps trigger <paramref name="j"/> among <paramref name="a"/>'s candidates unless two circles miss, which leaves
+    /// nothing to do. Kept without a branch: whether neighbours meet is a coin toss the processor cannot foresee.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void TestCell(ref Item a, int cell, int step)
+    private static int Near(ref Item a, bool polygon, int j, int n)
     {
-        for (var e = cellStarts[cell]; e < cellStarts[cell + 1]; e++)
-        {
-            TestTriggers(ref a, ref triggers[entries[e]], step);
-        }
+        ref var b = ref triggers[j];
+        var dx = a.X - b.X;
+        var dy = a.Y - b.Y;
+        var r = a.Radius + b.Radius;
+        near[n] = j;
+        return n + ((dx * dx + dy * dy < r * r) | polygon | (b.Polygon != null) ? 1 : 0);
     }
 
     /// <summary>
@@ -231,7 +251,7 @@ internal static class TriggerOverlaps
         }
 
         // Nearly every hit is a known pair, marked here without a call.
-        var known = a.Pairs.With(b.Collider);
+        var known = a.Pairs.With(b.Collider, step);
         if (known != null)
         {
             known.SeenAt = step;
@@ -424,6 +444,7 @@ internal static class TriggerOverlaps
         var cells = columns * rows;
         Fit(ref cellStarts, cells + 1);
         Fit(ref entries, triggerCount);
+        Fit(ref near, triggerCount);
         Array.Clear(cellStarts, 0, cells + 1);
         for (var i = 0; i < triggerCount; i++)
         {

@@ -42,6 +42,17 @@ internal sealed class TriggerPair
 
     public Component? StayToB { get; set; }
 
+    /// <summary>Lets go of both sides as the pair goes back to the pool: a pooled pair must not keep a destroyed ball alive.</summary>
+    public void Forget()
+    {
+        A = null!;
+        B = null!;
+        ExitBodyA = null;
+        ExitBodyB = null;
+        StayToA = null;
+        StayToB = null;
+    }
+
     public void Begin(Collider2D a, Collider2D b, int step)
     {
         A = a;
@@ -69,9 +80,15 @@ internal sealed class TriggerPairs
 {
     // A collider with no overlap holds no arrays; they go back to the pool, so balls coming and going reuse the
     // same few instead of leaving theirs to the oldest generation.
-    private static readonly Stack<(TriggerPair[] Pairs, Collider2D[] Others)> Spare = new();
+    private static readonly Stack<(TriggerPair[] Pairs, Collider2D[] Others, int[] Hints)> Spare = new();
     private TriggerPair[] pairs = [];
     private Collider2D[] others = [];
+
+    // The place each look-up of the last pass found, in the order they came: a board that moved a little asks for
+    // the same pairs in the same order, and a right guess spares a search whose end the processor cannot foresee.
+    private int[] hints = [];
+    private int hintStep = -1;
+    private int asked;
 
     public int Count { get; private set; }
 
@@ -79,14 +96,37 @@ internal sealed class TriggerPairs
 
     public ReadOnlySpan<Collider2D> Others => others.AsSpan(0, Count);
 
+    /// <summary>The pair with <paramref name="other"/>, asked by the overlap pass of <paramref name="step"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public TriggerPair? With(Collider2D other)
+    public TriggerPair? With(Collider2D other, int step)
     {
+        if (hintStep != step)
+        {
+            hintStep = step;
+            asked = 0;
+        }
+
+        var k = asked++;
+        var hinted = hints;
+        if ((uint)k < (uint)hinted.Length)
+        {
+            var h = hinted[k];
+            if ((uint)h < (uint)Count && others[h] == other)
+            {
+                return pairs[h];
+            }
+        }
+
         var known = others.AsSpan(0, Count);
         for (var i = 0; i < known.Length; i++)
         {
             if (known[i] == other)
             {
+                if ((uint)k < (uint)hinted.Length)
+                {
+                    hinted[k] = i;
+                }
+
                 return pairs[i];
             }
         }
@@ -101,12 +141,13 @@ internal sealed class TriggerPairs
     {
         if (pairs.Length == 0)
         {
-            (pairs, others) = Spare.Count > 0 ? Spare.Pop() : (new TriggerPair[4], new Collider2D[4]);
+            (pairs, others, hints) = Spare.Count > 0 ? Spare.Pop() : (new TriggerPair[4], new Collider2D[4], new int[4]);
         }
         else if (Count == pairs.Length)
         {
             Array.Resize(ref pairs, Count * 2);
             Array.Resize(ref others, Count * 2);
+            Array.Resize(ref hints, Count * 2);
         }
 
         pairs[Count] = pair;
@@ -133,9 +174,10 @@ internal sealed class TriggerPairs
         others[Count] = null!;
         if (Count == 0)
         {
-            Spare.Push((pairs, others));
+            Spare.Push((pairs, others, hints));
             pairs = [];
             others = [];
+            hints = [];
         }
     }
 }

@@ -10,7 +10,7 @@ internal sealed class TriggerReceivers
 {
     private const int Events = 3;
     [KeptAcrossResets("which trigger messages a component type overrides, looked up once per type: a fact of the code, alike in every run")]
-    private static readonly Dictionary<Type, (bool Enter, bool Stay, bool Exit)> Overrides = [];
+    private static readonly Dictionary<Type, Heard> Overrides = [];
     private readonly Component[][] own = NewLists();
     private readonly Component[][] body = NewLists();
     private readonly int[] ownCount = new int[Events];
@@ -54,24 +54,24 @@ internal sealed class TriggerReceivers
         var found = 0;
         if (go.ActiveInHierarchy)
         {
-            found += Hearing(own[i], ownCount[i], ref sole);
+            found += Hearing(e, own[i], ownCount[i], ref sole);
         }
 
         if (bodyGo is { ActiveInHierarchy: true })
         {
-            found += Hearing(body[i], bodyCount[i], ref sole);
+            found += Hearing(e, body[i], bodyCount[i], ref sole);
         }
 
         return found <= 1;
     }
 
-    private static int Hearing(Component[] receivers, int count, ref Component? last)
+    private static int Hearing(TriggerEvent e, Component[] receivers, int count, ref Component? last)
     {
         var found = 0;
         for (var i = 0; i < count; i++)
         {
             var c = receivers[i];
-            if (!c.DestroyRequested && c.Awoken)
+            if (!c.DestroyRequested && c.Awoken && (e != TriggerEvent.Stay || c.WantsTriggerStay))
             {
                 last = c;
                 found++;
@@ -106,7 +106,11 @@ internal sealed class TriggerReceivers
                         c.OnTriggerEnter2D(other);
                         break;
                     case TriggerEvent.Stay:
-                        c.OnTriggerStay2D(other);
+                        if (c.WantsTriggerStay)
+                        {
+                            c.OnTriggerStay2D(other);
+                        }
+
                         break;
                     default:
                         c.OnTriggerExit2D(other);
@@ -120,11 +124,11 @@ internal sealed class TriggerReceivers
         }
     }
 
-    private static (bool Enter, bool Stay, bool Exit) Handles(Type type)
+    private static Heard Handles(Type type)
     {
         if (!Overrides.TryGetValue(type, out var handles))
         {
-            handles = (World.IsOverridden(type, nameof(Component.OnTriggerEnter2D), [typeof(Collider2D)]),
+            handles = new Heard(World.IsOverridden(type, nameof(Component.OnTriggerEnter2D), [typeof(Collider2D)]),
                 World.IsOverridden(type, nameof(Component.OnTriggerStay2D), [typeof(Collider2D)]),
                 World.IsOverridden(type, nameof(Component.OnTriggerExit2D), [typeof(Collider2D)]));
             Overrides[type] = handles;
@@ -189,4 +193,7 @@ internal sealed class TriggerReceivers
         Fill(go, own, ownCount);
         Fill(bodyGo, body, bodyCount);
     }
+
+    /// <summary>Which trigger messages a component type overrides; a class, so the table is one the runtime has compiled ahead.</summary>
+    private sealed record Heard(bool Enter, bool Stay, bool Exit);
 }

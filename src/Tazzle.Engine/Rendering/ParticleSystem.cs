@@ -74,6 +74,9 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Destroy the object once the system has played and it and its child systems are empty.</summary>
     public bool DestroyWhenDone { get; set; }
 
+    /// <summary>Deactivate the object instead, once played and empty, for a pool to play it again.</summary>
+    public bool DeactivateWhenDone { get; set; }
+
     public int ParticleCount => count;
 
     /// <summary>Live particles, valid until the next simulation step.</summary>
@@ -176,9 +179,16 @@ public sealed class ParticleSystem : Renderer
         }
 
         Simulate(Time.DeltaTime);
-        if (DestroyWhenDone && hasPlayed && !IsAlive)
+        if ((DestroyWhenDone || DeactivateWhenDone) && hasPlayed && !IsAlive)
         {
-            Objects.Destroy(GameObject);
+            if (DestroyWhenDone)
+            {
+                Objects.Destroy(GameObject);
+            }
+            else
+            {
+                GameObject.SetActive(false);
+            }
         }
     }
 

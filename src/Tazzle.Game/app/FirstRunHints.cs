@@ -93,11 +93,13 @@ public sealed class FirstRunHints : Component
             showing = Next(seen);
         }
 
-        if (showing is { } now && target != null && Camera.Main is { } camera)
+        // A ball still dropping in above the window waits for the hint until it is in view.
+        if (showing is { } now && target != null && Camera.Main is { } camera
+            && camera.WorldToScreen(target.Position) is var screen && view.Canvas.GameObject.GetComponent<Canvas>()!.AreaOnScreen.Contains(screen))
         {
             view.Line.Content = TextOf(now);
             view.Canvas.GameObject.SetActive(true);
-            Place(camera.WorldToScreen(target.Position));
+            Place(screen);
         }
         else
         {
@@ -217,6 +219,7 @@ public sealed class FirstRunHints : Component
         {
             view.Bubble.SizeDelta = new Vector2(HintBuilder.BubbleWidth, height);
         }
+
         var half = HintBuilder.BubbleWidth / 2f + Margin;
         var pointer = at + new Vector2(0f, Clearance);
         var bubble = new Vector2(Math.Clamp(pointer.X, half, Math.Max(half, size.X - half)), pointer.Y + HintBuilder.PointerSize - 2f);

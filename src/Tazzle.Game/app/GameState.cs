@@ -46,6 +46,7 @@ public static class GameState
         Boundries.instance = null;
         BallChainManager.instance = null;
         BallConnector.Reset();
+        EffectPool.Reset();
         BallSpawnManager.instance = null;
         LevelStateHandler.instance = null;
         LevelManager.instance = null;

@@ -302,7 +302,7 @@ public sealed class QzSdk : Component
         Objects.DontDestroyOnLoad(GameObject);
         instance = this;
         QzBase.SetDebug(debug);
-        if (Settings.BaseUrl.Length == 0)
+        if (!Settings.HasAddress)
         {
             QzBase.LogError("no reward service address is set; every request will fail");
         }

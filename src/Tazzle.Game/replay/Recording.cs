@@ -68,7 +68,7 @@ public sealed record RecordingHeader
 
     /// <summary>
     /// The options the recorded run booted with, in <paramref name="environment"/>; recordings come from the executable,
-    /// which always watches the layout.
+    /// which watches the layout in every run it records.
     /// </summary>
     public GameBootOptions BootOptions(IRunEnvironment environment) => new()
     {

@@ -216,4 +216,33 @@ public sealed class TriggerMessageTests : EngineTest
         Assert.DoesNotContain(log, l => l.Contains("exit") || l.Contains("enter"));
         Assert.Contains("A.Connector stay B.Connector", log);
     }
+
+    /// <summary>
+    /// Nothing of the physics world keeps a destroyed ball: not its removed fixtures and body, which the library keeps
+    /// in its free tree nodes and islands, nor the pooled pairs of the overlaps it ended.
+    /// </summary>
+    [Fact]
+    public void ADestroyedBall_IsNotKeptAliveByThePhysicsWorld()
+    {
+        var gone = DestroyTouchingBall();
+        Frames(3);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "the destroyed ball is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference DestroyTouchingBall()
+    {
+        Ball("Stays", new(0, 0), log);
+        var ball = Ball("Goes", new(1, 0), log);
+        Frames(3);
+        Assert.Contains("Goes enter Stays.Connector", log);
+        Objects.Destroy(ball);
+        Frames(1);
+        log.Clear();
+        return new WeakReference(ball);
+    }
 }

@@ -133,19 +133,29 @@ public sealed class ParticleSystemTests : EngineTest
         Assert.Equal(ps.BurstCount, ps.ParticleCount);
     }
 
-    [Fact]
-    public void DestroyWhenDoneRemovesTheEffectAfterItsLastParticle()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhenDone_TheEffectGoesAfterItsLastParticle_DestroyedOrLeftInactiveToPlayAgain(bool destroy)
     {
         var ps = Effect("pop");
-        ps.DestroyWhenDone = true;
+        ps.DestroyWhenDone = destroy;
+        ps.DeactivateWhenDone = !destroy;
         ps.StartLifetime = 0.25f;
 
         Frames(2, Dt);
-        Assert.True(ps.GameObject.Exists());
+        Assert.True(ps.GameObject.ActiveInHierarchy);
 
         Frames(2, Dt);
-        Assert.False(ps.GameObject.Exists());
+        Assert.Equal(!destroy, ps.GameObject.Exists());
+        Assert.False(ps.GameObject.ActiveInHierarchy);
         Assert.Equal(0, RenderLists.Particles.Count);
+        if (!destroy)
+        {
+            ps.GameObject.SetActive(true);
+            Frames(1, Dt);
+            Assert.Equal(ps.BurstCount, ps.ParticleCount);
+        }
     }
 
     [Fact]

@@ -62,6 +62,36 @@ public sealed class FirstRunHintsTests
         Assert.Equal((int)(FirstRunHints.Line.Chain | FirstRunHints.Line.Bomb), Prefs.GetInt(FirstRunHints.PrefsKey) & 3);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void TheHint_ShowsOnlyInsideTheWindow_WhileTheBallsDropIn(int width, int height)
+    {
+        using var game = Boot(hints: true, screen: new RunScreen(width, height));
+        var hints = Objects.FindFirst<FirstRunHints>()!;
+        game.Click(LevelPlay);
+
+        var window = new Rect(0, 0, Screen.Width, Screen.Height);
+        var shownFrames = 0;
+        for (var frame = 0; frame < 180; frame++)
+        {
+            game.Frames(1);
+            if (hints.Showing == null)
+            {
+                continue;
+            }
+
+            shownFrames++;
+            foreach (var part in new[] { "/Bubble", "/Bubble/Line", "/Pointer" })
+            {
+                var box = UiQuery.Find(HintBuilder.CanvasName + part)!.GetComponent<RectTransform>()!.ScreenRect;
+                Assert.True(box.X >= 0 && box.Y >= 0 && box.XMax <= window.Width && box.YMax <= window.Height, $"frame {frame}: {part} at {box} leaves the {width}x{height} window");
+            }
+        }
+
+        Assert.True(shownFrames > 0, "the chain line never showed");
+    }
+
     [Fact]
     public void SeededPlayIsTheSameWithTheHints()
     {
@@ -85,14 +115,14 @@ public sealed class FirstRunHintsTests
         Assert.Equal(Play(hints: false), Play(hints: true));
     }
 
-    private static GameHarness Boot(bool hints, Action? setup = null) =>
+    private static GameHarness Boot(bool hints, Action? setup = null, RunScreen? screen = null) =>
         GameHarness.Boot(
             new GameBootOptions
             {
                 FirstScene = SceneNames.Gameplay,
                 Seed = 3,
                 Hints = hints,
-                Environment = new TestEnvironment { Screen = RunScreen.Default },
+                Environment = new TestEnvironment { Screen = screen ?? RunScreen.Default },
             },
             setup: setup);
 

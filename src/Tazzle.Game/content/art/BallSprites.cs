@@ -10,14 +10,20 @@ public static class BallSprites
 {
     public const float BallRadius = 2.5f;
 
-    /// <summary>The highlight ring sits just outside the ball's edge.</summary>
-    public const float RingRadius = 2.95f;
+    /// <summary>
+    /// The highlight ring lies over the ball's rim, inside its edge: a neighbour's body never reaches it, and it never
+    /// reaches a neighbour's number.
+    /// </summary>
+    public const float RingRadius = BallRadius;
 
     /// <summary>The bomb's spikes reach past the ball's edge but stay inside its bubble.</summary>
     public const float BombMarkRadius = 3.4f;
 
     /// <summary>Width of a ring's dark hairlines, as a share of the ring's radius.</summary>
-    private const float RingHairline = 0.035f;
+    private const float RingHairline = 0.04f;
+
+    /// <summary>Where a ring's band starts, as a share of its radius: clear of the widest number's ink.</summary>
+    private const float RingInner = 0.8f;
 
     private const int DiscPixels = 128;
     private const int MarkPixels = 160;
@@ -43,12 +49,11 @@ public static class BallSprites
     /// </summary>
     public static Sprite Ring(string name) => Generate(name, DiscPixels, RingRadius, static (_, _, d) =>
     {
-        const float inner = BallRadius * 0.97f / RingRadius;
-        const float band = inner + RingHairline;
+        const float band = RingInner + RingHairline;
         const float outer = 1f - RingHairline;
-        if (d < inner)
+        if (d < RingInner)
         {
-            return Palette.Field.RingEdge.WithAlpha(MathF.Max(0f, 1f - (inner - d) * 14f) * 0.6f);
+            return Palette.Field.RingEdge.WithAlpha(MathF.Max(0f, 1f - (RingInner - d) * 14f) * 0.6f);
         }
 
         return d < band || d > outer ? Palette.Field.RingEdge : Color.White;

@@ -23,18 +23,18 @@ public static class BallPrefabs
     private const float TouchRadiusPerSize = 0.36f / 0.13f;
     private const float RainbowBodyRadius = 3.4f;
 
-    // A ball draws as one unit with its bomb mark and number, balls in the order they came (a later ball in front
-    // hides the number of one behind). Bubbles lie behind every ball and chain rings above every ball, each a unit of
-    // its own, so a neighbour in front never covers a ring; a ring hugs its ball's rim, clear of the numbers, which
-    // sit well inside their balls.
+    // A ball draws as one unit with its bomb mark, chain ring and number, balls in the order they came (a later ball
+    // in front hides the number of one behind). Bubbles lie behind every ball, a unit of their own. A ring lies over
+    // its ball's rim, inside the ball's edge, and bodies at rest do not overlap: no neighbour covers a ring and no ring
+    // reaches a neighbour's number, so the ring needs no unit of its own between the bodies and the numbers.
     private const int BubbleOrder = 0;
     private const int BallOrder = 1;
-    private const int HighlightOrder = 2;
 
     // Inside a ball's unit.
     private const int PictureOrder = 0;
     private const int BombMarkOrder = 1;
-    private const int TextOrder = 2;
+    private const int HighlightOrder = 2;
+    private const int TextOrder = 3;
     private const float PPBombSignSize = 3f;
 
     [KeptAcrossResets("pictures drawn once per process; every run draws the same")]
@@ -85,7 +85,6 @@ public static class BallPrefabs
         ball.BubbleImage = Picture(root, "Bubble", BubbleSprite.Value, BubbleOrder, active: false);
         ball.BubbleImage.AddComponent<SortingGroup>().SortingOrder = BubbleOrder;
         ball.Highlighter = Picture(root, "Highlighter", RingSprite.Value, HighlightOrder, active: false);
-        ball.Highlighter.AddComponent<SortingGroup>().SortingOrder = HighlightOrder;
         ball.HighlightColorSprite = ball.Highlighter.GetComponent<SpriteRenderer>();
         ball.BallBombImage = Picture(root, "Bomb", BombMarkSprite.Value, BombMarkOrder, active: false);
 

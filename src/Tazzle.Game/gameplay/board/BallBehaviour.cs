@@ -36,6 +36,9 @@ public sealed class BallBehaviour : Component
     // The diagnostic log keeps its latest lines only; with the log on, every rebuild appends to it.
     private const int MaxLogLength = 4096;
 
+    [KeptAcrossResets("scratch of one pop, cleared after each use")]
+    private static readonly List<ParticleSystem> EffectSystems = [];
+
     public int BallValue;
     public BallConnector? Connector;
 
@@ -349,7 +352,7 @@ public sealed class BallBehaviour : Component
             return;
         }
 
-        var effect = Objects.Instantiate(BallParticleEffect, null, Transform.Position, Quaternion.Identity);
+        var effect = EffectPool.Play(BallParticleEffect, Transform.Position);
         var size = Transform.LocalScale.X;
         if (ChangeParticleLocalTransform)
         {
@@ -368,11 +371,14 @@ public sealed class BallBehaviour : Component
             }
 
             // The object's own system is in this list too, so its size is scaled twice.
-            foreach (var system in effect.GetComponentsInChildren<ParticleSystem>(true))
+            effect.GetComponentsInChildren(EffectSystems, true);
+            foreach (var system in EffectSystems)
             {
                 system.StartSize *= s;
                 system.StartColor = color;
             }
+
+            EffectSystems.Clear();
         }
 
         effect.SetActive(true);
@@ -494,6 +500,5 @@ public sealed class BallBehaviour : Component
         }
     }
 
-    private GameObject? SpawnEffect(Prefab? effect) =>
-        effect == null ? null : Objects.Instantiate(effect, null, Transform.Position, Quaternion.Identity);
+    private GameObject? SpawnEffect(Prefab? effect) => effect == null ? null : EffectPool.Play(effect, Transform.Position);
 }

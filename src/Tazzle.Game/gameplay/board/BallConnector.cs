@@ -6,8 +6,6 @@ namespace Tazzle.Gameplay.Board;
 /// </summary>
 public sealed class BallConnector : Component
 {
-    public bool DoLog;
-
     /// <summary>Every ball whose sensor touches this one; kept for inspection.</summary>
     public readonly List<BallBehaviour> Neighbours = [];
 
@@ -17,7 +15,22 @@ public sealed class BallConnector : Component
     // From this physics step on, every contact has been reported in full since the last change of a ball's kind.
     private static int repeatsFrom;
 
+    // Whether the physics was told, once contacts stopped being reported in full, to take the quiet sensors off its Stay lists.
+    private static bool quietTold;
+
+    private bool doLog;
+
     private BallBehaviour? owner;
+
+    public bool DoLog
+    {
+        get => doLog;
+        set
+        {
+            doLog = value;
+            Physics2D.TriggerListenersChanged();
+        }
+    }
 
     /// <summary>Bumped whenever a sensor's connected list changes: the chain manager rebuilds only after such a change.</summary>
     public static int ConnectedChanges { get; private set; }
@@ -40,23 +53,37 @@ public sealed class BallConnector : Component
     /// A ball's record or special flags changed, or a contact could not be told: the contacts of this step and the
     /// next are reported in full, so every pair is classified again within one step.
     /// </summary>
-    public static void KindChanged() => repeatsFrom = Physics2D.StepIndex + 2;
+    public static void KindChanged()
+    {
+        repeatsFrom = Physics2D.StepIndex + 2;
+        quietTold = false;
+        Physics2D.TriggerListenersChanged();
+    }
 
     /// <summary>Puts the statics back for a new run.</summary>
     public static void Reset()
     {
         repeatsFrom = 0;
+        quietTold = false;
         ConnectedChanges = 0;
         NeighbourChanges = 0;
     }
 
+    // A pair reported in full since the last change of any ball's kind is in the lists as it would be put there
+    // again, and every entry left has the owner's record: a Stay then changes nothing and writes nothing.
+    protected override bool WantsTriggerStay => DoLog || Physics2D.StepIndex < repeatsFrom;
+
     protected override void OnTriggerStay2D(Collider2D other)
     {
-        // A pair reported in full since the last change of any ball's kind is in the lists as it would be put there
-        // again, and every entry left has the owner's record: a Stay then changes nothing and writes nothing.
-        if (DoLog || Physics2D.StepIndex < repeatsFrom)
+        if (WantsTriggerStay)
         {
             OnContact(other);
+        }
+        else if (!quietTold)
+        {
+            // The physics took its Stay lists while contacts were reported in full; taken again, they leave this out.
+            quietTold = true;
+            Physics2D.TriggerListenersChanged();
         }
     }
 

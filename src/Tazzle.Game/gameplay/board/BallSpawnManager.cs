@@ -125,11 +125,35 @@ public sealed class BallSpawnManager : Component
 
     public void RemoveNullBalls() => Balls.RemoveAll(static b => !b.Exists());
 
+    // Looked up by the HUD in every frame of its goal animation: a plain walk, with no closure to allocate.
+
     /// <summary>First catalogue record with that value, or null.</summary>
-    public SO_Ball? FindBall(int value) => BallDataList.Find(b => b.BallValue == value);
+    public SO_Ball? FindBall(int value)
+    {
+        foreach (var record in BallDataList)
+        {
+            if (record.BallValue == value)
+            {
+                return record;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>First catalogue record of that value class, or null.</summary>
-    public SO_Ball? FindBall(POT ballPot) => BallDataList.Find(b => b.BallPOT == ballPot);
+    public SO_Ball? FindBall(POT ballPot)
+    {
+        foreach (var record in BallDataList)
+        {
+            if (record.BallPOT == ballPot)
+            {
+                return record;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The catalogue record of the highest value on the board.</summary>
     public SO_Ball? GetBiggestBall()

@@ -21,6 +21,18 @@ public static class ClearSpot
     /// <summary>Steps of the search for the nearest clear height.</summary>
     private const float Step = 4f;
 
+    // A shown toast is placed every frame: the lists are the scratch of one placement, cleared before each use.
+    [KeptAcrossResets("scratch of one placement, cleared before each use")]
+    private static readonly List<Rect> HardScratch = [];
+    [KeptAcrossResets("scratch of one placement, cleared before each use")]
+    private static readonly List<Rect> TextsScratch = [];
+    [KeptAcrossResets("scratch of one placement, cleared before each use")]
+    private static readonly List<Rect> ButtonsScratch = [];
+    [KeptAcrossResets("scratch of one placement, cleared before each use")]
+    private static readonly List<(Rect Rect, Kind Kind)> ShownScratch = [];
+    [KeptAcrossResets("scratch of one placement, cleared before each use")]
+    private static readonly List<Graphic> GraphicsScratch = [];
+
     /// <summary>
     /// The centre height for <paramref name="message"/> (whose own graphics are left out), a box of
     /// <paramref name="size"/> pixels centred at <paramref name="x"/> that rises <paramref name="rise"/> pixels into place:
@@ -77,7 +89,7 @@ public static class ClearSpot
     public static float? AbovePanel(Transform message, Vector2 size, float rise)
     {
         float? top = null;
-        foreach (var (rect, kind) in Shown(message, resting: true))
+        foreach (var (rect, kind) in Shown(message, resting: true, ShownScratch))
         {
             if (kind == Kind.Frame)
             {
@@ -111,14 +123,20 @@ public static class ClearSpot
     private static (List<Rect> Hard, List<Rect> Texts, List<Rect> Buttons) Obstacles(Transform message)
     {
         // A panel on its way in is kept clear of both where it is and where it will rest.
-        var (hard, texts, buttons) = (new List<Rect>(), new List<Rect>(), new List<Rect>());
-        foreach (var (rect, kind) in Shown(message, resting: false).Concat(Shown(message, resting: true)))
+        var (hard, texts, buttons) = (HardScratch, TextsScratch, ButtonsScratch);
+        hard.Clear();
+        texts.Clear();
+        buttons.Clear();
+        foreach (var resting in (ReadOnlySpan<bool>)[false, true])
         {
-            var around = new Rect(rect.X - Gap, rect.Y - Gap, rect.Width + 2f * Gap, rect.Height + 2f * Gap);
-            (kind == Kind.Text ? texts : hard).Add(around);
-            if (kind == Kind.Button)
+            foreach (var (rect, kind) in Shown(message, resting, ShownScratch))
             {
-                buttons.Add(around);
+                var around = new Rect(rect.X - Gap, rect.Y - Gap, rect.Width + 2f * Gap, rect.Height + 2f * Gap);
+                (kind == Kind.Text ? texts : hard).Add(around);
+                if (kind == Kind.Button)
+                {
+                    buttons.Add(around);
+                }
             }
         }
 
@@ -128,14 +146,16 @@ public static class ClearSpot
     /// <summary>
     /// What is seen from the top-most shade up, bottom first: buttons, texts, and panel cards (with their headers) as
     /// frames; as it is now, or, when <paramref name="resting"/>, with every panel as it will rest from its first frame
-    /// on: its shade over everything under it, its card at full size.
+    /// on: its shade over everything under it, its card at full size. Filled into <paramref name="shown"/>, emptied first.
     /// </summary>
-    private static List<(Rect Rect, Kind Kind)> Shown(Transform message, bool resting)
+    private static List<(Rect Rect, Kind Kind)> Shown(Transform message, bool resting, List<(Rect Rect, Kind Kind)> shown)
     {
-        var shown = new List<(Rect, Kind)>();
-        var graphics = new List<Graphic>();
-        foreach (var canvas in Canvas.Active)
+        shown.Clear();
+        var graphics = GraphicsScratch;
+        var canvases = Canvas.Active;
+        for (var c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             if (canvas.SortingOrder == PanelLayer.LeavingSortingOrder || Below(canvas.Transform, message))
             {
                 continue;
@@ -182,6 +202,8 @@ public static class ClearSpot
             }
         }
 
+        // Holds no graphic past the call, so a scene that goes is not kept by it.
+        graphics.Clear();
         return shown;
     }
 

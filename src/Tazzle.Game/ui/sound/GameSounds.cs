@@ -114,16 +114,30 @@ public static class GameSounds
         var stepFrames = (int)(MusicStep * SoundSynth.SampleRate);
         var chordFrames = stepFrames * StepsPerChord;
         var buffer = new float[chordFrames * Chords.Length * passes];
+
+        // The same notes come back in every chord and pass; each is made once, as the splash waits for the track.
+        var made = new Dictionary<(string Part, int Note), AudioClip>();
+        AudioClip Once(string part, int note, float seconds, float volume, float decay)
+        {
+            if (!made.TryGetValue((part, note), out var clip))
+            {
+                clip = Note(part, note, seconds, Waveform.Sine, volume, decay);
+                made[(part, note)] = clip;
+            }
+
+            return clip;
+        }
+
         for (var pass = 0; pass < passes; pass++)
         {
             for (var c = 0; c < Chords.Length; c++)
             {
                 var chord = Chords[c];
                 var chordStart = (pass * Chords.Length + c) * chordFrames;
-                AddWrapped(buffer, Note("music-bass", chord[0] - 24, MusicStep * StepsPerChord * 1.2f, Waveform.Sine, 0.12f, 0.9f), chordStart);
+                AddWrapped(buffer, Once("music-bass", chord[0] - 24, MusicStep * StepsPerChord * 1.2f, 0.12f, 0.9f), chordStart);
                 if (pass == 1)
                 {
-                    AddWrapped(buffer, Note("music-bell", chord[2] + 24, 1.6f, Waveform.Sine, 0.045f, 2.2f), chordStart);
+                    AddWrapped(buffer, Once("music-bell", chord[2] + 24, 1.6f, 0.045f, 2.2f), chordStart);
                 }
 
                 for (var step = 0; step < StepsPerChord; step++)
@@ -134,7 +148,7 @@ public static class GameSounds
                         4 => chord[1] + 12,
                         var k => chord[k],
                     };
-                    AddWrapped(buffer, Note("music-arp", tone, MusicStep * 3f, Waveform.Sine, 0.1f, 3f), chordStart + step * stepFrames);
+                    AddWrapped(buffer, Once("music-arp", tone, MusicStep * 3f, 0.1f, 3f), chordStart + step * stepFrames);
                 }
             }
         }

@@ -111,6 +111,40 @@ public sealed class BallPrefabTests : CoreTest
         Assert.Empty(LogCapture.Errors);
     }
 
+    /// <summary>A pop that has played out plays again for a later ball: where that ball was, sized and tinted for it alone.</summary>
+    [Fact]
+    public void APlayedOutPop_PlaysAgainForTheNextBall_AsAFreshOneWould()
+    {
+        static (GameObject Root, Vector3 At, float[] Sizes, Color[] Colors) Pop(POT pot, Vector3 at)
+        {
+            Objects.Destroy(Spawn(pot, at).GameObject);
+            EngineLoop.Step(1f / 60f);
+            var root = Assert.Single(Objects.FindAll<ParticleSystem>(), p => p.GameObject.Name == "PopEffect").GameObject;
+            var systems = root.GetComponentsInChildren<ParticleSystem>(true);
+            var played = (root, root.Transform.Position, systems.Select(p => p.StartSize).ToArray(), systems.Select(p => p.StartColor).ToArray());
+            for (var i = 0; i < 60 && root.ActiveSelf; i++)
+            {
+                EngineLoop.Step(1f / 60f);
+            }
+
+            Assert.True(root.Exists() && !root.ActiveSelf, "the pop did not end, or went");
+            return played;
+        }
+
+        var first = Pop(POT.P32, Vector3.Zero);
+        var other = Pop(POT.P2, new Vector3(1, 2, 0));
+        var again = Pop(POT.P32, new Vector3(-1, 0, 0));
+
+        Assert.Same(first.Root, other.Root);
+        Assert.Same(first.Root, again.Root);
+        Assert.Equal(new Vector3(1, 2, 0), other.At);
+        Assert.All(other.Colors, c => Assert.Equal(BallCatalogue.Of(POT.P2).EffectColor.WithAlpha(1f), c));
+        Assert.NotEqual(first.Sizes, other.Sizes);
+        Assert.Equal(first.Sizes, again.Sizes);
+        Assert.Equal(first.Colors, again.Colors);
+        Assert.Empty(LogCapture.Errors);
+    }
+
     private static BallBehaviour Spawn(POT pot, Vector3 position)
     {
         var ball = Objects.Instantiate(BallPrefabs.Of(pot), null, position).GetComponent<BallBehaviour>()!;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tazzle.Content.Art;
 using Tazzle.Content.Catalogues;
 using Tazzle.Content.Prefabs;
@@ -8,8 +9,9 @@ using Tazzle.Gameplay.Board;
 namespace Tazzle.Game.Tests.Gameplay.Board;
 
 /// <summary>
-/// The order in which the window draws the game's own balls: each ball with its number, later balls in front; bubbles
-/// behind every ball and chain rings above every ball; the numbers of balls flying into a merge fading on the way.
+/// The order in which the window draws the game's own balls: each ball with its ring and number, later balls in front;
+/// bubbles behind every ball; chain rings above the balls around them and below every number; the numbers of balls
+/// flying into a merge fading on the way.
 /// </summary>
 public sealed class BoardDrawOrderTests : BoardTest
 {
@@ -20,7 +22,7 @@ public sealed class BoardDrawOrderTests : BoardTest
     }
 
     [Fact]
-    public void EachBallDrawsWithItsNumber_InTheOrderTheyCame_BubblesBehindAndRingsAbove()
+    public void EachBallDrawsWithItsRingAndNumber_InTheOrderTheyCame_BubblesBehind()
     {
         var a = Place(POT.P8, 0f);
         var b = Place(POT.P8, TouchingAt(POT.P8, POT.P8));
@@ -33,13 +35,66 @@ public sealed class BoardDrawOrderTests : BoardTest
         Assert.Equal(
             [
                 "bomb Bubble",
-                "a picture", "a Value",
-                "b picture", "b Value",
+                "a picture", "a Highlighter", "a Value",
+                "b picture", "b Highlighter", "b Value",
                 "bomb picture", "bomb Bomb", "bomb Value",
                 "c picture", "c Value",
-                "a Highlighter", "b Highlighter",
             ],
             DrawOrder(names));
+    }
+
+    [Fact]
+    public void ChainRings_LieAboveTheBallsAroundThem_AndBelowEveryNumber()
+    {
+        // Two chains, an 8192 pair and a 2 pair, among balls of other sizes placed before and after them.
+        var big = TouchingAt(POT.P8192, POT.P8192);
+        var low = -TouchingAt(POT.P8192, POT.P2);
+        var balls = new[]
+        {
+            Place(POT.P2, -TouchingAt(POT.P2, POT.P8192)),
+            Place(POT.P2, 0f, low),
+            Place(POT.P8192, 0f),
+            Place(POT.P8192, big),
+            Place(POT.P128, big + TouchingAt(POT.P8192, POT.P128)),
+            Place(POT.P2, TouchingAt(POT.P2, POT.P2), low),
+            Place(POT.P65536, 0f, TouchingAt(POT.P8192, POT.P65536)),
+        };
+        Step(2);
+        var ringed = balls.Where(b => b.Highlighter!.ActiveSelf).ToList();
+        Assert.Equal([balls[1], balls[2], balls[3], balls[5]], ringed);
+
+        var drawn = new List<Renderer>();
+        RenderLists.InDrawOrder(drawn);
+        var faults = new List<string>();
+        foreach (var x in ringed)
+        {
+            var ring = drawn.IndexOf(x.HighlightColorSprite!);
+            if (!(drawn.IndexOf(Picture(x)) < ring && ring < drawn.IndexOf(x.BallText!)))
+            {
+                faults.Add($"{x.BallValue}'s ring is not between its body and its number");
+            }
+
+            foreach (var y in balls.Where(y => y != x && Reach(x.HighlightColorSprite!, y)))
+            {
+                if (Reach(Picture(x), y))
+                {
+                    faults.Add($"the fixture's {x.BallValue} and {y.BallValue} overlap");
+                }
+
+                if (drawn.IndexOf(Picture(y)) > ring)
+                {
+                    faults.Add($"the {y.BallValue} beside it covers {x.BallValue}'s ring");
+                }
+
+                // A number may lie anywhere inside its ball: a ring reaching a ball reaches where its number may be.
+                if (drawn.IndexOf(y.BallText!) < ring)
+                {
+                    faults.Add($"{x.BallValue}'s ring lies over the number of the {y.BallValue} beside it");
+                }
+            }
+        }
+
+        Assert.Empty(faults);
     }
 
     [Fact]
@@ -74,6 +129,17 @@ public sealed class BoardDrawOrderTests : BoardTest
     /// <summary>Centre distance at which two real balls' sensors overlap and their bodies do not.</summary>
     private static float TouchingAt(POT one, POT other) =>
         BallSprites.BallRadius * 1.06f * (BallCatalogue.SizeOf(one) + BallCatalogue.SizeOf(other));
+
+    private static SpriteRenderer Picture(BallBehaviour ball) => ball.GetComponent<SpriteRenderer>()!;
+
+    /// <summary>Whether the drawn disc of <paramref name="part"/> reaches into <paramref name="ball"/>'s body.</summary>
+    private static bool Reach(SpriteRenderer part, BallBehaviour ball)
+    {
+        var apart = Vector3.Distance(part.Transform.Position, ball.Transform.Position);
+        return apart < Radius(part) + Radius(Picture(ball)) - 1e-4f;
+    }
+
+    private static float Radius(SpriteRenderer part) => part.Sprite!.WorldSize.X / 2f * part.Transform.LossyScale.X;
 
     /// <summary>The drawn renderers of the named balls, as "name part" (the ball's own picture is "picture").</summary>
     private static List<string> DrawOrder(Dictionary<BallBehaviour, string> names)
