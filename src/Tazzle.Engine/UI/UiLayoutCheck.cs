@@ -281,10 +281,12 @@ public static class UiLayoutCheck
         return null;
     }
 
-    /// <summary>Where the text's glyphs are: its lines as the renderer breaks and aligns them in its rect.</summary>
+    /// <summary>Where the text's glyphs are: its lines as the renderer breaks (or, keeping its end, cuts) and aligns them in its rect.</summary>
     private static Rect Glyphs(Text text, Rect rect, float pixels)
     {
-        var (lines, widest) = TextMetrics.Wrap(text.Content, rect.Width / pixels, text.Bold);
+        var (lines, widest) = text.Overflow == TextOverflow.KeepEnd
+            ? (1, Math.Min(TextMetrics.Width(text.Content, text.Bold), rect.Width / pixels))
+            : TextMetrics.Wrap(text.Content, rect.Width / pixels, text.Bold);
         var width = widest * pixels;
         var height = lines * TextMetrics.LineHeight * pixels;
         var x = rect.X + (rect.Width - width) * text.Alignment.Horizontal();

@@ -9,9 +9,11 @@ public sealed class ReadableTextTests : UiTest
     [InlineData(2560, 1440, 12f)]
     [InlineData(400, 700, 11f)]
     [InlineData(900, 600, 11f)]
-    [InlineData(800, 450, 8.25f)]
+    [InlineData(800, 450, 11f)]
+    [InlineData(400, 400, 11f)]
     [InlineData(540, 959, 11f)]
     [InlineData(399, 900, 0f)]
+    [InlineData(900, 399, 0f)]
     public void TheLeastCapitalsOfAWindow(int width, int height, float caps) =>
         Assert.Equal(caps, ReadableText.MinCapPixels(width, height), 3);
 

@@ -56,11 +56,15 @@ public static partial class CashPanelsBuilder
         var face = UiKit.Element("Caption", button, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, CashPanelArt.ButtonLip / 2f));
         var iconSize = fontSize * 1.15f;
         var shift = icon == null ? 0f : iconSize * 0.6f;
-        UiKit.Label(UiKit.Element("Text", face, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(shift, 0)), caption, fontSize, Color.White, bold: true, outline: Palette.Cash.ForestInk.WithAlpha(0.35f));
+        var label = UiKit.Label(UiKit.Element("Text", face, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(shift, 0)), caption, fontSize, Color.White, bold: true, outline: Palette.Cash.ForestInk.WithAlpha(0.35f));
         if (icon != null)
         {
             var width = caption.Length * fontSize * 0.62f;
-            Picture("Icon", face, icon, Color.White, new Vector2(-width / 2f - iconSize * 0.1f, 0), new Vector2(iconSize, iconSize));
+            var pair = face.GameObject.AddComponent<CaptionIcon>();
+            pair.Caption = label;
+            pair.Icon = Picture("Icon", face, icon, Color.White, new Vector2(-width / 2f - iconSize * 0.1f, 0), new Vector2(iconSize, iconSize)).RectTransform;
+            pair.AuthoredSize = fontSize;
+            pair.CornerColor = Palette.Cash.DeepGreen;
         }
     }
 

@@ -112,7 +112,10 @@ public static partial class CashPanelsBuilder
         Picture("Box", gift, CashPanelArt.Gift, Color.White, new Vector2(0, 18), new Vector2(118, 118));
         var tag = Element("Tag", gift, new Vector2(0, -58), new Vector2(140, 40));
         Picture(tag, CashPanelArt.Pill, Palette.Cash.Green, sliced: true);
-        UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "FREE CASH", 20, Color.White, bold: true, outline: Palette.Cash.DeepGreen);
+        var wide = tag.GameObject.AddComponent<GrowWithText>();
+        wide.Text = UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "FREE CASH", 20, Color.White, bold: true, outline: Palette.Cash.DeepGreen);
+        wide.Wide = true;
+        wide.Padding = 8f;
         var button = gift.GameObject.AddComponent<Button>();
         button.TargetGraphic = hit;
         gift.GameObject.AddComponent<PPFlyGift>();
@@ -229,6 +232,7 @@ public static partial class CashPanelsBuilder
         var strip = Element("Need", window, new Vector2(0, -26), new Vector2(400, 54));
         Picture(strip, CashPanelArt.Pill, Palette.Cash.MintTint, sliced: true);
         panel.NeedToCashOutTxt = UiKit.Label(UiKit.Element("Text", strip, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero), "", 24, Palette.Cash.DeepGreen, bold: true);
+        strip.GameObject.AddComponent<GrowWithText>().Text = panel.NeedToCashOutTxt;
         panel.GoalAmountPlate = Label("Goal", window, "Cash out from " + QZManagerSign + PPTotalBalancePanel.Placeholder, 22, Palette.Cash.Muted, new Vector2(0, -80), new Vector2(420, 36));
 
         CaptionButton("Paypal", window, new Vector2(0, -160), new Vector2(390, 88), Palette.Cash.PaypalBlue, "PayPal", panel.OnPaypalCashOutClick, CashPanelArt.CardIcon, 32);
@@ -257,7 +261,7 @@ public static partial class CashPanelsBuilder
     {
         var (panel, window) = PopUp<PPRedeemPanel>(name, canvas, new Vector2(500, 720), title, headerColor, screens);
         CloseButton(window, panel.OnHideClick);
-        Label("Subtitle", window, "Choose an amount to cash out", 23, Palette.Cash.Muted, new Vector2(0, 244), new Vector2(440, 40));
+        Label("Subtitle", window, "Choose an amount to cash out", 23, Palette.Cash.Muted, new Vector2(0, 244), new Vector2(496, 40));
         var list = Element("List", window, new Vector2(0, 214), new Vector2(452, 0));
         list.Pivot = new Vector2(0.5f, 1f);
         panel.ListParent = list;
@@ -284,7 +288,7 @@ public static partial class CashPanelsBuilder
         var row = root.GameObject.AddComponent<RedeemDefaultObject>();
         DollarCoin("Coin", root, new Vector2(-178, 0), 66);
         row.RedeemAmountText = Label("Amount", root, "", 46, Palette.Cash.DeepGreen, new Vector2(-58, 8), new Vector2(160, 56), bold: true, alignment: TextAnchor.MiddleLeft);
-        Label("Caption", root, "US dollars", 19, Palette.Cash.Muted, new Vector2(-58, -30), new Vector2(160, 26), alignment: TextAnchor.MiddleLeft);
+        Label("Caption", root, "US dollars", 19, Palette.Cash.Muted, new Vector2(-38, -30), new Vector2(200, 26), alignment: TextAnchor.MiddleLeft);
         CaptionButton("CashOut", root, new Vector2(128, 0), new Vector2(168, 66), Palette.Cash.Green, "CASH OUT", row.OnRedeemClick, fontSize: 22);
         return root.GameObject;
     }
@@ -298,9 +302,7 @@ public static partial class CashPanelsBuilder
         UiKit.Button(hit, row.OnRedeemClick);
 
         row.RedeemAmountText = Label("Amount", root, "", 42, Palette.Cash.DeepGreen, new Vector2(-100, 52), new Vector2(220, 52), bold: true, alignment: TextAnchor.MiddleLeft);
-        var tag = Element("Status", root, new Vector2(140, 52), new Vector2(140, 38));
-        Picture(tag, CashPanelArt.Pill, Palette.Cash.ReviewAmber, sliced: true);
-        UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "IN REVIEW", 18, Color.White, bold: true);
+        StatusPill(root, new Vector2(140, 52), new Vector2(140, 38), Palette.Cash.ReviewAmber, "IN REVIEW", 18);
         row.VideoTargetText = Label("Target", root, "Watch " + PPTotalBalancePanel.Placeholder + " videos to cash out", 20, Palette.Cash.ForestInk, new Vector2(0, 12), new Vector2(410, 30), alignment: TextAnchor.MiddleLeft);
 
         var track = Element("Track", root, new Vector2(-34, -24), new Vector2(340, 24));
@@ -325,10 +327,8 @@ public static partial class CashPanelsBuilder
         var disc = Picture("Done", root, CashPanelArt.Disc, Palette.Cash.Green, new Vector2(-178, 0), new Vector2(62, 62));
         Picture("Check", disc.RectTransform, CashPanelArt.Check, Color.White, Vector2.Zero, new Vector2(40, 40));
         row.RedeemAmountText = Label("Amount", root, "", 44, Palette.Cash.DeepGreen, new Vector2(-50, 10), new Vector2(180, 54), bold: true, alignment: TextAnchor.MiddleLeft);
-        Label("Caption", root, "Payment on its way", 19, Palette.Cash.Muted, new Vector2(-50, -30), new Vector2(200, 26), alignment: TextAnchor.MiddleLeft);
-        var tag = Element("Status", root, new Vector2(140, 0), new Vector2(150, 42));
-        Picture(tag, CashPanelArt.Pill, Palette.Cash.Green, sliced: true);
-        UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), "COMPLETED", 19, Color.White, bold: true);
+        Label("Caption", root, "Payment on its way", 19, Palette.Cash.Muted, new Vector2(15, -30), new Vector2(330, 26), alignment: TextAnchor.MiddleLeft);
+        StatusPill(root, new Vector2(140, 0), new Vector2(150, 42), Palette.Cash.Green, "COMPLETED", 19);
         return root.GameObject;
     }
 
@@ -364,14 +364,31 @@ public static partial class CashPanelsBuilder
         Picture("Check", disc.RectTransform, CashPanelArt.Check, Color.White, Vector2.Zero, new Vector2(72, 72));
         panel.GoalAmountPlate = Amount(window, new Vector2(0, 64), 72);
         panel.GoalAmountPlateWithPrefix = Label("Message", window, "Your " + QZManagerSign + PPTotalBalancePanel.Placeholder + " cash out is in review.", 24, Palette.Cash.ForestInk, new Vector2(0, 0), new Vector2(420, 40));
+        panel.GoalAmountPlateWithPrefix.RectTransform.Compact(new Vector2(0, 8));
 
-        var timer = Element("Timer", window, new Vector2(0, -56), new Vector2(360, 54));
+        var timer = Element("Timer", window, new Vector2(0, -56), new Vector2(360, 54)).Compact(new Vector2(0, -40));
         Picture(timer, CashPanelArt.Pill, Palette.Cash.MintTint, sliced: true);
         Picture("Clock", timer, CashPanelArt.Clock, Palette.Cash.DeepGreen, new Vector2(-146, 0), new Vector2(30, 30));
         panel.TimerString = UiKit.Label(UiKit.Element("Text", timer, Vector2.Zero, Vector2.One, new Vector2(-40, 0), new Vector2(14, 0)), "Time left: " + PPTotalBalancePanel.Placeholder, 24, Palette.Cash.DeepGreen, bold: true);
-        Label("Info", window, "Watch videos to complete your cash out before the time runs out.", 20, Palette.Cash.Muted, new Vector2(0, -122), new Vector2(400, 56));
+        var wide = timer.GameObject.AddComponent<GrowWithText>();
+        wide.Text = panel.TimerString;
+        wide.Wide = true;
+        Label("Info", window, "Watch videos to complete your cash out before the time runs out.", 20, Palette.Cash.Muted, new Vector2(0, -122), new Vector2(400, 56)).RectTransform.Compact(new Vector2(0, -118), new Vector2(440, 56));
         BackButton.On(CaptionButton("Ok", window, new Vector2(0, -220), new Vector2(300, 88), Palette.Cash.Green, "OK", panel.OnHideClick));
         return panel;
+    }
+
+    /// <summary>A row's status pill, growing leftwards from its right end to keep its word on one line.</summary>
+    private static void StatusPill(RectTransform row, Vector2 position, Vector2 size, Color color, string word, int fontSize)
+    {
+        var tag = Element("Status", row, position + new Vector2(size.X / 2f, 0), size);
+        tag.Pivot = new Vector2(1f, 0.5f);
+        Picture(tag, CashPanelArt.Pill, color, sliced: true);
+        var text = UiKit.Label(UiKit.Element("Text", tag, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0, 1)), word, fontSize, Color.White, bold: true);
+        var grow = tag.GameObject.AddComponent<GrowWithText>();
+        grow.Text = text;
+        grow.Wide = true;
+        grow.Padding = 10f;
     }
 
     /// <summary>A big amount: the number text, centred with the "$" sign kept just before it.</summary>

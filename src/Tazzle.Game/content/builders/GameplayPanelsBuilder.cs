@@ -136,6 +136,7 @@ public static class GameplayPanelsBuilder
         var group = rect.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         var text = UiKit.Label(UiKit.Stretched("Text", body, 12f), "", 28, Color.White, bold: true);
+        rect.GameObject.AddComponent<GrowWithText>().Text = text;
         var animator = rect.GameObject.AddComponent<Animator>();
         animator.UnscaledTime = true;
         var message = rect.GameObject.AddComponent<QuickMessageText>();

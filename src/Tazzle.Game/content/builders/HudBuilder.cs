@@ -128,6 +128,14 @@ public static class HudBuilder
             target.OffsetMax = new Vector2(-PlatePadding, 0f);
             var size = isForLevelStartPanel ? StartPanelTargetFontSize : ScoreFontSize;
             plate.TargetText = UiKit.Label(target, "", size, Color.White, bold: true, outline: Palette.Hud.TextInk);
+            if (isForLevelStartPanel)
+            {
+                // The goal as a sentence keeps to one line, the plate widening for it.
+                var wide = rect.GameObject.AddComponent<GrowWithText>();
+                wide.Text = plate.TargetText;
+                wide.Wide = true;
+            }
+
             if (heading != null)
             {
                 var headingRect = UiKit.Stretched("Heading", rect);

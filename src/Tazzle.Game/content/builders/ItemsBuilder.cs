@@ -43,6 +43,9 @@ public static class ItemsBuilder
     public const float ButtonGap = 10f;
     public const float BarBottom = 8f;
 
+    // From the count badge's centre, 4 units in from its button's corner, to the gap's far side.
+    private const float CountReach = 4f + ButtonGap;
+
     /// <summary>
     /// The hint banners sit just below the HUD while a power-up waits, clear of every button and of the pictures
     /// of the canvases above theirs (the balance counter, the flying cash gift), so nothing covers a word of them.
@@ -178,6 +181,9 @@ public static class ItemsBuilder
         UiKit.Picture(amount, ItemIcons.Badge, Palette.Items.CountBadge).RaycastTarget = false;
         var counter = amount.GameObject.AddComponent<PowerCounter>();
         counter.CounterText = UiKit.Label(UiKit.Stretched("Count", amount), "", 18, Color.White, bold: true);
+
+        // The badge sits on the button's corner; its count stops at the next button's edge.
+        counter.CounterText.GameObject.AddComponent<TextReach>().Reach = CountReach;
         button.MyPowerInventoryCounter = counter;
         button.InventoryAmountObject = amount.GameObject;
 
@@ -239,6 +245,7 @@ public static class ItemsBuilder
         var hasUse = hint.Length == 0;
         var textWidth = hasUse ? 280f : 400f;
         var text = UiKit.Label(UiKit.Element("Text", rect, new Vector2(0f, 0.5f), new Vector2(textWidth, 60f), new Vector2(84f + textWidth / 2f, 0f)), hint, 21, Color.White, bold: true, alignment: TextAnchor.MiddleLeft);
+        rect.GameObject.AddComponent<GrowWithText>().Text = text;
         rect.GameObject.SetActive(false);
         return (rect.GameObject, text);
     }

@@ -36,6 +36,9 @@ public static class MainMenuSceneBuilder
 
     private static readonly Vector2 RowButtonSize = new(124, 124);
     private const float RowSpacing = 158f;
+
+    // A compact layout is lower and wider: the row spreads so its captions, drawn larger there, keep apart.
+    private const float CompactRowSpacing = 190f;
     private const float SlideDistance = 700f;
 
     public static void Register() => Scenes.Register(SceneNames.MainMenu, static _ => Build());
@@ -83,8 +86,8 @@ public static class MainMenuSceneBuilder
         var canvas = UiKit.Canvas<ScaleCanvas>(CanvasName, CanvasOrder).ForEveryScreen();
         Sky(canvas);
         Backdrop(canvas);
-        Title(canvas, new Vector2(0, 250));
-        UiKit.Label(UiKit.Element("Subtitle", canvas, new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(0, 180)), "Merge the numbers!", 28, Palette.Menu.Lavender, bold: true);
+        Title(canvas, new Vector2(0, 250)).Compact(new Vector2(0, 174));
+        UiKit.Label(UiKit.Element("Subtitle", canvas, new Vector2(0.5f, 0.5f), new Vector2(480, 40), new Vector2(0, 180)).Compact(new Vector2(0, 110)), "Merge the numbers!", 28, Palette.Menu.Lavender, bold: true);
 
         var buttons = UiKit.Stretched("Buttons", canvas);
         PlayButton(buttons, menu);
@@ -96,8 +99,12 @@ public static class MainMenuSceneBuilder
         var sfx = SfxButton.Create(canvas, new Vector2(1, 1));
         ((RectTransform)sfx.Transform).AnchoredPosition = new Vector2(-56, -56);
 
-        var dev = UiKit.Element("DeveloperMode", canvas, new Vector2(0, 1), new Vector2(230, 40), new Vector2(131, -56));
-        UiKit.Label(dev, "DEVELOPER MODE", 20, Palette.Menu.DeveloperTag, bold: true, outline: Palette.Menu.IndigoInk);
+        // Starts where the tag's glyphs start at its own size and grows rightwards, so a larger drawn size keeps it on one line.
+        const string devTag = "DEVELOPER MODE";
+        const int devSize = 20;
+        var dev = UiKit.Element("DeveloperMode", canvas, new Vector2(0, 1), new Vector2(400, 40), new Vector2(131 - TextMetrics.Width(devTag, true) * devSize / 2f, -56));
+        dev.Pivot = new Vector2(0, 0.5f);
+        UiKit.Label(dev, devTag, devSize, Palette.Menu.DeveloperTag, bold: true, alignment: TextAnchor.MiddleLeft, outline: Palette.Menu.IndigoInk);
         dev.GameObject.AddComponent<EditorCheck>();
 
         var version = UiKit.Element("Version", canvas, new Vector2(0.5f, 0), new Vector2(300, 30), new Vector2(0, 84));
@@ -118,7 +125,7 @@ public static class MainMenuSceneBuilder
         {
             var (pot, at, size) = BackdropBalls[i];
             var record = BallCatalogue.Of(pot);
-            var ball = UiKit.Element("Ball" + record.BallValue, backdrop, new Vector2(0.5f, 0.5f), new Vector2(size), at);
+            var ball = UiKit.Element("Ball" + record.BallValue, backdrop, new Vector2(0.5f, 0.5f), new Vector2(size), at).Compact(at * new Vector2(1f, 0.75f));
             UiKit.Picture(ball, record.BallSprite, Color.White.WithAlpha(0.35f)).RaycastTarget = false;
             var bob = ball.GameObject.AddComponent<FloatingBob>();
             bob.Amplitude = 10f;
@@ -129,7 +136,7 @@ public static class MainMenuSceneBuilder
 
     private static void PlayButton(Transform buttons, MainMenuScene menu)
     {
-        var rect = UiKit.Element("Play", buttons, new Vector2(0.5f, 0.5f), new Vector2(320, 108), new Vector2(0, 30));
+        var rect = UiKit.Element("Play", buttons, new Vector2(0.5f, 0.5f), new Vector2(320, 108), new Vector2(0, 30)).Compact(new Vector2(0, 28));
         UiKit.Button(UiKit.Picture(rect, MenuArt.Button, Palette.Menu.PlayGreen, sliced: true), menu.OnPlayButtonClick);
         var icon = UiKit.Element("Icon", rect, new Vector2(0, 0.5f), new Vector2(52), new Vector2(66, 4));
         UiKit.Picture(icon, MenuArt.Play, Color.White);
@@ -152,10 +159,10 @@ public static class MainMenuSceneBuilder
     /// <summary>A button with its caption under it, sliding in together; returns the button, whose centre is the slot's.</summary>
     private static RectTransform RowButton(Transform buttons, string name, int column, string caption, Action onClick)
     {
-        var slot = UiKit.Element(name, buttons, new Vector2(0.5f, 0.5f), RowButtonSize, new Vector2(column * RowSpacing, -140));
+        var slot = UiKit.Element(name, buttons, new Vector2(0.5f, 0.5f), RowButtonSize, new Vector2(column * RowSpacing, -140)).Compact(new Vector2(column * CompactRowSpacing, -108));
         var face = UiKit.Stretched("Face", slot);
         UiKit.Button(UiKit.Picture(face, MenuArt.Button, Palette.Menu.ButtonViolet, sliced: true), onClick);
-        var label = UiKit.Element("Caption", slot, new Vector2(0.5f, 0), new Vector2(160, 34), new Vector2(0, -26));
+        var label = UiKit.Element("Caption", slot, new Vector2(0.5f, 0), new Vector2(RowSpacing + 24, 34), new Vector2(0, -26));
         UiKit.Label(label, caption, 22, Palette.Menu.Caption, bold: true);
         SlideIn(slot, 0.08f * (column + 2));
         return face;

@@ -32,6 +32,20 @@ public static class ScreenFit
         return scaling;
     }
 
+    /// <summary>
+    /// Gives <paramref name="rect"/>, placed from its parent's middle as built, its place on the lowest compact layout,
+    /// and its size there when given.
+    /// </summary>
+    public static RectTransform Compact(this RectTransform rect, Vector2 place, Vector2? size = null)
+    {
+        var spacing = rect.GameObject.AddComponent<CompactSpacing>();
+        spacing.Offset = rect.AnchoredPosition;
+        spacing.Compact = place;
+        spacing.Size = rect.SizeDelta;
+        spacing.CompactSize = size ?? rect.SizeDelta;
+        return rect;
+    }
+
     private static ObjectScreenDependentProperties Record(RectTransform rect, float scale, Vector2 position)
     {
         // The offsets are applied after the position, so they must place the rect where the position does.

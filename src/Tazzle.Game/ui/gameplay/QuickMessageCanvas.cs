@@ -93,6 +93,9 @@ public sealed class QuickMessageCanvas : Component
             return;
         }
 
-        toast.AnchoredPosition = new Vector2(0f, ((y ?? wanted[0]) - anchored) / k);
+        // With no clear place it shows where it was wanted first, kept inside the frame: above a tall panel is off the window.
+        var frame = ScreenFrame.Current;
+        var fallback = Math.Clamp(wanted[0], frame.Y + size.Y / 2f, Math.Max(frame.Y + size.Y / 2f, frame.YMax - size.Y / 2f));
+        toast.AnchoredPosition = new Vector2(0f, ((y ?? fallback) - anchored) / k);
     }
 }

@@ -5,7 +5,8 @@ namespace Tazzle.UI.Screen;
 
 /// <summary>
 /// Where a passing message (a toast, a credit's amount) can rest without covering what the player reads or presses:
-/// no visible button or text and no open panel's card, else (a crowded screen) at least no button and no card,
+/// no visible button or text and no open panel's card, else (a crowded screen) at least no button and no card, else (a
+/// compact layout's tall panel) at least no button,
 /// counting as the layout watch does from the top-most shade up (what lies under a shade does not count, nor a panel
 /// on its way out), inside the frame the canvases lay out in. Heights are screen pixels, origin bottom-left.
 /// </summary>
@@ -26,6 +27,8 @@ public static class ClearSpot
     [KeptAcrossResets("scratch of one placement, cleared before each use")]
     private static readonly List<Rect> TextsScratch = [];
     [KeptAcrossResets("scratch of one placement, cleared before each use")]
+    private static readonly List<Rect> ButtonsScratch = [];
+    [KeptAcrossResets("scratch of one placement, cleared before each use")]
     private static readonly List<(Rect Rect, Kind Kind)> ShownScratch = [];
     [KeptAcrossResets("scratch of one placement, cleared before each use")]
     private static readonly List<Graphic> GraphicsScratch = [];
@@ -37,8 +40,11 @@ public static class ClearSpot
     /// </summary>
     public static float? Find(Transform message, float x, Vector2 size, float rise, IReadOnlyList<float> wanted)
     {
-        var (hard, texts) = Obstacles(message);
-        return FirstClear(hard, texts, x, size, rise, wanted) ?? FirstClear(hard, null, x, size, rise, wanted);
+        var (hard, texts, buttons) = Obstacles(message);
+
+        // A compact layout's panel can leave no room beside its card: the message then rests on the card, off its buttons.
+        return FirstClear(hard, texts, x, size, rise, wanted) ?? FirstClear(hard, null, x, size, rise, wanted)
+            ?? FirstClear(buttons, null, x, size, rise, wanted);
     }
 
     /// <summary>Whether the message's box (as for <see cref="Find"/>) centred at height <paramref name="y"/> covers no button and no card.</summary>
@@ -113,22 +119,28 @@ public static class ClearSpot
         return true;
     }
 
-    /// <summary>Buttons and cards, and texts, each with a gap around.</summary>
-    private static (List<Rect> Hard, List<Rect> Texts) Obstacles(Transform message)
+    /// <summary>Buttons and cards, texts, and the buttons alone, each with a gap around.</summary>
+    private static (List<Rect> Hard, List<Rect> Texts, List<Rect> Buttons) Obstacles(Transform message)
     {
         // A panel on its way in is kept clear of both where it is and where it will rest.
-        var (hard, texts) = (HardScratch, TextsScratch);
+        var (hard, texts, buttons) = (HardScratch, TextsScratch, ButtonsScratch);
         hard.Clear();
         texts.Clear();
+        buttons.Clear();
         foreach (var resting in (ReadOnlySpan<bool>)[false, true])
         {
             foreach (var (rect, kind) in Shown(message, resting, ShownScratch))
             {
-                (kind == Kind.Text ? texts : hard).Add(new Rect(rect.X - Gap, rect.Y - Gap, rect.Width + 2f * Gap, rect.Height + 2f * Gap));
+                var around = new Rect(rect.X - Gap, rect.Y - Gap, rect.Width + 2f * Gap, rect.Height + 2f * Gap);
+                (kind == Kind.Text ? texts : hard).Add(around);
+                if (kind == Kind.Button)
+                {
+                    buttons.Add(around);
+                }
             }
         }
 
-        return (hard, texts);
+        return (hard, texts, buttons);
     }
 
     /// <summary>

@@ -24,6 +24,21 @@ public sealed class ScaleCanvas : Component, ILayoutFitter
 
     public Vector2 IPAdReferenceResolution = new(800, 1400);
 
+    /// <summary>
+    /// A frame too low to show the 540 × 960 layout at this scale gets a compact one: the reference is lowered so the
+    /// layout keeps the scale, and its texts the room they have at it, down to <see cref="CompactHeight"/>.
+    /// </summary>
+    public const float CompactScale = 0.625f;
+
+    /// <summary>The lowest reference height: the tallest pop-up fits in it.</summary>
+    public const float CompactHeight = 720f;
+
+    /// <summary>
+    /// Reference units a compact layout spreads across where the window has the pixels, as a 400 × 600 window
+    /// lays out: room for the top corners' buttons beside a tablet's larger level display.
+    /// </summary>
+    public const float CompactWidth = 640f;
+
     private Authored? authored;
     private (int Width, int Height, Rect Safe) appliedFor;
 
@@ -55,9 +70,13 @@ public sealed class ScaleCanvas : Component, ILayoutFitter
             scaler.MatchWidthOrHeight = IPhoneXMatchValue;
         }
 
+        var frame = ScreenFrame.Current;
+        var full = scaler.ReferenceResolution;
+        var reference = new Vector2(full.X, Math.Clamp(frame.Height / CompactScale, Math.Min(CompactHeight, full.Y), full.Y));
+        scaler.ReferenceResolution = reference;
         if (GetComponent<Canvas>() is { } canvas)
         {
-            canvas.ScreenArea = ScreenFrame.Current;
+            canvas.ScreenArea = reference.Y < full.Y ? ScreenFrame.Widened(CompactWidth * frame.Height / reference.Y) : frame;
         }
     }
 

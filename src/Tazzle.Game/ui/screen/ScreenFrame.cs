@@ -12,14 +12,16 @@ public static class ScreenFrame
     /// <summary>Width over height of the widest frame: a 4:3 tablet held upright.</summary>
     public const float MaxAspect = 0.75f;
 
-    public static Rect Current
+    public static Rect Current => Centred(EngineScreen.SafeArea.Height * MaxAspect);
+
+    /// <summary>The frame, widened to <paramref name="width"/> pixels where the safe area has them, still centred in it.</summary>
+    public static Rect Widened(float width) => Centred(Math.Max(width, EngineScreen.SafeArea.Height * MaxAspect));
+
+    private static Rect Centred(float width)
     {
-        get
-        {
-            var safe = EngineScreen.SafeArea;
-            var width = MathF.Floor(Math.Min(safe.Width, safe.Height * MaxAspect));
-            var x = MathF.Floor(safe.X + (safe.Width - width) / 2f);
-            return new Rect(x, safe.Y, width, safe.Height);
-        }
+        var safe = EngineScreen.SafeArea;
+        var w = MathF.Floor(Math.Min(safe.Width, width));
+        var x = MathF.Floor(safe.X + (safe.Width - w) / 2f);
+        return new Rect(x, safe.Y, w, safe.Height);
     }
 }
