@@ -2,6 +2,7 @@ using Tazzle.Content.Builders;
 using Tazzle.Core;
 using Tazzle.Engine;
 using Tazzle.Game.Tests.CashReward.Panels;
+using Tazzle.Gameplay.Items;
 using Xunit.Abstractions;
 
 namespace Tazzle.Game.Tests.UI;
@@ -48,6 +49,26 @@ public sealed class WindowShapesTests(ITestOutputHelper output) : CashPanelsTest
         Game.Step(3);
         Check("menu", faults, width, height);
 
+        Assert.Empty(faults);
+    }
+
+    [Theory]
+    [InlineData(400, 700)]
+    [InlineData(540, 960)]
+    [InlineData(900, 600)]
+    [InlineData(1920, 1080)]
+    public void ASpentStock_ShowsEachPowerUpsPriceOnItsPlate(int width, int height)
+    {
+        Env.Resize(width, height);
+        foreach (var power in Enum.GetValues<PowerUp>())
+        {
+            InventoryData.SetPowerBalance(power, 0);
+        }
+
+        Game.Step(2);
+        ClickAndSettle(GameplayPanelsBuilder.PlayPath);
+        var faults = new List<string>();
+        Check("gameplay, no power-ups left", faults, width, height);
         Assert.Empty(faults);
     }
 

@@ -191,6 +191,12 @@ public static class ItemsBuilder
         UiKit.Picture(price, MessagePill, Palette.Items.PriceShade, sliced: true).RaycastTarget = false;
         UiKit.Picture(UiKit.Element("Coin", price, new Vector2(0f, 0.5f), new Vector2(22f), new Vector2(14f, 0f)), ItemIcons.CoinIcon, Color.White).RaycastTarget = false;
         button.CoinAmountText = UiKit.Label(UiKit.Element("Cost", price, Centre, new Vector2(48f, 26f), new Vector2(11f, 0f)), "", 17, Color.White, bold: true);
+        // A small window draws the price larger than the plate was made for.
+        var plate = price.GameObject.AddComponent<GrowWithText>();
+        plate.Text = button.CoinAmountText;
+        plate.Wide = true;
+        plate.Tall = true;
+        plate.Padding = 2f;
         button.PayWithCoinObject = price.GameObject;
 
         var video = UiKit.Element("Video", rect, new Vector2(1f, 1f), new Vector2(40f, 32f), new Vector2(-2f, -4f));

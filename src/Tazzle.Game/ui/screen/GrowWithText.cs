@@ -14,6 +14,9 @@ public sealed class GrowWithText : Component, ILayoutFitter
 
     public bool Wide;
 
+    /// <summary>A <see cref="Wide"/> box that also grows in height to hold its one line, for a plate as low as its text.</summary>
+    public bool Tall;
+
     /// <summary>Reference units kept between the glyphs and the box's edges as it grows.</summary>
     public float Padding;
 
@@ -42,6 +45,10 @@ public sealed class GrowWithText : Component, ILayoutFitter
         {
             // The box keeps what it had beside its text's rect; the text's line is as wide as its glyphs.
             wanted.X = MathF.Max(built.X, MathF.Ceiling(TextMetrics.Width(Text.Content, Text.Bold) * size + current.X - textRect.Width + 2f * Padding));
+            if (Tall)
+            {
+                wanted.Y = MathF.Max(built.Y, MathF.Ceiling(TextMetrics.LineHeight * size + 2f * Padding));
+            }
         }
         else if (size > 0)
         {
