@@ -211,6 +211,9 @@ internal sealed class WorldRenderer(TextureCache textures, FontLibrary fonts, Te
         var h = anchor.Horizontal();
         var v = anchor.Vertical();
         var size = font.MeasureString(text);
+
+        // Asking for the ink makes the glyphs on the font's texture, where they then stay. Asked for here, in the draw
+        // order, the glyphs are made in that order and land where they always did, whatever order the batch draws in.
         var ink = font.TextBounds(text, XnaVector2.Zero);
         var x = size.X * h;
         var y = size.Y * (1 - v);
