@@ -30,6 +30,9 @@ internal sealed class FontLibrary : IDisposable
         return ((isBold ? bold : regular).GetFont(size), pixelSize / size);
     }
 
+    /// <summary>What a face's glyphs are drawn from, for batching: all its sizes share its font's textures.</summary>
+    public object Glyphs(bool isBold) => isBold ? bold : regular;
+
     public void Dispose()
     {
         regular.Dispose();

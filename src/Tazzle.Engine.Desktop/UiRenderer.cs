@@ -11,10 +11,6 @@ namespace Tazzle.Engine.Desktop;
 /// <summary>Draws every active canvas's images and texts over the world, canvases bottom first.</summary>
 internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts, TextureRegion white) : IDisposable
 {
-    // The glyphs of a face share its font's textures.
-    private static readonly object RegularGlyphs = new();
-    private static readonly object BoldGlyphs = new();
-
     /// <summary>Triangles of a full radial fill; a fuller circle keeps the rect's corners close.</summary>
     private const int RadialSegments = 96;
 
@@ -25,7 +21,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
     private readonly List<bool> hidden = [];
     private readonly List<RectangleF> paints = [];
     private readonly List<int> shown = [];
-    private readonly UiBatchOrder batches = new();
+    private readonly BatchOrder batches = new();
     private readonly UiCover cover = new();
     private readonly OutlinedTexts outlined = new(device);
     private readonly ConditionalWeakTable<Text, WrappedText> wrapped = [];
@@ -192,7 +188,7 @@ internal sealed class UiRenderer(GraphicsDevice device, TextureCache textures, F
             case Text text when Outlined(text) != null && !(InputField.Focused is { } field && field.TextComponent == text && field.CaretVisible):
                 return text;
             case Text text:
-                return text.Bold ? BoldGlyphs : RegularGlyphs;
+                return fonts.Glyphs(text.Bold);
             default:
                 return graphic;
         }

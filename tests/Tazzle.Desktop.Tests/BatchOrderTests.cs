@@ -3,7 +3,7 @@ using Tazzle.Engine.Desktop;
 namespace Tazzle.Desktop.Tests;
 
 /// <summary>Graphics on one texture are drawn together, but never past one they overlap that is on another.</summary>
-public sealed class UiBatchOrderTests
+public sealed class BatchOrderTests
 {
     private static readonly object A = new();
     private static readonly object B = new();
@@ -30,7 +30,7 @@ public sealed class UiBatchOrderTests
     [MemberData(nameof(Cases))]
     public void Order_KeepsOverlapsInTreeOrder(string name, (float X, float Y, object Key)[] graphics, int[] expected)
     {
-        var order = new UiBatchOrder();
+        var order = new BatchOrder();
         foreach (var (x, y, key) in graphics)
         {
             order.Add(new RectangleF(x, y, 50, 50), key);

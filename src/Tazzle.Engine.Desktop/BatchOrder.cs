@@ -1,13 +1,13 @@
 namespace Tazzle.Engine.Desktop;
 
 /// <summary>
-/// The order to draw a frame's UI graphics in so that those on one texture follow each other, and a batch of
-/// sprites stays one draw call: a graphic may go before others drawn earlier in the tree only when it overlaps none
-/// of them, so every pixel is still blended in the tree's order. Each graphic gets a layer one above the highest of the
-/// earlier graphics it overlaps that are on another texture (the same as theirs when on the same one); graphics are
-/// then drawn layer by layer, a texture's graphics together in tree order.
+/// The order to draw a frame's world renderers or UI graphics in so that those on one texture follow each other, and a
+/// batch of sprites stays one draw call: one may go before others due earlier only when it overlaps none of them, so
+/// every pixel is still blended in the order given. Each gets a layer one above the highest of the earlier ones it
+/// overlaps that are on another texture (the same as theirs when on the same one); they are then drawn layer by layer,
+/// a texture's together in the order given.
 /// </summary>
-internal sealed class UiBatchOrder
+internal sealed class BatchOrder
 {
     // Overlap is tested on rects grown this much, so rounding at a shared edge never reorders the two.
     private const float Margin = 1f;
@@ -19,9 +19,9 @@ internal sealed class UiBatchOrder
     private readonly Dictionary<object, int> ids = new(ReferenceEqualityComparer.Instance);
     private readonly Comparer<int> byLayerThenKey;
 
-    public UiBatchOrder() => byLayerThenKey = Comparer<int>.Create(Compare);
+    public BatchOrder() => byLayerThenKey = Comparer<int>.Create(Compare);
 
-    /// <summary>The graphics added since <see cref="Clear"/>, by the index they were added with, in the order to draw them.</summary>
+    /// <summary>What was added since <see cref="Clear"/>, by the index it was added with, in the order to draw it.</summary>
     public IReadOnlyList<int> Order => order;
 
     public void Clear()
@@ -33,7 +33,7 @@ internal sealed class UiBatchOrder
         ids.Clear();
     }
 
-    /// <summary>Adds the next graphic in tree order: what it may paint, and what it is drawn from (graphics with equal keys batch together).</summary>
+    /// <summary>Adds the next in the given order: what it may paint, and what it is drawn from (equal keys batch together).</summary>
     public void Add(RectangleF paints, object texture)
     {
         if (!ids.TryGetValue(texture, out var id))
@@ -57,7 +57,7 @@ internal sealed class UiBatchOrder
         keyIds.Add(id);
     }
 
-    /// <summary>Sorts <see cref="Order"/>; call once every graphic is added.</summary>
+    /// <summary>Sorts <see cref="Order"/>; call once everything is added.</summary>
     public void Sort() => order.Sort(byLayerThenKey);
 
     private static bool Overlap(RectangleF a, RectangleF b) =>
