@@ -95,11 +95,12 @@ public sealed class FirstRunHints : Component
 
         // A ball still dropping in above the window waits for the hint until it is in view.
         if (showing is { } now && target != null && Camera.Main is { } camera
-            && camera.WorldToScreen(target.Position) is var screen && view.Canvas.GameObject.GetComponent<Canvas>()!.AreaOnScreen.Contains(screen))
+            && camera.WorldToScreen(target.Position) is var screen && view.Canvas.GameObject.GetComponent<Canvas>() is { } canvas
+            && canvas.AreaOnScreen.Contains(screen))
         {
             view.Line.Content = TextOf(now);
             view.Canvas.GameObject.SetActive(true);
-            Place(screen);
+            Place(canvas, screen);
         }
         else
         {
@@ -207,14 +208,13 @@ public sealed class FirstRunHints : Component
     }
 
     /// <summary>The pointer's tip just above the target at <paramref name="screen"/>, the bubble over it inside the canvas.</summary>
-    private void Place(Vector2 screen)
+    private void Place(Canvas canvas, Vector2 screen)
     {
-        var canvas = view!.Canvas.GameObject.GetComponent<Canvas>()!;
         var area = canvas.AreaOnScreen;
         var scale = canvas.ScaleFactor;
         var at = new Vector2(screen.X - area.X, screen.Y - area.Y) / scale;
         var size = new Vector2(area.Width, area.Height) / scale;
-        var height = HintBuilder.BubbleHeightFor(view.Line);
+        var height = HintBuilder.BubbleHeightFor(view!.Line);
         if (view.Bubble.SizeDelta.Y != height)
         {
             view.Bubble.SizeDelta = new Vector2(HintBuilder.BubbleWidth, height);
