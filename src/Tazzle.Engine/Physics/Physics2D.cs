@@ -330,21 +330,26 @@ public static partial class Physics2D
         bodyOnBody = false;
         for (var i = 0; i < Bodies.Count && !bodyOnBody; i++)
         {
-            for (var t = Bodies[i].Transform.Parent; t != null && !bodyOnBody; t = t.Parent)
+            bodyOnBody = HasBodyAbove(Bodies[i].Transform);
+        }
+
+        return bodyOnBody;
+    }
+
+    private static bool HasBodyAbove(Transform transform)
+    {
+        for (var t = transform.Parent; t != null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
             {
-                var components = t.GameObject.Components;
-                for (var k = 0; k < components.Count; k++)
+                if (c is Rigidbody2D { Body: not null })
                 {
-                    if (components[k] is Rigidbody2D { Body: not null })
-                    {
-                        bodyOnBody = true;
-                        break;
-                    }
+                    return true;
                 }
             }
         }
 
-        return bodyOnBody;
+        return false;
     }
 
     private static uint[] NewLayerMasks()

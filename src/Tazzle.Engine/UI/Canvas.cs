@@ -63,34 +63,16 @@ public sealed partial class Canvas : Component
     public Rect AreaOnScreen => screenArea ?? new Rect(0, 0, Screen.Width, Screen.Height);
 
     /// <summary>Screen pixels per reference unit: from the root canvas's scaler, 1 without one.</summary>
-    public float ScaleFactor
-    {
-        get
-        {
-            if (Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } outer)
-            {
-                return outer.ScaleFactor;
-            }
-
-            return GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
-        }
-    }
+    public float ScaleFactor => Root.GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
 
     /// <summary>The least screen pixels a text of this canvas is drawn at: from the root canvas's scaler, 0 without one.</summary>
-    public float MinTextPixels
-    {
-        get
-        {
-            if (Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } outer)
-            {
-                return outer.MinTextPixels;
-            }
-
-            return GetComponent<CanvasScaler>() is { KeepTextReadable: true } ? ReadableText.MinPixels(Screen.Width, Screen.Height) : 0f;
-        }
-    }
+    public float MinTextPixels =>
+        Root.GetComponent<CanvasScaler>() is { KeepTextReadable: true } ? ReadableText.MinPixels(Screen.Width, Screen.Height) : 0f;
 
     public RectTransform? RectTransform => Transform as RectTransform;
+
+    /// <summary>The outermost canvas this one is nested in, itself when it is not: its scaler serves the canvases inside.</summary>
+    private Canvas Root => Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is { } outer ? outer.Root : this;
 
     /// <summary>
     /// Appends the enabled graphics of this canvas in draw order (parents before children, siblings in order),

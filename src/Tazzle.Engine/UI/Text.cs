@@ -32,9 +32,15 @@ public sealed class Text : Graphic
                 return fontSize;
             }
 
+            // Most canvases keep no least size: their scale is not looked up at all.
             var least = canvas.MinTextPixels;
+            if (least <= 0f)
+            {
+                return fontSize;
+            }
+
             var scale = canvas.ScaleFactor;
-            return least > 0f && scale > 0f ? Math.Max(fontSize, (int)MathF.Ceiling(least / scale - 1e-3f)) : fontSize;
+            return scale > 0f ? Math.Max(fontSize, (int)MathF.Ceiling(least / scale - 1e-3f)) : fontSize;
         }
 
         set => fontSize = value;
