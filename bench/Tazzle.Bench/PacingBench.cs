@@ -28,9 +28,7 @@ internal static class PacingBench
     public static int Run(string[] args)
     {
         var seconds = SecondsOption(args);
-        var (root, configuration) = StartupBench.FindBuild();
-        var tazzle = Path.Combine(root, "src", "Tazzle.Desktop", "bin", configuration, "net10.0", "tazzle.dll");
-        var peer = Path.Combine(root, "bench", "Tazzle.BareWindow", "bin", configuration, "net10.0", "bare-window.dll");
+        var (tazzle, peer, configuration) = BuiltPrograms.Find();
         var folders = Directory.CreateTempSubdirectory("tazzle-pacing-").FullName;
         try
         {
@@ -127,21 +125,7 @@ internal static class PacingBench
 
     private static Running Start(string? display, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        if (display != null)
-        {
-            psi.Environment["DISPLAY"] = display;
-        }
-        else
-        {
-            psi.Environment.Remove("DISPLAY");
-        }
-
+        var psi = BuiltPrograms.Dotnet(display, args);
         var output = new System.Text.StringBuilder();
         var errors = new System.Text.StringBuilder();
         var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start dotnet");

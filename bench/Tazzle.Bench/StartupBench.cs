@@ -26,9 +26,7 @@ internal static class StartupBench
 
     public static int Run()
     {
-        var (root, configuration) = FindBuild();
-        var tazzle = Path.Combine(root, "src", "Tazzle.Desktop", "bin", configuration, "net10.0", "tazzle.dll");
-        var peer = Path.Combine(root, "bench", "Tazzle.BareWindow", "bin", configuration, "net10.0", "bare-window.dll");
+        var (tazzle, peer, configuration) = BuiltPrograms.Find();
         using var display = VirtualDisplay.UseOrStart();
         var folders = Directory.CreateTempSubdirectory("tazzle-startup-").FullName;
         try
@@ -81,13 +79,7 @@ internal static class StartupBench
     /// </summary>
     private static double Launch(string[] args, string display, string? milestones)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        psi.Environment["DISPLAY"] = display;
+        var psi = BuiltPrograms.Dotnet(display, args);
         var seen = new TaskCompletionSource<TimeSpan>(TaskCreationOptions.RunContinuationsAsynchronously);
         using var watcher = milestones != null ? new FileSystemWatcher(Path.GetDirectoryName(milestones)!, Path.GetFileName(milestones)) : null;
         if (milestones != null)
@@ -163,16 +155,6 @@ internal static class StartupBench
         {
             return false;
         }
-    }
-
-    /// <summary>The repository and the configuration this bench was built in; the two programs are built alongside it.</summary>
-    internal static (string Root, string Configuration) FindBuild()
-    {
-        // bench/Tazzle.Bench/bin/CONFIGURATION/net10.0/
-        var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var configuration = dir.Parent!.Name;
-        var root = dir.Parent.Parent!.Parent!.Parent!.Parent!.FullName;
-        return (root, configuration);
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

@@ -27,9 +27,6 @@ public static class Launcher
     /// <summary>The largest list of compiled methods read back: a launch writes 100 to 150 KiB of it, Debug or Release.</summary>
     public const int MaxStartupProfileBytes = 4 << 20;
 
-    /// <summary>The embedded reward service's store in the data folder, and its journals.</summary>
-    private static readonly string[] RewardServiceFiles = ["reward-service.db", "reward-service.db-wal", "reward-service.db-shm"];
-
     /// <summary>Runs the launch <paramref name="options"/> ask for; a window run shows its window through <paramref name="window"/>, or through one of its own if none is given.</summary>
     internal static int Run(LaunchOptions options, WindowThread? window)
     {
@@ -339,7 +336,7 @@ public static class Launcher
         }
 
         // Its store opens these itself, through links, so they are claimed first.
-        foreach (var name in RewardServiceFiles)
+        foreach (var name in RewardServiceHost.DataFiles)
         {
             try
             {

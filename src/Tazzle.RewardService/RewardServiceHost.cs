@@ -23,6 +23,9 @@ public sealed class RewardServiceHost : IAsyncDisposable
         Url = url;
     }
 
+    /// <summary>The files the service keeps in its data folder: the store and its journals.</summary>
+    public static IReadOnlyList<string> DataFiles => SqliteReviewStore.Files();
+
     /// <summary>The base address actually bound, without a trailing slash, e.g. "http://127.0.0.1:43817".</summary>
     public string Url { get; }
 

@@ -14,6 +14,8 @@ internal sealed class SqliteReviewStore : IReviewStore
 {
     public const string FileName = "reward-service.db";
 
+    public static string[] Files() => [FileName, .. JournalSuffixes().Select(suffix => FileName + suffix)];
+
     private const int MaxBatch = 256;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
