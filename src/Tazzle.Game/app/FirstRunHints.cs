@@ -27,6 +27,8 @@ public sealed class FirstRunHints : Component
     /// <summary>Reference units kept between the bubble and the canvas's sides.</summary>
     private const float Margin = 8f;
 
+    private static readonly int EveryLine = Enum.GetValues<Line>().Aggregate(0, static (all, line) => all | (int)line);
+
     private readonly List<Graphic> graphics = [];
     private HintView? view;
     private Line? showing;
@@ -74,6 +76,14 @@ public sealed class FirstRunHints : Component
         }
 
         var seen = Prefs.GetInt(PrefsKey);
+
+        // A player who has dismissed every line costs the frame nothing more: no panel or board to look through.
+        if (showing == null && (seen & EveryLine) == EveryLine)
+        {
+            view.Canvas.GameObject.SetActive(false);
+            return;
+        }
+
         if (Showing is { } shown && Input.PointerDownThisFrame)
         {
             Prefs.SetInt(PrefsKey, seen | (int)shown);

@@ -8,7 +8,7 @@ namespace Tazzle.UI.Screen;
 /// <see cref="ScaleCanvas.CompactHeight"/>, and between the two on a canvas between. It moves the anchors, not the
 /// position, so a slide on the position still ends where the layout puts it.
 /// </summary>
-public sealed class CompactSpacing : Component, ILayoutFitter
+public sealed class CompactSpacing : ElementFitter
 {
     /// <summary>The element's place from its parent's middle as built, in reference units.</summary>
     public Vector2 Offset;
@@ -23,12 +23,11 @@ public sealed class CompactSpacing : Component, ILayoutFitter
     /// <summary>The canvas height the element was laid out for.</summary>
     public float LaidOutFor = CanvasScaler.DefaultReferenceResolution.Y;
 
-    private RectTransform? element;
     private (Rect Parent, float Canvas) appliedFor;
 
-    public void Apply()
+    public override void Apply()
     {
-        if (element?.Parent is not RectTransform parent)
+        if (Element?.Parent is not RectTransform parent)
         {
             return;
         }
@@ -38,17 +37,17 @@ public sealed class CompactSpacing : Component, ILayoutFitter
         var t = Math.Clamp((LaidOutFor - canvas) / (LaidOutFor - ScaleCanvas.CompactHeight), 0f, 1f);
         var shift = (Compact - Offset) * t;
         var anchor = new Vector2(0.5f + shift.X / Math.Max(1f, area.Width), 0.5f + shift.Y / Math.Max(1f, area.Height));
-        element.AnchorMin = anchor;
-        element.AnchorMax = anchor;
+        Element.AnchorMin = anchor;
+        Element.AnchorMax = anchor;
         if (CompactSize != Size)
         {
-            element.SizeDelta = Vector2.Lerp(Size, CompactSize, t);
+            Element.SizeDelta = Vector2.Lerp(Size, CompactSize, t);
         }
     }
 
-    public void Fit()
+    public override void Fit()
     {
-        if (element?.Parent is RectTransform parent && Situation(parent) != appliedFor)
+        if (Element?.Parent is RectTransform parent && Situation(parent) != appliedFor)
         {
             Apply();
         }
@@ -64,22 +63,4 @@ public sealed class CompactSpacing : Component, ILayoutFitter
 
         return (parent.Rect, root.Rect.Height);
     }
-
-    protected override void Awake()
-    {
-        element = Transform as RectTransform;
-        if (element == null)
-        {
-            Logger.LogError("CompactSpacing on " + Name + " needs a RectTransform", LogColor.Red, LogType.ScreenScale);
-            Enabled = false;
-        }
-    }
-
-    protected override void OnEnable()
-    {
-        Apply();
-        Canvas.AddFitter(this);
-    }
-
-    protected override void OnDisable() => Canvas.RemoveFitter(this);
 }

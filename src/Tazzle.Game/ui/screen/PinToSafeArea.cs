@@ -9,20 +9,18 @@ namespace Tazzle.UI.Screen;
 /// side, so an element on a canvas already laid out inside the safe area (<see cref="ScaleCanvas"/>) gets none.
 /// Applied when the element becomes active, and again when a change of the layout moved the safe area or the parent.
 /// </summary>
-public sealed class PinToSafeArea : Component, ILayoutFitter
+public sealed class PinToSafeArea : ElementFitter
 {
     public Rect lastSafeArea;
 
     public bool StopRefreshing;
 
-    private RectTransform? element;
-
     // Where the parent was on screen at the last application; the insets follow it as well as the safe area.
     private Rect lastParentRect;
 
-    public void ApplySafeArea()
+    public override void Apply()
     {
-        if (element?.Parent is not RectTransform parent)
+        if (Element?.Parent is not RectTransform parent)
         {
             return;
         }
@@ -34,35 +32,17 @@ public sealed class PinToSafeArea : Component, ILayoutFitter
         var right = k.X * Math.Max(0f, outer.XMax - safe.XMax);
         var bottom = k.Y * Math.Max(0f, safe.Y - outer.Y);
         var top = k.Y * Math.Max(0f, outer.YMax - safe.YMax);
-        element.OffsetMin = new Vector2(left, bottom);
-        element.OffsetMax = new Vector2(-right, -top);
+        Element.OffsetMin = new Vector2(left, bottom);
+        Element.OffsetMax = new Vector2(-right, -top);
         lastSafeArea = safe;
         lastParentRect = outer;
     }
 
-    public void Fit()
+    public override void Fit()
     {
-        if (!StopRefreshing && (EngineScreen.SafeArea != lastSafeArea || (element?.Parent is RectTransform parent && parent.ScreenRect != lastParentRect)))
+        if (!StopRefreshing && (EngineScreen.SafeArea != lastSafeArea || (Element?.Parent is RectTransform parent && parent.ScreenRect != lastParentRect)))
         {
-            ApplySafeArea();
+            Apply();
         }
     }
-
-    protected override void Awake()
-    {
-        element = Transform as RectTransform;
-        if (element == null)
-        {
-            Logger.LogError("PinToSafeArea on " + Name + " needs a RectTransform", LogColor.Red, LogType.ScreenScale);
-            Enabled = false;
-        }
-    }
-
-    protected override void OnEnable()
-    {
-        ApplySafeArea();
-        Canvas.AddFitter(this);
-    }
-
-    protected override void OnDisable() => Canvas.RemoveFitter(this);
 }
