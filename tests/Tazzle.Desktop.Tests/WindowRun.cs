@@ -76,6 +76,33 @@ internal sealed class WindowRun : IDisposable
         }
     }
 
+    /// <summary>Resizes the run's window <paramref name="id"/> and waits for the run to lay itself out at that size.</summary>
+    public Milestone Resize(TestDisplay display, string id, int width, int height)
+    {
+        display.Xdotool("windowsize", id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        return Milestones.WaitFor("layout", WindowScreens.Size(width, height));
+    }
+
+    /// <summary>
+    /// Presses <paramref name="key"/> in the run's window <paramref name="id"/> until the run reaches the milestone: a
+    /// press may land before the window has the focus, or while a panel pops in or out, whose shade takes it as it
+    /// should; so a press the game's clock passes three seconds without is made again.
+    /// </summary>
+    public Milestone Press(TestDisplay display, string id, string key, string name, string? value = null)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            display.Xdotool("windowfocus", id);
+            display.Xdotool("key", key);
+            if (Milestones.WaitFor(name, value, Milestones.Clock + 3) is { } reached)
+            {
+                return reached;
+            }
+
+            Assert.True(attempt < 5, $"{key} never led to '{name} {value}'");
+        }
+    }
+
     /// <summary>Waits for the run to end on its own, or ends it with SIGTERM when <paramref name="terminate"/>; returns its report.</summary>
     public JsonElement Finish(bool terminate = false)
     {
