@@ -58,23 +58,8 @@ internal sealed class WindowRun : IDisposable
             dir,
             ownsDir);
 
-    /// <summary>
-    /// The run's window on <paramref name="display"/>, as xdotool names it; asked once the run has shown a frame. The
-    /// search walks every window of the display, and one of a run beside this one may go in the middle of it.
-    /// </summary>
-    public string WindowId(TestDisplay display)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            try
-            {
-                return display.Xdotool("search", "--pid", run.Process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
-            }
-            catch (InvalidOperationException e) when (attempt < 3 && e.Message.Contains("BadWindow", StringComparison.Ordinal))
-            {
-            }
-        }
-    }
+    /// <summary>The run's window on <paramref name="display"/>, as xdotool names it; asked once the run has shown a frame.</summary>
+    public string WindowId(TestDisplay display) => display.WindowOf(run.Process);
 
     /// <summary>Resizes the run's window <paramref name="id"/> and waits for the run to lay itself out at that size.</summary>
     public Milestone Resize(TestDisplay display, string id, int width, int height)
