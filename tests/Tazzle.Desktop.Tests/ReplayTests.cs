@@ -176,7 +176,7 @@ public sealed class WindowReplayTests : IDisposable
         {
             // A player's pointer moving over the window is input, which the recording keeps.
             recording.Milestones.WaitFor("shown");
-            var id = display.Xdotool("search", "--pid", recording.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0];
+            var id = display.WindowOf(recording.Process);
             display.Xdotool("mousemove", "--window", id, "100", "100");
             display.Xdotool("mousemove", "--window", id, "270", "480");
             recorded = ReplayTests.Report(recording.Finish(240));

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
@@ -24,11 +23,11 @@ public sealed partial class ReplayedWindowTests : IDisposable
         using var recorded = WindowRun.Start(display, "--window", "540x960", "--seconds", "600", "--autoplay=2", "--record", file);
         recorded.Milestones.WaitFor("level", "1");
         var id = recorded.WindowId(display);
-        Resize(display, recorded, id, 900, 600);
-        Press(display, recorded, id, "1920x1200");
-        Press(display, recorded, id, "900x600");
-        Resize(display, recorded, id, 768, 1024);
-        Press(display, recorded, id, "1920x1200");
+        recorded.Resize(display, id, 900, 600);
+        recorded.Press(display, id, "F11", "layout", "1920x1200");
+        recorded.Press(display, id, "F11", "layout", "900x600");
+        recorded.Resize(display, id, 768, 1024);
+        recorded.Press(display, id, "F11", "layout", "1920x1200");
         var report = JsonNode.Parse(recorded.Finish(terminate: true).GetRawText())!.AsObject();
 
         var shot = Path.Combine(dir.Path, "replayed.png");
@@ -98,31 +97,6 @@ public sealed partial class ReplayedWindowTests : IDisposable
         .. File.ReadLines(file).Select(l => JsonNode.Parse(l)!.AsObject()).Where(e => e["k"]?.GetValue<string>() == "screen")
             .Select(e => $"{e["w"]}x{e["h"]}{(e["full"]!.GetValue<bool>() ? " full screen" : "")}"),
     ];
-
-    private static void Resize(TestDisplay display, WindowRun run, string window, int width, int height)
-    {
-        display.Xdotool("windowsize", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
-        run.Milestones.WaitFor("layout", $"{width}x{height}");
-    }
-
-    /// <summary>
-    /// Presses F11 until the run lays itself out at <paramref name="size"/>: a press may land before the window has the
-    /// focus, so one the game's clock passes three seconds without is made again.
-    /// </summary>
-    private static void Press(TestDisplay display, WindowRun run, string window, string size)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            display.Xdotool("windowfocus", window);
-            display.Xdotool("key", "F11");
-            if (run.Milestones.WaitFor("layout", size, run.Milestones.Clock + 3) != null)
-            {
-                return;
-            }
-
-            Assert.True(attempt < 5, $"F11 never led to a layout at {size}");
-        }
-    }
 
     [GeneratedRegex(@"Window size (?<size>\d+x\d+)\.|Full screen (?<on>on): \d+x\d+\.")]
     private static partial Regex WindowLine();

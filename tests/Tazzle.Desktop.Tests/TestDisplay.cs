@@ -92,6 +92,24 @@ internal sealed class TestDisplay : IDisposable
         return output.Result.Trim();
     }
 
+    /// <summary>
+    /// The window of <paramref name="process"/>, as xdotool names it; asked once it has shown a frame. The search walks
+    /// every window of the display, and one of a run beside it may go in the middle of it.
+    /// </summary>
+    public string WindowOf(Process process)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return Xdotool("search", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+            }
+            catch (InvalidOperationException e) when (attempt < 3 && e.Message.Contains("BadWindow", StringComparison.Ordinal))
+            {
+            }
+        }
+    }
+
     public void Dispose()
     {
         for (var i = servers.Count - 1; i >= 0; i--)

@@ -134,8 +134,7 @@ public sealed class LiveResizeTests
         var last = default(Milestone);
         foreach (var (w, h) in new[] { (1280, 720), (768, 1024), (540, 960) })
         {
-            display.Xdotool("windowsize", id, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
-            last = window.Milestones.WaitFor("layout", WindowScreens.Size(w, h));
+            last = window.Resize(display, id, w, h);
         }
 
         window.Milestones.WaitForClock(last.Seconds + WindowScreens.WatchSeconds);
@@ -167,8 +166,7 @@ public sealed class LiveResizeTests
         // Lifted onto the small window's higher floor, the pile settles and falls asleep there; then the floor drops.
         foreach (var (w, h, settle) in new[] { (300, 300, 6), (400, 900, 2) })
         {
-            display.Xdotool("windowsize", id, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
-            var laid = window.Milestones.WaitFor("layout", WindowScreens.Size(w, h));
+            var laid = window.Resize(display, id, w, h);
             window.Milestones.WaitForClock(laid.Seconds + settle);
         }
 
@@ -271,11 +269,11 @@ public sealed class WindowKeyTests
 
         // The level's start panel is on its way out for a moment, and takes the key meanwhile.
         window.Milestones.WaitForClock(started.Seconds + 1);
-        Press(display, window, id, "F11", "layout", WindowScreens.Size(TestDisplay.Width, TestDisplay.Height));
-        var paused = Press(display, window, id, "Escape", "paused");
+        window.Press(display, id, "F11", "layout", WindowScreens.Size(TestDisplay.Width, TestDisplay.Height));
+        var paused = window.Press(display, id, "Escape", "paused");
         window.Milestones.WaitForClock(paused.Seconds + 1);
-        Press(display, window, id, "Escape", "resumed");
-        var back = Press(display, window, id, "F11", "layout", "540x960");
+        window.Press(display, id, "Escape", "resumed");
+        var back = window.Press(display, id, "F11", "layout", "540x960");
 
         window.Milestones.WaitForClock(back.Seconds + WindowScreens.WatchSeconds);
         var report = window.Finish(terminate: true);
@@ -287,24 +285,6 @@ public sealed class WindowKeyTests
         Assert.Equal(540, settings.RootElement.GetProperty("window").GetProperty("width").GetInt32());
     }
 
-    /// <summary>
-    /// Presses <paramref name="key"/> until the run reaches the milestone: a key pressed while a panel pops in or out
-    /// is taken by the panel's shade, as it should be, so a press the game's clock passes two seconds without is made again.
-    /// </summary>
-    private static Milestone Press(TestDisplay display, WindowRun run, string window, string key, string name, string? value = null)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            display.Xdotool("windowfocus", window);
-            display.Xdotool("key", key);
-            if (run.Milestones.WaitFor(name, value, run.Milestones.Clock + 3) is { } reached)
-            {
-                return reached;
-            }
-
-            Assert.True(attempt < 5, $"{key} never led to '{name} {value}'");
-        }
-    }
 }
 
 public sealed class WindowPointerTests

@@ -58,21 +58,33 @@ internal sealed class WindowRun : IDisposable
             dir,
             ownsDir);
 
+    /// <summary>The run's window on <paramref name="display"/>, as xdotool names it; asked once the run has shown a frame.</summary>
+    public string WindowId(TestDisplay display) => display.WindowOf(run.Process);
+
+    /// <summary>Resizes the run's window <paramref name="id"/> and waits for the run to lay itself out at that size.</summary>
+    public Milestone Resize(TestDisplay display, string id, int width, int height)
+    {
+        display.Xdotool("windowsize", id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        return Milestones.WaitFor("layout", WindowScreens.Size(width, height));
+    }
+
     /// <summary>
-    /// The run's window on <paramref name="display"/>, as xdotool names it; asked once the run has shown a frame. The
-    /// search walks every window of the display, and one of a run beside this one may go in the middle of it.
+    /// Presses <paramref name="key"/> in the run's window <paramref name="id"/> until the run reaches the milestone: a
+    /// press may land before the window has the focus, or while a panel pops in or out, whose shade takes it as it
+    /// should; so a press the game's clock passes three seconds without is made again.
     /// </summary>
-    public string WindowId(TestDisplay display)
+    public Milestone Press(TestDisplay display, string id, string key, string name, string? value = null)
     {
         for (var attempt = 1; ; attempt++)
         {
-            try
+            display.Xdotool("windowfocus", id);
+            display.Xdotool("key", key);
+            if (Milestones.WaitFor(name, value, Milestones.Clock + 3) is { } reached)
             {
-                return display.Xdotool("search", "--pid", run.Process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+                return reached;
             }
-            catch (InvalidOperationException e) when (attempt < 3 && e.Message.Contains("BadWindow", StringComparison.Ordinal))
-            {
-            }
+
+            Assert.True(attempt < 5, $"{key} never led to '{name} {value}'");
         }
     }
 

@@ -1,5 +1,3 @@
-using StbImageSharp;
-
 namespace Tazzle.Desktop.Tests;
 
 /// <summary>Runs the real window under a virtual display and checks the screenshot shows something.</summary>
@@ -16,20 +14,9 @@ public sealed class WindowSmokeTests
             env);
 
         Assert.True(code == 0, stderr);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var image = WindowRun.Image(shot);
         Assert.Equal(540, image.Width);
         Assert.Equal(960, image.Height);
-        Assert.True(DistinctColours(image.Data) > 50, "the screenshot is (nearly) one colour");
-    }
-
-    private static int DistinctColours(byte[] rgba)
-    {
-        var seen = new HashSet<int>();
-        for (var i = 0; i < rgba.Length; i += 4 * 7)
-        {
-            seen.Add(rgba[i] << 16 | rgba[i + 1] << 8 | rgba[i + 2]);
-        }
-
-        return seen.Count;
+        Assert.True(WindowRun.DistinctColours(image.Data) > 50, "the screenshot is (nearly) one colour");
     }
 }

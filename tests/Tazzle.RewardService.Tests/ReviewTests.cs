@@ -218,7 +218,7 @@ public abstract class ReviewTests(StoreFixture service)
         service.SkipWhenMissing();
         var puid = NewPlayer();
 
-        var reply = await ServeRulesAt(DateTimeOffset.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), Wire.RuleRequestObject(puid, timezone: zone));
+        var reply = await service.ServeRulesAt(DateTimeOffset.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), Wire.RuleRequestObject(puid, timezone: zone));
 
         Assert.Equal(0, Wire.StateCode(reply));
         Assert.Equal([day], await service.SeenDays(puid));
@@ -234,8 +234,8 @@ public abstract class ReviewTests(StoreFixture service)
         var numberZone = Wire.RuleRequestObject(puid);
         numberZone["timezone"] = 8;
 
-        await ServeRulesAt(new DateTimeOffset(2024, 5, 1, 20, 0, 0, TimeSpan.Zero), noZone);
-        await ServeRulesAt(new DateTimeOffset(2024, 5, 2, 20, 0, 0, TimeSpan.Zero), numberZone);
+        await service.ServeRulesAt(new DateTimeOffset(2024, 5, 1, 20, 0, 0, TimeSpan.Zero), noZone);
+        await service.ServeRulesAt(new DateTimeOffset(2024, 5, 2, 20, 0, 0, TimeSpan.Zero), numberZone);
 
         Assert.Equal(["2024-05-01", "2024-05-02"], await service.SeenDays(puid));
     }
@@ -260,7 +260,7 @@ public abstract class ReviewTests(StoreFixture service)
             request["puid"] = value;
         }
 
-        var reply = await ServeRulesAt(Wire.Epoch, request);
+        var reply = await service.ServeRulesAt(Wire.Epoch, request);
 
         Assert.Equal(0, Wire.StateCode(reply));
         Assert.Empty(await service.SeenDays(puid));
@@ -274,7 +274,7 @@ public abstract class ReviewTests(StoreFixture service)
         var noon = new DateTimeOffset(2024, 5, 1, 11, 0, 0, TimeSpan.Zero);
         foreach (var (zone, minutes) in new[] { ("+14", 0), ("-12", 1), ("+0", 2), ("+8", 3), ("-5", 4), ("+14", 5), ("-12", 6) })
         {
-            await ServeRulesAt(noon.AddMinutes(minutes), Wire.RuleRequestObject(puid, timezone: zone));
+            await service.ServeRulesAt(noon.AddMinutes(minutes), Wire.RuleRequestObject(puid, timezone: zone));
         }
 
         var five = await Send(Wire.Review(puid, "g0", 100, days: 5));
@@ -283,22 +283,6 @@ public abstract class ReviewTests(StoreFixture service)
         Assert.Equal(["2024-04-30", "2024-05-01", "2024-05-02"], await service.SeenDays(puid));
         Assert.Equal(1, Wire.StateCode(five));
         Assert.Equal(0, Wire.StateCode(four));
-    }
-
-    /// <summary>Sends the rule request stamped <paramref name="at"/> with the server clock there, then sets the clock back.</summary>
-    protected async Task<JsonElement> ServeRulesAt(DateTimeOffset at, JsonObject request)
-    {
-        var before = service.Clock.Now;
-        service.Clock.Now = at;
-        try
-        {
-            request["timestamp"] = at.ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return await Wire.ReadJson(await Wire.PostSigned(service.Client, Wire.RulePath, request.ToJsonString()));
-        }
-        finally
-        {
-            service.Clock.Now = before;
-        }
     }
 
     private static JsonObject Achieved(JsonObject review) => review["condition_info"]!["achievement"]!.AsObject();
@@ -356,15 +340,7 @@ public sealed class PostgresReviewTests(PostgresFixture service) : ReviewTests(s
         using var otherClient = new HttpClient { BaseAddress = new Uri(other.Url) };
         var puid = NewPlayer();
         await Service.ServeRulesOnDays(puid, 1);
-        Service.Clock.Now = Wire.Epoch.AddDays(1);
-        try
-        {
-            Assert.Equal(0, Wire.StateCode(await Wire.ReadJson(await Wire.PostSigned(otherClient, Wire.RulePath, Wire.RuleRequest(puid, Service.Clock.Now.ToUnixTimeMilliseconds())))));
-        }
-        finally
-        {
-            Service.Clock.Now = Wire.Epoch;
-        }
+        Assert.Equal(0, Wire.StateCode(await Service.ServeRulesAt(Wire.Epoch.AddDays(1), Wire.RuleRequestObject(puid), otherClient)));
 
         var tooMany = await Send(Service.Client, Wire.Review(puid, days: 4));
         var enough = await Send(otherClient, Wire.Review(puid, days: 3));

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Tazzle.RewardService.Tests;
 
@@ -67,18 +69,28 @@ public abstract class StoreFixture : IAsyncLifetime
     public async Task ServeRulesOnDays(string puid, int days)
     {
         var start = Clock.Now;
+        for (var day = 0; day < days; day++)
+        {
+            Assert.Equal(0, Wire.StateCode(await ServeRulesAt(start.AddDays(day), Wire.RuleRequestObject(puid))));
+        }
+    }
+
+    /// <summary>
+    /// Sends the rule request stamped <paramref name="at"/> with the server clock there, to this service or the one
+    /// <paramref name="client"/> talks to, then sets the clock back.
+    /// </summary>
+    public async Task<JsonElement> ServeRulesAt(DateTimeOffset at, JsonObject request, HttpClient? client = null)
+    {
+        var before = Clock.Now;
+        Clock.Now = at;
         try
         {
-            for (var day = 0; day < days; day++)
-            {
-                Clock.Now = start.AddDays(day);
-                var reply = await Wire.ReadJson(await Wire.PostSigned(Client, Wire.RulePath, Wire.RuleRequest(puid, Clock.Now.ToUnixTimeMilliseconds())));
-                Assert.Equal(0, Wire.StateCode(reply));
-            }
+            request["timestamp"] = at.ToUnixTimeMilliseconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return await Wire.ReadJson(await Wire.PostSigned(client ?? Client, Wire.RulePath, request.ToJsonString()));
         }
         finally
         {
-            Clock.Now = start;
+            Clock.Now = before;
         }
     }
 

@@ -19,8 +19,10 @@ public static class Wire
 
     public static long EpochMs => Epoch.ToUnixTimeMilliseconds();
 
-    public static string Sign(string body, string secret = ServiceFixture.Secret) =>
-        Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(body + secret)));
+    public static string Sign(string body, string secret = ServiceFixture.Secret) => Sign(Encoding.UTF8.GetBytes(body), secret);
+
+    /// <summary>Signs the bytes as they are, which need not be UTF-8.</summary>
+    private static string Sign(byte[] body, string secret) => Convert.ToHexStringLower(MD5.HashData([.. body, .. Encoding.UTF8.GetBytes(secret)]));
 
     public static Task<HttpResponseMessage> PostSigned(HttpClient client, string path, string body) =>
         Post(client, path, body, Sign(body));
@@ -28,9 +30,8 @@ public static class Wire
     public static Task<HttpResponseMessage> Post(HttpClient client, string path, string body, params string[] signs) =>
         Send(client, path, Encoding.UTF8.GetBytes(body), signs);
 
-    /// <summary>Signs the bytes as they are, which need not be UTF-8.</summary>
     public static Task<HttpResponseMessage> PostSigned(HttpClient client, string path, byte[] body) =>
-        Send(client, path, body, [Convert.ToHexStringLower(MD5.HashData([.. body, .. Encoding.UTF8.GetBytes(ServiceFixture.Secret)]))]);
+        Send(client, path, body, [Sign(body, ServiceFixture.Secret)]);
 
     private static Task<HttpResponseMessage> Send(HttpClient client, string path, byte[] body, string[] signs)
     {
